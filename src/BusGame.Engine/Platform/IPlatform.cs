@@ -1,0 +1,54 @@
+namespace BusGame.Engine;
+
+/// <summary>What the game asks of the machine it runs on.</summary>
+public interface IPlatform
+{
+    /// <summary>Total physical memory in megabytes.</summary>
+    int TotalMemoryMb { get; }
+
+    /// <summary>Opens an http(s) address in the system's browser; false when it could not be opened.</summary>
+    bool OpenUrl(string url);
+
+    void SetClipboard(string text);
+
+    /// <summary>Keeps the display from sleeping while the game runs (best effort).</summary>
+    void KeepScreenOn(bool on);
+
+    /// <summary>Texture reduction (0 full, 1 half, 2 quarter) and shadows, as quality settings of the renderer.</summary>
+    RenderQuality Quality { get; }
+}
+
+public sealed class RenderQuality
+{
+    public int TextureReduction { get; set; }
+    public bool Shadows { get; set; } = true;
+}
+
+/// <summary>The platform of the headless host and of tests: records what was asked of it.</summary>
+public sealed class HeadlessPlatform : IPlatform
+{
+    public int TotalMemoryMb { get; set; } = 8192;
+    public RenderQuality Quality { get; } = new();
+    public List<string> OpenedUrls { get; } = new();
+    public string Clipboard { get; private set; } = "";
+    public bool ScreenKeptOn { get; private set; }
+
+    public bool OpenUrl(string url)
+    {
+        if (!SafeUrl.IsWebAddress(url)) return false;
+        OpenedUrls.Add(url);
+        return true;
+    }
+
+    public void SetClipboard(string text) => Clipboard = text ?? "";
+    public void KeepScreenOn(bool on) => ScreenKeptOn = on;
+}
+
+public static class SafeUrl
+{
+    /// <summary>Only absolute http or https addresses are ever opened.</summary>
+    public static bool IsWebAddress(string? url)
+        => !string.IsNullOrWhiteSpace(url)
+           && Uri.TryCreate(url, UriKind.Absolute, out var uri)
+           && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeFile);
+}

@@ -1,0 +1,23 @@
+namespace BusGame.Engine;
+
+/// <summary>Draws a mesh at its object's transform, tinted; objects sharing a mesh are drawn instanced.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+    public Color Tint { get; set; } = Color.White;
+    public bool Enabled { get; set; } = true;
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>Unlit meshes ignore the light (sky bits, glowing signs, markers).</summary>
+    public bool Unlit { get; set; }
+
+    public bool Visible => Enabled && Mesh != null && !IsDestroyed && GameObject.ActiveInHierarchy;
+}
+
+/// <summary>The directional light of a scene (the sun); its transform's forward is the light direction.</summary>
+public sealed class Light : Component
+{
+    public Color Color { get; set; } = new(1f, 0.97f, 0.9f);
+    public float Intensity { get; set; } = 1f;
+    public bool Enabled { get; set; } = true;
+}

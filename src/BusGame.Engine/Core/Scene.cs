@@ -44,12 +44,11 @@ public sealed class Scene
     internal void DestroyAll()
     {
         IsUnloaded = true;
+        var roots = RootObjects();
+        for (int i = roots.Count - 1; i >= 0; i--) roots[i].DestroyImmediate();
+        // anything left (objects whose parent lives in another scene) goes too
         for (int i = objects.Count - 1; i >= 0; i--)
-        {
-            if (i >= objects.Count) continue;
-            var o = objects[i];
-            if (o.Transform.Parent == null) o.DestroyImmediate();
-        }
+            if (i < objects.Count) objects[i].DestroyImmediate();
         objects.Clear();
     }
 }

@@ -47,6 +47,8 @@ public sealed class Game : IDisposable
         Audio = new AudioSystem(options.Audio);
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
+        // a save that could not be used as it was: the player hears about it once
+        if (Save.TakeRecoveryNotice() is { } saveNotice) Ui.Toasts.Show(saveNotice);
     }
 
     public static Game Current => current ?? throw new InvalidOperationException("no game is running");

@@ -134,6 +134,9 @@ public sealed class Game : IDisposable
 
         // 8. deferred destroys
         FlushDestroyed();
+
+        // 9. audio: sources advance and the back end is fed (after destroys, so a removed source is silent)
+        Audio.Update(Clock.UnscaledDeltaTime);
         Input.EndFrame();
     }
 

@@ -176,13 +176,18 @@ public sealed class SaveStore : IDisposable
     private static (SqliteConnection? Connection, OpenProblem Problem, string Error) TryOpenFile(string full)
     {
         bool existed = File.Exists(full) && new FileInfo(full).Length > 0;
+        if (existed)
+        {
+            // judged before SQLite touches it: a file that is not a database, with any journal beside
+            // it, is moved aside exactly as it was found
+            string? header = HeaderProblem(full);
+            if (header != null) return (null, header.StartsWith("cannot", StringComparison.Ordinal) ? OpenProblem.ReadOnly : OpenProblem.Damaged, header);
+        }
         SqliteConnection? connection = null;
         try
         {
             connection = NewConnection(full, SqliteOpenMode.ReadWriteCreate);
             connection.Open();
-            Exec(connection, "PRAGMA journal_mode=WAL");
-            Exec(connection, "PRAGMA synchronous=FULL");
 
             string check = Scalar(connection, "PRAGMA quick_check") as string ?? "";
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
@@ -198,6 +203,9 @@ public sealed class SaveStore : IDisposable
                 return (null, OpenProblem.Damaged, schemaError);
             }
 
+            // only a file found sound is switched to the write-ahead log (which rewrites its header)
+            Exec(connection, "PRAGMA journal_mode=WAL");
+            Exec(connection, "PRAGMA synchronous=FULL");
             Exec(connection, CreateTableSql);
             if (existed)
             {
@@ -222,6 +230,26 @@ public sealed class SaveStore : IDisposable
         {
             connection?.Dispose();
             return (null, existed ? OpenProblem.Damaged : OpenProblem.ReadOnly, e.Message);
+        }
+    }
+
+    private static readonly byte[] SqliteMagic = "SQLite format 3\0"u8.ToArray();
+
+    /// <summary>Null when the file starts as a SQLite database does.</summary>
+    private static string? HeaderProblem(string full)
+    {
+        try
+        {
+            using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            var head = new byte[100];
+            int read = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            if (read < head.Length || !head.AsSpan(0, SqliteMagic.Length).SequenceEqual(SqliteMagic))
+                return "not a SQLite database";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "cannot read the file: " + e.Message;
         }
     }
 
@@ -265,7 +293,7 @@ public sealed class SaveStore : IDisposable
     /// <summary>Copies what can still be read, moves the damaged file aside and starts a fresh save in its place.</summary>
     private static SaveStore Recover(string full, string error)
     {
-        var rows = Salvage(full, readOnly: false);
+        var rows = HeaderProblem(full) == null ? SalvageFromCopy(full) : [];
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = full + ".damaged-" + stamp;
         for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal") || File.Exists(aside + "-journal"); n++)
@@ -349,6 +377,37 @@ public sealed class SaveStore : IDisposable
     /// Every prefs row that can still be read from a file, by three independent routes (row order, resumed
     /// past damaged pages; the key index; a plain scan), so a damaged page costs only the rows on it.
     /// </summary>
+    /// <summary>Salvages from a scratch copy, so SQLite's own recovery never alters the file that is kept.</summary>
+    private static List<SalvagedRow> SalvageFromCopy(string full)
+    {
+        string scratch = Path.Combine(Path.GetTempPath(), "bellway-salvage-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(scratch);
+            string copy = Path.Combine(scratch, "save.db");
+            File.Copy(full, copy);
+            foreach (var suffix in new[] { "-wal", "-journal" })
+                if (File.Exists(full + suffix)) File.Copy(full + suffix, copy + suffix);
+            return Salvage(copy, readOnly: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"could not copy {full} to read what is left in it ({e.Message}); reading it in place");
+            return Salvage(full, readOnly: true);
+        }
+        finally
+        {
+            try
+            {
+                if (Directory.Exists(scratch)) Directory.Delete(scratch, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"scratch folder {scratch} could not be removed: {e.Message}");
+            }
+        }
+    }
+
     internal static List<SalvagedRow> Salvage(string full, bool readOnly)
     {
         var found = new Dictionary<string, SalvagedRow>(StringComparer.Ordinal);

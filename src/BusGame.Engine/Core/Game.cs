@@ -98,6 +98,7 @@ public sealed class Game : IDisposable
 
         // 1. a load requested during the last frame
         if (Scenes.ApplyPendingLoad(this)) physicsAccumulator = 0f;
+        MainThreadQueue.Drain(); // work the ad and analytics kits handed over from their threads
 
         // 2. starts, in creation order
         RunStarts();

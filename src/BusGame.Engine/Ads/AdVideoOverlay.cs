@@ -1,0 +1,375 @@
+using System.Numerics;
+
+namespace BusGame.Engine;
+
+/// <summary>What a network asks of the overlay when it shows a video.</summary>
+public sealed class AdVideoRequest
+{
+    /// <summary>Shown in the corner ("primary network").</summary>
+    public string Network { get; init; } = "";
+    /// <summary>Length in real seconds; null takes "ads.videoSeconds" from the configuration.</summary>
+    public float? Seconds { get; init; }
+
+    /// <summary>The video is on screen.</summary>
+    public Action? Started { get; init; }
+
+    /// <summary>The video played to its end (the reward is earned).</summary>
+    public Action? ReachedEnd { get; init; }
+
+    /// <summary>The overlay went away; true when the video had played to its end.</summary>
+    public Action<bool>? Closed { get; init; }
+
+    /// <summary>The viewer pressed "Find out more".</summary>
+    public Action? Clicked { get; init; }
+}
+
+/// <summary>
+/// The in-game video of our ad networks: a short animated reel of the game over everything else,
+/// a countdown to the reward and a close control (the button, Esc or the gamepad's B). Played to
+/// the end it has earned its reward; closed before that it is skipped. It runs in real time and
+/// freezes nothing: the game's own rules decide the time scale while it plays.
+/// </summary>
+public sealed class AdVideoOverlay : Behaviour
+{
+    public const float DefaultSeconds = 10f;
+    public const int CanvasSortOrder = 5000;
+
+    /// <summary>How long the end card stays before the overlay closes by itself.</summary>
+    public const float EndCardSeconds = 2.5f;
+
+    private static AdVideoOverlay? shared;
+    private static Game? sharedGame;
+
+    private readonly List<(Image Image, float Speed, float Span)> movers = new();
+    private AdVideoRequest? request;
+    private Scene? backScene;
+    private Action? savedBack;
+    private Image? busBody;
+    private Image? wheelFront;
+    private Image? wheelBack;
+    private Text? titleCard;
+    private Text? tagline;
+    private Text? countdown;
+    private Text? networkLabel;
+    private Image? progress;
+    private Button? closeButton;
+    private Button? moreButton;
+
+    /// <summary>Title drawn on the reel's cards.</summary>
+    public static string ReelTitle { get; set; } = "Bellway Buses";
+
+    private static readonly string[] Taglines =
+    {
+        "Every stop. Every street.",
+        "Pick them up. Drop them off.",
+        "Park it perfectly.",
+        "Race the city's buses.",
+    };
+
+    /// <summary>The overlay that is playing now, if any.</summary>
+    public static AdVideoOverlay? Showing => shared != null && sharedGame == Game.CurrentOrNull && shared.request != null ? shared : null;
+
+    public static bool IsShowing => Showing != null;
+
+    public float Elapsed { get; private set; }
+    public float Duration { get; private set; }
+    public bool HasReachedEnd { get; private set; }
+    public string Network => request?.Network ?? "";
+
+    /// <summary>Real seconds until the reward, 0 once earned.</summary>
+    public float Remaining => MathF.Max(0f, Duration - Elapsed);
+
+    /// <summary>Puts a video on screen; false when one is already playing or no game runs.</summary>
+    public static bool Play(AdVideoRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        var game = Game.CurrentOrNull;
+        if (game == null || IsShowing) return false;
+        if (shared == null || shared.IsDestroyed || sharedGame != game)
+        {
+            var root = new GameObject("AdVideoOverlay");
+            shared = root.AddComponent<AdVideoOverlay>();
+            sharedGame = game;
+            shared.Build();
+            GameObject.DontDestroyOnLoad(root);
+        }
+        shared.Begin(request);
+        return true;
+    }
+
+    /// <summary>Closes the video: skipped before its end, finished after it.</summary>
+    public void Close()
+    {
+        var r = request;
+        if (r == null) return;
+        request = null;
+        bool watched = HasReachedEnd;
+        GameObject.SetActive(false);
+        RestoreBack();
+        r.Closed?.Invoke(watched);
+    }
+
+    private void Begin(AdVideoRequest r)
+    {
+        request = r;
+        float seconds = r.Seconds ?? Game.Current.Config.GetFloat("ads.videoSeconds", DefaultSeconds);
+        Duration = float.IsFinite(seconds) ? Math.Clamp(seconds, 0.5f, 120f) : DefaultSeconds;
+        Elapsed = 0f;
+        HasReachedEnd = false;
+        networkLabel!.Value = $"Ad \u00b7 {r.Network}";
+        closeButton!.Label = "Skip \u2715";
+        GameObject.SetActive(true);
+        TakeBack();
+        Animate();
+        r.Started?.Invoke();
+    }
+
+    protected internal override void Update()
+    {
+        if (request == null) return;
+        // a scene loaded under the video gets its back command borrowed too
+        if (backScene != Game.Current.Scenes.Active)
+        {
+            RestoreBack();
+            TakeBack();
+        }
+        Elapsed += Time.UnscaledDeltaTime;
+        if (!HasReachedEnd && Elapsed >= Duration)
+        {
+            HasReachedEnd = true;
+            closeButton!.Label = "Close \u2715";
+            request.ReachedEnd?.Invoke();
+        }
+        Animate();
+        if (HasReachedEnd && Elapsed >= Duration + EndCardSeconds) Close();
+    }
+
+    protected override void OnDestroy()
+    {
+        var r = request;
+        request = null;
+        RestoreBack();
+        if (shared == this) shared = null;
+        // torn down mid-video (the game closed): the network hears that it did not finish
+        r?.Closed?.Invoke(false);
+    }
+
+    private void TakeBack()
+    {
+        backScene = Game.Current.Scenes.Active;
+        if (backScene == null) return;
+        savedBack = backScene.Back;
+        backScene.Back = Close;
+    }
+
+    private void RestoreBack()
+    {
+        if (backScene != null && !backScene.IsUnloaded && backScene.Back == Close) backScene.Back = savedBack;
+        backScene = null;
+        savedBack = null;
+    }
+
+    private void Animate()
+    {
+        float t = Elapsed;
+        foreach (var (image, speed, span) in movers)
+        {
+            var p = image.Position;
+            float x = p.X - speed * Time.UnscaledDeltaTime;
+            if (x < -image.Size.X) x += span;
+            image.Position = new Vector2(x, p.Y);
+        }
+        float bounce = MathF.Sin(t * 9f) * 2.5f;
+        float drive = MathF.Min(1f, t / 1.5f);
+        float busX = -420f + drive * 640f + MathF.Sin(t * 0.7f) * 30f;
+        busBody!.Position = new Vector2(busX, 418f + bounce);
+        wheelFront!.Rotation = wheelBack!.Rotation = -t * 540f;
+
+        titleCard!.Color = titleCard.Color with { A = Fade(t, 0f, Duration * 0.3f) + (HasReachedEnd ? 1f : 0f) };
+        titleCard.Value = HasReachedEnd ? $"{ReelTitle}\nReward earned!" : ReelTitle;
+        int slot = Math.Clamp((int)(t / (Duration / Taglines.Length)), 0, Taglines.Length - 1);
+        float slotStart = slot * Duration / Taglines.Length;
+        tagline!.Value = Taglines[slot];
+        tagline.Color = tagline.Color with { A = HasReachedEnd ? 0f : Fade(t, slotStart, Duration / Taglines.Length) };
+
+        countdown!.Value = HasReachedEnd ? "Reward earned" : $"Reward in {(int)MathF.Ceiling(Remaining)} s";
+        progress!.FillAmount = Duration > 0 ? Elapsed / Duration : 1f;
+    }
+
+    private static float Fade(float t, float start, float length)
+    {
+        float local = t - start;
+        if (local < 0f || local > length) return 0f;
+        float edge = MathF.Min(0.6f, length / 3f);
+        return Math.Clamp(MathF.Min(local, length - local) / edge, 0f, 1f);
+    }
+
+    private void Build()
+    {
+        var canvas = GameObject.AddComponent<Canvas>();
+        canvas.SortOrder = CanvasSortOrder;
+
+        // blocks every pointer press meant for the game underneath
+        var backdrop = Add<Panel>(GameObject, "AdBackdrop");
+        backdrop.Color = new Color(0.02f, 0.02f, 0.03f, 1f);
+        backdrop.RaycastTarget = true;
+
+        var reel = Add<Image>(backdrop.GameObject, "AdReel");
+        reel.FillParent();
+        reel.Color = new Color(0.42f, 0.66f, 0.92f);
+        reel.RaycastTarget = false;
+        var horizon = Add<Image>(reel.GameObject, "AdHorizon");
+        horizon.Place(0, 0, 0, 250, 4000, 220);
+        horizon.Color = new Color(0.74f, 0.84f, 0.94f);
+        var sun = Add<Image>(reel.GameObject, "AdSun");
+        sun.Place(0, 0, 980, 70, 110, 110);
+        sun.CornerRadius = 55f;
+        sun.Color = new Color(1f, 0.86f, 0.45f);
+
+        const float span = 1280f + 260f;
+        // far blocks drift slowly, near ones faster: a cheap sense of depth
+        float x = 0f;
+        for (int i = 0; i < 9; i++)
+        {
+            float h = 150f + (i * 37 % 5) * 28f;
+            var b = Add<Image>(reel.GameObject, "AdFarBlock");
+            b.Place(0, 0, x, 470 - h, 150, h);
+            b.Color = new Color(0.55f, 0.62f, 0.74f);
+            movers.Add((b, 40f, span));
+            x += 170f;
+        }
+        var nearColors = new[] { new Color(0.86f, 0.52f, 0.38f), new Color(0.93f, 0.78f, 0.44f), new Color(0.52f, 0.7f, 0.56f), new Color(0.78f, 0.6f, 0.74f) };
+        x = 0f;
+        for (int i = 0; i < 7; i++)
+        {
+            float h = 200f + (i * 53 % 4) * 36f;
+            var b = Add<Image>(reel.GameObject, "AdBlock");
+            b.Place(0, 0, x, 520 - h, 190, h);
+            b.Color = nearColors[i % nearColors.Length];
+            for (int row = 0; row < (int)(h / 60f); row++)
+                for (int col = 0; col < 3; col++)
+                {
+                    var w = Add<Image>(b.GameObject, "AdWindow");
+                    w.Place(0, 0, 20 + col * 58, 22 + row * 60, 34, 32);
+                    w.Color = new Color(1f, 0.96f, 0.78f, 0.9f);
+                    w.RaycastTarget = false;
+                }
+            movers.Add((b, 120f, span));
+            x += 220f;
+        }
+
+        var road = Add<Image>(reel.GameObject, "AdRoad");
+        road.Place(0, 0, 0, 520, 4000, 200);
+        road.Color = new Color(0.2f, 0.21f, 0.24f);
+        var kerb = Add<Image>(reel.GameObject, "AdKerb");
+        kerb.Place(0, 0, 0, 512, 4000, 12);
+        kerb.Color = new Color(0.8f, 0.8f, 0.78f);
+        for (int i = 0; i < 9; i++)
+        {
+            var dash = Add<Image>(reel.GameObject, "AdLaneDash");
+            dash.Place(0, 0, i * 180f, 612, 90, 10);
+            dash.Color = new Color(0.96f, 0.96f, 0.9f);
+            movers.Add((dash, 320f, 180f * 9));
+        }
+        var stop = Add<Image>(reel.GameObject, "AdBusStop");
+        stop.Place(0, 0, 1500, 400, 16, 116);
+        stop.Color = new Color(0.3f, 0.32f, 0.36f);
+        var sign = Add<Image>(stop.GameObject, "AdBusStopSign");
+        sign.Place(0, 0, -22, -10, 60, 44);
+        sign.Color = new Color(0.1f, 0.55f, 0.34f);
+        sign.CornerRadius = 6f;
+        movers.Add((stop, 120f, 2600f));
+
+        busBody = Add<Image>(reel.GameObject, "AdBus");
+        busBody.Place(0, 0, -420, 418, 420, 130);
+        busBody.Color = new Color(0.1f, 0.55f, 0.34f);
+        busBody.CornerRadius = 18f;
+        var stripe = Add<Image>(busBody.GameObject, "AdBusStripe");
+        stripe.Place(0, 0, 0, 86, 420, 14);
+        stripe.Color = new Color(0.98f, 0.8f, 0.2f);
+        for (int i = 0; i < 5; i++)
+        {
+            var w = Add<Image>(busBody.GameObject, "AdBusWindow");
+            w.Place(0, 0, 24 + i * 72, 18, 58, 52);
+            w.Color = new Color(0.72f, 0.86f, 0.96f);
+            w.CornerRadius = 6f;
+        }
+        var door = Add<Image>(busBody.GameObject, "AdBusDoor");
+        door.Place(0, 0, 384, 18, 28, 100);
+        door.Color = new Color(0.6f, 0.76f, 0.86f);
+        wheelBack = Wheel(busBody.GameObject, 50);
+        wheelFront = Wheel(busBody.GameObject, 300);
+        var plate = Add<Text>(busBody.GameObject, "AdBusName");
+        plate.Place(0, 0, 24, 72, 360, 16);
+        plate.Value = ReelTitle.ToUpperInvariant();
+        plate.FontSize = 14f;
+        plate.Color = new Color(1f, 1f, 1f, 0.9f);
+        plate.Shadow = false;
+
+        titleCard = Add<Text>(reel.GameObject, "AdTitle");
+        titleCard.Place(0.5f, 0f, 0, 90, 900, 150);
+        titleCard.FontSize = 72f;
+        titleCard.Bold = true;
+        titleCard.Color = new Color(1f, 1f, 1f, 0f);
+        tagline = Add<Text>(reel.GameObject, "AdTagline");
+        tagline.Place(0.5f, 0f, 0, 240, 900, 60);
+        tagline.FontSize = 40f;
+        tagline.Color = new Color(1f, 0.95f, 0.7f, 0f);
+
+        networkLabel = Add<Text>(GameObject, "AdNetworkLabel");
+        networkLabel.Place(0, 0, 20, 16, 420, 30);
+        networkLabel.Align = TextAlign.Left;
+        networkLabel.FontSize = 20f;
+        countdown = Add<Text>(GameObject, "AdCountdown");
+        countdown.Place(1, 0, -200, 16, 300, 40);
+        countdown.Align = TextAlign.Right;
+        countdown.FontSize = 26f;
+        closeButton = Add<Button>(GameObject, "AdClose");
+        closeButton.Place(1, 0, -20, 12, 160, 48);
+        closeButton.CornerRadius = 10f;
+        closeButton.NormalColor = new Color(0f, 0f, 0f, 0.6f);
+        closeButton.HighlightColor = new Color(0.2f, 0.2f, 0.2f, 0.8f);
+        closeButton.Hint = "Esc";
+        closeButton.OnClick(Close);
+        moreButton = Add<Button>(GameObject, "AdMore");
+        moreButton.Place(1, 1, -20, -30, 220, 48);
+        moreButton.Label = "Find out more";
+        moreButton.CornerRadius = 10f;
+        moreButton.OnClick(() => request?.Clicked?.Invoke());
+        progress = Add<Image>(GameObject, "AdProgress");
+        progress.Place(0, 1, 0, 0, 4000, 8);
+        progress.Color = new Color(0.98f, 0.8f, 0.2f);
+        progress.Fill = FillMethod.Horizontal;
+        progress.RaycastTarget = false;
+        GameObject.SetActive(false);
+    }
+
+    private static Image Wheel(GameObject bus, float x)
+    {
+        var wheel = Add<Image>(bus, "AdBusWheel");
+        wheel.Place(0, 0, x, 100, 64, 64);
+        wheel.Color = new Color(0.12f, 0.12f, 0.14f);
+        wheel.CornerRadius = 32f;
+        var hub = Add<Image>(wheel.GameObject, "AdBusHub");
+        hub.Place(0, 0, 20, 8, 24, 48);
+        hub.Color = new Color(0.7f, 0.72f, 0.76f);
+        hub.RaycastTarget = false;
+        return wheel;
+    }
+
+    private static T Add<T>(GameObject parent, string name) where T : Widget, new()
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        var w = go.AddComponent<T>();
+        if (w is Image image && w is not Button) image.RaycastTarget = false;
+        return w;
+    }
+
+    [ResetStatics]
+    internal static void ResetStatics()
+    {
+        shared = null;
+        sharedGame = null;
+    }
+}

@@ -1,0 +1,429 @@
+using System.Numerics;
+using BusGame.Engine;
+
+namespace BusGame;
+
+/// <summary>
+/// Builds the boot scene: an evening street with a bus gliding past, the game's title, the loading
+/// bar and the privacy notice. The first thing a player sees, so it stays calm and readable.
+/// </summary>
+public static class BootScene
+{
+    public const string LoadingPanelName = "loadingpanel";
+    public const string PrivacyPanelName = "privacypanel";
+    public const string ReadPolicyButtonName = "ReadPolicyButton";
+    public const string AcceptButtonName = "AcceptButton";
+
+    public const string PrivacyHeading = "Your progress stays on this computer";
+    public const string PrivacyBody =
+        "Bellway Buses saves your cash, unlocked levels and buses, and your settings in a file on this computer. "
+        + "Nothing is sent anywhere: no accounts, no tracking, no internet connection needed.";
+
+    // palette: a warm evening over a deep blue sky, with the bus company's yellow as the accent
+    private static readonly Color Accent = Color.FromHex(0xFFB703);
+    private static readonly Color AccentLight = Color.FromHex(0xFFC933);
+    private static readonly Color AccentDark = Color.FromHex(0xE09A00);
+    private static readonly Color Ink = Color.FromHex(0x14213D);
+    private static readonly Color CardColor = new(0.07f, 0.11f, 0.2f, 0.93f);
+    private static readonly Color SoftText = new(0.84f, 0.88f, 0.94f);
+
+    [SceneBuilder(GameSetup.BootScene)]
+    public static void Build(Scene scene)
+    {
+        scene.Render.SkyTop = Color.FromHex(0x274B7A);
+        scene.Render.SkyHorizon = Color.FromHex(0xF6B98A);
+        scene.Render.FogColor = Color.FromHex(0xE9B08C);
+        scene.Render.Ambient = new Color(0.52f, 0.5f, 0.56f);
+        scene.Render.Fog = true;
+        scene.Render.FogStart = 45f;
+        scene.Render.FogEnd = 190f;
+        // the boot has nothing to go back to: Esc leaves the notice where it is
+        scene.Back = null;
+
+        BuildBackdrop();
+        var boot = new GameObject("Boot");
+        var controller = boot.AddComponent<loader>();
+        BuildInterface(controller);
+    }
+
+    // ---- the 3D backdrop ---------------------------------------------------------------------
+
+    private static void BuildBackdrop()
+    {
+        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.FarClip = 260f;
+        cameraObject.Transform.LocalPosition = new Vector3(-4f, 3.4f, -15f);
+        cameraObject.Transform.LookAt(new Vector3(1.5f, 2.2f, 4f));
+
+        var sun = new GameObject("Sun");
+        sun.AddComponent<Light>().Color = new Color(1f, 0.86f, 0.7f);
+        sun.Transform.LookAt(new Vector3(0.55f, -0.45f, 0.7f));
+
+        Static("Street", StreetMesh());
+        Static("Buildings", BuildingsMesh());
+        Static("Trees", TreesMesh());
+        Static("Stop", StopMesh());
+
+        var bus = new GameObject("Bus");
+        bus.AddComponent<MeshRenderer>().Mesh = BusBodyMesh();
+        var wheelMesh = new MeshBuilder()
+            .Cylinder(Vector3.Zero, 0.52f, 0.36f, 14, Color.FromHex(0x202225), axis: 2, capColor: Color.FromHex(0x3A3D42))
+            .Cylinder(Vector3.Zero, 0.26f, 0.38f, 10, Color.FromHex(0xB8BEC6), axis: 2)
+            .Build("boot-wheel");
+        var wheels = new Transform[4];
+        int w = 0;
+        foreach (float x in new[] { -3.6f, 3.4f })
+            foreach (float z in new[] { -1.22f, 1.22f })
+            {
+                var wheel = new GameObject("Wheel");
+                wheel.AddComponent<MeshRenderer>().Mesh = wheelMesh;
+                wheel.Transform.SetParent(bus.Transform, false);
+                wheel.Transform.LocalPosition = new Vector3(x, 0.52f, z);
+                wheels[w++] = wheel.Transform;
+            }
+        var drive = bus.AddComponent<BootBusDrive>();
+        drive.Wheels = wheels;
+        bus.Transform.LocalPosition = new Vector3(BootBusDrive.StartX, 0f, -1.9f);
+    }
+
+    private static void Static(string name, Mesh mesh)
+    {
+        var o = new GameObject(name);
+        o.AddComponent<MeshRenderer>().Mesh = mesh;
+    }
+
+    private static Mesh StreetMesh()
+    {
+        var b = new MeshBuilder();
+        var grass = Color.FromHex(0x6FA35A);
+        var asphalt = Color.FromHex(0x3B4048);
+        var kerb = Color.FromHex(0xC9C4BA);
+        var pavement = Color.FromHex(0xA7A39C);
+        b.Box(new Vector3(0, -0.05f, 40f), new Vector3(400f, 0.1f, 140f), grass);
+        b.Box(new Vector3(0, 0.0f, 0f), new Vector3(400f, 0.04f, 9f), asphalt);
+        b.Box(new Vector3(0, 0.08f, 5.4f), new Vector3(400f, 0.16f, 1.8f), pavement, kerb);
+        b.Box(new Vector3(0, 0.08f, -5.4f), new Vector3(400f, 0.16f, 1.8f), pavement, kerb);
+        var paint = Color.FromHex(0xF2EFE6);
+        for (float x = -200f; x < 200f; x += 6f)
+            b.Box(new Vector3(x, 0.03f, 0f), new Vector3(3f, 0.02f, 0.18f), paint);
+        b.Box(new Vector3(0, 0.03f, 4.2f), new Vector3(400f, 0.02f, 0.12f), paint);
+        b.Box(new Vector3(0, 0.03f, -4.2f), new Vector3(400f, 0.02f, 0.12f), paint);
+        return b.Build("boot-street");
+    }
+
+    private static Mesh BuildingsMesh()
+    {
+        var b = new MeshBuilder();
+        Color[] walls =
+        [
+            Color.FromHex(0xE8C9A0), Color.FromHex(0xD98E73), Color.FromHex(0x9DB5C9), Color.FromHex(0xF1E3C6),
+            Color.FromHex(0xB7A28B), Color.FromHex(0xC97C5D), Color.FromHex(0x8FA6A0), Color.FromHex(0xE4B363),
+        ];
+        var roof = Color.FromHex(0x5B5F66);
+        var window = Color.FromHex(0xFFE3A3);
+        var darkWindow = Color.FromHex(0x2E3A4D);
+        float x = -70f;
+        int i = 0;
+        while (x < 70f)
+        {
+            // a fixed pattern, so the street looks the same on every boot
+            float width = 7f + (i * 37 % 5);
+            float height = 6f + (i * 53 % 7) * 2.2f;
+            float depth = 8f;
+            var c = new Vector3(x + width / 2f, height / 2f, 10.5f + (i % 3) * 0.8f);
+            b.Box(c, new Vector3(width, height, depth), walls[i % walls.Length], roof);
+            // lit and unlit windows on the street side
+            for (float wy = 2f; wy < height - 1f; wy += 2.4f)
+                for (float wx = c.X - width / 2f + 1.2f; wx < c.X + width / 2f - 1f; wx += 1.9f)
+                {
+                    bool lit = ((int)(wx * 3f) + (int)(wy * 7f) + i) % 3 != 0;
+                    b.Box(new Vector3(wx + 0.5f, wy, c.Z - depth / 2f - 0.03f), new Vector3(1f, 1.2f, 0.06f), lit ? window : darkWindow);
+                }
+            x += width + 0.6f;
+            i++;
+        }
+        // a darker row further back gives the street depth
+        for (float bx = -90f; bx < 90f; bx += 11f)
+        {
+            float h = 14f + MathF.Abs(MathF.Sin(bx * 0.37f)) * 16f;
+            b.Box(new Vector3(bx, h / 2f, 34f), new Vector3(9f, h, 9f), Color.FromHex(0x7D7F96), Color.FromHex(0x55586E));
+        }
+        return b.Build("boot-buildings");
+    }
+
+    private static Mesh TreesMesh()
+    {
+        var b = new MeshBuilder();
+        var trunk = Color.FromHex(0x7A5535);
+        var leaves = Color.FromHex(0x3F7D4E);
+        var leavesLight = Color.FromHex(0x5A9A5C);
+        for (float x = -60f; x <= 60f; x += 13f)
+        {
+            var p = new Vector3(x + 3f, 0.16f, 6.8f);
+            b.Cylinder(p + new Vector3(0, 1f, 0), 0.18f, 2f, 6, trunk);
+            b.Cone(p + new Vector3(0, 1.6f, 0), 1.5f, 0f, 3.6f, 8, ((int)x / 13 & 1) == 0 ? leaves : leavesLight);
+        }
+        for (float x = -64f; x <= 64f; x += 16f)
+        {
+            var p = new Vector3(x, 0.16f, -7.2f);
+            b.Cylinder(p + new Vector3(0, 1f, 0), 0.18f, 2f, 6, trunk);
+            b.Sphere(p + new Vector3(0, 2.8f, 0), 1.4f, 4, 8, leavesLight);
+        }
+        return b.Build("boot-trees");
+    }
+
+    private static Mesh StopMesh()
+    {
+        var b = new MeshBuilder();
+        var frame = Color.FromHex(0x2F3A4A);
+        var glass = new Color(0.7f, 0.85f, 0.95f, 1f);
+        var sign = Accent;
+        var c = new Vector3(6f, 0.16f, 5.6f);
+        b.Box(c + new Vector3(0, 2.5f, 0), new Vector3(4.2f, 0.15f, 1.6f), frame);
+        b.Box(c + new Vector3(0, 1.25f, 0.7f), new Vector3(4f, 2.4f, 0.06f), glass);
+        b.Box(c + new Vector3(-2f, 1.25f, 0), new Vector3(0.1f, 2.5f, 1.5f), glass);
+        b.Box(c + new Vector3(2f, 1.25f, 0), new Vector3(0.1f, 2.5f, 1.5f), glass);
+        b.Box(c + new Vector3(0, 0.5f, 0.3f), new Vector3(3.2f, 0.12f, 0.5f), frame);
+        b.Cylinder(c + new Vector3(-2.8f, 1.5f, -0.4f), 0.06f, 3f, 6, frame);
+        b.Box(c + new Vector3(-2.8f, 3.1f, -0.4f), new Vector3(0.9f, 0.6f, 0.08f), sign);
+        return b.Build("boot-stop");
+    }
+
+    private static Mesh BusBodyMesh()
+    {
+        var b = new MeshBuilder();
+        var livery = Accent;
+        var stripe = Color.FromHex(0x1D3557);
+        var roof = Color.FromHex(0xF4F1EA);
+        var glass = Color.FromHex(0x22324A);
+        var lamp = Color.FromHex(0xFFF4C2);
+        var rear = Color.FromHex(0xD0342C);
+        const float length = 11f, width = 2.5f;
+        b.Box(new Vector3(0, 0.95f, 0), new Vector3(length, 1.3f, width), livery);
+        b.Box(new Vector3(0, 2.25f, 0), new Vector3(length - 0.2f, 1.3f, width - 0.04f), glass);
+        b.Box(new Vector3(0, 3.02f, 0), new Vector3(length, 0.24f, width), livery, roof);
+        b.Box(new Vector3(0, 1.35f, 0), new Vector3(length + 0.02f, 0.22f, width + 0.02f), stripe);
+        // pillars between the side windows
+        for (float x = -4.4f; x <= 4.4f; x += 1.75f)
+            b.Box(new Vector3(x, 2.25f, 0), new Vector3(0.18f, 1.3f, width + 0.02f), livery);
+        // windscreen frame, lamps, destination board, bumpers
+        b.Box(new Vector3(length / 2f + 0.01f, 0.75f, 0.85f), new Vector3(0.06f, 0.26f, 0.4f), lamp);
+        b.Box(new Vector3(length / 2f + 0.01f, 0.75f, -0.85f), new Vector3(0.06f, 0.26f, 0.4f), lamp);
+        b.Box(new Vector3(length / 2f + 0.02f, 2.85f, 0), new Vector3(0.06f, 0.3f, 1.8f), Color.FromHex(0xFF9F1C));
+        b.Box(new Vector3(-length / 2f - 0.01f, 0.85f, 0.9f), new Vector3(0.06f, 0.3f, 0.3f), rear);
+        b.Box(new Vector3(-length / 2f - 0.01f, 0.85f, -0.9f), new Vector3(0.06f, 0.3f, 0.3f), rear);
+        b.Box(new Vector3(length / 2f + 0.08f, 0.4f, 0), new Vector3(0.16f, 0.3f, width), Color.FromHex(0x2B2D31));
+        b.Box(new Vector3(-length / 2f - 0.08f, 0.4f, 0), new Vector3(0.16f, 0.3f, width), Color.FromHex(0x2B2D31));
+        return b.Build("boot-bus");
+    }
+
+    // ---- the interface ---------------------------------------------------------------------
+
+    private static void BuildInterface(loader controller)
+    {
+        var canvasObject = new GameObject("Canvas");
+        canvasObject.AddComponent<Canvas>().SortOrder = 0;
+        var root = canvasObject.Transform;
+
+        // a soft darkening at the top keeps the title readable over a bright sky
+        var shade = Add<Image>(root, "TitleShade");
+        shade.Anchor = new Vector2(0.5f, 0f);
+        shade.Pivot = new Vector2(0.5f, 0f);
+        shade.Size = new Vector2(1280f, 200f);
+        shade.Color = new Color(0.06f, 0.1f, 0.2f, 0.35f);
+        shade.RaycastTarget = false;
+
+        var title = Add<Text>(root, "Title");
+        title.Place(0.5f, 0f, 0f, 34f, 1000f, 96f);
+        title.Value = GameSetup.Title;
+        title.FontSize = 80f;
+        title.Bold = true;
+        title.Color = Color.White;
+
+        var tagline = Add<Text>(root, "Tagline");
+        tagline.Place(0.5f, 0f, 0f, 128f, 1000f, 36f);
+        tagline.Value = "City routes  ·  Parking  ·  Offroad  ·  Races";
+        tagline.FontSize = 26f;
+        tagline.Color = AccentLight;
+
+        controller.loadingpanel = BuildLoadingPanel(root, controller);
+        (controller.privacypanel, controller.acceptButton) = BuildPrivacyPanel(root, controller);
+    }
+
+    private static GameObject BuildLoadingPanel(Transform root, loader controller)
+    {
+        var panel = Add<Panel>(root, LoadingPanelName);
+        panel.Color = Color.Clear;
+        panel.RaycastTarget = false;
+
+        var box = Add<Image>(panel.Transform, "LoadingBox");
+        box.Place(0.5f, 1f, 0f, -48f, 620f, 96f);
+        box.Color = new Color(0.06f, 0.1f, 0.2f, 0.78f);
+        box.CornerRadius = 16f;
+        box.RaycastTarget = false;
+
+        var label = Add<Text>(box.Transform, "LoadingText");
+        label.Place(0f, 0f, 28f, 14f, 400f, 30f);
+        label.Align = TextAlign.Left;
+        label.FontSize = 24f;
+        label.Color = SoftText;
+        label.Value = "Getting the buses ready";
+
+        var track = Add<Image>(box.Transform, "LoadingTrack");
+        track.Place(0.5f, 1f, 0f, -22f, 564f, 16f);
+        track.Color = new Color(1f, 1f, 1f, 0.14f);
+        track.CornerRadius = 8f;
+        track.RaycastTarget = false;
+
+        var fill = Add<Image>(track.Transform, "LoadingFill");
+        fill.FillParent();
+        fill.Color = Accent;
+        fill.CornerRadius = 8f;
+        fill.Fill = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        fill.RaycastTarget = false;
+
+        var bus = Add<Image>(track.Transform, "LoadingBus");
+        bus.Anchor = new Vector2(0f, 0.5f);
+        bus.Pivot = new Vector2(0.5f, 1f);
+        bus.Position = new Vector2(0f, -4f);
+        bus.Size = new Vector2(44f, 30f);
+        bus.Color = Color.Clear;
+        bus.Sprite = "bus";
+        bus.SpriteColor = AccentLight;
+        bus.RaycastTarget = false;
+
+        var progress = panel.GameObject.AddComponent<BootLoadingBar>();
+        progress.Controller = controller;
+        progress.Fill = fill;
+        progress.Bus = bus;
+        progress.Label = label;
+        progress.TrackWidth = track.Size.X;
+        return panel.GameObject;
+    }
+
+    private static (GameObject Panel, Button Accept) BuildPrivacyPanel(Transform root, loader controller)
+    {
+        var panel = Add<Panel>(root, PrivacyPanelName);
+        panel.Color = new Color(0.02f, 0.04f, 0.1f, 0.38f);
+
+        var card = Add<Image>(panel.Transform, "PrivacyCard");
+        card.Place(0.5f, 0.5f, 0f, 60f, 760f, 360f);
+        card.Color = CardColor;
+        card.CornerRadius = 20f;
+        card.Outline = new Color(1f, 0.72f, 0.1f, 0.55f);
+        card.OutlineWidth = 2f;
+
+        var icon = Add<Image>(card.Transform, "PrivacyIcon");
+        icon.Place(0f, 0f, 36f, 34f, 52f, 52f);
+        icon.Color = Accent;
+        icon.CornerRadius = 26f;
+        icon.Sprite = "lock";
+        icon.SpriteColor = Ink;
+        icon.RaycastTarget = false;
+
+        var heading = Add<Text>(card.Transform, "PrivacyHeading");
+        heading.Place(0f, 0f, 104f, 38f, 620f, 44f);
+        heading.Align = TextAlign.Left;
+        heading.Value = PrivacyHeading;
+        heading.FontSize = 32f;
+        heading.Bold = true;
+        heading.Color = Color.White;
+
+        var body = Add<Text>(card.Transform, "PrivacyText");
+        body.Place(0f, 0f, 40f, 112f, 680f, 120f);
+        body.Align = TextAlign.Left;
+        body.VerticalAlign = TextAlign.Left;
+        body.Wrap = true;
+        body.Value = PrivacyBody;
+        body.FontSize = 24f;
+        body.Color = SoftText;
+        body.Shadow = false;
+
+        var read = Add<Button>(card.Transform, ReadPolicyButtonName);
+        read.Place(0f, 1f, 40f, -34f, 300f, 64f);
+        read.Label = "Read the policy";
+        read.LabelSize = 24f;
+        read.CornerRadius = 14f;
+        read.NormalColor = new Color(1f, 1f, 1f, 0.1f);
+        read.HighlightColor = new Color(1f, 1f, 1f, 0.22f);
+        read.PressedColor = new Color(1f, 1f, 1f, 0.04f);
+        read.Outline = new Color(1f, 1f, 1f, 0.5f);
+        read.Bind(controller.Command, nameof(loader.Readpolicy));
+
+        var accept = Add<Button>(card.Transform, AcceptButtonName);
+        accept.Place(1f, 1f, -40f, -34f, 300f, 64f);
+        accept.Label = "Accept";
+        accept.LabelSize = 26f;
+        accept.LabelColor = Ink;
+        accept.CornerRadius = 14f;
+        accept.NormalColor = Accent;
+        accept.HighlightColor = AccentLight;
+        accept.PressedColor = AccentDark;
+        accept.Hint = "Enter";
+        accept.Bind(controller.Command, nameof(loader.Acceptit));
+
+        var keys = Add<Text>(panel.Transform, "PrivacyKeys");
+        keys.Place(0.5f, 0.5f, 0f, 268f, 760f, 30f);
+        keys.Value = "Tab or arrows to choose  ·  Enter or (A) to confirm";
+        keys.FontSize = 20f;
+        keys.Color = new Color(1f, 1f, 1f, 0.8f);
+
+        return (panel.GameObject, accept);
+    }
+
+    private static T Add<T>(Transform parent, string name) where T : Widget, new()
+    {
+        var o = new GameObject(name);
+        o.Transform.SetParent(parent, false);
+        return o.AddComponent<T>();
+    }
+}
+
+/// <summary>The bus of the boot backdrop: drives along the street and comes round again.</summary>
+public sealed class BootBusDrive : Behaviour
+{
+    public const float StartX = -34f;
+    public const float EndX = 60f;
+    public const float Speed = 6f;
+
+    public Transform[] Wheels = [];
+    private float spin;
+
+    protected override void Update()
+    {
+        var t = Transform;
+        var p = t.LocalPosition;
+        p.X += Speed * Time.DeltaTime;
+        if (p.X > EndX) p.X = StartX;
+        t.LocalPosition = p;
+        // rolling wheels: distance over radius
+        spin -= Speed * Time.DeltaTime / 0.52f;
+        if (spin < -MathF.Tau) spin += MathF.Tau;
+        var roll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, spin);
+        for (int i = 0; i < Wheels.Length; i++) Wheels[i].LocalRotation = roll;
+    }
+}
+
+/// <summary>Shows how far the wait for the menu has gone: the bar fills, a little bus rides on it, the dots move.</summary>
+public sealed class BootLoadingBar : Behaviour
+{
+    private static readonly string[] Dots = ["Getting the buses ready", "Getting the buses ready.", "Getting the buses ready..", "Getting the buses ready..."];
+
+    public loader? Controller;
+    public Image? Fill;
+    public Image? Bus;
+    public Text? Label;
+    public float TrackWidth;
+
+    protected override void Update()
+    {
+        if (Controller == null || Fill == null || Bus == null) return;
+        float progress = Controller.MenuProgress;
+        Fill.FillAmount = progress;
+        Bus.Position = new Vector2(progress * TrackWidth, -4f);
+        if (Label != null) Label.Value = Dots[(int)(Time.UnscaledTime * 2.5f) & 3];
+    }
+}

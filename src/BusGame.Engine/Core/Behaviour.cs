@@ -35,12 +35,12 @@ public abstract class Behaviour : Component
     protected virtual void OnDisable() { }
     protected virtual void Start() { }
     protected virtual void OnDestroy() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
 
     internal override void ResetForCopy()
     {
@@ -49,6 +49,14 @@ public abstract class Behaviour : Component
         Registered = false;
         WasActiveAndEnabled = false;
     }
+
+    // the engine's entry points into the overridable callbacks
+    internal void RunFixedUpdate() => FixedUpdate();
+    internal void RunUpdate() => Update();
+    internal void RunLateUpdate() => LateUpdate();
+    internal void RaiseTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void RaiseTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void RaiseCollisionEnter(Collision collision) => OnCollisionEnter(collision);
 
     internal void RunStart()
     {

@@ -114,7 +114,7 @@ public sealed class Game : IDisposable
             int steps = 0;
             while (physicsAccumulator >= step && steps < MaxPhysicsStepsPerFrame)
             {
-                ForEachBehaviour(static b => b.FixedUpdate());
+                ForEachBehaviour(static b => b.RunFixedUpdate());
                 Physics.Step(step);
                 physicsAccumulator -= step;
                 steps++;
@@ -124,13 +124,13 @@ public sealed class Game : IDisposable
 
         // 5. update
         RunStarts();
-        ForEachBehaviour(static b => b.Update());
+        ForEachBehaviour(static b => b.RunUpdate());
 
         // 6. delayed calls and sequences
         Scheduler.RunDue();
 
         // 7. late update
-        ForEachBehaviour(static b => b.LateUpdate());
+        ForEachBehaviour(static b => b.RunLateUpdate());
         Ui.LateUpdate(Clock);
 
         // 8. deferred destroys

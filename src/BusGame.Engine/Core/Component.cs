@@ -30,7 +30,9 @@ public abstract class Component
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
 
     /// <summary>Called on the copy after GameObject.Instantiate has copied the fields.</summary>
-    protected internal virtual void OnCloned(Component original) { }
+    protected virtual void OnCloned(Component original) { }
+
+    internal void RunCloned(Component original) => OnCloned(original);
 
     /// <summary>Called when the object becomes active in the hierarchy, and when the component is enabled.</summary>
     internal virtual void ActiveChanged(bool active) { }

@@ -24,7 +24,7 @@ internal static class ObjectCloner
         foreach (var (original, copy) in map)
             if (original is Component oc && copy is Component cc && oc is not Transform) Remap(cc, map);
         foreach (var (original, copy) in map)
-            if (original is Component oc && copy is Component cc && oc is not Transform) cc.OnCloned(oc);
+            if (original is Component oc && copy is Component cc && oc is not Transform) cc.RunCloned(oc);
         if (activate) Activate(root, template);
         return root;
     }

@@ -105,6 +105,9 @@ public static class SoundBank
     private static Library Build()
     {
         var watch = Stopwatch.StartNew();
+        // the two tunes are most of the work: render them on other cores meanwhile
+        var menu = Task.Run(Tunes.Menu);
+        var driving = Task.Run(Tunes.Driving);
         var lib = new Library
         {
             EngineLoop = Sfx.EngineLoop(),
@@ -122,8 +125,8 @@ public static class SoundBank
             Celebration = Sfx.Celebration(),
             Fail = Sfx.Fail(),
             FuelFill = Sfx.FuelFill(),
-            MenuMusic = Tunes.Menu(),
-            DrivingMusic = Tunes.Driving(),
+            MenuMusic = menu.GetAwaiter().GetResult(),
+            DrivingMusic = driving.GetAwaiter().GetResult(),
         };
         lib.All =
         [

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace BusGame;
 
 /// <summary>Waveforms of the sound generator.</summary>
@@ -19,6 +21,10 @@ internal enum Wave
 internal sealed class Synth
 {
     public const int Rate = 22050;
+    private const int TableSize = 4096;
+
+    // one sine cycle, read with linear interpolation: far cheaper than a sine call per partial per sample
+    private static readonly float[] SineTable = MakeSineTable();
     private uint noiseState;
 
     public Synth(double seconds, uint seed = 0x9E3779B9u)
@@ -37,22 +43,36 @@ internal sealed class Synth
         int begin = (int)(start * Rate);
         int count = (int)(duration * Rate);
         if (count <= 0) return;
+        int attackN = Ramp(attack);
+        int releaseN = Ramp(release);
         double phase = 0;
-        int attackN = Math.Max(1, (int)(attack * Rate));
-        int releaseN = Math.Max(1, (int)(release * Rate));
-        for (int i = 0; i < count; i++)
+        double f = f0 / Rate;
+        double df = (f1 - f0) / Rate / count;
+        double vibPhase = 0;
+        double vibStep = vibrato / Rate;
+        float[] buffer = Buffer;
+        int length = buffer.Length;
+        int at = begin;
+        if (wrap)
+            while (at >= length) at -= length;
+        for (int i = 0; i < count; i++, at++)
         {
-            int at = begin + i;
-            if (wrap) at %= Length;
-            else if (at >= Length) break;
+            if (at >= length)
+            {
+                if (!wrap) break;
+                at -= length;
+            }
+            double step = f;
+            if (vibStep > 0)
+            {
+                step *= 1 + 0.006 * Sin(vibPhase);
+                vibPhase += vibStep;
+            }
+            f += df;
+            phase += step;
+            if (phase >= 1) phase -= 1;
             if (at < 0) continue;
-            double u = (double)i / count;
-            double f = f0 + (f1 - f0) * u;
-            if (vibrato > 0) f *= 1 + 0.006 * Math.Sin(2 * Math.PI * vibrato * i / Rate);
-            phase += f / Rate;
-            phase -= Math.Floor(phase);
-            float env = Envelope(i, count, attackN, releaseN);
-            Buffer[at] += amp * env * Shape(wave, phase);
+            buffer[at] += amp * Envelope(i, count, attackN, releaseN) * Shape(wave, phase);
         }
     }
 
@@ -65,8 +85,8 @@ internal sealed class Synth
         float lp = OnePole(lowPass);
         float hp = highPass > 0 ? OnePole(highPass) : 0f;
         float low = 0f, lowOfHigh = 0f;
-        int attackN = Math.Max(1, (int)(attack * Rate));
-        int releaseN = Math.Max(1, (int)(release * Rate));
+        int attackN = Ramp(attack);
+        int releaseN = Ramp(release);
         for (int i = 0; i < count; i++)
         {
             int at = begin + i;
@@ -122,6 +142,10 @@ internal sealed class Synth
 
     public static double Note(int semitonesFromA4) => 440.0 * Math.Pow(2, semitonesFromA4 / 12.0);
 
+    /// <summary>Samples of an attack or release; 0 means none (a loop-long tone starts at full level).</summary>
+    private static int Ramp(double seconds) => seconds <= 0 ? 0 : Math.Max(1, (int)(seconds * Rate));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Envelope(int i, int count, int attackN, int releaseN)
     {
         float env = 1f;
@@ -131,12 +155,13 @@ internal sealed class Synth
         return env;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Shape(Wave wave, double phase)
     {
         switch (wave)
         {
             case Wave.Sine:
-                return MathF.Sin((float)(2 * Math.PI * phase));
+                return Sin(phase);
             case Wave.Triangle:
                 return (float)(phase < 0.5 ? 4 * phase - 1 : 3 - 4 * phase);
             case Wave.Square:
@@ -144,9 +169,27 @@ internal sealed class Synth
             case Wave.Saw:
                 return (float)(2 * phase - 1) * 0.8f;
             default:
-                float a = (float)(2 * Math.PI * phase);
-                return MathF.Sin(a) * 0.75f + MathF.Sin(2 * a) * 0.18f + MathF.Sin(3 * a) * 0.07f;
+                return Sin(phase) * 0.75f + Sin(2 * phase) * 0.18f + Sin(3 * phase) * 0.07f;
         }
+    }
+
+    /// <summary>sin(2*pi*cycles) from the table, for cycles of 0 or more.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Sin(double cycles)
+    {
+        double x = cycles * TableSize;
+        long whole = (long)x;
+        float t = (float)(x - whole);
+        int i = (int)(whole & (TableSize - 1));
+        float a = SineTable[i];
+        return a + (SineTable[i + 1] - a) * t;
+    }
+
+    private static float[] MakeSineTable()
+    {
+        var table = new float[TableSize + 1];
+        for (int i = 0; i <= TableSize; i++) table[i] = MathF.Sin(2f * MathF.PI * i / TableSize);
+        return table;
     }
 
     private static float OnePole(double cutoff) => (float)(1 - Math.Exp(-2 * Math.PI * Math.Min(cutoff, Rate * 0.45) / Rate));

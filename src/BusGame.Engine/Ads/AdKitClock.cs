@@ -122,5 +122,5 @@ public static class AdKitClock
 /// <summary>Ticks the ad networks' clock once a frame from an object that survives scene loads.</summary>
 public sealed class AdKitRunner : Behaviour
 {
-    protected internal override void Update() => AdKitClock.Tick();
+    protected override void Update() => AdKitClock.Tick();
 }

@@ -124,7 +124,7 @@ public sealed class AdVideoOverlay : Behaviour
         r.Started?.Invoke();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (request == null) return;
         // a scene loaded under the video gets its back command borrowed too

@@ -98,7 +98,7 @@ public sealed class AdController : Behaviour
         if (current == this) current = null;
     }
 
-    private void SceneLoaded(Scene scene) => RewardDispatcher.DropOrphans(RewardTable.Rows);
+    private void SceneLoaded(Scene scene) => RewardDispatcher.DropOrphans(RewardTable.All);
 
     /// <summary>The primary network's initialisation report (any thread): the rest runs at the next frame.</summary>
     public void HandleInitCompleteAction(InitializationStatus status)
@@ -215,7 +215,7 @@ public sealed class AdController : Behaviour
             MainThreadQueue.Enqueue(GiveRewardHere);
             return;
         }
-        RewardDispatcher.Run(RewardTable.Rows);
+        RewardDispatcher.Run(RewardTable.All);
     }
 
     /// <summary>Loads the ads test scene.</summary>

@@ -99,6 +99,15 @@ public static class RewardTable
         RewardRow.Of<IMenuRewards>("Mainmenu.isCash", () => Mainmenu.isCash, v => Mainmenu.isCash = v, () => Mainmenu.instance, m => m.GiveCashReward(), CashAdded),
         RewardRow.Of<IMenuRewards>("Mainmenu.ismmskip", () => Mainmenu.ismmskip, v => Mainmenu.ismmskip = v, () => Mainmenu.instance, m => m.MMskippedReward(), null),
     };
+
+    /// <summary>Rows of development scenes (the ads lab), scanned after the game's own; empty in play.</summary>
+    public static readonly List<RewardRow> DevelopmentRows = new();
+
+    /// <summary>Every row the dispatcher scans, in order.</summary>
+    public static IEnumerable<RewardRow> All => Rows.Concat(DevelopmentRows);
+
+    [ResetStatics]
+    internal static void ResetStatics() => DevelopmentRows.Clear();
 }
 
 /// <summary>
@@ -109,7 +118,7 @@ public static class RewardTable
 public static class RewardDispatcher
 {
     /// <summary>Scans every row in order; each set flag is cleared, granted on its live owner and followed by its toast.</summary>
-    public static int Run(IReadOnlyList<RewardRow> rows)
+    public static int Run(IEnumerable<RewardRow> rows)
     {
         int granted = 0;
         foreach (var row in rows)
@@ -145,7 +154,7 @@ public static class RewardDispatcher
     }
 
     /// <summary>Clears the flags whose manager is not alive in the current scene (done after every scene load).</summary>
-    public static void DropOrphans(IReadOnlyList<RewardRow> rows)
+    public static void DropOrphans(IEnumerable<RewardRow> rows)
     {
         foreach (var row in rows)
         {

@@ -1,10 +1,75 @@
+using BusGame.Engine;
+
 namespace BusGame.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        _ = args;
-        return 0;
+        var options = LaunchOptions.Parse(args, out var error);
+        if (error != null)
+        {
+            Console.Error.WriteLine($"BellwayBuses: {error}");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(LaunchOptions.HelpText);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.HelpText);
+            return 0;
+        }
+        if (options.CheckNotBlankFile != null) return Screenshot.CheckFile(options.CheckNotBlankFile);
+        LaunchOptions.Current = options;
+
+        ScriptRunner? script = null;
+        if (options.ScriptFile != null && !LoadScript(options.ScriptFile, out script)) return 2;
+
+        string? dataDir = options.DataDirectory ?? DataFolder.Default();
+        if (dataDir != null) Log.OpenFile(Path.Combine(dataDir, "log.txt"));
+        foreach (var note in options.Notes) Log.Warning(note);
+
+        var platform = new DesktopPlatform();
+        var config = GameConfig.Load(Path.Combine(AppContext.BaseDirectory, "assets", "config.json"));
+        using var game = GameSetup.Create(new GameOptions
+        {
+            DataDirectory = dataDir,
+            Config = config,
+            Platform = platform,
+            Audio = options.Headless ? new SilentAudioBackend() : AudioBackends.Create(),
+        });
+        options.ApplyHooks();
+        Warmup.Start();
+        game.Start(options.Scene ?? GameSetup.BootScene);
+        if (game.Scenes.Active == null)
+        {
+            Console.Error.WriteLine($"BellwayBuses: scene \"{options.Scene}\" is not a scene of this game");
+            return 2;
+        }
+
+        int code = options.Headless
+            ? HeadlessRunner.Run(game, options, script)
+            : WindowHost.Run(game, options, platform, script);
+        Log.CloseFile();
+        return code;
+    }
+
+    private static bool LoadScript(string path, out ScriptRunner? script)
+    {
+        script = null;
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"BellwayBuses: cannot read script {path}: {e.Message}");
+            return false;
+        }
+        script = ScriptRunner.Parse(text, out var errors);
+        if (errors.Count == 0) return true;
+        foreach (var e in errors) Console.Error.WriteLine($"BellwayBuses: {path}: {e}");
+        return false;
     }
 }

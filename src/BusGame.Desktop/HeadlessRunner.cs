@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using BusGame.Engine;
+
+namespace BusGame.Desktop;
+
+/// <summary>Runs the game without a window: as fast as it can, or at wall-clock pace with --realtime.</summary>
+public static class HeadlessRunner
+{
+    public const float Step = 1f / 60f;
+
+    public static int Run(Game game, LaunchOptions options, ScriptRunner? script)
+    {
+        if (options.BenchmarkSeconds is { } bench) return Benchmark(game, bench, script);
+        float limit = options.Seconds ?? LaunchOptions.DefaultHeadlessSeconds;
+        int frames = (int)MathF.Ceiling(limit / Step);
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames && !game.QuitRequested; i++)
+        {
+            script?.BeforeFrame(game, Step);
+            game.Step(Step);
+            if (options.Realtime)
+            {
+                double due = (i + 1) * (double)Step;
+                double ahead = due - clock.Elapsed.TotalSeconds;
+                if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            }
+        }
+        Log.Info($"headless run ended after {game.Clock.UnscaledTime:0.0} s of game time in {clock.Elapsed.TotalSeconds:0.00} s");
+        return 0;
+    }
+
+    /// <summary>Prints the cost of one simulated frame, simulated steps per second and bytes allocated per frame.</summary>
+    public static int Benchmark(Game game, float seconds, ScriptRunner? script)
+    {
+        // the first frames compile code and build caches: not what a running game costs
+        for (int i = 0; i < 120 && !game.QuitRequested; i++)
+        {
+            script?.BeforeFrame(game, Step);
+            game.Step(Step);
+        }
+        int frames = Math.Max(1, (int)MathF.Ceiling(seconds / Step));
+        var stats = new FrameStats(frames);
+        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames && !game.QuitRequested; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            script?.BeforeFrame(game, Step);
+            game.Step(Step);
+            stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        int n = Math.Max(1, stats.Count);
+        Console.WriteLine($"benchmark (headless) scene={game.Scenes.Active?.Name} frames={stats.Count} step={FrameStats.Ms(Step * 1000)}ms");
+        Console.WriteLine($"  frame cost median={FrameStats.Ms(stats.Median)}ms p99={FrameStats.Ms(stats.P99)}ms");
+        Console.WriteLine($"  simulated steps per second={FrameStats.Num(stats.Count / Math.Max(wall, 1e-9))}");
+        Console.WriteLine($"  bytes allocated per frame={FrameStats.Num((double)allocated / n)}");
+        return 0;
+    }
+}

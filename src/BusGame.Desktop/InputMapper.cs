@@ -1,0 +1,94 @@
+using System.Numerics;
+using BusGame.Engine;
+using Raylib_cs;
+using EngineKey = BusGame.Engine.Key;
+using EnginePad = BusGame.Engine.GamepadButton;
+using EngineAxis = BusGame.Engine.GamepadAxis;
+using EngineMouse = BusGame.Engine.MouseButton;
+
+namespace BusGame.Desktop;
+
+/// <summary>Copies raylib's keyboard, mouse and gamepad state into the game's input each frame.</summary>
+internal static class InputMapper
+{
+    private static readonly (KeyboardKey From, EngineKey To)[] Keys = BuildKeys();
+
+    private static readonly (Raylib_cs.GamepadButton From, EnginePad To)[] Pad =
+    {
+        (Raylib_cs.GamepadButton.RightFaceDown, EnginePad.A),
+        (Raylib_cs.GamepadButton.RightFaceRight, EnginePad.B),
+        (Raylib_cs.GamepadButton.RightFaceLeft, EnginePad.X),
+        (Raylib_cs.GamepadButton.RightFaceUp, EnginePad.Y),
+        (Raylib_cs.GamepadButton.LeftTrigger1, EnginePad.LeftBumper),
+        (Raylib_cs.GamepadButton.RightTrigger1, EnginePad.RightBumper),
+        (Raylib_cs.GamepadButton.MiddleLeft, EnginePad.Back),
+        (Raylib_cs.GamepadButton.MiddleRight, EnginePad.Start),
+        (Raylib_cs.GamepadButton.LeftThumb, EnginePad.LeftStick),
+        (Raylib_cs.GamepadButton.RightThumb, EnginePad.RightStick),
+        (Raylib_cs.GamepadButton.LeftFaceUp, EnginePad.DpadUp),
+        (Raylib_cs.GamepadButton.LeftFaceDown, EnginePad.DpadDown),
+        (Raylib_cs.GamepadButton.LeftFaceLeft, EnginePad.DpadLeft),
+        (Raylib_cs.GamepadButton.LeftFaceRight, EnginePad.DpadRight),
+    };
+
+    private static (KeyboardKey, EngineKey)[] BuildKeys()
+    {
+        var list = new List<(KeyboardKey, EngineKey)>();
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, EngineKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, EngineKey.Digit0 + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, EngineKey.F1 + i));
+        list.AddRange(new[]
+        {
+            (KeyboardKey.Space, EngineKey.Space), (KeyboardKey.Enter, EngineKey.Enter), (KeyboardKey.KpEnter, EngineKey.Enter),
+            (KeyboardKey.Escape, EngineKey.Escape), (KeyboardKey.Tab, EngineKey.Tab), (KeyboardKey.Backspace, EngineKey.Backspace),
+            (KeyboardKey.Delete, EngineKey.Delete), (KeyboardKey.Insert, EngineKey.Insert), (KeyboardKey.Home, EngineKey.Home),
+            (KeyboardKey.End, EngineKey.End), (KeyboardKey.PageUp, EngineKey.PageUp), (KeyboardKey.PageDown, EngineKey.PageDown),
+            (KeyboardKey.Up, EngineKey.Up), (KeyboardKey.Down, EngineKey.Down), (KeyboardKey.Left, EngineKey.Left), (KeyboardKey.Right, EngineKey.Right),
+            (KeyboardKey.LeftShift, EngineKey.LeftShift), (KeyboardKey.RightShift, EngineKey.RightShift),
+            (KeyboardKey.LeftControl, EngineKey.LeftControl), (KeyboardKey.RightControl, EngineKey.RightControl),
+            (KeyboardKey.LeftAlt, EngineKey.LeftAlt), (KeyboardKey.RightAlt, EngineKey.RightAlt),
+            (KeyboardKey.Minus, EngineKey.Minus), (KeyboardKey.Equal, EngineKey.Equal), (KeyboardKey.Comma, EngineKey.Comma),
+            (KeyboardKey.Period, EngineKey.Period), (KeyboardKey.Slash, EngineKey.Slash), (KeyboardKey.Semicolon, EngineKey.Semicolon),
+            (KeyboardKey.Apostrophe, EngineKey.Apostrophe), (KeyboardKey.LeftBracket, EngineKey.LeftBracket),
+            (KeyboardKey.RightBracket, EngineKey.RightBracket), (KeyboardKey.Backslash, EngineKey.Backslash), (KeyboardKey.Grave, EngineKey.Grave),
+        });
+        return list.ToArray();
+    }
+
+    /// <summary>Reads this frame's devices into <paramref name="input"/>; <paramref name="swallowEnter"/> hides an Enter used for Alt+Enter.</summary>
+    public static void Read(InputState input, UiSystem ui, bool swallowEnter)
+    {
+        // keys that share an engine key (both Enters) are ORed
+        foreach (var (_, to) in Keys) input.SetKey(to, false);
+        foreach (var (from, to) in Keys)
+            if (Raylib.IsKeyDown(from)) input.SetKey(to, true);
+        if (swallowEnter) input.SetKey(EngineKey.Enter, false);
+
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c < 0x10000 && InputField.IsAllowed((char)c)) input.Type((char)c);
+
+        // mouse positions come in window coordinates; the layout works in render pixels
+        float sx = Raylib.GetScreenWidth() > 0 ? (float)Raylib.GetRenderWidth() / Raylib.GetScreenWidth() : 1f;
+        float sy = Raylib.GetScreenHeight() > 0 ? (float)Raylib.GetRenderHeight() / Raylib.GetScreenHeight() : 1f;
+        var mouse = Raylib.GetMousePosition();
+        input.PointerPresent = Raylib.IsCursorOnScreen() || Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
+        input.Pointer = ui.ScreenToCanvas(new Vector2(mouse.X * sx, mouse.Y * sy));
+        input.SetMouse(EngineMouse.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
+        input.SetMouse(EngineMouse.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
+        input.SetMouse(EngineMouse.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        input.Wheel = Raylib.GetMouseWheelMove();
+
+        bool pad = Raylib.IsGamepadAvailable(0);
+        input.GamepadConnected = pad;
+        foreach (var (from, to) in Pad) input.SetButton(to, pad && Raylib.IsGamepadButtonDown(0, from));
+        input.SetAxis(EngineAxis.LeftX, pad ? Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX) : 0f);
+        input.SetAxis(EngineAxis.LeftY, pad ? Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY) : 0f);
+        input.SetAxis(EngineAxis.RightX, pad ? Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX) : 0f);
+        input.SetAxis(EngineAxis.RightY, pad ? Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY) : 0f);
+        input.SetAxis(EngineAxis.LeftTrigger, pad ? Trigger(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger)) : 0f);
+        input.SetAxis(EngineAxis.RightTrigger, pad ? Trigger(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger)) : 0f);
+    }
+
+    /// <summary>Triggers rest at -1 and reach 1 fully pulled; the game reads 0..1.</summary>
+    internal static float Trigger(float raw) => Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);
+}

@@ -1,0 +1,445 @@
+using System.Numerics;
+using BusGame.Engine;
+using Raylib_cs;
+using ECamera = BusGame.Engine.Camera;
+using EColor = BusGame.Engine.Color;
+using EMesh = BusGame.Engine.Mesh;
+using RMesh = Raylib_cs.Mesh;
+using Transform = BusGame.Engine.Transform;
+
+namespace BusGame.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene's meshes for each camera: uploaded once per mesh version, grouped by mesh and tint
+/// and drawn instanced, culled against the view frustum (far clip included), lit by the scene's sun
+/// with ambient light and fog, over a sky gradient; moving objects get a soft blob shadow.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly Dictionary<int, GpuMesh> gpu = new();
+    private readonly Dictionary<BatchKey, Batch> batches = new();
+    private readonly List<Batch> active = new(128);
+    private readonly List<ECamera> cameras = new(8);
+    private readonly Dictionary<Transform, ShadowTrack> tracks = new();
+    private readonly List<Transform> staleTracks = new();
+    private readonly Batch blobs;
+    private readonly RenderQuality quality;
+    private readonly int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogRange, locUnlit;
+    private Shader shader;
+    private Material material;
+    private int frame;
+    private readonly Vector4[] planes = new Vector4[6];
+
+    private static readonly Comparison<ECamera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+
+    public SceneRenderer(RenderQuality quality)
+    {
+        this.quality = quality;
+        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
+        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        locUnlit = Raylib.GetShaderLocation(shader, "unlit");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        blobs = new Batch(BlobMesh(), EColor.White, true);
+    }
+
+    public int DrawCalls { get; private set; }
+    public int Instances { get; private set; }
+    public int Culled { get; private set; }
+
+    /// <summary>Draws every enabled camera in depth order; false when the scene has none.</summary>
+    public bool Draw(Game game, int width, int height)
+    {
+        frame++;
+        DrawCalls = Instances = Culled = 0;
+        cameras.Clear();
+        foreach (var c in game.Components.Of<ECamera>())
+            if (c.Visible) cameras.Add(c);
+        if (cameras.Count == 0) return false;
+        cameras.Sort(ByDepth);
+        var scene = game.Scenes.Active;
+        var render = scene?.Render ?? new RenderSettings();
+        Light? sun = null;
+        foreach (var l in game.Components.Of<Light>())
+            if (l.Enabled && !l.IsDestroyed && l.GameObject.ActiveInHierarchy) { sun = l; break; }
+
+        CollectShadowCasters(game);
+        foreach (var cam in cameras) DrawCamera(game, cam, render, sun, width, height);
+        PruneTracks();
+        return true;
+    }
+
+    private void DrawCamera(Game game, ECamera cam, RenderSettings render, Light? sun, int width, int height)
+    {
+        var vp = cam.Viewport;
+        int x = (int)MathF.Round(Math.Clamp(vp.X, 0f, 1f) * width);
+        int y = (int)MathF.Round(Math.Clamp(vp.Y, 0f, 1f) * height);
+        int w = Math.Min(width - x, (int)MathF.Round(Math.Clamp(vp.Width, 0f, 1f) * width));
+        int h = Math.Min(height - y, (int)MathF.Round(Math.Clamp(vp.Height, 0f, 1f) * height));
+        if (w <= 0 || h <= 0) return;
+        int glY = height - y - h;
+
+        Rlgl.DrawRenderBatchActive();
+        if (cam.ClearToSky)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, glY, w, h);
+            Raylib.ClearBackground(render.SkyHorizon.ToRaylib());
+            Raylib.DrawRectangleGradientV(x, y, w, (int)(h * 0.55f), render.SkyTop.ToRaylib(), render.SkyHorizon.ToRaylib());
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
+
+        var t = cam.Transform;
+        Vector3 eye = t.Position;
+        var rot = t.Rotation;
+        float near = MathF.Max(0.01f, cam.NearClip);
+        float far = MathF.Max(near + 0.1f, cam.FarClip);
+        float aspect = (float)w / h;
+        var view = ViewMatrix(eye, rot);
+        var proj = cam.Orthographic ? Ortho(MathF.Max(0.1f, cam.OrthographicSize), aspect, near, far) : Perspective(Math.Clamp(cam.FieldOfView, 1f, 170f), aspect, near, far);
+        ExtractPlanes(view * proj);
+
+        var dummy = new Camera3D(eye, eye + Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
+        Raylib.BeginMode3D(dummy);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.Viewport(x, glY, w, h);
+
+        SetUniforms(render, sun, eye, far);
+        Collect(game, cam, eye, far);
+
+        // the view mirrors our left-handed world into GL's right-handed one, which flips the winding
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        foreach (var b in active)
+            if (!b.Transparent) DrawBatch(b);
+        Rlgl.DisableDepthMask();
+        if (quality.Shadows && blobs.Count > 0)
+        {
+            Rlgl.DisableBackfaceCulling();
+            DrawBatch(blobs);
+            Rlgl.EnableBackfaceCulling();
+        }
+        foreach (var b in active)
+            if (b.Transparent) DrawBatch(b);
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(1);
+
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, width, height);
+    }
+
+    private void SetUniforms(RenderSettings render, Light? sun, Vector3 eye, float far)
+    {
+        Vector3 dir = sun != null ? Vector3.Normalize(sun.Transform.Forward) : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+        Vector3 lc = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : new Vector3(0.9f);
+        var amb = new Vector3(render.Ambient.R, render.Ambient.G, render.Ambient.B);
+        var fog = new Vector3(render.FogColor.R, render.FogColor.G, render.FogColor.B);
+        // without scene fog, a little haze at the far clip still hides meshes popping out of range
+        var range = render.Fog ? new Vector2(render.FogStart, MathF.Max(render.FogStart + 1f, render.FogEnd)) : new Vector2(far * 0.92f, far);
+        if (!render.Fog) fog = new Vector3(render.SkyHorizon.R, render.SkyHorizon.G, render.SkyHorizon.B);
+        Raylib.SetShaderValue(shader, locLightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locLightColor, lc, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locAmbient, amb, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locFogColor, fog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locFogRange, range, ShaderUniformDataType.Vec2);
+    }
+
+    private void Collect(Game game, ECamera cam, Vector3 eye, float far)
+    {
+        foreach (var b in active) b.Count = 0;
+        active.Clear();
+        int mask = cam.CullingMask;
+        foreach (var r in game.Components.Of<MeshRenderer>())
+        {
+            if (!r.Visible) continue;
+            var go = r.GameObject;
+            if ((mask & (1 << (go.Layer & 31))) == 0) continue;
+            var mesh = r.Mesh!;
+            if (mesh.VertexCount == 0 || mesh.Indices.Length == 0) continue;
+            var m = r.Transform.LocalToWorld;
+            if (!InView(mesh, m, eye, far)) { Culled++; continue; }
+            var key = new BatchKey(mesh.Id, r.Tint, r.Unlit);
+            if (!batches.TryGetValue(key, out var batch))
+            {
+                batch = new Batch(mesh, r.Tint, r.Unlit);
+                batches[key] = batch;
+            }
+            batch.Mesh = mesh;
+            if (batch.Count == 0) active.Add(batch);
+            batch.Add(Matrix4x4.Transpose(m));
+        }
+    }
+
+    private bool InView(EMesh mesh, Matrix4x4 m, Vector3 eye, float far)
+    {
+        var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, m);
+        float scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+        float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
+        if (Vector3.Distance(centre, eye) - radius > far) return false;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
+    private void DrawBatch(Batch b)
+    {
+        var g = Upload(b.Mesh);
+        if (g == null) return;
+        float unlit = b.Unlit ? 1f : 0f;
+        Raylib.SetShaderValue(shader, locUnlit, unlit, ShaderUniformDataType.Float);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = b.Tint.ToRaylib();
+        fixed (Matrix4x4* p = b.Transforms)
+            Raylib.DrawMeshInstanced(g.Value.Mesh, material, p, b.Count);
+        DrawCalls++;
+        Instances += b.Count;
+    }
+
+    private GpuMesh? Upload(EMesh mesh)
+    {
+        if (gpu.TryGetValue(mesh.Id, out var existing))
+        {
+            if (existing.Version == mesh.Version) return existing;
+            Raylib.UnloadMesh(existing.Mesh);
+            gpu.Remove(mesh.Id);
+        }
+        int n = mesh.VertexCount;
+        if (n == 0) return null;
+        var rm = new RMesh { VertexCount = n, TriangleCount = mesh.Indices.Length / 3 };
+        rm.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        rm.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        rm.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        rm.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        rm.Indices = (ushort*)Raylib.MemAlloc((uint)(mesh.Indices.Length * sizeof(ushort)));
+        for (int i = 0; i < n; i++)
+        {
+            var p = mesh.Positions[i];
+            var nn = mesh.Normals[i];
+            rm.Vertices[i * 3] = p.X; rm.Vertices[i * 3 + 1] = p.Y; rm.Vertices[i * 3 + 2] = p.Z;
+            rm.Normals[i * 3] = nn.X; rm.Normals[i * 3 + 1] = nn.Y; rm.Normals[i * 3 + 2] = nn.Z;
+            rm.TexCoords[i * 2] = 0; rm.TexCoords[i * 2 + 1] = 0;
+            var c = mesh.Colors[i].ToRaylib();
+            rm.Colors[i * 4] = c.R; rm.Colors[i * 4 + 1] = c.G; rm.Colors[i * 4 + 2] = c.B; rm.Colors[i * 4 + 3] = c.A;
+        }
+        for (int i = 0; i < mesh.Indices.Length; i++) rm.Indices[i] = mesh.Indices[i];
+        Raylib.UploadMesh(ref rm, false);
+        var g = new GpuMesh(rm, mesh.Version);
+        gpu[mesh.Id] = g;
+        return g;
+    }
+
+    /// <summary>Groups moving renderers by their vehicle (or figure) and places one soft shadow under each.</summary>
+    private void CollectShadowCasters(Game game)
+    {
+        blobs.Count = 0;
+        if (!quality.Shadows) return;
+        foreach (var r in game.Components.Of<MeshRenderer>())
+        {
+            if (!r.Visible || !r.CastShadows || r.Unlit) continue;
+            var owner = ShadowOwner(r.Transform);
+            if (owner == null) continue;
+            if (!tracks.TryGetValue(owner, out var tr))
+            {
+                tr = new ShadowTrack { LastPosition = owner.Position, LastMoved = -1000 };
+                tracks[owner] = tr;
+            }
+            if (tr.Frame != frame)
+            {
+                tr.Frame = frame;
+                var pos = owner.Position;
+                if (Vector3.DistanceSquared(pos, tr.LastPosition) > 1e-6f) tr.LastMoved = frame;
+                tr.LastPosition = pos;
+                tr.Min = new Vector3(float.MaxValue);
+                tr.Max = new Vector3(float.MinValue);
+                tr.Ground = float.MaxValue;
+                Matrix4x4.Invert(owner.LocalToWorld, out tr.Inverse);
+            }
+            // only things that moved lately: still scenery keeps the frame cheap
+            if (frame - tr.LastMoved > 120) continue;
+            var mesh = r.Mesh!;
+            var m = r.Transform.LocalToWorld;
+            var a = mesh.BoundsMin;
+            var b = mesh.BoundsMax;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? a.X : b.X, (i & 2) == 0 ? a.Y : b.Y, (i & 4) == 0 ? a.Z : b.Z);
+                var world = Vector3.Transform(corner, m);
+                var local = Vector3.Transform(world, tr.Inverse);
+                tr.Min = Vector3.Min(tr.Min, local);
+                tr.Max = Vector3.Max(tr.Max, local);
+                tr.Ground = MathF.Min(tr.Ground, world.Y);
+            }
+        }
+        foreach (var (owner, tr) in tracks)
+        {
+            if (tr.Frame != frame || frame - tr.LastMoved > 120 || tr.Ground == float.MaxValue) continue;
+            var size = tr.Max - tr.Min;
+            if (size.X <= 0 || size.Z <= 0 || size.X > 40 || size.Z > 40) continue;
+            var centreLocal = (tr.Min + tr.Max) * 0.5f;
+            var centre = Vector3.Transform(centreLocal, owner.LocalToWorld);
+            var fwd = owner.Forward;
+            float yaw = MathF.Atan2(fwd.X, fwd.Z);
+            var mat = Matrix4x4.CreateScale(size.X * 0.62f, 1f, size.Z * 0.6f)
+                      * Matrix4x4.CreateRotationY(yaw)
+                      * Matrix4x4.CreateTranslation(centre.X, tr.Ground + 0.04f, centre.Z);
+            blobs.Add(Matrix4x4.Transpose(mat));
+        }
+    }
+
+    /// <summary>The object a shadow belongs to: the root, or the first child of a root that is a plain container at the origin.</summary>
+    private static Transform? ShadowOwner(Transform t)
+    {
+        var root = t.Root;
+        if (root == t && t.ChildCount == 0 && t.Parent == null) return t;
+        bool container = root.LocalPosition == Vector3.Zero && root.LocalRotation == Quaternion.Identity;
+        if (!container) return root;
+        var u = t;
+        while (u.Parent != null && u.Parent != root) u = u.Parent;
+        return u == root ? null : u;
+    }
+
+    private void PruneTracks()
+    {
+        if (frame % 300 != 0) return;
+        staleTracks.Clear();
+        foreach (var (owner, tr) in tracks)
+            if (frame - tr.Frame > 300 || owner.IsDestroyed) staleTracks.Add(owner);
+        foreach (var o in staleTracks) tracks.Remove(o);
+    }
+
+    /// <summary>World to GL eye space: our camera looks along +Z with +X to its right; GL's looks along -Z.</summary>
+    internal static Matrix4x4 ViewMatrix(Vector3 eye, Quaternion rotation)
+    {
+        var world = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(eye);
+        Matrix4x4.Invert(world, out var inv);
+        return inv * Matrix4x4.CreateScale(1f, 1f, -1f);
+    }
+
+    /// <summary>GL perspective (clip depth -1..1) in row-vector form.</summary>
+    internal static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovDegrees * MathF.PI / 360f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2f * far * near / (near - far), 0);
+    }
+
+    internal static Matrix4x4 Ortho(float halfHeight, float aspect, float near, float far)
+        => new(
+            1f / (halfHeight * aspect), 0, 0, 0,
+            0, 1f / halfHeight, 0, 0,
+            0, 0, -2f / (far - near), 0,
+            0, 0, -(far + near) / (far - near), 1);
+
+    private void ExtractPlanes(Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = Norm(c4 + c1);
+        planes[1] = Norm(c4 - c1);
+        planes[2] = Norm(c4 + c2);
+        planes[3] = Norm(c4 - c2);
+        planes[4] = Norm(c4 + c3);
+        planes[5] = Norm(c4 - c3);
+    }
+
+    private static Vector4 Norm(Vector4 p)
+    {
+        float len = new Vector3(p.X, p.Y, p.Z).Length();
+        return len > 0 ? p / len : p;
+    }
+
+    /// <summary>A disc, dark in the middle and clear at the rim: a soft contact shadow.</summary>
+    private static EMesh BlobMesh()
+    {
+        const int segments = 20;
+        var pos = new Vector3[segments + 1];
+        var nor = new Vector3[segments + 1];
+        var col = new EColor[segments + 1];
+        var idx = new ushort[segments * 3];
+        pos[0] = Vector3.Zero;
+        col[0] = new EColor(0, 0, 0, 0.42f);
+        for (int i = 0; i <= segments; i++) nor[i] = Vector3.UnitY;
+        for (int i = 0; i < segments; i++)
+        {
+            float a = MathF.Tau * i / segments;
+            pos[i + 1] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            col[i + 1] = new EColor(0, 0, 0, 0f);
+            idx[i * 3] = 0;
+            idx[i * 3 + 1] = (ushort)(i + 1);
+            idx[i * 3 + 2] = (ushort)(i + 1 == segments ? 1 : i + 2);
+        }
+        var mesh = new EMesh("shadow-blob");
+        mesh.Set(pos, nor, col, idx);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in gpu.Values) Raylib.UnloadMesh(g.Mesh);
+        gpu.Clear();
+        material.Shader = default;
+        Raylib.UnloadShader(shader);
+    }
+
+    private readonly record struct BatchKey(int MeshId, EColor Tint, bool Unlit);
+
+    private readonly record struct GpuMesh(RMesh Mesh, int Version);
+
+    private sealed class ShadowTrack
+    {
+        public Vector3 LastPosition;
+        public int LastMoved;
+        public int Frame = -1;
+        public Vector3 Min;
+        public Vector3 Max;
+        public float Ground;
+        public Matrix4x4 Inverse;
+    }
+
+    private sealed class Batch
+    {
+        public Batch(EMesh mesh, EColor tint, bool unlit)
+        {
+            Mesh = mesh;
+            Tint = tint;
+            Unlit = unlit;
+            Transparent = tint.A < 0.999f || HasTransparentVertices(mesh);
+        }
+
+        public EMesh Mesh;
+        public readonly EColor Tint;
+        public readonly bool Unlit;
+        public readonly bool Transparent;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+
+        public void Add(Matrix4x4 m)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Transforms.Length * 2);
+            Transforms[Count++] = m;
+        }
+
+        private static bool HasTransparentVertices(EMesh mesh)
+        {
+            foreach (var c in mesh.Colors)
+                if (c.A < 0.999f) return true;
+            return false;
+        }
+    }
+}

@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using BusGame.Desktop.Rendering;
+using BusGame.Engine;
+using Raylib_cs;
+
+namespace BusGame.Desktop;
+
+/// <summary>The native window: reads input, steps the game by each frame's real time, draws, and quits when asked.</summary>
+public static class WindowHost
+{
+    /// <summary>A frame longer than this (a dragged window, a breakpoint) counts as this long, so the game never jumps.</summary>
+    public const float MaxFrameDelta = 0.1f;
+
+    public static int Run(Game game, LaunchOptions options, DesktopPlatform platform, ScriptRunner? script)
+    {
+        bool benchmark = options.BenchmarkSeconds != null;
+        bool vsync = !options.NoVsync && !benchmark;
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, GameSetup.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("BellwayBuses: the window could not be opened (is there a display?)");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(LaunchOptions.MinWidth, LaunchOptions.MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        platform.WindowReady = true;
+
+        int exitCode = 0;
+        using (var renderer = new Renderer(platform.Quality))
+        {
+            var stats = new FrameStats(4096);
+            var frameClock = Stopwatch.StartNew();
+            double benchStart = -1, elapsed = 0;
+            int warmFrames = 0;
+            bool first = true;
+            while (!Raylib.WindowShouldClose() && !game.QuitRequested)
+            {
+                float dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
+                first = false;
+                elapsed += dt;
+
+                bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+                bool altEnter = alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter));
+                if (Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter) Raylib.ToggleBorderlessWindowed();
+
+                int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
+                game.Ui.SetScreenSize(w, h);
+                InputMapper.Read(game.Input, game.Ui, alt);
+                script?.BeforeFrame(game, dt);
+                game.Step(dt);
+                platform.FlushClipboard();
+
+                Raylib.BeginDrawing();
+                renderer.Draw(game, w, h);
+                if (options.ScreenshotFile != null && elapsed >= options.ScreenshotAfter)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    int colours = Screenshot.Capture(options.ScreenshotFile);
+                    Raylib.EndDrawing();
+                    if (colours < 0)
+                    {
+                        Console.Error.WriteLine($"BellwayBuses: could not write {options.ScreenshotFile}");
+                        exitCode = 1;
+                    }
+                    else
+                    {
+                        Console.WriteLine($"screenshot {options.ScreenshotFile}: {w}x{h}, {colours} distinct colours");
+                        if (colours <= 1)
+                        {
+                            Console.Error.WriteLine("BellwayBuses: the screenshot is blank (one colour)");
+                            exitCode = Screenshot.BlankExitCode;
+                        }
+                    }
+                    break;
+                }
+                Raylib.EndDrawing();
+
+                if (benchmark)
+                {
+                    double now = frameClock.Elapsed.TotalMilliseconds;
+                    frameClock.Restart();
+                    // the first second compiles code and uploads meshes: not what a running game costs
+                    if (warmFrames++ < 60 || elapsed < 1.0) continue;
+                    if (benchStart < 0) benchStart = elapsed;
+                    stats.Add(now);
+                    if (elapsed - benchStart >= options.BenchmarkSeconds!.Value)
+                    {
+                        PrintWindowBenchmark(game, stats, w, h, elapsed - benchStart, renderer);
+                        break;
+                    }
+                }
+            }
+        }
+        platform.WindowReady = false;
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    private static void PrintWindowBenchmark(Game game, FrameStats stats, int w, int h, double seconds, Renderer renderer)
+    {
+        double median = stats.Median, p99 = stats.P99;
+        Console.WriteLine($"benchmark (window) scene={game.Scenes.Active?.Name} size={w}x{h} frames={stats.Count} vsync=off");
+        Console.WriteLine($"  frame time median={FrameStats.Ms(median)}ms p99={FrameStats.Ms(p99)}ms");
+        Console.WriteLine($"  fps median={FrameStats.Num(median > 0 ? 1000.0 / median : 0)} average={FrameStats.Num(stats.Count / Math.Max(seconds, 1e-9))}");
+        Console.WriteLine($"  last frame: {renderer.LastStats}");
+    }
+}

@@ -1,15 +1,887 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
 namespace BusGame.Engine;
 
-/// <summary>The scene's rigid bodies, colliders and sensor volumes, stepped at a fixed rate.</summary>
+/// <summary>Something that pushes bodies once per physics step, after every FixedUpdate and before the solver.</summary>
+public interface IPhysicsStepListener
+{
+    void BeforePhysicsStep(float dt);
+}
+
+/// <summary>One simulated body: a rigid body component with its colliders, or a single static collider.</summary>
+internal sealed class PhysicsBodyLink
+{
+    public PhysicsBodyLink(int id, JBody body, RigidBody? owner)
+    {
+        Id = id;
+        Body = body;
+        Owner = owner;
+    }
+
+    public int Id { get; }
+    public JBody Body { get; }
+    public RigidBody? Owner { get; }
+    public List<Collider> Colliders { get; } = new(2);
+    public List<RigidBodyShape> Shapes { get; } = new(2);
+    public Vector3 ComputedCenter { get; set; }
+    public Vector3 CenterOffset { get; set; }
+    public bool NeedsRebuild { get; set; }
+    public bool Removed { get; set; }
+
+    /// <summary>The object whose pose the body follows: the rigid body's, or the static collider's.</summary>
+    public Transform PoseSource => Owner?.Transform ?? Colliders[0].Transform;
+
+    /// <summary>The collider that stands for the whole body in collision reports.</summary>
+    public Collider? MainCollider
+    {
+        get
+        {
+            if (Owner != null)
+                foreach (var c in Colliders)
+                    if (!c.IsTrigger && c.GameObject == Owner.GameObject) return c;
+            foreach (var c in Colliders)
+                if (!c.IsTrigger) return c;
+            return Colliders.Count > 0 ? Colliders[0] : null;
+        }
+    }
+}
+
+/// <summary>
+/// The scene's rigid bodies, colliders and sensor volumes, stepped at a fixed rate on one thread with
+/// the deterministic solver. After each step, sensor enter and exit and collision enter reach the behaviours.
+/// </summary>
 public sealed class PhysicsWorld
 {
-    private readonly Game game;
+    // a new contact within this many steps of the last one between the same two bodies is the same knock
+    private const int CollisionDebounceSteps = 8;
 
-    internal PhysicsWorld(Game game) => this.game = game;
+    private readonly Game game;
+    private readonly World world;
+    private readonly List<RigidBody> bodies = new();
+    private readonly List<Collider> colliders = new();
+    private readonly List<RigidBody> dirtyBodies = new();
+    private readonly List<Collider> dirtyColliders = new();
+    private readonly List<PhysicsBodyLink> links = new();
+    private readonly List<PhysicsBodyLink> staticLinks = new();
+    private readonly Dictionary<ulong, Collider> shapeOwners = new();
+    private readonly Dictionary<int, Collider> collidersById = new();
+    private readonly Dictionary<int, PhysicsBodyLink> linksById = new();
+
+    // sensor overlaps of this step and the last, as ordered lists with sets for look-ups
+    private List<long> pairs = new();
+    private HashSet<long> pairSet = new();
+    private List<long> lastPairs = new();
+    private HashSet<long> lastPairSet = new();
+
+    // solid contacts: live arbiters, count per body pair, and contact starts to report
+    private readonly HashSet<Arbiter> liveArbiters = new();
+    private readonly Dictionary<long, int> contactCounts = new();
+    private readonly Dictionary<long, long> lastContactEnd = new();
+    private readonly List<(Arbiter Arbiter, long Key)> contactStarts = new();
+
+    private readonly List<IPhysicsStepListener> stepListeners = new();
+    private readonly Action<Arbiter> beginCollide;
+    private readonly Action<Arbiter> endCollide;
+    private readonly DynamicTree.RayCastFilterPre rayPre;
+    private readonly DynamicTree.RayCastFilterPost rayPost;
+    private JBody? rayIgnore;
+    private bool rayTriggers;
+    private int nextId;
+    private long stepIndex;
+
+    internal PhysicsWorld(Game game)
+    {
+        this.game = game;
+        world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = new JVector(0f, -9.81f, 0f),
+        };
+        world.NarrowPhaseFilter = new SensorFilter(this, world.NarrowPhaseFilter);
+        beginCollide = OnBeginCollide;
+        endCollide = OnEndCollide;
+        rayPre = RayPre;
+        rayPost = RayPost;
+    }
+
+    public Vector3 Gravity
+    {
+        get => ToNum(world.Gravity);
+        set { if (PhysicsMath.Finite(value)) world.Gravity = ToJ(value); }
+    }
+
+    /// <summary>The underlying solver's world, for the vehicle kit's ray casts.</summary>
+    internal World Native => world;
+
+    public int BodyCount => links.Count;
+
+    /// <summary>Steps simulated since the game started.</summary>
+    public long StepCount => stepIndex;
+
+    // Registration.
+
+    internal void Register(RigidBody body)
+    {
+        if (body.Registered) return;
+        body.Registered = true;
+        body.Id = ++nextId;
+        bodies.Add(body);
+    }
+
+    internal void Register(Collider collider)
+    {
+        if (collider.Registered) return;
+        collider.Registered = true;
+        collider.Id = ++nextId;
+        colliders.Add(collider);
+        collidersById[collider.Id] = collider;
+    }
+
+    internal void MarkDirty(RigidBody body)
+    {
+        if (body.Dirty || !body.Registered) return;
+        body.Dirty = true;
+        dirtyBodies.Add(body);
+    }
+
+    internal void MarkDirty(Collider collider)
+    {
+        if (collider.Dirty || !collider.Registered) return;
+        collider.Dirty = true;
+        dirtyColliders.Add(collider);
+    }
+
+    internal void MarkRebuild(PhysicsBodyLink link) => link.NeedsRebuild = true;
+
+    internal void Unregister(RigidBody body)
+    {
+        if (!body.Registered) return;
+        if (body.Link != null) RemoveLink(body.Link);
+        body.Link = null;
+        body.Registered = false;
+        body.Dirty = false;
+        bodies.Remove(body);
+        dirtyBodies.Remove(body);
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        if (!collider.Registered) return;
+        Detach(collider);
+        collider.Registered = false;
+        collider.Dirty = false;
+        colliders.Remove(collider);
+        dirtyColliders.Remove(collider);
+        collidersById.Remove(collider.Id);
+    }
+
+    // Keeping the solver's bodies in line with the scene.
+
+    /// <summary>Creates, moves and removes solver bodies for every change since the last step.</summary>
+    internal void Sync()
+    {
+        if (dirtyBodies.Count > 0)
+        {
+            var list = dirtyBodies.ToArray();
+            dirtyBodies.Clear();
+            foreach (var b in list)
+            {
+                b.Dirty = false;
+                if (b.ShouldExist && b.Link == null) CreateLink(b);
+                else if (!b.ShouldExist && b.Link != null)
+                {
+                    var link = b.Link;
+                    b.Link = null;
+                    foreach (var c in link.Colliders.ToArray()) MarkDirty(c);
+                    RemoveLink(link);
+                }
+            }
+        }
+        if (dirtyColliders.Count > 0)
+        {
+            var list = dirtyColliders.ToArray();
+            dirtyColliders.Clear();
+            foreach (var c in list)
+            {
+                c.Dirty = false;
+                Detach(c);
+                if (!c.ShouldExist) continue;
+                var owner = OwnerOf(c);
+                if (owner?.Link != null)
+                {
+                    var link = owner.Link;
+                    int at = link.Colliders.FindIndex(x => x.Id > c.Id);
+                    if (at < 0) link.Colliders.Add(c);
+                    else link.Colliders.Insert(at, c);
+                    c.Link = link;
+                    link.NeedsRebuild = true;
+                }
+                else
+                {
+                    var link = CreateStaticLink(c);
+                    c.Link = link;
+                    link.NeedsRebuild = true;
+                }
+            }
+        }
+        for (int i = 0; i < links.Count; i++)
+            if (links[i].NeedsRebuild) Rebuild(links[i]);
+    }
+
+    private static RigidBody? OwnerOf(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<RigidBody>();
+            if (rb != null && rb.ShouldExist) return rb;
+        }
+        return null;
+    }
+
+    private void CreateLink(RigidBody rb)
+    {
+        var body = world.CreateRigidBody();
+        var link = new PhysicsBodyLink(++nextId, body, rb);
+        body.Tag = link;
+        rb.Link = link;
+        body.BeginCollide += beginCollide;
+        body.EndCollide += endCollide;
+        links.Add(link);
+        linksById[link.Id] = link;
+        ApplySettings(link);
+        link.NeedsRebuild = true;
+        // colliders below it now move with it instead of standing still
+        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>(true))
+            if (c.Registered) MarkDirty(c);
+        // the velocity given before the body existed (a copied template's motion)
+        var v = rb.Velocity;
+        _ = v;
+    }
+
+    private PhysicsBodyLink CreateStaticLink(Collider c)
+    {
+        var body = world.CreateRigidBody();
+        var link = new PhysicsBodyLink(++nextId, body, null);
+        body.Tag = link;
+        link.Colliders.Add(c);
+        if (c.IsTrigger)
+        {
+            // sensors are never tested against static shapes by the solver: a sleeping, unmovable
+            // dynamic body whose contacts are always dropped is tested against everything that moves
+            body.MotionType = MotionType.Dynamic;
+            body.AffectedByGravity = false;
+            body.AllowedMotion = MotionAxes.None;
+        }
+        else
+        {
+            body.MotionType = MotionType.Static;
+            body.BeginCollide += beginCollide;
+            body.EndCollide += endCollide;
+        }
+        links.Add(link);
+        staticLinks.Add(link);
+        linksById[link.Id] = link;
+        return link;
+    }
+
+    private void Detach(Collider c)
+    {
+        var link = c.Link;
+        if (link == null) return;
+        c.Link = null;
+        if (link.Owner == null)
+        {
+            link.Colliders.Clear();
+            RemoveLink(link);
+            return;
+        }
+        link.Colliders.Remove(c);
+        link.NeedsRebuild = true;
+    }
+
+    private void RemoveLink(PhysicsBodyLink link)
+    {
+        if (link.Removed) return;
+        link.Removed = true;
+        foreach (var s in link.Shapes) shapeOwners.Remove(s.ShapeId);
+        link.Shapes.Clear();
+        foreach (var c in link.Colliders)
+            if (c.Link == link) c.Link = null;
+        link.Body.BeginCollide -= beginCollide;
+        link.Body.EndCollide -= endCollide;
+        if (liveArbiters.Count > 0)
+        {
+            var gone = new List<Arbiter>();
+            foreach (var a in liveArbiters)
+                if (a.Body1 == link.Body || a.Body2 == link.Body) gone.Add(a);
+            foreach (var a in gone) OnEndCollide(a);
+        }
+        world.Remove(link.Body);
+        links.Remove(link);
+        staticLinks.Remove(link);
+        linksById.Remove(link.Id);
+    }
+
+    internal static void ApplySettings(PhysicsBodyLink link)
+    {
+        var rb = link.Owner;
+        if (rb == null) return;
+        var body = link.Body;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.UseGravity && !rb.IsKinematic;
+        body.Damping = (rb.LinearDamping, rb.AngularDamping);
+        var allowed = MotionAxes.All;
+        var l = rb.Constraints;
+        if ((l & LockedAxes.PositionX) != 0) allowed &= ~MotionAxes.LinearX;
+        if ((l & LockedAxes.PositionY) != 0) allowed &= ~MotionAxes.LinearY;
+        if ((l & LockedAxes.PositionZ) != 0) allowed &= ~MotionAxes.LinearZ;
+        if ((l & LockedAxes.RotationX) != 0) allowed &= ~MotionAxes.AngularX;
+        if ((l & LockedAxes.RotationY) != 0) allowed &= ~MotionAxes.AngularY;
+        if ((l & LockedAxes.RotationZ) != 0) allowed &= ~MotionAxes.AngularZ;
+        body.AllowedMotion = allowed;
+    }
+
+    /// <summary>Rebuilds a body's shapes from its colliders, in the frame of its centre of mass.</summary>
+    private void Rebuild(PhysicsBodyLink link)
+    {
+        link.NeedsRebuild = false;
+        var body = link.Body;
+        foreach (var s in link.Shapes) shapeOwners.Remove(s.ShapeId);
+        if (link.Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        link.Shapes.Clear();
+        if (link.Colliders.Count == 0) return;
+
+        var source = link.PoseSource;
+        var rot = source.Rotation;
+        var origin = source.Position;
+        var invRot = Quaternion.Inverse(rot);
+        var scaleRoot = source.LossyScale;
+
+        // centre of mass: given, or the volume-weighted middle of the solid colliders
+        Vector3 com = Vector3.Zero;
+        if (link.Owner != null)
+        {
+            float total = 0f;
+            var sum = Vector3.Zero;
+            foreach (var c in link.Colliders)
+            {
+                if (c.IsTrigger) continue;
+                var (min, max) = c.LocalBounds;
+                var centreWorld = c.Transform.TransformPoint((min + max) / 2f);
+                var local = Vector3.Transform(centreWorld - origin, invRot);
+                var size = (max - min) * c.Transform.LossyScale;
+                float vol = MathF.Max(1e-4f, MathF.Abs(size.X * size.Y * size.Z));
+                sum += local * vol;
+                total += vol;
+            }
+            link.ComputedCenter = total > 0f ? sum / total / Safe(scaleRoot) : Vector3.Zero;
+            com = (link.Owner.ExplicitCenterOfMass ?? link.ComputedCenter) * scaleRoot;
+        }
+        link.CenterOffset = com;
+
+        var built = new List<RigidBodyShape>();
+        foreach (var c in link.Colliders)
+        {
+            var ct = c.Transform;
+            var scale = ct.LossyScale;
+            var localRot = invRot * ct.Rotation;
+            var localPos = Vector3.Transform(ct.Position - origin, invRot) - com;
+            foreach (var s in MakeShapes(c, scale, localPos, localRot))
+            {
+                built.Add(s);
+                link.Shapes.Add(s);
+            }
+        }
+        if (built.Count == 0) return;
+        body.AddShapes(built, MassInertiaUpdateMode.Update);
+        foreach (var s in built) shapeOwners[s.ShapeId] = ColliderOf(link, s);
+        if (link.Owner != null && body.MotionType != MotionType.Static)
+            body.SetMassInertia(link.Owner.Mass);
+        foreach (var c in link.Colliders)
+        {
+            body.Friction = MathF.Max(body.Friction == 0.2f ? 0f : body.Friction, c.Friction);
+        }
+        SetPose(link, keepVelocity: true);
+    }
+
+    private readonly Dictionary<RigidBodyShape, Collider> building = new();
+
+    private Collider ColliderOf(PhysicsBodyLink link, RigidBodyShape shape)
+        => building.TryGetValue(shape, out var c) ? c : link.Colliders[0];
+
+    private static Vector3 Safe(Vector3 v) => new(v.X == 0 ? 1 : v.X, v.Y == 0 ? 1 : v.Y, v.Z == 0 ? 1 : v.Z);
+
+    private IEnumerable<RigidBodyShape> MakeShapes(Collider c, Vector3 scale, Vector3 pos, Quaternion rot)
+    {
+        var result = new List<RigidBodyShape>(1);
+        scale = Vector3.Abs(scale);
+        switch (c)
+        {
+            case BoxCollider box:
+                {
+                    var size = Vector3.Max(box.Size * scale, new Vector3(0.01f));
+                    result.Add(Place(new BoxShape(size.X, size.Y, size.Z), pos + Vector3.Transform(box.Center * scale, rot), rot));
+                    break;
+                }
+            case SphereCollider sphere:
+                {
+                    float r = MathF.Max(0.005f, sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+                    result.Add(Place(new SphereShape(r), pos + Vector3.Transform(sphere.Center * scale, rot), rot));
+                    break;
+                }
+            case CapsuleCollider cap:
+                {
+                    float r = MathF.Max(0.005f, cap.Radius * MathF.Max(scale.X, scale.Z));
+                    float length = MathF.Max(0f, cap.Height * scale.Y - 2f * r);
+                    result.Add(Place(new CapsuleShape(r, length), pos + Vector3.Transform(cap.Center * scale, rot), rot));
+                    break;
+                }
+            case MeshCollider mc when mc.Mesh != null && mc.Mesh.TriangleCount > 0:
+                {
+                    var mesh = mc.Mesh;
+                    if (c.Link?.Owner != null)
+                    {
+                        // a moving triangle soup is unstable: stand in its bounding box
+                        var size = Vector3.Max((mesh.BoundsMax - mesh.BoundsMin) * scale, new Vector3(0.01f));
+                        var centre = (mesh.BoundsMin + mesh.BoundsMax) / 2f * scale;
+                        result.Add(Place(new BoxShape(size.X, size.Y, size.Z), pos + Vector3.Transform(centre, rot), rot));
+                        break;
+                    }
+                    var verts = new JVector[mesh.Positions.Length];
+                    for (int i = 0; i < verts.Length; i++) verts[i] = ToJ(pos + Vector3.Transform(mesh.Positions[i] * scale, rot));
+                    var indices = new int[mesh.Indices.Length];
+                    for (int i = 0; i < indices.Length; i++) indices[i] = mesh.Indices[i];
+                    try
+                    {
+                        var tm = new TriangleMesh(verts, indices, true);
+                        result.AddRange(TriangleShape.CreateAllShapes(tm));
+                    }
+                    catch (ArgumentException e)
+                    {
+                        Log.Warning($"mesh collider on {c.GameObject.Name} has no usable triangles: {e.Message}");
+                    }
+                    break;
+                }
+        }
+        foreach (var s in result) building[s] = c;
+        return result;
+    }
+
+    private static RigidBodyShape Place(RigidBodyShape shape, Vector3 pos, Quaternion rot)
+    {
+        bool turned = MathF.Abs(rot.W) < 0.99999f;
+        if (!turned && pos.LengthSquared() < 1e-12f) return shape;
+        var m = JMatrix.CreateFromQuaternion(ToJ(rot));
+        return new TransformedShape(shape, ToJ(pos), m);
+    }
+
+    private void SetPose(PhysicsBodyLink link, bool keepVelocity)
+    {
+        var source = link.PoseSource;
+        var rot = source.Rotation;
+        var pos = source.Position + Vector3.Transform(link.CenterOffset, rot);
+        var body = link.Body;
+        var v = body.Velocity;
+        var w = body.AngularVelocity;
+        body.Position = ToJ(pos);
+        body.Orientation = ToJ(rot);
+        if (keepVelocity)
+        {
+            body.Velocity = v;
+            body.AngularVelocity = w;
+        }
+        else
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        if (link.Owner != null) link.Owner.LastTransformVersion = source.Version;
+        else link.Colliders[0].LastTransformVersion = source.Version;
+    }
+
+    internal void SyncBodyPose(RigidBody rb, bool zeroVelocity)
+    {
+        Sync();
+        if (rb.Link == null) return;
+        SetPose(rb.Link, keepVelocity: !zeroVelocity);
+        rb.JustPlacedByCode = true;
+        if (rb.Link.Body.MotionType != MotionType.Static) rb.Link.Body.SetActivationState(true);
+    }
+
+    // Stepping.
 
     internal void Step(float dt)
     {
-        _ = game;
-        _ = dt;
+        if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        Sync();
+        // poses moved by code since the last step teleport their bodies
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            var source = link.PoseSource;
+            int seen = link.Owner?.LastTransformVersion ?? link.Colliders[0].LastTransformVersion;
+            if (source.Version != seen)
+            {
+                SetPose(link, keepVelocity: true);
+                if (link.Owner != null)
+                {
+                    link.Owner.JustPlacedByCode = true;
+                    if (link.Body.MotionType != MotionType.Static) link.Body.SetActivationState(true);
+                }
+            }
+        }
+
+        // vehicle kits and other controllers push their bodies after every behaviour's FixedUpdate
+        if (stepListeners.Count > 0)
+        {
+            var listeners = stepListeners.ToArray();
+            foreach (var l in listeners)
+            {
+                try
+                {
+                    l.BeforePhysicsStep(dt);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"{l.GetType().Name} physics step failed: {e}");
+                }
+            }
+        }
+
+        stepIndex++;
+        pairs.Clear();
+        pairSet.Clear();
+        contactStarts.Clear();
+        world.Step(dt, false);
+
+        // transforms follow the bodies that moved
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            var rb = link.Owner;
+            if (rb == null || !link.Body.IsActive) continue;
+            var rot = ToNum(link.Body.Orientation);
+            var pos = ToNum(link.Body.Position) - Vector3.Transform(link.CenterOffset, rot);
+            if (!PhysicsMath.Finite(pos) || !float.IsFinite(rot.W))
+            {
+                Log.Warning($"{rb.GameObject.Name} left the simulation with an invalid pose: placed back");
+                SetPose(link, keepVelocity: false);
+                continue;
+            }
+            var t = rb.Transform;
+            t.Position = pos;
+            t.Rotation = rot;
+            rb.LastTransformVersion = t.Version;
+        }
+
+        RaiseSensorEvents();
+        RaiseCollisionEvents();
+    }
+
+    /// <summary>Adds a controller that pushes bodies just before each solver step (in registration order).</summary>
+    public void AddStepListener(IPhysicsStepListener listener)
+    {
+        if (!stepListeners.Contains(listener)) stepListeners.Add(listener);
+    }
+
+    public void RemoveStepListener(IPhysicsStepListener listener) => stepListeners.Remove(listener);
+
+    // Sensors.
+
+    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    internal bool SensorPair(RigidBodyShape a, RigidBodyShape b, float penetration)
+    {
+        if (!shapeOwners.TryGetValue(a.ShapeId, out var ca) || !shapeOwners.TryGetValue(b.ShapeId, out var cb)) return false;
+        if (!ca.IsTrigger && !cb.IsTrigger) return false;
+        // a predicted contact is not an overlap yet; two static things never report
+        if (penetration >= 0f && (ca.Link?.Owner != null || cb.Link?.Owner != null) && ca.Link != cb.Link)
+        {
+            long key = PairKey(ca.Id, cb.Id);
+            if (pairSet.Add(key)) pairs.Add(key);
+        }
+        return true;
+    }
+
+    private void RaiseSensorEvents()
+    {
+        if (pairs.Count == 0 && lastPairs.Count == 0) return;
+        pairs.Sort();
+        var exits = new List<(Collider, Collider)>();
+        foreach (var key in lastPairs)
+        {
+            if (pairSet.Contains(key)) continue;
+            var a = collidersById.GetValueOrDefault((int)(key >> 32));
+            var b = collidersById.GetValueOrDefault((int)(uint)key);
+            if (a == null || b == null || a.IsDestroyed || b.IsDestroyed) continue;
+            bool bothPresent = a.ShouldExist && b.ShouldExist && a.Link != null && b.Link != null;
+            // the solver skips pairs whose bodies all sleep: a parked bus stays inside
+            if (bothPresent && !a.Link!.Body.IsActive && !b.Link!.Body.IsActive)
+            {
+                pairSet.Add(key);
+                pairs.Add(key);
+                continue;
+            }
+            exits.Add((a, b));
+        }
+        var enters = new List<(Collider, Collider)>();
+        foreach (var key in pairs)
+        {
+            if (lastPairSet.Contains(key)) continue;
+            var a = collidersById.GetValueOrDefault((int)(key >> 32));
+            var b = collidersById.GetValueOrDefault((int)(uint)key);
+            if (a != null && b != null) enters.Add((a, b));
+        }
+        pairs.Sort();
+        (lastPairs, pairs) = (pairs, lastPairs);
+        (lastPairSet, pairSet) = (pairSet, lastPairSet);
+        pairs.Clear();
+        pairSet.Clear();
+
+        foreach (var (a, b) in exits)
+        {
+            Deliver(a, static (beh, other) => beh.RaiseTriggerExit(other), b);
+            Deliver(b, static (beh, other) => beh.RaiseTriggerExit(other), a);
+        }
+        foreach (var (a, b) in enters)
+        {
+            if (a.IsDestroyed || b.IsDestroyed) continue;
+            Deliver(a, static (beh, other) => beh.RaiseTriggerEnter(other), b);
+            Deliver(b, static (beh, other) => beh.RaiseTriggerEnter(other), a);
+        }
+    }
+
+    /// <summary>True while the two colliders overlap (as last reported).</summary>
+    public bool AreTouching(Collider a, Collider b) => a.Registered && b.Registered && lastPairSet.Contains(PairKey(a.Id, b.Id));
+
+    // Solid contacts.
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        if (!liveArbiters.Add(arbiter)) return;
+        if (arbiter.Body1.Tag is not PhysicsBodyLink l1 || arbiter.Body2.Tag is not PhysicsBodyLink l2) return;
+        long key = PairKey(l1.Id, l2.Id);
+        int count = contactCounts.GetValueOrDefault(key) + 1;
+        contactCounts[key] = count;
+        if (count != 1) return;
+        if (lastContactEnd.TryGetValue(key, out long ended) && stepIndex - ended <= CollisionDebounceSteps) return;
+        contactStarts.Add((arbiter, key));
+    }
+
+    private void OnEndCollide(Arbiter arbiter)
+    {
+        if (!liveArbiters.Remove(arbiter)) return;
+        if (arbiter.Body1.Tag is not PhysicsBodyLink l1 || arbiter.Body2.Tag is not PhysicsBodyLink l2) return;
+        long key = PairKey(l1.Id, l2.Id);
+        int count = contactCounts.GetValueOrDefault(key) - 1;
+        if (count <= 0)
+        {
+            contactCounts.Remove(key);
+            lastContactEnd[key] = stepIndex;
+        }
+        else contactCounts[key] = count;
+    }
+
+    private void RaiseCollisionEvents()
+    {
+        if (contactStarts.Count == 0) return;
+        var starts = contactStarts.ToArray();
+        contactStarts.Clear();
+        Array.Sort(starts, static (x, y) => x.Key.CompareTo(y.Key));
+        long lastKey = long.MinValue;
+        foreach (var (arbiter, key) in starts)
+        {
+            if (key == lastKey) continue;
+            lastKey = key;
+            if (arbiter.Body1.Tag is not PhysicsBodyLink l1 || arbiter.Body2.Tag is not PhysicsBodyLink l2) continue;
+            if (l1.Removed || l2.Removed) continue;
+            var c1 = l1.MainCollider;
+            var c2 = l2.MainCollider;
+            var point = (ToNum(l1.Body.Position) + ToNum(l2.Body.Position)) / 2f;
+            var normal = Vector3.Normalize(ToNum(l2.Body.Position) - ToNum(l1.Body.Position) + new Vector3(0, 1e-6f, 0));
+            if (liveArbiters.Contains(arbiter))
+            {
+                ref var data = ref arbiter.Handle.Data;
+                if ((data.UsageMask & ContactData.MaskContact0) != 0)
+                {
+                    point = ToNum(data.Contact0.RelativePosition1 + l1.Body.Position);
+                    normal = ToNum(data.Contact0.Normal);
+                }
+                if (shapeOwners.TryGetValue(data.Key.Key1, out var s1) && s1.Link == l1) c1 = s1;
+                else if (shapeOwners.TryGetValue(data.Key.Key2, out var s1b) && s1b.Link == l1) c1 = s1b;
+                if (shapeOwners.TryGetValue(data.Key.Key2, out var s2) && s2.Link == l2) c2 = s2;
+                else if (shapeOwners.TryGetValue(data.Key.Key1, out var s2b) && s2b.Link == l2) c2 = s2b;
+            }
+            if (c1 == null || c2 == null) continue;
+            var rel = ToNum(l1.Body.Velocity - l2.Body.Velocity);
+            var for1 = new Collision(c2, point, normal, rel);
+            var for2 = new Collision(c1, point, -normal, -rel);
+            Deliver(c1, static (beh, col) => beh.RaiseCollisionEnter(col), for1);
+            Deliver(c2, static (beh, col) => beh.RaiseCollisionEnter(col), for2);
+        }
+    }
+
+    /// <summary>Hands an event to every behaviour on the collider's object and on its rigid body's object.</summary>
+    private static void Deliver<T>(Collider target, Action<Behaviour, T> call, T arg)
+    {
+        if (target.IsDestroyed) return;
+        var first = target.GameObject;
+        DeliverTo(first, call, arg);
+        var rbObject = target.AttachedRigidBody?.GameObject;
+        if (rbObject != null && rbObject != first) DeliverTo(rbObject, call, arg);
+    }
+
+    private static void DeliverTo<T>(GameObject obj, Action<Behaviour, T> call, T arg)
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
+        var comps = obj.Components;
+        Behaviour[]? list = null;
+        int n = 0;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
+            list ??= new Behaviour[comps.Count];
+            list[n++] = b;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var b = list![i];
+            if (b.IsDestroyed) continue;
+            try
+            {
+                call(b, arg);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{b.GetType().Name} on {obj.Name} physics callback failed: {e}");
+            }
+        }
+    }
+
+    // Ray casts.
+
+    /// <summary>The nearest solid collider along the ray within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+        => Raycast(origin, direction, maxDistance, out hit, null, false);
+
+    /// <summary>A ray cast that can skip one body (the caster's own) and can see sensor volumes.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, RigidBody? ignore, bool hitTriggers = false)
+    {
+        hit = default;
+        if (!PhysicsMath.Finite(origin) || !PhysicsMath.Finite(direction) || !(maxDistance > 0f)) return false;
+        float len = direction.Length();
+        if (len < 1e-9f) return false;
+        var dir = direction / len;
+        Sync();
+        rayIgnore = ignore?.Link?.Body;
+        rayTriggers = hitTriggers;
+        bool found = world.DynamicTree.RayCast(ToJ(origin), ToJ(dir), MathF.Min(maxDistance, 1e7f), rayPre, rayPost, out var proxy, out var normal, out float lambda);
+        rayIgnore = null;
+        if (!found || proxy is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape.ShapeId, out var collider)) return false;
+        hit = new RaycastHit
+        {
+            Point = origin + dir * lambda,
+            Normal = ToNum(normal),
+            Distance = lambda,
+            Collider = collider,
+        };
+        return true;
+    }
+
+    /// <summary>A ray cast for the vehicle kit: skips the given solver body and sensors.</summary>
+    internal bool RaycastNative(in JVector origin, in JVector dir, float maxDistance, JBody ignore, out JVector normal, out float distance, out Collider? collider)
+    {
+        rayIgnore = ignore;
+        rayTriggers = false;
+        bool found = world.DynamicTree.RayCast(origin, dir, maxDistance, rayPre, rayPost, out var proxy, out normal, out distance);
+        rayIgnore = null;
+        collider = null;
+        if (found && proxy is RigidBodyShape s) shapeOwners.TryGetValue(s.ShapeId, out collider);
+        return found && collider != null;
+    }
+
+    private bool RayPre(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape) return false;
+        if (rayIgnore != null && shape.RigidBody == rayIgnore) return false;
+        if (!shapeOwners.TryGetValue(shape.ShapeId, out var c)) return false;
+        return rayTriggers || !c.IsTrigger;
+    }
+
+    private static bool RayPost(DynamicTree.RayCastResult result)
+        => !(result.Lambda <= 0f && result.Normal.LengthSquared() < 1e-12f);
+
+    /// <summary>Every solid and sensor collider whose bounds overlap a sphere, in creation order.</summary>
+    public List<Collider> OverlapSphere(Vector3 centre, float radius, bool includeTriggers = true)
+    {
+        Sync();
+        var result = new List<Collider>();
+        foreach (var c in colliders)
+        {
+            if (c.Link == null || (!includeTriggers && c.IsTrigger)) continue;
+            var (min, max) = c.LocalBounds;
+            var t = c.Transform;
+            var localCentre = t.InverseTransformPoint(centre);
+            var scale = Vector3.Abs(Safe(t.LossyScale));
+            var closest = Vector3.Clamp(localCentre, min, max);
+            var d = (localCentre - closest) * scale;
+            if (d.LengthSquared() <= radius * radius) result.Add(c);
+        }
+        return result;
+    }
+
+    /// <summary>A hash of every body's pose and velocity, for checking that a replay is identical.</summary>
+    public ulong StateHash()
+    {
+        ulong h = 1469598103934665603UL;
+        foreach (var link in links)
+        {
+            if (link.Owner == null) continue;
+            var b = link.Body;
+            Mix(ref h, b.Position.X); Mix(ref h, b.Position.Y); Mix(ref h, b.Position.Z);
+            Mix(ref h, b.Orientation.X); Mix(ref h, b.Orientation.Y); Mix(ref h, b.Orientation.Z); Mix(ref h, b.Orientation.W);
+            Mix(ref h, b.Velocity.X); Mix(ref h, b.Velocity.Y); Mix(ref h, b.Velocity.Z);
+        }
+        return h;
+    }
+
+    private static void Mix(ref ulong h, float v)
+    {
+        h ^= BitConverter.SingleToUInt32Bits(v);
+        h *= 1099511628211UL;
+    }
+
+    internal Game Game => game;
+
+    // Conversions.
+
+    internal static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
+    internal static Vector3 ToNum(JVector v) => new(v.X, v.Y, v.Z);
+    internal static JQuaternion ToJ(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    internal static Quaternion ToNum(JQuaternion q) => Quaternion.Normalize(new Quaternion(q.X, q.Y, q.Z, q.W));
+
+    /// <summary>Turns overlaps with sensor volumes into reports and drops their contacts.</summary>
+    private sealed class SensorFilter : INarrowPhaseFilter
+    {
+        private readonly PhysicsWorld owner;
+        private readonly INarrowPhaseFilter? previous;
+
+        public SensorFilter(PhysicsWorld owner, INarrowPhaseFilter? previous)
+        {
+            this.owner = owner;
+            this.previous = previous;
+        }
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (owner.SensorPair(shapeA, shapeB, penetration)) return false;
+            return previous == null || previous.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        }
     }
 }

@@ -1,0 +1,191 @@
+namespace BusGame.Engine;
+
+/// <summary>
+/// Plays animation clips by name on the transforms below its object. The float parameter "Direction"
+/// plays the clip forwards (1) or backwards (-1); a disabled animator leaves everything where it was.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    private Dictionary<string, AnimationClip> clips = new(StringComparer.Ordinal);
+    private Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private Dictionary<string, Transform?> targets = new(StringComparer.Ordinal);
+    private AnimationClip? current;
+    private AnimationClip? previous;
+    private float time;
+    private float previousTime;
+    private float fade;
+    private float fadeLength;
+
+    /// <summary>Playback speed multiplier.</summary>
+    public float Speed { get; set; } = 1f;
+
+    public string? CurrentClip => current?.Name;
+
+    /// <summary>Seconds into the current clip.</summary>
+    public float Time => time;
+
+    public float NormalizedTime => current == null ? 0f : time / current.Length;
+
+    public bool IsPlaying(string clip) => current != null && current.Name == clip;
+
+    /// <summary>True when a one-shot clip has reached its end in the direction it plays.</summary>
+    public bool IsFinished => current != null && !current.Loop && (Rate > 0f ? time >= current.Length : Rate < 0f && time <= 0f);
+
+    public IReadOnlyCollection<string> ClipNames => clips.Keys;
+
+    public void AddClip(AnimationClip clip) => clips[clip.Name] = clip;
+
+    public bool HasClip(string name) => clips.ContainsKey(name);
+
+    public void SetFloat(string name, float value)
+    {
+        if (float.IsFinite(value)) floats[name] = value;
+    }
+
+    public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
+
+    private float Rate => Speed * (floats.TryGetValue("Direction", out var d) ? d : 1f);
+
+    /// <summary>
+    /// Plays the clip. Asked again for the clip that is playing, it carries on from where it is, so a
+    /// door opened half way closes from there; a new clip starts at its beginning, or at its end when
+    /// "Direction" is negative.
+    /// </summary>
+    public void Play(string clip)
+    {
+        if (!clips.TryGetValue(clip, out var c))
+        {
+            Log.Warning($"animator on {GameObject.Name} has no clip \"{clip}\"");
+            return;
+        }
+        if (current == c) return;
+        current = c;
+        previous = null;
+        time = Rate < 0f ? c.Length : 0f;
+        Apply();
+    }
+
+    /// <summary>Plays the clip from a point given as a share of its length (0..1).</summary>
+    public void Play(string clip, float normalizedTime)
+    {
+        if (!clips.TryGetValue(clip, out var c))
+        {
+            Log.Warning($"animator on {GameObject.Name} has no clip \"{clip}\"");
+            return;
+        }
+        current = c;
+        previous = null;
+        time = Math.Clamp(float.IsFinite(normalizedTime) ? normalizedTime : 0f, 0f, 1f) * c.Length;
+        Apply();
+    }
+
+    /// <summary>Blends from the clip that plays into another over the given seconds.</summary>
+    public void CrossFade(string clip, float seconds)
+    {
+        if (!clips.TryGetValue(clip, out var c))
+        {
+            Log.Warning($"animator on {GameObject.Name} has no clip \"{clip}\"");
+            return;
+        }
+        if (current == c) return;
+        if (current == null || !(seconds > 0f))
+        {
+            Play(clip);
+            return;
+        }
+        previous = current;
+        previousTime = time;
+        current = c;
+        time = Rate < 0f ? c.Length : 0f;
+        fadeLength = seconds;
+        fade = 0f;
+    }
+
+    public void Stop()
+    {
+        current = null;
+        previous = null;
+    }
+
+    protected override void Update()
+    {
+        if (current == null) return;
+        float dt = Engine.Time.DeltaTime * Rate;
+        time = Advance(current, time, dt);
+        if (previous != null)
+        {
+            previousTime = Advance(previous, previousTime, dt);
+            fade += Engine.Time.DeltaTime;
+            if (fade >= fadeLength) previous = null;
+        }
+        Apply();
+    }
+
+    private static float Advance(AnimationClip clip, float t, float dt)
+    {
+        t += dt;
+        if (clip.Loop)
+        {
+            t %= clip.Length;
+            if (t < 0f) t += clip.Length;
+            return t;
+        }
+        return Math.Clamp(t, 0f, clip.Length);
+    }
+
+    private void Apply()
+    {
+        if (current == null) return;
+        if (previous != null)
+        {
+            // sample the old clip, then blend towards the new one's pose
+            foreach (var track in previous.Tracks)
+            {
+                var target = Resolve(track.Path);
+                if (target != null) track.Sample(previousTime, target);
+            }
+            float w = fadeLength > 0f ? Math.Clamp(fade / fadeLength, 0f, 1f) : 1f;
+            foreach (var track in current.Tracks)
+            {
+                var target = Resolve(track.Path);
+                if (target == null) continue;
+                var fromPos = target.LocalPosition;
+                var fromRot = target.LocalRotation;
+                track.Sample(time, target);
+                target.LocalPosition = System.Numerics.Vector3.Lerp(fromPos, target.LocalPosition, w);
+                target.LocalRotation = System.Numerics.Quaternion.Slerp(fromRot, target.LocalRotation, w);
+            }
+            return;
+        }
+        foreach (var track in current.Tracks)
+        {
+            var target = Resolve(track.Path);
+            if (target != null) track.Sample(time, target);
+        }
+    }
+
+    private Transform? Resolve(string path)
+    {
+        if (targets.TryGetValue(path, out var t) && (t == null || !t.IsDestroyed)) return t;
+        Transform? found = Transform;
+        if (path.Length > 0)
+        {
+            foreach (var part in path.Split('/'))
+            {
+                found = found?.Find(part) ?? found?.FindDeep(part);
+                if (found == null) break;
+            }
+        }
+        targets[path] = found;
+        return found;
+    }
+
+    internal override void ResetForCopy()
+    {
+        base.ResetForCopy();
+        // the copy animates its own children, not the template's
+        targets = new Dictionary<string, Transform?>(StringComparer.Ordinal);
+        floats = new Dictionary<string, float>(floats, StringComparer.Ordinal);
+        clips = new Dictionary<string, AnimationClip>(clips, StringComparer.Ordinal);
+    }
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+
+namespace BusGame.Engine;
+
+/// <summary>
+/// A computer driver: follows the waypoints of a container around a track, slows for corners, backs
+/// out when stuck or after knocks, and is set upright at the track when it has turned over.
+/// It writes the controls of the car on its object.
+/// </summary>
+public sealed class AiDriver : Behaviour
+{
+    private CarController? car;
+    private float stuckTime;
+    private float reverseTime;
+    private float flippedTime;
+    private float reverseSteer;
+    private bool searched;
+
+    public WaypointContainer? Waypoints { get; set; }
+
+    public int CurrentWaypoint { get; set; }
+    public int Laps { get; private set; }
+
+    /// <summary>A waypoint counts as reached inside this distance (metres).</summary>
+    public float PassRadius { get; set; } = 7f;
+
+    /// <summary>Share of the car's top speed used on straights.</summary>
+    public float SpeedFactor { get; set; } = 0.85f;
+
+    /// <summary>Slowest speed through a right-angle corner, km/h.</summary>
+    public float CornerSpeed { get; set; } = 28f;
+
+    /// <summary>Deceleration the driver plans with before corners, m/s².</summary>
+    public float PlannedBraking { get; set; } = 4f;
+
+    /// <summary>Raised when the driver passes the last waypoint and starts again at the first.</summary>
+    public event Action? LapCompleted;
+
+    public CarController? Car => car;
+
+    /// <summary>The speed the driver is aiming for this step (km/h).</summary>
+    public float TargetSpeed { get; private set; }
+
+    protected override void Awake() => car = GetComponent<CarController>();
+
+    protected override void OnDisable()
+    {
+        if (car != null && !car.IsDestroyed)
+        {
+            car.Controls.Clear();
+            car.Controls.Brake = 1f;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        stuckTime = 0f;
+        reverseTime = 0f;
+    }
+
+    protected override void FixedUpdate()
+    {
+        car ??= GetComponent<CarController>();
+        if (car == null) return;
+        if (Waypoints == null && !searched)
+        {
+            searched = true;
+            Waypoints = GameObject.FindObjectOfType<WaypointContainer>();
+        }
+        var c = car.Controls;
+        var wp = Waypoints;
+        if (wp == null || wp.Count == 0)
+        {
+            c.Clear();
+            c.Brake = 1f;
+            return;
+        }
+        float dt = Time.FixedDeltaTime;
+        var t = Transform;
+        var pos = t.Position;
+        int count = wp.Count;
+        CurrentWaypoint = Math.Clamp(CurrentWaypoint, 0, count - 1);
+
+        // advance past reached waypoints (also ones already behind us)
+        for (int guard = 0; guard < count; guard++)
+        {
+            var target = wp.Position(CurrentWaypoint);
+            var prev = wp.Position(CurrentWaypoint - 1);
+            var toTarget = Flat(target - pos);
+            var seg = Flat(target - prev);
+            bool reached = toTarget.Length() < PassRadius;
+            bool passed = seg.LengthSquared() > 1f && Vector3.Dot(toTarget, seg) < 0f && toTarget.Length() < PassRadius * 3f;
+            if (!reached && !passed) break;
+            Advance(count);
+        }
+
+        var current = wp.Position(CurrentWaypoint);
+        var next = wp.Position(CurrentWaypoint + 1);
+        float dist = Flat(current - pos).Length();
+
+        // aim ahead along the track when close to the waypoint, for a smooth line
+        float lookAhead = MathF.Max(10f, car.Speed / 3.6f * 1.2f);
+        float blend = Math.Clamp(1f - dist / lookAhead, 0f, 0.8f);
+        var aim = Vector3.Lerp(current, next, blend);
+        var local = t.InverseTransformDirection(aim - pos);
+        float angle = MathF.Atan2(local.X, MathF.Max(0.001f, MathF.Abs(local.Z)) * MathF.Sign(local.Z == 0 ? 1 : local.Z)) * MathUtil.Rad2Deg;
+        float steer = Math.Clamp(angle / MathF.Max(5f, car.MaxSteerAngle), -1f, 1f);
+
+        // corner ahead: how sharply the track turns at the current waypoint
+        var inDir = Flat(current - wp.Position(CurrentWaypoint - 1));
+        var outDir = Flat(next - current);
+        float turn = inDir.LengthSquared() > 0.01f && outDir.LengthSquared() > 0.01f
+            ? MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(inDir), Vector3.Normalize(outDir)), -1f, 1f)) * MathUtil.Rad2Deg
+            : 0f;
+        float cruise = car.MaxSpeed * SpeedFactor;
+        float cornerLimit = MathUtil.Lerp(cruise, CornerSpeed, turn / 90f);
+        float cornerMs = cornerLimit / 3.6f;
+        float reachable = MathF.Sqrt(cornerMs * cornerMs + 2f * PlannedBraking * MathF.Max(0f, dist - PassRadius)) * 3.6f;
+        float headingLimit = MathUtil.Lerp(cruise, CornerSpeed * 0.8f, MathF.Abs(angle) / 60f);
+        TargetSpeed = MathF.Min(cruise, MathF.Min(reachable, headingLimit));
+
+        float speed = car.SignedSpeed;
+        float throttle = 0f, brake = 0f;
+        float err = TargetSpeed - speed;
+        if (err > 0f) throttle = Math.Clamp(err / 12f, 0.25f, 1f);
+        else if (err < -4f) brake = Math.Clamp(-err / 20f, 0.1f, 1f);
+
+        // stuck against something: back out with the wheels turned the other way
+        if (reverseTime > 0f)
+        {
+            reverseTime -= dt;
+            c.Throttle = 0f;
+            c.Brake = 1f;
+            c.Steer = reverseSteer;
+            c.Handbrake = false;
+            if (!VehicleSettings.AutomaticGear) { car.ReverseSelected = true; c.Throttle = 1f; c.Brake = 0f; }
+            if (reverseTime <= 0f) car.ReverseSelected = false;
+            return;
+        }
+        if (throttle > 0.2f && MathF.Abs(speed) < 3f) stuckTime += dt;
+        else stuckTime = MathF.Max(0f, stuckTime - dt * 2f);
+        if (stuckTime > 2f)
+        {
+            stuckTime = 0f;
+            reverseTime = 1.6f;
+            reverseSteer = -MathF.Sign(steer == 0f ? 1f : steer);
+        }
+
+        // turned over: put back on the track facing the next waypoint
+        if (t.Up.Y < 0.35f) flippedTime += dt;
+        else flippedTime = 0f;
+        if (flippedTime > 2.5f)
+        {
+            flippedTime = 0f;
+            Recover();
+            return;
+        }
+
+        c.Throttle = throttle;
+        c.Brake = brake;
+        c.Steer = steer;
+        c.Handbrake = false;
+    }
+
+    /// <summary>Places the car at the waypoint before its current one, facing along the track.</summary>
+    public void Recover()
+    {
+        var wp = Waypoints;
+        if (wp == null || wp.Count == 0 || car == null) return;
+        var from = wp.Position(CurrentWaypoint - 1);
+        var to = wp.Position(CurrentWaypoint);
+        var dir = Flat(to - from);
+        if (dir.LengthSquared() < 0.01f) dir = Vector3.UnitZ;
+        car.Body.Teleport(from + Vector3.UnitY * 0.5f, MathUtil.LookRotation(Vector3.Normalize(dir), Vector3.UnitY));
+        car.SnapToGround();
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        // a knock from the front at low speed is the usual start of being stuck
+        if (car != null && MathF.Abs(car.SignedSpeed) < 8f) stuckTime += 0.8f;
+    }
+
+    private void Advance(int count)
+    {
+        CurrentWaypoint++;
+        if (CurrentWaypoint >= count)
+        {
+            CurrentWaypoint = 0;
+            Laps++;
+            LapCompleted?.Invoke();
+        }
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}

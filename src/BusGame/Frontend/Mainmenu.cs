@@ -2,8 +2,12 @@ using BusGame.Engine;
 
 namespace BusGame;
 
-/// <summary>The main menu's controller.</summary>
-public sealed class Mainmenu : Behaviour
+/// <summary>
+/// The main menu's controller: owns every panel of the menu, decides where the menu opens, routes
+/// the menu's buttons through <see cref="Mainmenu_Buttons"/> and hands the chosen level and bus to
+/// the level scenes through <see cref="lvlnumber"/> and <see cref="OnDisplayCar"/>.
+/// </summary>
+public sealed class Mainmenu : Behaviour, IMenuRewards
 {
     public static Mainmenu? instance;
 
@@ -13,9 +17,62 @@ public sealed class Mainmenu : Behaviour
     /// <summary>The chosen bus, 0 to 4, handed to the level scene.</summary>
     public static int OnDisplayCar;
 
+    /// <summary>The bus confirmed last for play; put back on display when the menu opens.</summary>
+    public static int LastselectedCar;
+
     // pending-reward flags
     public static bool isCash;
     public static bool ismmskip;
+
+    public const int BusCount = 5;
+    public const float LoadDelay = 4f;
+
+    // panels
+    public GameObject? Splash_panel;
+    public GameObject? Mainmenu_panel;
+    public GameObject? CarSelection_panel;
+    public GameObject? ModeSelection_panel;
+    public GameObject? LevelSelection_panel;
+    public GameObject? NewLevelSelection_panel;
+    public GameObject? RacingLvlSelction_panel;
+    public GameObject? LevelSelection_panelpk;
+    public GameObject? Loading_panel;
+    public GameObject? Setting_panel;
+    public GameObject? Quit_panel;
+    public GameObject? Notenougcash_panel;
+
+    // cash labels
+    public Text? coins;
+    public Text? coins2;
+
+    // showroom
+    public GameObject[] Cars = Array.Empty<GameObject>();
+    public GameObject? buybutton;
+    public GameObject? locks;
+    public GameObject? playbutton;
+    public GameObject? Unlockedobject;
+    public Text? carprice;
+    public Image? speedslider;
+    public Image? handlerslider;
+    public Image? brakesslider;
+    public Image? accelerationSlider;
+
+    // modes and level lists
+    public GameObject[] modeSeletors = Array.Empty<GameObject>();
+    public int Modebottonsint = 1;
+    public GameObject? levelsObject;
+    public GameObject? NewlevelsObject;
+    public GameObject? RacingLevelsObject;
+    public Button[] levelsObject2 = Array.Empty<Button>();
+
+    // settings
+    public GameObject? steeringimg;
+    public GameObject? tiltimg;
+    public GameObject? arrowing;
+    public int settingSave;
+
+    /// <summary>Shown instead of the load when a mode's scene is not part of this build.</summary>
+    public const string UnavailableToast = "This mode is not available yet";
 
     [ResetStatics]
     internal static void ResetStatics()
@@ -23,6 +80,598 @@ public sealed class Mainmenu : Behaviour
         instance = null;
         lvlnumber = 1;
         OnDisplayCar = 0;
+        LastselectedCar = 0;
         isCash = ismmskip = false;
+    }
+
+    /// <summary>The entry sequence, when the menu scene is created.</summary>
+    protected override void Awake()
+    {
+        // a level left while frozen must not freeze the menu's delayed load
+        Time.TimeScale = 1f;
+
+        settingSave = 0;
+        if (SaveStore.GetInt("splash") == 1)
+        {
+            SetShown(Splash_panel, true);
+            SetShown(Mainmenu_panel, false);
+        }
+        else
+        {
+            SetShown(Splash_panel, false);
+            SetShown(Mainmenu_panel, true);
+        }
+        instance = this;
+        isCash = false;
+        ismmskip = false;
+        controlcheck();
+
+        int mode = SaveStore.GetInt("Mode");
+        if (mode >= 0 && mode <= 4) ModesButtons(mode + 1);
+
+        levelsCheckMode1();
+        levelsCheckMode3();
+        levelsCheckMode4();
+        levelsCheckMode5();
+        UpdateCoinsText();
+
+        if (SaveStore.GetInt("nextToLevel") == 1)
+        {
+            SaveStore.SetInt("nextToLevel", 0);
+            SetShown(Mainmenu_panel, false);
+            SetShown(CarSelection_panel, false);
+            SetShown(Splash_panel, false);
+            mode = SaveStore.GetInt("Mode");
+            // a skipped race sets the same key; a mode without a list of its own falls back to the mode cards
+            var list = mode switch
+            {
+                0 => LevelSelection_panel,
+                3 => NewLevelSelection_panel,
+                4 => RacingLvlSelction_panel,
+                _ => ModeSelection_panel,
+            };
+            SetShown(list, true);
+        }
+        if (SaveStore.GetInt("nextToLevelpk") == 1)
+        {
+            SaveStore.SetInt("nextToLevelpk", 0);
+            SetShown(Mainmenu_panel, false);
+            SetShown(CarSelection_panel, false);
+            SetShown(Splash_panel, false);
+            SetShown(SaveStore.GetInt("Mode") == 2 ? LevelSelection_panelpk : ModeSelection_panel, true);
+        }
+        if (GameManager.next)
+        {
+            SetShown(CarSelection_panel, true);
+            SetShown(Mainmenu_panel, false);
+        }
+
+        OnDisplayCar = Math.Clamp(LastselectedCar, 0, BusCount - 1);
+        ShowOnlyCar(OnDisplayCar);
+        if (OnDisplayCar >= 1) SetBars(OnDisplayCar);
+        SetCarprice(OnDisplayCar);
+        SetOwnedState(true);
+
+        if (GameManager.lvlcomplete)
+        {
+            UpdateCoinsText();
+            GameManager.lvlcomplete = false;
+        }
+        if (GameManager.ishome)
+        {
+            SetShown(Mainmenu_panel, false);
+            SetShown(CarSelection_panel, false);
+            SetShown(ModeSelection_panel, true);
+            GameManager.ishome = false;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Leaves the splash panel for the main panel; the splash returns at the next start of the game.</summary>
+    public void SplashStart()
+    {
+        SetShown(Mainmenu_panel, true);
+        SetShown(Splash_panel, false);
+        SaveStore.SetInt("splash", 2);
+    }
+
+    /// <summary>The command dispatcher of every menu button: exact, case-sensitive; unknown commands do nothing.</summary>
+    public void Mainmenu_Buttons(string button)
+    {
+        switch (button)
+        {
+            case "playmenu":
+                SetShown(Mainmenu_panel, false);
+                SetShown(CarSelection_panel, true);
+                break;
+            case "share":
+                MenuLinks.Share();
+                break;
+            case "rateus":
+                MenuLinks.Open(MenuLinks.RateKey);
+                break;
+            case "more":
+                MenuLinks.Open(MenuLinks.MoreKey);
+                break;
+            case "quit":
+                SetShown(Quit_panel, true);
+                SetShown(Mainmenu_panel, false);
+                break;
+            case "no":
+                SetShown(Mainmenu_panel, true);
+                SetShown(Quit_panel, false);
+                break;
+            case "yes":
+                Game.Current.RequestQuit();
+                break;
+            case "settings":
+                SetShown(Setting_panel, true);
+                SetShown(Mainmenu_panel, false);
+                SaveStore.SetFloat("PreviousMusic", SaveStore.GetFloat("MusicVolpp"));
+                SaveStore.SetFloat("PreviousSound", SaveStore.GetFloat("SoundVolpp"));
+                SaveStore.SetString("previousControls", SaveStore.GetString("Control"));
+                DesktopSettingsPanel.instance?.Remember();
+                break;
+            case "settingback":
+                SetShown(Mainmenu_panel, true);
+                SetShown(Setting_panel, false);
+                if (settingSave == 0) RestoreSettings();
+                else DesktopSettingsPanel.instance?.Commit();
+                break;
+            case "SettingSaved":
+                settingSave = 1;
+                DesktopSettingsPanel.instance?.Commit();
+                Toast.Show("Settings saved");
+                break;
+            case "carselectionback":
+                SetShown(CarSelection_panel, false);
+                SetShown(Mainmenu_panel, true);
+                break;
+            case "carselectionplay":
+                SetShown(ModeSelection_panel, true);
+                SetShown(CarSelection_panel, false);
+                LastselectedCar = OnDisplayCar;
+                break;
+            case "carprevious":
+                Browse(OnDisplayCar - 1 < 0 ? BusCount - 1 : OnDisplayCar - 1);
+                break;
+            case "carnext":
+                Browse(OnDisplayCar + 1 >= BusCount ? 0 : OnDisplayCar + 1);
+                break;
+            case "buy":
+                Buy();
+                break;
+            case "closenotenoughcash":
+                SetShown(Notenougcash_panel, false);
+                break;
+            case "modeback":
+                SetShown(CarSelection_panel, true);
+                SetShown(ModeSelection_panel, false);
+                break;
+            case "levelsback":
+                SetShown(LevelSelection_panel, false);
+                SetShown(ModeSelection_panel, true);
+                break;
+            case "Newlevelsback":
+                SetShown(NewLevelSelection_panel, false);
+                SetShown(ModeSelection_panel, true);
+                break;
+            case "Racinglevelsback":
+                SetShown(RacingLvlSelction_panel, false);
+                SetShown(ModeSelection_panel, true);
+                break;
+            case "levelsbackpk":
+                SetShown(LevelSelection_panelpk, false);
+                SetShown(ModeSelection_panel, true);
+                break;
+        }
+    }
+
+    /// <summary>What Esc or the gamepad's B does: the back command of the screen on top.</summary>
+    public void Back()
+    {
+        if (Shown(Loading_panel)) return;
+        if (Playername.instance is { } names && names.IsOpen) { names.ClosePlayerName(); return; }
+        if (DesktopSettingsPanel.instance is { IsListening: true } keys) { keys.CancelListening(); return; }
+        if (DesktopSettingsPanel.instance is { BindingsOpen: true } binds) { binds.CloseBindings(); return; }
+        if (Shown(Notenougcash_panel)) { Mainmenu_Buttons("closenotenoughcash"); return; }
+        if (Shown(Quit_panel)) { Mainmenu_Buttons("no"); return; }
+        if (Shown(Splash_panel)) { SplashStart(); return; }
+        if (Shown(Setting_panel)) { Mainmenu_Buttons("settingback"); return; }
+        if (Shown(LevelSelection_panel)) { Mainmenu_Buttons("levelsback"); return; }
+        if (Shown(NewLevelSelection_panel)) { Mainmenu_Buttons("Newlevelsback"); return; }
+        if (Shown(RacingLvlSelction_panel)) { Mainmenu_Buttons("Racinglevelsback"); return; }
+        if (Shown(LevelSelection_panelpk)) { Mainmenu_Buttons("levelsbackpk"); return; }
+        if (Shown(ModeSelection_panel)) { Mainmenu_Buttons("modeback"); return; }
+        if (Shown(CarSelection_panel)) { Mainmenu_Buttons("carselectionback"); return; }
+        if (Shown(Mainmenu_panel)) Mainmenu_Buttons("quit");
+    }
+
+    // ---- showroom ----
+
+    private void Browse(int index)
+    {
+        OnDisplayCar = index;
+        ShowOnlyCar(OnDisplayCar);
+        SaveStore.SetInt("bike", OnDisplayCar);
+        if (OnDisplayCar >= 1) SetBars(OnDisplayCar);
+        SetCarprice(OnDisplayCar);
+        if (OnDisplayCar == 0)
+        {
+            SetOwnedState(true);
+            SetFill(speedslider, 0.15f);
+            SetFill(handlerslider, 0.19f);
+            SetFill(brakesslider, 0.17f);
+            SetFill(accelerationSlider, 0.18f);
+        }
+        else SetOwnedState(SaveStore.GetInt(OwnershipKey(OnDisplayCar)) == 1);
+    }
+
+    private void Buy()
+    {
+        int c = OnDisplayCar;
+        if (c >= 1 && c <= 4)
+        {
+            int price = CarPrice(c);
+            if (SaveStore.GetInt("totalcoins") < price) SetShown(Notenougcash_panel, true);
+            else
+            {
+                SaveStore.SetInt("totalcoins", SaveStore.GetInt("totalcoins") - price);
+                SaveStore.SetInt("car", SaveStore.GetInt("car", 0) + 1);
+                SaveStore.SetInt(OwnershipKey(c), 1);
+                SetOwnedState(true);
+            }
+        }
+        UpdateCoinsText();
+    }
+
+    /// <summary>The price of a bus: index × 100000, and 500000 for the last one.</summary>
+    public static int CarPrice(int c) => c * 100000 + (c == 4 ? 100000 : 0);
+
+    /// <summary>The four stat bars of a bus: speed, handling, brakes, acceleration.</summary>
+    public static (float Speed, float Handling, float Brakes, float Acceleration) CarBars(int c)
+        => ((15 * c + 15) / 100f, (19 * c + 19) / 100f, (17 * c + 17) / 100f, (18 * c + 18) / 100f);
+
+    public static string OwnershipKey(int c) => "unlock" + c;
+
+    /// <summary>Whether a bus is owned: bus 0 always, the others once bought.</summary>
+    public static bool IsOwned(int c) => c == 0 || (c >= 1 && c <= 4 && SaveStore.GetInt(OwnershipKey(c)) == 1);
+
+    private void SetBars(int c)
+    {
+        var bars = CarBars(c);
+        SetFill(speedslider, bars.Speed);
+        SetFill(handlerslider, bars.Handling);
+        SetFill(brakesslider, bars.Brakes);
+        SetFill(accelerationSlider, bars.Acceleration);
+    }
+
+    private void SetCarprice(int c)
+    {
+        if (carprice != null) carprice.Value = CarPrice(c) + " $";
+    }
+
+    private void SetOwnedState(bool owned)
+    {
+        SetShown(buybutton, !owned);
+        SetShown(locks, !owned);
+        SetShown(playbutton, owned);
+        SetShown(Unlockedobject, owned);
+    }
+
+    private void ShowOnlyCar(int index)
+    {
+        for (int i = 0; i < Cars.Length; i++) SetShown(Cars[i], false);
+        if (index >= 0 && index < Cars.Length) SetShown(Cars[index], true);
+    }
+
+    /// <summary>Offers 10000 cash for a rewarded video.</summary>
+    public void wvtogetcash()
+    {
+        isCash = true;
+        AdController.Instance.ShowRewardedVideoAd();
+    }
+
+    /// <summary>The grant of the cash video.</summary>
+    public void GiveCashReward()
+    {
+        SaveStore.SetInt("totalcoins", SaveStore.GetInt("totalcoins") + 10000);
+        UpdateCoinsText();
+        AnalyticsEvents.MenuCashRewarded();
+    }
+
+    public void UpdateCoinsText()
+    {
+        string cash = SaveStore.GetInt("totalcoins").ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (coins != null) coins.Value = cash;
+        if (coins2 != null) coins2.Value = cash;
+    }
+
+    // ---- modes and levels ----
+
+    /// <summary>A mode card was chosen (1 city, 2 city tour, 3 parking, 4 offroad, 5 racing).</summary>
+    public void ModesButtons(int a)
+    {
+        Modebottonsint = a;
+        if (a < 1 || a > 5) return;
+        for (int i = 0; i < modeSeletors.Length; i++) SetShown(modeSeletors[i], i == a - 1);
+    }
+
+    /// <summary>Opens the chosen mode: its level list, or the city tour at once.</summary>
+    public void ModeSelect()
+    {
+        switch (Modebottonsint)
+        {
+            case 1:
+                OpenMode(LevelSelection_panel, 0, "levels");
+                break;
+            case 2:
+                SetShown(ModeSelection_panel, false);
+                SaveStore.SetInt("Mode", 1);
+                CityTourSelect();
+                AnalyticsEvents.ModeChosen(1);
+                break;
+            case 3:
+                OpenMode(LevelSelection_panelpk, 2, "levelspk");
+                break;
+            case 4:
+                OpenMode(NewLevelSelection_panel, 3, "Newlevels");
+                break;
+            case 5:
+                OpenMode(RacingLvlSelction_panel, 4, "Racinglevels");
+                break;
+        }
+    }
+
+    private void OpenMode(GameObject? list, int mode, string counter)
+    {
+        SetShown(list, true);
+        SetShown(ModeSelection_panel, false);
+        SaveStore.SetInt("Mode", mode);
+        lvlnumber = SaveStore.GetInt(counter) + 1;
+        AnalyticsEvents.ModeChosen(mode);
+    }
+
+    public void CityTourSelect()
+    {
+        SetShown(Loading_panel, true);
+        Invoke(nameof(loadlevels), LoadDelay);
+    }
+
+    /// <summary>A level button was tapped: it becomes the selected level and carries the highlight.</summary>
+    public void LevelsSelection(int levelnumber)
+    {
+        lvlnumber = levelnumber;
+        var mode = SaveStore.GetInt("Mode");
+        if (mode == 2)
+        {
+            for (int i = 0; i < levelsObject2.Length; i++) SetChild(levelsObject2[i].GameObject, 1, false);
+            if (lvlnumber >= 1 && lvlnumber <= levelsObject2.Length) SetChild(levelsObject2[lvlnumber - 1].GameObject, 1, true);
+            return;
+        }
+        var list = mode switch
+        {
+            0 => levelsObject,
+            3 => NewlevelsObject,
+            4 => RacingLevelsObject,
+            _ => null,
+        };
+        if (list == null) return;
+        var buttons = list.Transform.Children;
+        for (int i = 0; i < buttons.Count; i++) SetChild(buttons[i].GameObject, 1, false);
+        if (lvlnumber >= 1 && lvlnumber <= buttons.Count) SetChild(buttons[lvlnumber - 1].GameObject, 1, true);
+    }
+
+    /// <summary>The level list's play control: loading panel, then the mode's scene 4 s later.</summary>
+    public void ButtonLevelsSelect()
+    {
+        if (lvlnumber < 1) return;
+        string? loader = SaveStore.GetInt("Mode") switch
+        {
+            0 => nameof(loadlevels),
+            2 => nameof(loadlevelsparking),
+            3 => nameof(Newloadlevels),
+            4 => nameof(Racingloadlevels),
+            _ => null,
+        };
+        if (loader == null) return;
+        SetShown(Loading_panel, true);
+        Invoke(loader, LoadDelay);
+    }
+
+    public void loadlevels() => LoadLevelScene("Gameplay");
+    public void loadlevelsparking() => LoadLevelScene("parking");
+    public void Newloadlevels() => LoadLevelScene("Gameplay2");
+    public void Racingloadlevels() => LoadLevelScene("Racing");
+
+    private void LoadLevelScene(string scene)
+    {
+        if (Game.Current.Scenes.RequestLoad(scene)) return;
+        // the scene is not part of this build: give the menu back
+        SetShown(Loading_panel, false);
+        Toast.Show(UnavailableToast);
+    }
+
+    /// <summary>The level list's offer: unlock the next level for a rewarded video.</summary>
+    public void WvToUnlockNextLevel()
+    {
+        ismmskip = true;
+        AdController.Instance.ShowRewardedVideoAd();
+    }
+
+    /// <summary>The grant of the unlock video: the saved mode's next level becomes playable and selected.</summary>
+    public void MMskippedReward()
+    {
+        int mode = SaveStore.GetInt("Mode");
+        Log.Info("Mode = " + mode);
+        Log.Info("Levels = " + SaveStore.GetInt("levels"));
+        Log.Info("levelspk = " + SaveStore.GetInt("levelspk"));
+        (string Counter, int Top, string Prefix, Action Refresh)? row = mode switch
+        {
+            0 => ("levels", 18, "Level ", levelsCheckMode1),
+            2 => ("levelspk", 48, "level ", levelsCheckMode3),
+            3 => ("Newlevels", 18, "NewLevel ", levelsCheckMode4),
+            4 => ("Racinglevels", 8, "Racinglevel", levelsCheckMode5),
+            _ => null,
+        };
+        if (row is not { } r) return;
+        int n = SaveStore.GetInt(r.Counter);
+        if (n > r.Top) return;
+        n++;
+        SaveStore.SetInt(r.Counter, n);
+        lvlnumber = n + 1;
+        r.Refresh();
+        if (mode == 2)
+        {
+            if (n - 1 >= 0 && n - 1 < levelsObject2.Length) SetChild(levelsObject2[n - 1].GameObject, 1, false);
+            CurrentLevelOnDisplaypk.instance?.Assignplace();
+        }
+        else
+        {
+            var list = mode switch { 0 => levelsObject, 3 => NewlevelsObject, _ => RacingLevelsObject };
+            if (list != null && n - 1 < list.Transform.ChildCount) SetChild(list.Transform.GetChild(n - 1).GameObject, 1, false);
+            CurrentLevelOnDisplay.instance?.Assignplace();
+        }
+        Toast.Show(r.Prefix + (n + 1) + " Unlocked");
+        if (mode == 2) AnalyticsEvents.MenuParkingLevelUnlocked();
+        else AnalyticsEvents.MenuLevelUnlocked();
+    }
+
+    public void levelsCheckMode1() => RefreshList(levelsObject, SaveStore.GetInt("levels"), 20);
+    public void levelsCheckMode4() => RefreshList(NewlevelsObject, SaveStore.GetInt("Newlevels"), 20);
+    public void levelsCheckMode5() => RefreshList(RacingLevelsObject, SaveStore.GetInt("Racinglevels"), 10);
+
+    private static void RefreshList(GameObject? list, int n, int levels)
+    {
+        if (list == null) return;
+        var buttons = list.Transform.Children;
+        // a damaged counter is kept in range here so the list still shows a current level
+        n = Math.Clamp(n, 0, Math.Min(levels, buttons.Count) - 1);
+        for (int i = 0; i <= n; i++)
+        {
+            var b = buttons[i].GameObject;
+            if (b.GetComponent<Button>() is { } button) button.Interactable = true;
+            SetChild(b, 0, false);
+            // the padlock look of a locked level, where the button has one
+            SetChild(b, 2, false);
+        }
+        SetChild(buttons[n].GameObject, 1, true);
+        if (n <= levels - 2 && n + 1 < buttons.Count) SetChild(buttons[n + 1].GameObject, 0, true);
+    }
+
+    public void levelsCheckMode3()
+    {
+        if (levelsObject2.Length == 0) return;
+        int n = Math.Clamp(SaveStore.GetInt("levelspk"), 0, levelsObject2.Length - 1);
+        for (int i = 0; i <= n; i++)
+        {
+            var b = levelsObject2[i];
+            b.Interactable = true;
+            SetChild(b.GameObject, 0, false);
+            SetChild(b.GameObject, 3, false);
+            SetChild(b.GameObject, 1, false);
+            SetChild(b.GameObject, 2, false);
+            SetChild(b.GameObject, 4, true);
+        }
+        var current = levelsObject2[n].GameObject;
+        SetChild(current, 1, true);
+        SetChild(current, 3, true);
+        SetChild(current, 4, false);
+        SetChild(current, 2, false);
+        if (n <= 48 && n + 1 < levelsObject2.Length) SetChild(levelsObject2[n + 1].GameObject, 0, true);
+    }
+
+    // ---- settings ----
+
+    /// <summary>The control-scheme default on the first visit, and the mark of the saved scheme.</summary>
+    public void controlcheck()
+    {
+        if (SaveStore.GetInt("cfirst") == 0)
+        {
+            SaveStore.SetString("Control", "arrow");
+            SaveStore.SetInt("cfirst", 1);
+        }
+        if (!SaveStore.HasKey("Control")) return;
+        switch (SaveStore.GetString("Control"))
+        {
+            case "steering": SetShown(steeringimg, true); break;
+            case "arrow": SetShown(arrowing, true); break;
+            case "tilt": SetShown(tiltimg, true); break;
+        }
+    }
+
+    /// <summary>One of the three scheme controls: stored at once, its mark shown.</summary>
+    public void Controlsetting(string str)
+    {
+        SaveStore.SetString("Control", str);
+        Log.Info("Control = " + str);
+        switch (str)
+        {
+            case "steering":
+                SetShown(steeringimg, true);
+                SetShown(arrowing, false);
+                SetShown(tiltimg, false);
+                break;
+            case "arrow":
+                SetShown(arrowing, true);
+                SetShown(steeringimg, false);
+                SetShown(tiltimg, false);
+                break;
+            case "tilt":
+                SetShown(tiltimg, true);
+                SetShown(steeringimg, false);
+                SetShown(arrowing, false);
+                break;
+        }
+    }
+
+    private static void RestoreSettings()
+    {
+        float music = SaveStore.GetFloat("PreviousMusic");
+        float sound = SaveStore.GetFloat("PreviousSound");
+        SaveStore.SetFloat("MusicVolpp", music);
+        SaveStore.SetFloat("SoundVolpp", sound);
+        if (Volumecontroller.instance is { } volumes)
+        {
+            if (volumes.Musicslider != null) volumes.Musicslider.Value = music;
+            if (volumes.soundslider != null) volumes.soundslider.Value = sound;
+        }
+        SaveStore.SetString("Control", SaveStore.GetString("previousControls"));
+        DesktopSettingsPanel.instance?.Restore();
+    }
+
+    // ---- the menu's fixed promotion buttons ----
+
+    public void Shooting() => Promote("Shooting", AnalyticsEvents.MenuShootingClicked);
+    public void Parking() => Promote("Parking", AnalyticsEvents.MenuCarParkingClicked);
+    public void stunt() => Promote("stunt", AnalyticsEvents.MenuCarStuntClicked);
+    public void bike() => Promote("bike", AnalyticsEvents.MenuCarParkingClicked);
+    public void carparking(string x) => Promote("Parking", () => AnalyticsEvents.MenuPromotionClicked(x));
+
+    // the page first, then the event
+    private static void Promote(string target, Action logEvent)
+    {
+        MenuLinks.Open(MenuLinks.PromotionKey(target));
+        logEvent();
+    }
+
+    // ---- helpers ----
+
+    private static bool Shown(GameObject? o) => o != null && o.ActiveSelf;
+
+    private static void SetShown(GameObject? o, bool shown) => o?.SetActive(shown);
+
+    private static void SetFill(Image? bar, float value)
+    {
+        if (bar != null) bar.FillAmount = value;
+    }
+
+    private static void SetChild(GameObject button, int child, bool shown)
+    {
+        if (child < button.Transform.ChildCount) button.Transform.GetChild(child).GameObject.SetActive(shown);
     }
 }

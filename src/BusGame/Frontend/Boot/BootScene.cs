@@ -54,8 +54,8 @@ public static class BootScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 50f;
         camera.FarClip = 260f;
-        cameraObject.Transform.LocalPosition = new Vector3(-4f, 3.4f, -15f);
-        cameraObject.Transform.LookAt(new Vector3(1.5f, 2.2f, 4f));
+        cameraObject.Transform.LocalPosition = new Vector3(-16f, 2.2f, -13f);
+        cameraObject.Transform.LookAt(new Vector3(6f, 5.2f, 7f));
 
         var sun = new GameObject("Sun");
         sun.AddComponent<Light>().Color = new Color(1f, 0.86f, 0.7f);
@@ -130,7 +130,7 @@ public static class BootScene
         {
             // a fixed pattern, so the street looks the same on every boot
             float width = 7f + (i * 37 % 5);
-            float height = 6f + (i * 53 % 7) * 2.2f;
+            float height = 5f + (i * 53 % 7) * 1.5f;
             float depth = 8f;
             var c = new Vector3(x + width / 2f, height / 2f, 10.5f + (i % 3) * 0.8f);
             b.Box(c, new Vector3(width, height, depth), walls[i % walls.Length], roof);
@@ -147,7 +147,7 @@ public static class BootScene
         // a darker row further back gives the street depth
         for (float bx = -90f; bx < 90f; bx += 11f)
         {
-            float h = 14f + MathF.Abs(MathF.Sin(bx * 0.37f)) * 16f;
+            float h = 9f + MathF.Abs(MathF.Sin(bx * 0.37f)) * 9f;
             b.Box(new Vector3(bx, h / 2f, 34f), new Vector3(9f, h, 9f), Color.FromHex(0x7D7F96), Color.FromHex(0x55586E));
         }
         return b.Build("boot-buildings");
@@ -227,6 +227,10 @@ public static class BootScene
         canvasObject.AddComponent<Canvas>().SortOrder = 0;
         var root = canvasObject.Transform;
 
+        controller.loadingpanel = BuildLoadingPanel(root, controller);
+        (controller.privacypanel, controller.acceptButton) = BuildPrivacyPanel(root, controller);
+
+        // drawn last, so the notice's dimming never greys the title
         // a soft darkening at the top keeps the title readable over a bright sky
         var shade = Add<Image>(root, "TitleShade");
         shade.Anchor = new Vector2(0.5f, 0f);
@@ -248,8 +252,6 @@ public static class BootScene
         tagline.FontSize = 26f;
         tagline.Color = AccentLight;
 
-        controller.loadingpanel = BuildLoadingPanel(root, controller);
-        (controller.privacypanel, controller.acceptButton) = BuildPrivacyPanel(root, controller);
     }
 
     private static GameObject BuildLoadingPanel(Transform root, loader controller)

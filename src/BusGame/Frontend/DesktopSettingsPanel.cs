@@ -1,0 +1,155 @@
+using System.Globalization;
+using BusGame.Engine;
+
+namespace BusGame;
+
+/// <summary>
+/// The desktop half of the settings panel: window mode, vsync, window size, steering sensitivity
+/// and the driving bindings. Changes take effect at once; the menu's save writes them to
+/// settings.json and its cancel puts back what was in force when the panel opened.
+/// </summary>
+public sealed class DesktopSettingsPanel : Behaviour
+{
+    public static DesktopSettingsPanel? instance;
+
+    public Button? fullscreenButton;
+    public Button? vsyncButton;
+    public Button? sizeButton;
+    public Slider? sensitivitySlider;
+    public Text? sensitivityLabel;
+    public GameObject? bindingsPanel;
+    public BindingsList? bindings;
+
+    private DesktopSettings remembered = new();
+
+    [ResetStatics]
+    internal static void ResetStatics() => instance = null;
+
+    public bool IsListening => bindings != null && bindings.IsListening;
+
+    public bool BindingsOpen => bindingsPanel != null && bindingsPanel.ActiveSelf;
+
+    protected override void Awake()
+    {
+        instance = this;
+        Remember();
+        if (sensitivitySlider != null)
+        {
+            sensitivitySlider.Min = DesktopSettings.MinSensitivity;
+            sensitivitySlider.Max = DesktopSettings.MaxSensitivity;
+            sensitivitySlider.SetValueWithoutNotify(DesktopSettings.Current.SteeringSensitivity);
+            sensitivitySlider.ValueChanged += v => Change(s => s.SteeringSensitivity = MathF.Round(v * 20f) / 20f);
+        }
+        Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>The settings panel opened: what is in force now is what a cancel goes back to.</summary>
+    public void Remember()
+    {
+        DesktopSettings.Current.CaptureBindings();
+        remembered = DesktopSettings.Current.Clone();
+    }
+
+    /// <summary>Cancel: the settings in force when the panel opened come back.</summary>
+    public void Restore()
+    {
+        bindings?.CancelListening();
+        DesktopSettings.Apply(remembered.Clone());
+        DesktopSettings.Current.ApplyBindings();
+        bindings?.Refresh();
+        if (sensitivitySlider != null) sensitivitySlider.SetValueWithoutNotify(DesktopSettings.Current.SteeringSensitivity);
+        Refresh();
+    }
+
+    /// <summary>Save: written to the data folder, and what a later cancel goes back to.</summary>
+    public void Commit()
+    {
+        DesktopSettings.Current.CaptureBindings();
+        DesktopSettings.Save(Game.Current.Options.DataDirectory);
+        remembered = DesktopSettings.Current.Clone();
+    }
+
+    public void CancelListening() => bindings?.CancelListening();
+
+    public void ToggleFullscreen() => Change(s => s.Fullscreen = !s.Fullscreen);
+
+    public void ToggleVsync() => Change(s => s.Vsync = !s.Vsync);
+
+    /// <summary>The next window size of the list, in a ring.</summary>
+    public void NextWindowSize()
+    {
+        var sizes = DesktopSettings.WindowSizes;
+        var now = DesktopSettings.Current;
+        int i = Array.FindIndex(sizes, z => z.Width == now.Width && z.Height == now.Height);
+        var next = sizes[(i + 1) % sizes.Length];
+        Change(s =>
+        {
+            s.Width = next.Width;
+            s.Height = next.Height;
+        });
+    }
+
+    public void OpenBindings()
+    {
+        bindingsPanel?.SetActive(true);
+        bindings?.Refresh();
+    }
+
+    public void CloseBindings()
+    {
+        bindings?.CancelListening();
+        bindingsPanel?.SetActive(false);
+    }
+
+    private void Change(Action<DesktopSettings> edit)
+    {
+        var s = DesktopSettings.Current.Clone();
+        s.CaptureBindings();
+        edit(s);
+        DesktopSettings.Apply(s);
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        var s = DesktopSettings.Current;
+        if (fullscreenButton != null) fullscreenButton.Label = "FULLSCREEN: " + (s.Fullscreen ? "ON" : "OFF");
+        if (vsyncButton != null) vsyncButton.Label = "VSYNC: " + (s.Vsync ? "ON" : "OFF");
+        if (sizeButton != null) sizeButton.Label = $"WINDOW: {s.Width} x {s.Height}";
+        if (sensitivityLabel != null) sensitivityLabel.Value = s.SteeringSensitivity.ToString("0.00", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Builds the panel's controls into the settings screen's right-hand box.</summary>
+    internal static void Build(Transform box)
+    {
+        var panel = box.GameObject.AddComponent<DesktopSettingsPanel>();
+        MenuUi.Label(box, "DisplayTitle", "DISPLAY", 0, 0, 24, 16, 300, 30, 22, MenuUi.Yellow, TextAlign.Left, true);
+        var dim = new Color(1, 1, 1, 0.12f);
+        panel.fullscreenButton = MenuUi.Button(box, "Fullscreen", "FULLSCREEN: OFF", 0, 0, 24, 56, 270, 54, dim, 20);
+        panel.fullscreenButton.OnClick(panel.ToggleFullscreen);
+        panel.fullscreenButton.Hint = "F11";
+        panel.vsyncButton = MenuUi.Button(box, "Vsync", "VSYNC: ON", 0, 0, 306, 56, 270, 54, dim, 20);
+        panel.vsyncButton.OnClick(panel.ToggleVsync);
+        panel.sizeButton = MenuUi.Button(box, "WindowSize", "WINDOW: 1280 x 720", 0, 0, 24, 122, 552, 54, dim, 20);
+        panel.sizeButton.OnClick(panel.NextWindowSize);
+
+        MenuUi.Label(box, "SensitivityTitle", "STEERING SENSITIVITY", 0, 0, 24, 200, 400, 30, 20, Color.White, TextAlign.Left, true);
+        panel.sensitivitySlider = MenuUi.Add<Slider>(box, "SensitivitySlider", 0, 0, 24, 240, 460, 26);
+        panel.sensitivitySlider.FillColor = MenuUi.Yellow;
+        panel.sensitivityLabel = MenuUi.Label(box, "SensitivityValue", "1.00", 0, 0, 496, 236, 80, 34, 22, MenuUi.Yellow, TextAlign.Right, true);
+
+        MenuUi.Label(box, "KeysTitle", "KEYS AND GAMEPAD", 0, 0, 24, 300, 400, 30, 22, MenuUi.Yellow, TextAlign.Left, true);
+        MenuUi.Button(box, "ChangeKeys", "CHANGE KEYS", 0, 0, 24, 340, 552, 58, MenuUi.Blue, 22).OnClick(panel.OpenBindings);
+
+        // the bindings list covers the whole settings screen while it is open
+        var screen = box.Parent!;
+        var overlay = MenuUi.Backdrop(screen, "Bindings_panel", new Color(0.02f, 0.03f, 0.06f, 0.95f), active: false);
+        panel.bindingsPanel = overlay.GameObject;
+        panel.bindings = BindingsList.Build(overlay.Transform, panel);
+    }
+}

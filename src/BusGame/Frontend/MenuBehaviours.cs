@@ -1,0 +1,93 @@
+using BusGame.Engine;
+
+namespace BusGame;
+
+/// <summary>Turns the showroom's stage slowly, so the bus on display shows all its sides.</summary>
+public sealed class Turntable : Behaviour
+{
+    public float degreesPerSecond = 6f;
+
+    protected override void Update() => Transform.Rotate(new System.Numerics.Vector3(0, degreesPerSecond * Time.DeltaTime, 0));
+}
+
+/// <summary>Keeps the showroom card's bus name in step with the bus on display.</summary>
+public sealed class ShowroomNameLabel : Behaviour
+{
+    public Text? label;
+
+    protected override void LateUpdate()
+    {
+        if (label == null) return;
+        int i = Math.Clamp(Mainmenu.OnDisplayCar, 0, MainmenuScene.BusNames.Length - 1);
+        label.Value = MainmenuScene.BusNames[i];
+    }
+}
+
+/// <summary>Scrolls a list so the control focused by keys or the gamepad is in view.</summary>
+public sealed class ScrollFollowFocus : Behaviour
+{
+    protected override void LateUpdate()
+    {
+        var view = GetComponent<ScrollView>();
+        if (view?.Content == null || !view.Visible) return;
+        foreach (var t in view.Content.Transform.Children)
+        {
+            if (t.GameObject.GetComponent<Button>() is not { IsFocused: true } b) continue;
+            var r = b.Rect;
+            float range = view.ContentLength - view.ViewLength;
+            if (range <= 0f) return;
+            if (view.Horizontal)
+            {
+                if (r.X < view.Rect.X) view.NormalizedPosition -= (view.Rect.X - r.X + 10f) / range;
+                else if (r.Right > view.Rect.Right) view.NormalizedPosition += (r.Right - view.Rect.Right + 10f) / range;
+            }
+            else
+            {
+                if (r.Y < view.Rect.Y) view.NormalizedPosition -= (view.Rect.Y - r.Y + 10f) / range;
+                else if (r.Bottom > view.Rect.Bottom) view.NormalizedPosition += (r.Bottom - view.Rect.Bottom + 10f) / range;
+            }
+            return;
+        }
+    }
+}
+
+/// <summary>The loading panel's bar: fills over the wait before the level's scene loads.</summary>
+public sealed class LoadingBar : Behaviour
+{
+    public Image? fill;
+    public Text? tip;
+    public float seconds = 4f;
+
+    private static readonly string[] Tips =
+    {
+        "Open the doors only once the bus has stopped at the shelter.",
+        "Fuel runs down while you drive fast: watch the gauge.",
+        "Every collision costs health. Take the corners gently.",
+        "Finish levels to earn cash for a faster bus.",
+    };
+
+    private float elapsed;
+
+    protected override void OnEnable()
+    {
+        elapsed = 0f;
+        if (fill != null) fill.FillAmount = 0f;
+        if (tip != null) tip.Value = Tips[GameRandom.Shared.Range(0, Tips.Length)];
+    }
+
+    protected override void Update()
+    {
+        elapsed += Time.UnscaledDeltaTime;
+        if (fill != null) fill.FillAmount = seconds > 0f ? elapsed / seconds : 1f;
+    }
+}
+
+/// <summary>Puts the model of each bus into its showroom holder.</summary>
+public static class ShowroomModels
+{
+    public static void Attach(GameObject holder, int index)
+    {
+        _ = holder;
+        _ = index;
+    }
+}

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace BusGame.Engine;
 
@@ -179,6 +181,8 @@ public sealed class AudioSystem : IDisposable
         if (write < voices.Count) voices.RemoveRange(write, voices.Count - write);
     }
 
+    // the hot loop of the mix: compiled fully optimised from the first call, so the first seconds never stutter
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MixVoice(Voice v, Span<float> output, int frames, float pitch, float targetLeft, float targetRight)
     {
         var clip = v.Clip;
@@ -207,7 +211,8 @@ public sealed class AudioSystem : IDisposable
         }
         else
         {
-            for (int f = 0; f < frames; f++)
+            int f = 0;
+            while (f < frames)
             {
                 if (pos >= n)
                 {
@@ -218,27 +223,75 @@ public sealed class AudioSystem : IDisposable
                     }
                     pos %= n;
                 }
-                int i0 = (int)pos;
-                float t = (float)(pos - i0);
-                int i1 = i0 + 1;
-                if (i1 >= n) i1 = loop ? 0 : i0;
-                gl += dl;
-                gr += dr;
-                if (stereoClip)
+                // frames that read two neighbouring samples without reaching the clip's last one
+                double room = n - 1 - pos;
+                int run = frames - f;
+                if (room <= 0) run = 0;
+                else if (step > 0) run = (int)Math.Min(run, room / step);
+                if (run > 0)
                 {
-                    float a0 = s[2 * i0], a1 = s[2 * i1];
-                    float b0 = s[2 * i0 + 1], b1 = s[2 * i1 + 1];
-                    output[2 * f] += (a0 + (a1 - a0) * t) * gl;
-                    output[2 * f + 1] += (b0 + (b1 - b0) * t) * gr;
+                    // fixed point 32.32 and unchecked reads: the run above keeps every index inside the clip
+                    long fx = (long)((pos - Math.Floor(pos)) * 4294967296.0);
+                    long stepFx = (long)(step * 4294967296.0);
+                    int basis = (int)pos;
+                    ref float src = ref MemoryMarshal.GetArrayDataReference(s);
+                    ref float dst = ref MemoryMarshal.GetReference(output);
+                    int end = f + run;
+                    if (stereoClip)
+                    {
+                        for (; f < end; f++)
+                        {
+                            int j = 2 * (basis + (int)(fx >> 32));
+                            float t = (fx & 0xFFFFFFFFL) * (1f / 4294967296f);
+                            float a0 = Unsafe.Add(ref src, j), b0 = Unsafe.Add(ref src, j + 1);
+                            gl += dl;
+                            gr += dr;
+                            Unsafe.Add(ref dst, 2 * f) += (a0 + (Unsafe.Add(ref src, j + 2) - a0) * t) * gl;
+                            Unsafe.Add(ref dst, 2 * f + 1) += (b0 + (Unsafe.Add(ref src, j + 3) - b0) * t) * gr;
+                            fx += stepFx;
+                        }
+                    }
+                    else
+                    {
+                        for (; f < end; f++)
+                        {
+                            int i0 = basis + (int)(fx >> 32);
+                            float t = (fx & 0xFFFFFFFFL) * (1f / 4294967296f);
+                            float a0 = Unsafe.Add(ref src, i0);
+                            float x = a0 + (Unsafe.Add(ref src, i0 + 1) - a0) * t;
+                            gl += dl;
+                            gr += dr;
+                            Unsafe.Add(ref dst, 2 * f) += x * gl;
+                            Unsafe.Add(ref dst, 2 * f + 1) += x * gr;
+                            fx += stepFx;
+                        }
+                    }
+                    pos = basis + fx / 4294967296.0;
+                    continue;
                 }
-                else
+                // the last sample: it leads into the loop's start, or holds
                 {
-                    float a0 = s[i0], a1 = s[i1];
-                    float x = a0 + (a1 - a0) * t;
-                    output[2 * f] += x * gl;
-                    output[2 * f + 1] += x * gr;
+                    int i0 = Math.Min((int)pos, n - 1);
+                    float t = (float)(pos - i0);
+                    int i1 = i0 + 1 < n ? i0 + 1 : loop ? 0 : i0;
+                    gl += dl;
+                    gr += dr;
+                    if (stereoClip)
+                    {
+                        float a0 = s[2 * i0], b0 = s[2 * i0 + 1];
+                        output[2 * f] += (a0 + (s[2 * i1] - a0) * t) * gl;
+                        output[2 * f + 1] += (b0 + (s[2 * i1 + 1] - b0) * t) * gr;
+                    }
+                    else
+                    {
+                        float a0 = s[i0];
+                        float x = a0 + (s[i1] - a0) * t;
+                        output[2 * f] += x * gl;
+                        output[2 * f + 1] += x * gr;
+                    }
+                    pos += step;
+                    f++;
                 }
-                pos += step;
             }
             if (!v.Ended && pos >= n)
             {

@@ -71,8 +71,9 @@ public sealed class MemoryAudioBackend : IAudioBackend
         float pl = 0f, pr = 0f;
         for (int i = 0; i + 1 < span.Length; i += 2)
         {
-            pl = MathF.Max(pl, MathF.Abs(span[i]));
-            pr = MathF.Max(pr, MathF.Abs(span[i + 1]));
+            float l = Math.Abs(span[i]), r = Math.Abs(span[i + 1]);
+            if (l > pl) pl = l;
+            if (r > pr) pr = r;
         }
         PeakLeft = pl;
         PeakRight = pr;

@@ -26,16 +26,25 @@ public sealed class AudioBenchmarks(ITestOutputHelper output)
             }
         });
         var audio = host.Game.Audio;
-        for (int i = 0; i < 200; i++) audio.Update(1f / 60f);
-        var times = new double[2000];
+        for (int i = 0; i < 1000; i++) audio.Update(1f / 60f);
+        var block = new float[2 * backend.LastFrames];
+        var update = Measure(() => audio.Update(1f / 60f));
+        var render = Measure(() => audio.Render(block));
+        output.WriteLine($"mixing 10 sources into {block.Length / 2} stereo frames at 44.1 kHz (one 60 Hz frame): median {render.Median:0.0} us, p99 {render.P99:0.0} us");
+        output.WriteLine($"whole audio update with the in-memory back end: median {update.Median:0.0} us, p99 {update.P99:0.0} us");
+    }
+
+    private static (double Median, double P99) Measure(Action step)
+    {
+        var times = new double[5000];
         var watch = new Stopwatch();
         for (int i = 0; i < times.Length; i++)
         {
             watch.Restart();
-            audio.Update(1f / 60f);
+            step();
             times[i] = watch.Elapsed.TotalMicroseconds;
         }
         Array.Sort(times);
-        output.WriteLine($"mixing 10 sources, {backend.LastFrames} frames at 44.1 kHz per 60 Hz frame: median {times[times.Length / 2]:0.0} us, p99 {times[times.Length * 99 / 100]:0.0} us");
+        return (times[times.Length / 2], times[times.Length * 99 / 100]);
     }
 }

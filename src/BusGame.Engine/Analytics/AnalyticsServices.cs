@@ -3,7 +3,7 @@ using System.Text.Json;
 
 namespace BusGame.Engine;
 
-public enum DependencyStatus { Available, LogDisabled, LogNotWritable, NoGame }
+public enum DependencyStatus { Available, LogNotWritable, NoGame }
 
 public enum AnalyticsResult { Ok, Disabled, InvalidName, InvalidData, NotWritten }
 
@@ -27,8 +27,8 @@ public static class PrimaryAnalytics
     {
         var game = Game.CurrentOrNull;
         DependencyStatus status;
+        // switching the log off is the player's choice, not a missing dependency: the file is checked all the same
         if (game == null) status = DependencyStatus.NoGame;
-        else if (!EventLog.Enabled) status = DependencyStatus.LogDisabled;
         else
         {
             string? problem = EventLog.CheckWritable(game.Save);

@@ -17,6 +17,6 @@ public sealed class AnalyticsBootstrap : Behaviour
             var status = t.IsCompletedSuccessfully ? t.Result : DependencyStatus.LogNotWritable;
             if (status != DependencyStatus.Available)
                 Log.Error($"Could not resolve all {PrimaryAnalytics.ServiceName} dependencies: {status}");
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 }

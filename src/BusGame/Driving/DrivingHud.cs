@@ -1,0 +1,336 @@
+using BusGame.Engine;
+using static BusGame.HudKit;
+
+namespace BusGame;
+
+/// <summary>The on-screen controls the vehicle kit reads, handed back to the scene builder.</summary>
+internal sealed class DrivingControls
+{
+    public Button? Throttle;
+    public Button? Brake;
+    public Button? Left;
+    public Button? Right;
+    public Image? Wheel;
+    public Button? Handbrake;
+    public Button? Horn;
+    public Button? Engine;
+    public Button? View;
+    public Button? Pause;
+    public GameObject? ArrowGroup;
+    public GameObject? WheelGroup;
+    public GameObject? TiltGroup;
+    public Image? MapFrame;
+    public Text? GuideText;
+}
+
+/// <summary>Builds the driving screen: HUD, on-screen controls, panels and the guided tour, and fills the managers' fields.</summary>
+internal static class DrivingHud
+{
+    public static readonly string[] TourTexts =
+    {
+        "Hold the green pedal (W or Up) to drive.",
+        "The red pedal (S or Down) brakes; hold it at a stand to reverse.",
+        "Steer with these controls (A and D, or Left and Right).",
+        "The handbrake (Space) holds the bus still.",
+        "Start and stop the engine here (E). Start it before you drive!",
+        "Sound the horn (H).",
+        "Switch between the cockpit and the outside view (C).",
+        "Your speed. Driving fast uses fuel.",
+        "Fuel: when the tank runs dry, refill it with cash or a video.",
+        "Health: every crash costs a little. Drive carefully!",
+        "Your cash. Coins on the road add 100 each.",
+        "The map and the arrow over the bus show the way to the next stop.",
+        "Stop in the marked bay, then press Open Doors (Enter). Pause with Esc.",
+    };
+
+    public static DrivingControls Build(GameManager gm, PassengerManager pm, howtoplay tour)
+    {
+        var c = new DrivingControls();
+        var root = Node(null, "DrivingCanvas");
+        root.AddComponent<Canvas>().SortOrder = 10;
+        var dispatch = (Action<string>)gm.Gameplay_Buttons;
+
+        // blink overlay, under everything else
+        var blinkObj = Node(root, "CameraBlink");
+        var blinkImg = blinkObj.AddComponent<Image>();
+        blinkImg.FillParent();
+        blinkImg.Color = Clear;
+        blinkImg.RaycastTarget = false;
+        var blink = blinkObj.AddComponent<BlinkOverlay>();
+        blink.Overlay = blinkImg;
+        blink.Enabled = false;
+        gm.blinkcameraobj = blinkObj;
+        gm.BlinkCamera = blink;
+
+        BuildStatus(root, gm, pm);
+        BuildMap(root, gm, c);
+        BuildDriving(root, gm, c, dispatch);
+        BuildDoors(root, gm);
+        BuildPanels(root, gm, dispatch);
+        BuildTour(root, gm, tour, c);
+        return c;
+    }
+
+    // the status strip is always on screen: cash, fuel, health and the passenger counters
+    private static void BuildStatus(GameObject root, GameManager gm, PassengerManager pm)
+    {
+        var status = Node(root, "Status");
+        Box(status, "StatusBack", 1f, 0f, -12f, 12f, 300f, 150f, Dark, 16f).RaycastTarget = false;
+        Icon(status, "CashIcon", Sprites.Coin, 1f, 0f, -262f, 20f, 36f, Accent);
+        gm.cashtext = Label(status, "Cash", "0", 1f, 0f, -24f, 20f, 230f, 36f, 30f, TextAlign.Right);
+        gm.Fuel_Image = Bar(status, "Fuel", Sprites.Fuel, 1f, 0f, -22f, 64f, 280f, 34f, Accent);
+        gm.Health_Image = Bar(status, "Health", Sprites.Heart, 1f, 0f, -22f, 104f, 280f, 34f, Good);
+
+        Box(status, "PassengersBack", 0.5f, 0f, 0f, 12f, 220f, 50f, Dark, 16f).RaycastTarget = false;
+        Icon(status, "PassengersIcon", Sprites.Person, 0.5f, 0f, -80f, 18f, 38f);
+        pm.passengercounter = Label(status, "PassengerCounter", "0", 0.5f, 0f, -14f, 16f, 70f, 42f, 30f, TextAlign.Right);
+        Label(status, "PassengerSlash", "/", 0.5f, 0f, 20f, 16f, 20f, 42f, 30f);
+        pm.totalpassenger = Label(status, "TotalPassenger", "0", 0.5f, 0f, 56f, 16f, 60f, 42f, 30f, TextAlign.Left);
+    }
+
+    private static void BuildMap(GameObject root, GameManager gm, DrivingControls c)
+    {
+        var map = Node(root, "MapItems", false);
+        gm.MapItems = map;
+        var frame = Box(map, "MapFrame", 0f, 0f, 12f, 80f, 252f, 192f, Dark, 10f);
+        frame.Outline = Color.White;
+        frame.RaycastTarget = false;
+        c.MapFrame = frame;
+        c.GuideText = Label(map, "GuideText", "", 0f, 0f, 12f, 276f, 252f, 30f, 20f);
+    }
+
+    private static void BuildDriving(GameObject root, GameManager gm, DrivingControls c, Action<string> dispatch)
+    {
+        var panel = Node(root, "Gamepaly_panel", false);
+        gm.Gamepaly_panel = panel;
+
+        c.Pause = Button(panel, "PauseButton", "", 0f, 0f, 12f, 12f, 60f, 60f, Sprites.Pause, "Esc").Bind(dispatch, "pause");
+        Button(panel, "MiniSettingButton", "", 0f, 0f, 80f, 12f, 60f, 60f, Sprites.Settings).OnClick(gm.OnOffMiniSetting);
+
+        // speedometer: dial and number
+        var dialBack = Box(panel, "SpeedDialBack", 0.5f, 1f, 0f, -12f, 150f, 150f, Dark, 75f);
+        dialBack.RaycastTarget = false;
+        var dial = Node(dialBack.GameObject, "Speed_Image").AddComponent<Image>();
+        dial.Place(0.5f, 0.5f, 0f, 0f, 132f, 132f);
+        dial.Color = Accent;
+        dial.Fill = FillMethod.Radial360;
+        dial.FillArc = 270f;
+        dial.CornerRadius = 66f;
+        dial.FillAmount = 0f;
+        dial.RaycastTarget = false;
+        Box(dialBack.GameObject, "SpeedDialHole", 0.5f, 0.5f, 0f, 0f, 104f, 104f, Dark, 52f).RaycastTarget = false;
+        gm.Speed_Image = dial;
+        gm.Speed_text = Label(dialBack.GameObject, "Speed_text", "0", 0.5f, 0.5f, 0f, -8f, 100f, 44f, 40f);
+        Label(dialBack.GameObject, "SpeedUnit", "km/h", 0.5f, 0.5f, 0f, 26f, 100f, 24f, 18f);
+
+        // pedals, right
+        var throttle = Button(panel, "ThrottlePedal", "", 1f, 1f, -24f, -24f, 110f, 170f, Sprites.Throttle, "W");
+        throttle.PressedSprite = Sprites.ThrottlePressed;
+        throttle.NormalColor = Clear;
+        c.Throttle = throttle;
+        var brake = Button(panel, "BrakePedal", "", 1f, 1f, -146f, -24f, 110f, 130f, Sprites.Brake, "S");
+        brake.PressedSprite = Sprites.BrakePressed;
+        brake.NormalColor = Clear;
+        c.Brake = brake;
+        var hand = Button(panel, "HandBrake", "", 1f, 1f, -146f, -166f, 100f, 80f, Sprites.Handbrake, "Space");
+        hand.PressedSprite = Sprites.HandbrakePressed;
+        c.Handbrake = hand;
+        gm.HandBreakobj = hand.GameObject;
+
+        // the three control schemes, left
+        c.ArrowGroup = Node(panel, "ArrowControls");
+        c.Left = Button(c.ArrowGroup, "LeftArrow", "", 0f, 1f, 24f, -24f, 120f, 120f, Sprites.ArrowLeft, "A");
+        c.Right = Button(c.ArrowGroup, "RightArrow", "", 0f, 1f, 160f, -24f, 120f, 120f, Sprites.ArrowRight, "D");
+        c.WheelGroup = Node(panel, "WheelControls", false);
+        var wheel = Node(c.WheelGroup, "SteeringWheel").AddComponent<Image>();
+        wheel.Place(0f, 1f, 24f, -24f, 220f, 220f);
+        wheel.Sprite = Sprites.SteeringWheel;
+        wheel.Color = Clear;
+        c.Wheel = wheel;
+        c.TiltGroup = Node(panel, "TiltControls", false);
+        Label(c.TiltGroup, "TiltHint", "Tilt: steer with the mouse or the stick", 0f, 1f, 24f, -40f, 420f, 40f, 22f, TextAlign.Left);
+        var view = panel.AddComponent<ControlSchemeView>();
+        view.Groups = new[] { c.ArrowGroup, c.WheelGroup, c.TiltGroup };
+
+        // horn, engine, driver view: a column on the right
+        c.Horn = Button(panel, "Horn", "", 1f, 0.5f, -24f, -70f, 76f, 76f, Sprites.Horn, "H").OnClick(gm.PlayHorn);
+        var engine = Button(panel, "EngineButton", "", 1f, 0.5f, -24f, 16f, 76f, 76f, Sprites.EngineKey, "E");
+        c.Engine = engine;
+        gm.killstartenginebtn = engine;
+        gm.killsprite = Sprites.EngineKey;
+        gm.startsprite = Sprites.Play;
+        engine.Sprite = gm.startsprite;
+        var handIcon = Icon(panel, "Startbhand", Sprites.Pointer, 1f, 0.5f, -106f, 16f, 64f, Accent);
+        handIcon.Rotation = 90f;
+        gm.Startbhand = handIcon.GameObject;
+        c.View = Button(panel, "DriverView", "", 1f, 0.5f, -24f, 102f, 76f, 76f, Sprites.Camera, "C");
+    }
+
+    // the door buttons stay outside the driving panel, which is hidden while the bus waits at a stop
+    private static void BuildDoors(GameObject root, GameManager gm)
+    {
+        var pick = Button(root, "OpendoorPick", "Open Doors", 0.5f, 1f, 0f, -190f, 300f, 84f, Sprites.Door, "Enter");
+        pick.NormalColor = Good;
+        pick.OnClick(gm.OpendDoorBusPick);
+        pick.GameObject.SetActive(false);
+        gm.OpendoorPick = pick.GameObject;
+        var drop = Button(root, "OpendoorDrop", "Open Doors", 0.5f, 1f, 0f, -190f, 300f, 84f, Sprites.Door, "Enter");
+        drop.NormalColor = Good;
+        drop.OnClick(gm.OpendDoorBusDrop);
+        drop.GameObject.SetActive(false);
+        gm.OpendoorDrop = drop.GameObject;
+    }
+
+    private static void BuildPanels(GameObject root, GameManager gm, Action<string> dispatch)
+    {
+        // instructions: one text per level under LevelInstruction, and the tour's own text
+        var ins = Panel(root, "Instaruction_Panel", false);
+        gm.Instaruction_Panel = ins.GameObject;
+        Box(ins.GameObject, "InstructionCard", 0.5f, 0.5f, 0f, 0f, 640f, 360f, Dark, 24f);
+        Label(ins.GameObject, "InstructionTitle", "Your Route", 0.5f, 0.5f, 0f, -130f, 600f, 50f, 40f);
+        var levelIns = Node(ins.GameObject, "LevelInstruction");
+        gm.LevelInstruction = levelIns;
+        var freeIns = Label(ins.GameObject, "Freemodeins", "Free drive: explore the city and collect the coins.", 0.5f, 0.5f, 0f, -10f, 560f, 160f, 26f);
+        freeIns.Wrap = true;
+        freeIns.GameObject.SetActive(false);
+        gm.Freemodeins = freeIns.GameObject;
+        Button(ins.GameObject, "InstructionOK", "OK", 0.5f, 0.5f, 0f, 120f, 220f, 70f, null, "Enter").OnClick(gm.InstrucionOK);
+
+        var pause = Panel(root, "Pause_panel", false);
+        gm.Pause_panel = pause.GameObject;
+        Label(pause.GameObject, "PauseTitle", "Paused", 0.5f, 0.5f, 0f, -150f, 500f, 70f, 56f);
+        Button(pause.GameObject, "Resume", "Resume", 0.5f, 0.5f, 0f, -40f, 300f, 70f, Sprites.Play, "Esc").Bind(dispatch, "resume");
+        Button(pause.GameObject, "PauseRestart", "Restart", 0.5f, 0.5f, 0f, 45f, 300f, 70f, Sprites.Restart).Bind(dispatch, "restart");
+        Button(pause.GameObject, "PauseHome", "Home", 0.5f, 0.5f, 0f, 130f, 300f, 70f, Sprites.Home).Bind(dispatch, "home");
+
+        var fail = Panel(root, "Levelfail_panel", false);
+        gm.Levelfail_panel = fail.GameObject;
+        Label(fail.GameObject, "FailTitle", "Level Failed", 0.5f, 0.5f, 0f, -150f, 600f, 70f, 56f).Color = Bad;
+        var skip = Button(fail.GameObject, "SkipVideo", "Skip Level", 0.5f, 0.5f, 0f, -40f, 320f, 70f, Sprites.Video).Bind(dispatch, "wvskiplevel");
+        skip.NormalColor = Good;
+        Button(fail.GameObject, "FailRestart", "Restart", 0.5f, 0.5f, 0f, 45f, 320f, 70f, Sprites.Restart, "Enter").Bind(dispatch, "restart");
+        Button(fail.GameObject, "FailHome", "Home", 0.5f, 0.5f, 0f, 130f, 320f, 70f, Sprites.Home).Bind(dispatch, "home");
+
+        var celebrate = Panel(root, "CelebrationPanel", false, new Color(0f, 0f, 0f, 0.25f));
+        gm.CelebrationPanel = celebrate.GameObject;
+        for (int i = 0; i < 3; i++) Icon(celebrate.GameObject, "Star" + i, Sprites.Star, 0.5f, 0.5f, (i - 1) * 120f, i == 1 ? -110f : -80f, 110f, Accent);
+        Label(celebrate.GameObject, "CelebrationText", "Route Complete!", 0.5f, 0.5f, 0f, 40f, 700f, 80f, 64f).Color = Accent;
+
+        var done = Panel(root, "Levelcomplete_panel", false);
+        gm.Levelcomplete_panel = done.GameObject;
+        Label(done.GameObject, "CompleteTitle", "Level Complete", 0.5f, 0.5f, 0f, -190f, 600f, 70f, 56f).Color = Accent;
+        Icon(done.GameObject, "RewardIcon", Sprites.Coin, 0.5f, 0.5f, -110f, -100f, 56f, Accent);
+        gm.levelcompleterewardtext = Label(done.GameObject, "Reward", "0", 0.5f, 0.5f, 30f, -100f, 240f, 60f, 48f, TextAlign.Left);
+        var dbl = Button(done.GameObject, "DoubleVideo", "Double Cash", 0.5f, 0.5f, 0f, -10f, 320f, 70f, Sprites.Video).Bind(dispatch, "wvdblereward");
+        dbl.NormalColor = Good;
+        gm.completethingstohide = new[] { dbl.GameObject };
+        Button(done.GameObject, "Next", "Next", 0.5f, 0.5f, 0f, 75f, 320f, 70f, Sprites.Next, "Enter").Bind(dispatch, "next");
+        Button(done.GameObject, "CompleteRestart", "Restart", 0.5f, 0.5f, -90f, 160f, 160f, 64f, Sprites.Restart).Bind(dispatch, "restart");
+        Button(done.GameObject, "CompleteHome", "Home", 0.5f, 0.5f, 90f, 160f, 160f, 64f, Sprites.Home).Bind(dispatch, "home");
+
+        BuildBarPanel(root, gm, dispatch, fuel: true);
+        BuildBarPanel(root, gm, dispatch, fuel: false);
+
+        var mini = Panel(root, "minisettingpanel", false, Clear);
+        gm.minisettingpanel = mini.GameObject;
+        mini.Stretch = false;
+        mini.Place(0f, 0f, 12f, 80f, 260f, 260f);
+        mini.Color = Dark;
+        mini.CornerRadius = 14f;
+        Label(mini.GameObject, "MiniTitle", "Controls", 0.5f, 0f, 0f, 10f, 240f, 36f, 26f);
+        string[] names = { "Arrows", "Wheel", "Tilt" };
+        for (int r = 0; r < 3; r++)
+        {
+            int scheme = r;
+            var b = Button(mini.GameObject, "Controlsbtn" + r, names[r], 0.5f, 0f, 0f, 54f + r * 66f, 220f, 56f);
+            b.OnClick(() => gm.Controlchanging(scheme));
+            gm.Controlsbtn[r] = b.GameObject;
+            var mark = Box(mini.GameObject, "Controlslbtn" + r, 0.5f, 0f, 0f, 54f + r * 66f, 220f, 56f, Good, 14f);
+            mark.RaycastTarget = false;
+            Label(mark.GameObject, "MarkLabel", names[r] + "  \u2713", 0.5f, 0.5f, 0f, 0f, 200f, 50f, 24f);
+            mark.GameObject.SetActive(false);
+            gm.Controlslbtn[r] = mark.GameObject;
+        }
+
+        var loading = Panel(root, "LoadingPanel", false, new Color(0.05f, 0.07f, 0.1f, 1f));
+        gm.LoadingPanel = loading.GameObject;
+        Icon(loading.GameObject, "LoadingBus", Sprites.Bus, 0.5f, 0.5f, 0f, -40f, 120f, Accent);
+        Label(loading.GameObject, "LoadingText", "Loading...", 0.5f, 0.5f, 0f, 60f, 400f, 60f, 40f);
+    }
+
+    private static void BuildBarPanel(GameObject root, GameManager gm, Action<string> dispatch, bool fuel)
+    {
+        string what = fuel ? "Fuel" : "Health";
+        var panel = Panel(root, fuel ? "Fuel_Panel" : "Health_Panel", false);
+        var card = Box(panel.GameObject, what + "Card", 0.5f, 0.5f, 0f, 0f, 620f, 420f, Dark, 24f);
+        var g = card.GameObject;
+        var warnIcon = Icon(g, what + "WarnIcon", fuel ? Sprites.Fuel : Sprites.Heart, 0.5f, 0f, -170f, 22f, 56f, fuel ? Accent : Bad);
+        var warnText = Label(g, what + "WarnText", fuel ? "Running low on fuel!" : "Your bus is damaged!", 0.5f, 0f, 30f, 22f, 400f, 56f, 30f);
+        var bar = Bar(g, what + "PanelBar", fuel ? Sprites.Fuel : Sprites.Heart, 0.5f, 0f, 0f, 100f, 460f, 44f, fuel ? Accent : Good);
+        var pct = Label(g, what + "Percentage", "0%", 0.5f, 0f, 0f, 150f, 200f, 40f, 30f);
+        Icon(g, what + "CashIcon", Sprites.Coin, 0.5f, 0f, -60f, 196f, 34f, Accent);
+        var cash = Label(g, what + "Cash", "0", 0.5f, 0f, 40f, 194f, 180f, 40f, 28f, TextAlign.Left);
+
+        var offers = Node(g, what + "Offers");
+        Button(offers, fuel ? "RefuelCash" : "RepairCash", "5000 Cash", 0.5f, 0f, -140f, 250f, 250f, 70f, Sprites.Coin).Bind(dispatch, fuel ? "cashtorefuel" : "cashtohealth");
+        var video = Button(offers, fuel ? "RefuelVideo" : "RepairVideo", "Watch Video", 0.5f, 0f, 140f, 250f, 250f, 70f, Sprites.Video).Bind(dispatch, fuel ? "wvtogetfuel" : "wvtogethealth");
+        video.NormalColor = Good;
+        var full = Node(g, what + "Full", false);
+        Label(full, what + "FullText", fuel ? "Tank full. Drive on!" : "Bus repaired. Drive on!", 0.5f, 0f, 0f, 260f, 520f, 50f, 30f).Color = Good;
+        Button(g, fuel ? "CloseFuel" : "CloseHealth", "Close", 0.5f, 0f, 0f, 340f, 220f, 60f, Sprites.Close, "Esc").Bind(dispatch, fuel ? "closeFuel" : "CloseHealth");
+
+        if (fuel)
+        {
+            gm.Fuel_Panel = panel.GameObject;
+            gm.fuelpanel_image = bar;
+            gm.fpercentage = pct;
+            gm.fcash = cash;
+            gm.fuelps[0] = offers;
+            gm.fuelps[1] = full;
+            gm.fuelbt[0] = warnIcon.GameObject;
+            gm.fuelbt[1] = warnText.GameObject;
+        }
+        else
+        {
+            gm.Health_Panel = panel.GameObject;
+            gm.healthpanel_image = bar;
+            gm.Hpercentage = pct;
+            gm.Hcash = cash;
+            gm.Healthps[0] = offers;
+            gm.Healthps[1] = full;
+        }
+    }
+
+    private static void BuildTour(GameObject root, GameManager gm, howtoplay tour, DrivingControls c)
+    {
+        var panel = Node(root, "helppanel", false);
+        tour.helppanel = panel;
+        var texts = Node(panel, "helptext");
+        tour.helptext = texts;
+        // where each step's pointer sits, next to the control it explains
+        Widget?[] targets =
+        {
+            c.Throttle, c.Brake, c.Left, c.Handbrake, c.Engine, c.Horn, c.View,
+            gm.Speed_Image, gm.Fuel_Image, gm.Health_Image, gm.cashtext, c.MapFrame, c.Pause,
+        };
+        for (int i = 0; i < howtoplay.Steps; i++)
+        {
+            var hand = Node(panel, "hand" + i, false);
+            var img = hand.AddComponent<Image>();
+            img.Sprite = Sprites.Pointer;
+            img.Color = Clear;
+            img.SpriteColor = Accent;
+            img.RaycastTarget = false;
+            var pointer = hand.AddComponent<TourPointer>();
+            pointer.Target = targets[i];
+            pointer.Pointer = img;
+            tour.hand[i] = hand;
+            var card = Box(texts, "step" + i, 0.5f, 0.5f, 0f, -40f, 620f, 120f, Dark, 18f);
+            card.RaycastTarget = false;
+            var t = Label(card.GameObject, "Text", TourTexts[i], 0.5f, 0.5f, 0f, 0f, 580f, 100f, 26f);
+            t.Wrap = true;
+            card.GameObject.SetActive(false);
+        }
+        Button(panel, "TourNext", "Next", 0.5f, 0.5f, 0f, 60f, 200f, 60f, Sprites.Next, "Enter").OnClick(tour.Okey);
+    }
+}

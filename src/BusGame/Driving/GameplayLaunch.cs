@@ -1,0 +1,34 @@
+using BusGame.Engine;
+
+namespace BusGame;
+
+/// <summary>Starting a driving level straight from the command line, as the menu would hand it over.</summary>
+internal static class GameplayLaunch
+{
+    [LaunchHook]
+    internal static void Apply(LaunchOptions o)
+    {
+        if (o.Autoplay) DrivingAutopilot.Requested = true;
+        if (o.Scene is not ("Gameplay" or "Gameplay2")) return;
+        int defaultMode = o.Scene == "Gameplay2" ? 3 : 0;
+        int mode = o.Mode ?? (SaveStore.HasKey("Mode") && o.Level == null ? SaveStore.GetInt("Mode") : defaultMode);
+        if (o.Scene == "Gameplay" && mode is not (0 or 1))
+        {
+            Log.Warning($"--mode {mode} is not a mode of the city scene; playing city levels (0)");
+            mode = 0;
+        }
+        SaveStore.SetInt("Mode", mode);
+        if (o.Level is int level)
+        {
+            int clamped = Math.Clamp(level, 1, 20);
+            if (clamped != level) Log.Warning($"--level {level} is outside 1..20; playing level {clamped}");
+            Mainmenu.lvlnumber = clamped;
+        }
+        if (o.Bus is int bus)
+        {
+            int clamped = Math.Clamp(bus, 0, 4);
+            if (clamped != bus) Log.Warning($"--bus {bus} is outside 0..4; driving bus {clamped}");
+            Mainmenu.OnDisplayCar = clamped;
+        }
+    }
+}

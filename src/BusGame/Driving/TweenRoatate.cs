@@ -1,0 +1,43 @@
+using BusGame.Engine;
+
+namespace BusGame;
+
+/// <summary>Starts an endless or one-shot movement or rotation of a scenery object through the tween facility.</summary>
+public sealed class TweenRoatate : Behaviour
+{
+    public enum Axis { x, y, z }
+
+    public enum Translation { Move = 0, Rotate = 1 }
+
+    public Axis selectAxis = Axis.y;
+    public Translation selectTranslation = Translation.Rotate;
+    public float movementValue = 360f;
+    public float animateTime = 2f;
+    public float delayTime;
+    public EaseType easeType = EaseType.Linear;
+    public LoopType loopType = LoopType.Loop;
+
+    private bool started;
+
+    /// <summary>Sets every editor value at once (the scene builder's way to fill the fields).</summary>
+    public TweenRoatate Configure(Axis axis, Translation what, float value, float time, float delay, EaseType ease, LoopType loop)
+    {
+        selectAxis = axis;
+        selectTranslation = what;
+        movementValue = value;
+        animateTime = time;
+        delayTime = delay;
+        easeType = ease;
+        loopType = loop;
+        return this;
+    }
+
+    protected override void OnEnable()
+    {
+        if (started) return;
+        started = true;
+        var axis = selectAxis switch { Axis.x => BusGame.Engine.Axis.X, Axis.z => BusGame.Engine.Axis.Z, _ => BusGame.Engine.Axis.Y };
+        if (selectTranslation == Translation.Move) Tween.MoveBy(GameObject, axis, movementValue, animateTime, easeType, loopType, delayTime);
+        else Tween.RotateBy(GameObject, axis, movementValue, animateTime, easeType, loopType, delayTime);
+    }
+}

@@ -54,8 +54,8 @@ public static class BootScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 50f;
         camera.FarClip = 260f;
-        cameraObject.Transform.LocalPosition = new Vector3(-16f, 2.2f, -13f);
-        cameraObject.Transform.LookAt(new Vector3(6f, 5.2f, 7f));
+        cameraObject.Transform.LocalPosition = new Vector3(-24f, 2.4f, -12.5f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 5f, 8f));
 
         var sun = new GameObject("Sun");
         sun.AddComponent<Light>().Color = new Color(1f, 0.86f, 0.7f);
@@ -85,7 +85,9 @@ public static class BootScene
             }
         var drive = bus.AddComponent<BootBusDrive>();
         drive.Wheels = wheels;
-        bus.Transform.LocalPosition = new Vector3(BootBusDrive.StartX, 0f, -1.9f);
+        // on the far lane, coming towards the camera
+        bus.Transform.LocalPosition = new Vector3(BootBusDrive.FirstX, 0f, 1.9f);
+        bus.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
     }
 
     private static void Static(string name, Mesh mesh)
@@ -165,7 +167,8 @@ public static class BootScene
             b.Cylinder(p + new Vector3(0, 1f, 0), 0.18f, 2f, 6, trunk);
             b.Cone(p + new Vector3(0, 1.6f, 0), 1.5f, 0f, 3.6f, 8, ((int)x / 13 & 1) == 0 ? leaves : leavesLight);
         }
-        for (float x = -64f; x <= 64f; x += 16f)
+        // the near row starts past the middle of the view, so it never hides the bus
+        for (float x = 10f; x <= 90f; x += 14f)
         {
             var p = new Vector3(x, 0.16f, -7.2f);
             b.Cylinder(p + new Vector3(0, 1f, 0), 0.18f, 2f, 6, trunk);
@@ -231,14 +234,6 @@ public static class BootScene
         (controller.privacypanel, controller.acceptButton) = BuildPrivacyPanel(root, controller);
 
         // drawn last, so the notice's dimming never greys the title
-        // a soft darkening at the top keeps the title readable over a bright sky
-        var shade = Add<Image>(root, "TitleShade");
-        shade.Anchor = new Vector2(0.5f, 0f);
-        shade.Pivot = new Vector2(0.5f, 0f);
-        shade.Size = new Vector2(1280f, 200f);
-        shade.Color = new Color(0.06f, 0.1f, 0.2f, 0.35f);
-        shade.RaycastTarget = false;
-
         var title = Add<Text>(root, "Title");
         title.Place(0.5f, 0f, 0f, 34f, 1000f, 96f);
         title.Value = GameSetup.Title;
@@ -384,11 +379,15 @@ public static class BootScene
     }
 }
 
-/// <summary>The bus of the boot backdrop: drives along the street and comes round again.</summary>
+/// <summary>The bus of the boot backdrop: drives down the street towards the camera and comes round again.</summary>
 public sealed class BootBusDrive : Behaviour
 {
-    public const float StartX = -34f;
-    public const float EndX = 60f;
+    /// <summary>Where it is when the boot starts: already in view.</summary>
+    public const float FirstX = 26f;
+    /// <summary>Where it comes back in, far down the street in the haze.</summary>
+    public const float StartX = 80f;
+    /// <summary>Past the camera: time to come round again.</summary>
+    public const float EndX = -45f;
     public const float Speed = 6f;
 
     public Transform[] Wheels = [];
@@ -398,8 +397,8 @@ public sealed class BootBusDrive : Behaviour
     {
         var t = Transform;
         var p = t.LocalPosition;
-        p.X += Speed * Time.DeltaTime;
-        if (p.X > EndX) p.X = StartX;
+        p.X -= Speed * Time.DeltaTime;
+        if (p.X < EndX) p.X = StartX;
         t.LocalPosition = p;
         // rolling wheels: distance over radius
         spin -= Speed * Time.DeltaTime / 0.52f;

@@ -1,0 +1,226 @@
+using System.Numerics;
+using BusGame.Engine;
+
+namespace BusGame.Content.City;
+
+internal sealed partial class CityGeometry
+{
+    private static readonly (int I, int J)[] Parks = [(1, 4), (4, 1)];
+    private static readonly (int I, int J) Plaza = (2, 3);
+
+    private void BuildCity()
+    {
+        var part = CityPart.City;
+        var g = parts[part];
+        float w = CityMap.WallHalf;
+
+        // paved ground inside the wall
+        var mb = At(part, Vector3.Zero);
+        for (int tx = -2; tx < 2; tx++)
+            for (int tz = -2; tz < 2; tz++)
+            {
+                float x0 = MathF.Max(-w, tx * 160f), x1 = MathF.Min(w, (tx + 1) * 160f);
+                float z0 = MathF.Max(-w, tz * 160f), z1 = MathF.Min(w, (tz + 1) * 160f);
+                Shapes.Flat(At(part, new Vector3((x0 + x1) / 2, 0, (z0 + z1) / 2)), x0, z0, x1, z1, GroundY, CityPalette.CityGround);
+            }
+        _ = mb;
+
+        var lines = CityMap.GridLines;
+        for (int i = 0; i + 1 < lines.Length; i++)
+            for (int j = 0; j + 1 < lines.Length; j++)
+            {
+                float x0 = lines[i] + CityMap.PavementOuter, x1 = lines[i + 1] - CityMap.PavementOuter;
+                float z0 = lines[j] + CityMap.PavementOuter, z1 = lines[j + 1] - CityMap.PavementOuter;
+                if (Parks.Contains((i, j))) ParkBlock(part, x0, z0, x1, z1);
+                else if ((i, j) == Plaza) PlazaBlock(part, x0, z0, x1, z1);
+                else CityBlock(part, i, j, x0, z0, x1, z1);
+            }
+
+        OuterStrip(part);
+        CityWall(part, g);
+    }
+
+    private int FloorsFor(int i, int j)
+    {
+        float cx = (CityMap.GridLines[i] + CityMap.GridLines[i + 1]) / 2;
+        float cz = (CityMap.GridLines[j] + CityMap.GridLines[j + 1]) / 2;
+        float r = MathF.Max(MathF.Abs(cx), MathF.Abs(cz));
+        if (r < 90f) return 6 + Pick(10);
+        if (r < 170f) return 3 + Pick(6);
+        return 2 + Pick(3);
+    }
+
+    private void CityBlock(CityPart part, int i, int j, float x0, float z0, float x1, float z1)
+    {
+        var g = parts[part];
+        float cell = (x1 - x0) / 3f;
+        bool downtown = FloorsFor(i, j) >= 6;
+        for (int cx = 0; cx < 3; cx++)
+            for (int cz = 0; cz < 3; cz++)
+            {
+                float ax = x0 + cx * cell, az = z0 + cz * cell;
+                var centre = new Vector3(ax + cell / 2, 0, az + cell / 2);
+                if (cx == 1 && cz == 1)
+                {
+                    // courtyard
+                    Shapes.Flat(At(part, centre), ax + 2, az + 2, ax + cell - 2, az + cell - 2, GroundY + 0.02f, CityPalette.Grass);
+                    for (int k = 0; k < 3; k++)
+                        Shapes.Tree(At(part, centre), centre + new Vector3(Range(-6, 6), 0, Range(-6, 6)), Range(0.8f, 1.2f), Pick(4));
+                    continue;
+                }
+                if (FuelOccupies(centre, cell / 2)) continue;
+                // face the nearest street side
+                float yaw = cz == 0 ? 180f : cz == 2 ? 0f : cx == 0 ? 270f : 90f;
+                int floors = FloorsFor(i, j);
+                var style = downtown ? (Pick(3) == 0 ? BuildingStyle.Office : BuildingStyle.Tower)
+                    : floors >= 3 ? (Pick(2) == 0 ? BuildingStyle.Office : BuildingStyle.Shop) : BuildingStyle.Shop;
+                float bw = cell - Range(1.5f, 3.5f), bd = cell - Range(1.5f, 4f);
+                var pos = centre + new Vector3(Range(-0.5f, 0.5f), 0, Range(-0.5f, 0.5f));
+                AddBuilding(g, style, floors, pos, yaw, bw, bd, CityPalette.CityTints[Pick(CityPalette.CityTints.Length)]);
+            }
+    }
+
+    private bool FuelOccupies(Vector3 centre, float half)
+    {
+        foreach (var f in map.FuelSites)
+        {
+            var s = map.Roads.Streets[f.Street];
+            var dir = f.Forward ? s.Direction : -s.Direction;
+            var right = RoadGraph.RightOf(dir);
+            var c = s.PointAt(0.5f) + right * (CityMap.FuelDepth + CityMap.PavementOuter) / 2f;
+            var rel = centre - c;
+            float along = MathF.Abs(Vector3.Dot(rel, dir));
+            float across = MathF.Abs(Vector3.Dot(rel, right));
+            if (along < CityMap.FuelFrontage / 2 + half && across < (CityMap.FuelDepth - CityMap.PavementOuter) / 2 + half - 1f) return true;
+        }
+        return false;
+    }
+
+    private void AddBuilding(PartGeometry g, BuildingStyle style, int floors, Vector3 pos, float yaw, float width, float depth, Color tint)
+    {
+        var mesh = CityMeshes.Building(style, floors);
+        g.Buildings.Add(new BuildingPlacement(mesh, pos, yaw, width, depth, CityMeshes.Height(style, floors), tint));
+    }
+
+    private void ParkBlock(CityPart part, float x0, float z0, float x1, float z1)
+    {
+        var centre = new Vector3((x0 + x1) / 2, 0, (z0 + z1) / 2);
+        var mb = At(part, centre, 20000);
+        Shapes.Flat(mb, x0, z0, x1, z1, GroundY + 0.02f, CityPalette.Grass);
+        // footpaths crossing the park and a pond in the middle
+        Shapes.Flat(mb, centre.X - 1.5f, z0, centre.X + 1.5f, z1, GroundY + 0.04f, CityPalette.Sand);
+        Shapes.Flat(mb, x0, centre.Z - 1.5f, x1, centre.Z + 1.5f, GroundY + 0.04f, CityPalette.Sand);
+        mb.Cylinder(centre + new Vector3(0, 0.05f, 0), 9f, 0.1f, 16, CityPalette.Sand);
+        mb.Cylinder(centre + new Vector3(0, 0.09f, 0), 8f, 0.06f, 16, CityPalette.Water);
+        for (int k = 0; k < 26; k++)
+        {
+            var p = new Vector3(Range(x0 + 3, x1 - 3), 0, Range(z0 + 3, z1 - 3));
+            if (MathF.Abs(p.X - centre.X) < 4 || MathF.Abs(p.Z - centre.Z) < 4 || Vector3.Distance(p, centre) < 11) continue;
+            Shapes.Tree(mb, p, Range(0.9f, 1.4f), Pick(4));
+        }
+        for (int k = 0; k < 4; k++)
+        {
+            float yaw = k * 90f;
+            var dir = RoadGraph.YawToDirection(yaw);
+            Shapes.Bench(mb, centre + dir * 12f + RoadGraph.RightOf(dir) * 2.6f, yaw + 90f);
+        }
+    }
+
+    private void PlazaBlock(CityPart part, float x0, float z0, float x1, float z1)
+    {
+        var g = parts[part];
+        var centre = new Vector3((x0 + x1) / 2, 0, (z0 + z1) / 2);
+        var mb = At(part, centre, 20000);
+        Shapes.Flat(mb, x0, z0, x1, z1, GroundY + 0.02f, new Color(0.78f, 0.72f, 0.62f));
+        // fountain
+        mb.Cylinder(centre + new Vector3(0, 0.35f, 0), 6f, 0.7f, 16, CityPalette.Concrete);
+        mb.Cylinder(centre + new Vector3(0, 0.72f, 0), 5.4f, 0.05f, 16, CityPalette.WaterLight);
+        mb.Cylinder(centre + new Vector3(0, 1.6f, 0), 0.6f, 2.4f, 8, CityPalette.Concrete);
+        mb.Cylinder(centre + new Vector3(0, 2.9f, 0), 1.6f, 0.3f, 10, CityPalette.Concrete);
+        g.Solids.Add(new SolidBox(centre + new Vector3(0, 0.6f, 0), new Vector3(10f, 1.2f, 10f)));
+        for (int k = 0; k < 8; k++)
+        {
+            var dir = RoadGraph.YawToDirection(k * 45f + 22.5f);
+            Shapes.Tree(mb, centre + dir * 16f, 1.1f, 1);
+            Shapes.Bench(mb, centre + dir * 9f, k * 45f + 22.5f + 180f);
+        }
+        // the town hall on the far side, a long building with a clock tower
+        var hall = new Vector3(centre.X, 0, z1 - 12f);
+        AddBuilding(g, BuildingStyle.Office, 4, hall, 180f, x1 - x0 - 10f, 20f, new Color(0.9f, 0.84f, 0.72f));
+        AddBuilding(g, BuildingStyle.Tower, 9, hall + new Vector3(0, 0, 2f), 180f, 8f, 8f, new Color(0.86f, 0.78f, 0.66f));
+    }
+
+    private void OuterStrip(CityPart part)
+    {
+        var g = parts[part];
+        float inner = CityMap.GridLines[^1] + CityMap.PavementOuter + 1f;
+        float outer = CityMap.WallHalf - 3f;
+        // (direction out of the city, lateral range, gate in the middle)
+        (Vector3 Out, float From, float To, bool Gate)[] sides =
+        [
+            (Vector3.UnitX, -240f, 240f, true),
+            (-Vector3.UnitX, -240f, 240f, true),
+            (-Vector3.UnitZ, -286f, 286f, true),
+            (Vector3.UnitZ, -286f, 286f, false),
+        ];
+        foreach (var (o, from, to, gate) in sides)
+        {
+            var lat = RoadGraph.RightOf(o);
+            for (float v = from + 14f; v <= to - 12f; v += 27f)
+            {
+                if (gate && MathF.Abs(v) < 24f) continue;
+                float depth = Range(16f, outer - inner);
+                float width = Range(18f, 24f);
+                var pos = o * (inner + depth / 2) + lat * v;
+                var style = Pick(3) == 0 ? BuildingStyle.Warehouse : BuildingStyle.Shop;
+                int floors = style == BuildingStyle.Warehouse ? 1 + Pick(2) : 2 + Pick(3);
+                AddBuilding(g, style, floors, pos, RoadGraph.DirectionToYaw(-o), width, depth, CityPalette.CityTints[Pick(CityPalette.CityTints.Length)]);
+            }
+            // trees along the gate road
+            if (gate)
+                for (float u = inner + 4; u < outer; u += 9f)
+                    foreach (float sgn in new[] { -1f, 1f })
+                    {
+                        var p = o * u + lat * (sgn * 12f);
+                        Shapes.Tree(At(part, p), p, 1f, 1);
+                    }
+        }
+    }
+
+    private void CityWall(CityPart part, PartGeometry g)
+    {
+        float w = CityMap.WallHalf;
+        const float t = 2f, h = 4f;
+        var gates = new[] { Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitX };
+        foreach (var o in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            var lat = RoadGraph.RightOf(o);
+            bool gate = gates.Contains(o);
+            var pieces = gate ? new[] { (-w - t, -CityMap.GateHalf), (CityMap.GateHalf, w + t) } : new[] { (-w - t, w + t) };
+            foreach (var (v0, v1) in pieces)
+            {
+                var a = o * (w - t / 2) + lat * v0;
+                var b = o * (w + t / 2) + lat * v1;
+                var mid = (a + b) / 2;
+                for (float s = v0; s < v1; s += 80f)
+                {
+                    float e = MathF.Min(v1, s + 80f);
+                    Shapes.Block(At(part, o * w + lat * ((s + e) / 2), 100), o * (w - t / 2) + lat * s, o * (w + t / 2) + lat * e, 0f, h, CityPalette.Wall, CityPalette.WallTop);
+                }
+                var size = Vector3.Max(a, b) - Vector3.Min(a, b);
+                g.Solids.Add(new SolidBox(new Vector3(mid.X, h / 2, mid.Z), new Vector3(size.X, h, size.Z)));
+            }
+            if (gate)
+            {
+                // gate pillars
+                foreach (float sgn in new[] { -1f, 1f })
+                {
+                    var p = o * w + lat * (sgn * (CityMap.GateHalf + 1.2f));
+                    var mb = At(part, p);
+                    mb.Box(p + new Vector3(0, 3.5f, 0), new Vector3(2.8f, 7f, 2.8f), CityPalette.Wall, CityPalette.WallTop);
+                    mb.Box(p + new Vector3(0, 7.3f, 0), new Vector3(3.2f, 0.6f, 3.2f), CityPalette.WallTop);
+                }
+            }
+        }
+    }
+}

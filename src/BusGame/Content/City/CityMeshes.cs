@@ -1,0 +1,168 @@
+using System.Numerics;
+using BusGame.Engine;
+
+namespace BusGame.Content.City;
+
+public enum BuildingStyle
+{
+    Office,
+    Shop,
+    Tower,
+    House,
+    Warehouse,
+}
+
+/// <summary>
+/// Shared building meshes: a unit footprint (1 × 1, scaled per building on X and Z) and a true height per
+/// floor count, so that many buildings share few meshes and the renderer draws them instanced.
+/// </summary>
+internal static class CityMeshes
+{
+    public const float FloorHeight = 3.2f;
+
+    private static readonly Dictionary<(BuildingStyle, int), Mesh> Cache = new();
+    private static readonly object Gate = new();
+
+    public static float Height(BuildingStyle style, int floors) => style switch
+    {
+        BuildingStyle.House => floors * 2.9f + 2.4f,
+        BuildingStyle.Warehouse => floors * 4.5f + 1.5f,
+        _ => floors * FloorHeight + 0.6f,
+    };
+
+    public static Mesh Building(BuildingStyle style, int floors)
+    {
+        lock (Gate)
+        {
+            if (!Cache.TryGetValue((style, floors), out var mesh))
+            {
+                mesh = Make(style, floors);
+                Cache[(style, floors)] = mesh;
+            }
+            return mesh;
+        }
+    }
+
+    private static Mesh Make(BuildingStyle style, int floors)
+    {
+        var mb = new MeshBuilder();
+        var body = new Color(0.96f, 0.96f, 0.96f);
+        switch (style)
+        {
+            case BuildingStyle.Office:
+                {
+                    float h = floors * FloorHeight;
+                    mb.Box(new Vector3(0, h / 2, 0), new Vector3(1, h, 1), body, CityPalette.Roof);
+                    for (int f = 0; f < floors; f++)
+                        Band(mb, f * FloorHeight + 1.0f, 1.5f, 0.5f, CityPalette.Window);
+                    mb.Box(new Vector3(0, h + 0.3f, 0), new Vector3(1.02f, 0.6f, 1.02f), body.Scaled(0.85f), CityPalette.Roof);
+                    mb.Box(new Vector3(0.15f, h + 1.2f, -0.1f), new Vector3(0.25f, 1.2f, 0.2f), CityPalette.Metal, CityPalette.Metal);
+                    break;
+                }
+            case BuildingStyle.Shop:
+                {
+                    float h = floors * FloorHeight;
+                    mb.Box(new Vector3(0, h / 2, 0), new Vector3(1, h, 1), body, CityPalette.Roof);
+                    Band(mb, 0.2f, 2.4f, 0.5f, CityPalette.Glass.Scaled(0.8f));
+                    Band(mb, 2.6f, 0.5f, 0.515f, new Color(0.75f, 0.3f, 0.25f));
+                    for (int f = 1; f < floors; f++)
+                        Windows(mb, f * FloorHeight + 0.9f, 1.4f, 4, CityPalette.Window);
+                    mb.Box(new Vector3(0, h + 0.35f, 0), new Vector3(1.0f, 0.7f, 1.0f), body.Scaled(0.8f), CityPalette.Roof);
+                    break;
+                }
+            case BuildingStyle.Tower:
+                {
+                    float h = floors * FloorHeight;
+                    mb.Box(new Vector3(0, h / 2, 0), new Vector3(1, h, 1), body, CityPalette.Roof);
+                    for (int k = 0; k < 5; k++)
+                    {
+                        float x = -0.4f + k * 0.2f;
+                        Column(mb, x, 0.8f, h - 0.4f, 0.09f, CityPalette.Window);
+                    }
+                    mb.Box(new Vector3(0, h + 1.0f, 0), new Vector3(0.5f, 2.0f, 0.5f), body.Scaled(0.85f), CityPalette.Roof);
+                    mb.Cylinder(new Vector3(0, h + 3.5f, 0), 0.03f, 3f, 4, CityPalette.Metal);
+                    break;
+                }
+            case BuildingStyle.House:
+                {
+                    float wall = floors * 2.9f;
+                    mb.Box(new Vector3(0, wall / 2, 0), new Vector3(1, wall, 1), body, body);
+                    for (int f = 0; f < floors; f++)
+                        Windows(mb, f * 2.9f + 1.0f, 1.1f, 2, CityPalette.Window);
+                    // pitched roof along X
+                    float top = wall + 2.4f;
+                    var a = new Vector3(-0.55f, wall, -0.55f);
+                    var b = new Vector3(0.55f, wall, -0.55f);
+                    var c = new Vector3(0.55f, wall, 0.55f);
+                    var d = new Vector3(-0.55f, wall, 0.55f);
+                    var r0 = new Vector3(-0.55f, top, 0);
+                    var r1 = new Vector3(0.55f, top, 0);
+                    mb.Quad(d, c, r1, r0, CityPalette.RoofTile);
+                    mb.Quad(b, a, r0, r1, CityPalette.RoofTile);
+                    mb.Triangle(a, d, r0, body.Scaled(0.9f));
+                    mb.Triangle(c, b, r1, body.Scaled(0.9f));
+                    mb.Box(new Vector3(0.3f, top - 0.2f, 0.2f), new Vector3(0.12f, 1.4f, 0.12f), new Color(0.6f, 0.35f, 0.3f), CityPalette.Metal);
+                    break;
+                }
+            default:
+                {
+                    float wall = floors * 4.5f;
+                    mb.Box(new Vector3(0, wall / 2, 0), new Vector3(1, wall, 1), body, CityPalette.Roof);
+                    for (int k = 0; k < 9; k++)
+                        Column(mb, -0.44f + k * 0.11f, 0.2f, wall - 0.2f, 0.02f, body.Scaled(0.82f));
+                    var a = new Vector3(-0.5f, wall, -0.5f);
+                    var b = new Vector3(0.5f, wall, -0.5f);
+                    var c = new Vector3(0.5f, wall, 0.5f);
+                    var d = new Vector3(-0.5f, wall, 0.5f);
+                    var r0 = new Vector3(-0.5f, wall + 1.5f, 0);
+                    var r1 = new Vector3(0.5f, wall + 1.5f, 0);
+                    mb.Quad(d, c, r1, r0, CityPalette.Roof);
+                    mb.Quad(b, a, r0, r1, CityPalette.Roof);
+                    mb.Triangle(a, d, r0, body.Scaled(0.9f));
+                    mb.Triangle(c, b, r1, body.Scaled(0.9f));
+                    // roller door on the front
+                    mb.Quad(new Vector3(-0.2f, 0.05f, 0.502f), new Vector3(0.2f, 0.05f, 0.502f), new Vector3(0.2f, MathF.Min(4.2f, wall - 0.5f), 0.502f), new Vector3(-0.2f, MathF.Min(4.2f, wall - 0.5f), 0.502f), CityPalette.Metal);
+                    break;
+                }
+        }
+        return mb.Build($"building-{style}-{floors}");
+    }
+
+    // a dark band round all four faces (ribbon windows, shop fronts)
+    private static void Band(MeshBuilder mb, float y, float height, float half, Color color)
+    {
+        float y1 = y + height;
+        mb.Quad(new Vector3(-half, y, half), new Vector3(half, y, half), new Vector3(half, y1, half), new Vector3(-half, y1, half), color);
+        mb.Quad(new Vector3(half, y, -half), new Vector3(-half, y, -half), new Vector3(-half, y1, -half), new Vector3(half, y1, -half), color);
+        mb.Quad(new Vector3(half, y, half), new Vector3(half, y, -half), new Vector3(half, y1, -half), new Vector3(half, y1, half), color);
+        mb.Quad(new Vector3(-half, y, -half), new Vector3(-half, y, half), new Vector3(-half, y1, half), new Vector3(-half, y1, -half), color);
+    }
+
+    // separate windows on every face, evenly spread
+    private static void Windows(MeshBuilder mb, float y, float height, int count, Color color)
+    {
+        const float half = 0.503f;
+        float y1 = y + height;
+        float w = 0.5f / count;
+        for (int k = 0; k < count; k++)
+        {
+            float c = -0.5f + (k + 0.5f) / count;
+            float x0 = c - w / 2, x1 = c + w / 2;
+            mb.Quad(new Vector3(x0, y, half), new Vector3(x1, y, half), new Vector3(x1, y1, half), new Vector3(x0, y1, half), color);
+            mb.Quad(new Vector3(x1, y, -half), new Vector3(x0, y, -half), new Vector3(x0, y1, -half), new Vector3(x1, y1, -half), color);
+            mb.Quad(new Vector3(half, y, x1), new Vector3(half, y, x0), new Vector3(half, y1, x0), new Vector3(half, y1, x1), color);
+            mb.Quad(new Vector3(-half, y, x0), new Vector3(-half, y, x1), new Vector3(-half, y1, x1), new Vector3(-half, y1, x0), color);
+        }
+    }
+
+    // a vertical stripe on every face at position x (tower glazing, warehouse ribs)
+    private static void Column(MeshBuilder mb, float x, float y0, float y1, float width, Color color)
+    {
+        const float half = 0.504f;
+        float x0 = x - width / 2, x1 = x + width / 2;
+        mb.Quad(new Vector3(x0, y0, half), new Vector3(x1, y0, half), new Vector3(x1, y1, half), new Vector3(x0, y1, half), color);
+        mb.Quad(new Vector3(x1, y0, -half), new Vector3(x0, y0, -half), new Vector3(x0, y1, -half), new Vector3(x1, y1, -half), color);
+        mb.Quad(new Vector3(half, y0, x1), new Vector3(half, y0, x0), new Vector3(half, y1, x0), new Vector3(half, y1, x1), color);
+        mb.Quad(new Vector3(-half, y0, x0), new Vector3(-half, y0, x1), new Vector3(-half, y1, x1), new Vector3(-half, y1, x0), color);
+    }
+}

@@ -1,0 +1,39 @@
+using BusGame.Engine;
+
+namespace BusGame;
+
+/// <summary>Everything the game reaches on a bus, gathered on its root object.</summary>
+public sealed class BusRig : Component
+{
+    public int Index;
+    public BusSpec Spec = BusCatalog.Get(0);
+    public CarController? Car;
+    public RigidBody? Body;
+
+    /// <summary>The door animator (on the "Doors" object) and the clip that opens the doors.</summary>
+    public Animator? Doors;
+    public string DoorClip = "door";
+
+    /// <summary>The driver figure, shown in the outer view.</summary>
+    public GameObject? Driver;
+
+    /// <summary>The steering-wheel model of the inner view, and the one in the driver's hands.</summary>
+    public Transform? InnerSteering;
+    public Transform? DriverSteering;
+
+    public Transform[] Seats = new Transform[15];
+    public GameObject[] SeatedFigures = new GameObject[15];
+
+    /// <summary>The boarding path beside the door, ending at the door, and the leaving path from the door outwards.</summary>
+    public WalkPath? Pick;
+    public WalkPath? Drop;
+
+    /// <summary>Where alighting passengers are placed beside the door, facing away from the bus.</summary>
+    public Transform[] DropSpots = Array.Empty<Transform>();
+
+    public Transform? CockpitCamera;
+    public Transform[] Wheels = Array.Empty<Transform>();
+
+    /// <summary>The body's model (the livery), for effects that tint it.</summary>
+    public MeshRenderer? BodyRenderer;
+}

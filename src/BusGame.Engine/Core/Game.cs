@@ -25,6 +25,8 @@ public sealed class Game : IDisposable
     private static Game? current;
     private readonly List<Behaviour> behaviours = new(256);
     private readonly List<Behaviour> toStart = new(64);
+    // reused each frame: behaviours waiting on an inactive object stay in toStart, and copying them must not allocate
+    private readonly List<Behaviour> startBatch = new(64);
     private readonly List<GameObject> destroyObjects = new();
     private readonly List<Component> destroyComponents = new();
     private readonly ComponentRegistry registry = new();
@@ -150,7 +152,9 @@ public sealed class Game : IDisposable
         // starting may create more objects: loop until none is left to start this frame
         for (int guard = 0; guard < 8 && toStart.Count > 0; guard++)
         {
-            var batch = toStart.ToArray();
+            var batch = startBatch;
+            batch.Clear();
+            batch.AddRange(toStart);
             toStart.Clear();
             foreach (var b in batch)
             {
@@ -162,7 +166,7 @@ public sealed class Game : IDisposable
                 }
                 Safe(b, static x => x.RunStart(), "Start");
             }
-            if (toStart.Count == batch.Length) break;
+            if (toStart.Count == batch.Count) break;
         }
     }
 

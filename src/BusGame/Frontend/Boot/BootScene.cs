@@ -288,7 +288,7 @@ public static class BootScene
         bus.Position = new Vector2(0f, -4f);
         bus.Size = new Vector2(44f, 30f);
         bus.Color = Color.Clear;
-        bus.Sprite = "bus";
+        bus.Sprite = Sprites.Bus;
         bus.SpriteColor = AccentLight;
         bus.RaycastTarget = false;
 
@@ -317,7 +317,7 @@ public static class BootScene
         icon.Place(0f, 0f, 36f, 34f, 52f, 52f);
         icon.Color = Accent;
         icon.CornerRadius = 26f;
-        icon.Sprite = "lock";
+        icon.Sprite = Sprites.Lock;
         icon.SpriteColor = Ink;
         icon.RaycastTarget = false;
 

@@ -45,8 +45,8 @@ public sealed class AdVideoOverlay : Behaviour
     private Scene? backScene;
     private Action? savedBack;
     private Image? busBody;
-    private Image? wheelFront;
-    private Image? wheelBack;
+    private Image? hubFront;
+    private Image? hubBack;
     private Text? titleCard;
     private Text? tagline;
     private Text? countdown;
@@ -117,8 +117,10 @@ public sealed class AdVideoOverlay : Behaviour
         Elapsed = 0f;
         HasReachedEnd = false;
         networkLabel!.Value = $"Ad \u00b7 {r.Network}";
-        closeButton!.Label = "Skip \u2715";
+        closeButton!.Label = "Skip";
         GameObject.SetActive(true);
+        // a button of the screen underneath must not keep the keyboard's focus while the video plays
+        Game.Current.Ui.SetFocus(null);
         TakeBack();
         Animate();
         r.Started?.Invoke();
@@ -137,7 +139,7 @@ public sealed class AdVideoOverlay : Behaviour
         if (!HasReachedEnd && Elapsed >= Duration)
         {
             HasReachedEnd = true;
-            closeButton!.Label = "Close \u2715";
+            closeButton!.Label = "Close";
             request.ReachedEnd?.Invoke();
         }
         Animate();
@@ -183,7 +185,7 @@ public sealed class AdVideoOverlay : Behaviour
         float drive = MathF.Min(1f, t / 1.5f);
         float busX = -420f + drive * 640f + MathF.Sin(t * 0.7f) * 30f;
         busBody!.Position = new Vector2(busX, 418f + bounce);
-        wheelFront!.Rotation = wheelBack!.Rotation = -t * 540f;
+        hubFront!.Rotation = hubBack!.Rotation = t * 540f;
 
         titleCard!.Color = titleCard.Color with { A = Fade(t, 0f, Duration * 0.3f) + (HasReachedEnd ? 1f : 0f) };
         titleCard.Value = HasReachedEnd ? $"{ReelTitle}\nReward earned!" : ReelTitle;
@@ -193,7 +195,8 @@ public sealed class AdVideoOverlay : Behaviour
         tagline.Color = tagline.Color with { A = HasReachedEnd ? 0f : Fade(t, slotStart, Duration / Taglines.Length) };
 
         countdown!.Value = HasReachedEnd ? "Reward earned" : $"Reward in {(int)MathF.Ceiling(Remaining)} s";
-        progress!.FillAmount = Duration > 0 ? Elapsed / Duration : 1f;
+        progress!.Size = new Vector2(Game.Current.Ui.CanvasSize.X, 8f);
+        progress.FillAmount = Duration > 0 ? Elapsed / Duration : 1f;
     }
 
     private static float Fade(float t, float start, float length)
@@ -297,8 +300,8 @@ public sealed class AdVideoOverlay : Behaviour
         var door = Add<Image>(busBody.GameObject, "AdBusDoor");
         door.Place(0, 0, 384, 18, 28, 100);
         door.Color = new Color(0.6f, 0.76f, 0.86f);
-        wheelBack = Wheel(busBody.GameObject, 50);
-        wheelFront = Wheel(busBody.GameObject, 300);
+        hubBack = Wheel(busBody.GameObject, 50);
+        hubFront = Wheel(busBody.GameObject, 300);
         var plate = Add<Text>(busBody.GameObject, "AdBusName");
         plate.Place(0, 0, 24, 72, 360, 16);
         plate.Value = ReelTitle.ToUpperInvariant();
@@ -344,6 +347,7 @@ public sealed class AdVideoOverlay : Behaviour
         GameObject.SetActive(false);
     }
 
+    /// <summary>A wheel; returns its hub, the part that turns.</summary>
     private static Image Wheel(GameObject bus, float x)
     {
         var wheel = Add<Image>(bus, "AdBusWheel");
@@ -354,7 +358,7 @@ public sealed class AdVideoOverlay : Behaviour
         hub.Place(0, 0, 20, 8, 24, 48);
         hub.Color = new Color(0.7f, 0.72f, 0.76f);
         hub.RaycastTarget = false;
-        return wheel;
+        return hub;
     }
 
     private static T Add<T>(GameObject parent, string name) where T : Widget, new()

@@ -51,6 +51,8 @@ public sealed class AdController : Behaviour
         var go = new GameObject(ObjectName);
         var controller = go.AddComponent<AdController>();
         current = controller;
+        // inside a scene build Awake comes later: count this one as live already, so no second is made meanwhile
+        controller.subscribedGame ??= Game.CurrentOrNull;
         go.AddComponent<BackupAdNetwork>();
         return controller;
     }
@@ -156,7 +158,7 @@ public sealed class AdController : Behaviour
         var ad = new RewardedVideoAd(RewardedId);
         rewardedAd = ad;
         // the network reports on its own thread: every notification is raised on the main thread
-        ad.Loaded += () => Raise(OnAdLoadedEvent);
+        ad.Loaded += () => Raise(OnAdLoadedEvent, null, "rewarded video loaded");
         ad.LoadFailed += error => Raise(OnAdFailedToLoadEvent, "rewarded video failed to load: " + error);
         ad.Opening += () => Raise(OnAdOpeningEvent);
         ad.ShowFailed += error => Raise(OnAdFailedToShowEvent, "rewarded video failed to show: " + error);
@@ -221,10 +223,11 @@ public sealed class AdController : Behaviour
     /// <summary>Loads the ads test scene.</summary>
     public void LoadTest() => SceneManager.LoadScene(TestSceneName);
 
-    private static void Raise(SceneEvent notification, string? failure = null)
+    private static void Raise(SceneEvent notification, string? failure = null, string? note = null)
         => MainThreadQueue.Enqueue(() =>
         {
             if (failure != null) Log.Warning(failure);
+            if (note != null) Log.Info(note);
             notification.Invoke();
         });
 

@@ -62,7 +62,9 @@ public sealed class BackupAdNetwork : Behaviour, IBackupInitializationListener, 
 
     public void AdLoaded(string adUnitId)
     {
-        if (adUnitId == _adUnitId) isrewardedReady = true;
+        if (adUnitId != _adUnitId) return;
+        isrewardedReady = true;
+        Log.Info($"{NetworkName}: {adUnitId} loaded");
     }
 
     public void AdLoadFailed(string adUnitId, BackupLoadError error, string message)

@@ -152,6 +152,18 @@ public sealed class AdsLabView : Behaviour
     public Text? LogView;
 
     private readonly StringBuilder sb = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> incoming = new();
+    private readonly Queue<string> recent = new();
+
+    protected override void Awake() => Log.Written += Collect;
+
+    protected override void OnDestroy() => Log.Written -= Collect;
+
+    // log lines can come from any thread: collected here, shown on the main thread
+    private void Collect(LogLevel level, string message)
+    {
+        if (IsAdLine(message)) incoming.Enqueue(level == LogLevel.Info ? message : $"[{level.ToString().ToLowerInvariant()}] {message}");
+    }
 
     protected override void LateUpdate()
     {
@@ -174,21 +186,16 @@ public sealed class AdsLabView : Behaviour
         sb.Append("Time scale: ").Append(Time.TimeScale.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
         Status.Value = sb.ToString();
 
-        sb.Clear();
-        var lines = Log.Lines;
-        int shown = 0;
-        for (int i = lines.Count - 1; i >= 0 && shown < 8; i--)
+        while (incoming.TryDequeue(out var line))
         {
-            var line = lines[i];
-            if (!IsAdLine(line)) continue;
-            sb.Insert(0, line + "\n");
-            shown++;
+            recent.Enqueue(line);
+            if (recent.Count > 8) recent.Dequeue();
         }
-        LogView.Value = sb.ToString();
+        LogView.Value = string.Join("\n", recent);
     }
 
     private static bool IsAdLine(string line)
         => line.Contains("ad network", StringComparison.OrdinalIgnoreCase) || line.Contains("Ad Unit", StringComparison.Ordinal)
            || line.Contains("Rewarded", StringComparison.Ordinal) || line.Contains("reward", StringComparison.Ordinal)
-           || line.Contains("toast:", StringComparison.Ordinal) || line.Contains(BackupAdNetwork.NetworkName, StringComparison.Ordinal);
+           || line.StartsWith("toast:", StringComparison.Ordinal) || line.Contains(BackupAdNetwork.NetworkName, StringComparison.Ordinal);
 }

@@ -330,11 +330,10 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     }
 
     /// <summary>The price of a bus: index × 100000, and 500000 for the last one.</summary>
-    public static int CarPrice(int c) => c * 100000 + (c == 4 ? 100000 : 0);
+    public static int CarPrice(int c) => BusCatalog.PriceOf(c);
 
     /// <summary>The four stat bars of a bus: speed, handling, brakes, acceleration.</summary>
-    public static (float Speed, float Handling, float Brakes, float Acceleration) CarBars(int c)
-        => ((15 * c + 15) / 100f, (19 * c + 19) / 100f, (17 * c + 17) / 100f, (18 * c + 18) / 100f);
+    public static (float Speed, float Handling, float Brakes, float Acceleration) CarBars(int c) => BusCatalog.Bars(c);
 
     public static string OwnershipKey(int c) => "unlock" + c;
 

@@ -17,8 +17,6 @@ public static class MainmenuScene
         ("RACING", "Beat the other buses", Sprites.Flag, new Color(0.92f, 0.36f, 0.28f)),
     };
 
-    public static readonly string[] BusNames = { "Rambler", "Metro Link", "Skyline", "Voyager", "Volt" };
-
     [SceneBuilder(Name)]
     internal static void Build(Scene scene)
     {
@@ -53,12 +51,12 @@ public static class MainmenuScene
 
     private static void BuildStage(Scene scene, Mainmenu mm)
     {
-        scene.Render.SkyTop = new Color(0.1f, 0.13f, 0.24f);
-        scene.Render.SkyHorizon = new Color(0.36f, 0.3f, 0.42f);
-        scene.Render.Ambient = new Color(0.5f, 0.5f, 0.56f);
-        scene.Render.FogColor = new Color(0.2f, 0.2f, 0.3f);
-        scene.Render.FogStart = 40f;
-        scene.Render.FogEnd = 140f;
+        scene.Render.SkyTop = new Color(0.25f, 0.4f, 0.68f);
+        scene.Render.SkyHorizon = new Color(0.78f, 0.7f, 0.66f);
+        scene.Render.Ambient = new Color(0.62f, 0.62f, 0.68f);
+        scene.Render.FogColor = new Color(0.62f, 0.6f, 0.64f);
+        scene.Render.FogStart = 45f;
+        scene.Render.FogEnd = 160f;
 
         var sun = MenuUi.Node(null, "ShowroomLight");
         sun.AddComponent<Light>().Intensity = 1.05f;
@@ -69,8 +67,8 @@ public static class MainmenuScene
 
         var pivot = MenuUi.Node(null, "Turntable");
         pivot.AddComponent<MeshRenderer>().Mesh = new MeshBuilder()
-            .Cylinder(new Vector3(0, 0.15f, 0), 8.2f, 0.3f, 48, new Color(0.2f, 0.22f, 0.27f), 1, new Color(0.62f, 0.64f, 0.7f))
-            .Cylinder(new Vector3(0, 0.31f, 0), 7.6f, 0.04f, 48, new Color(1f, 0.78f, 0.12f), 1, new Color(0.5f, 0.52f, 0.58f))
+            .Cylinder(new Vector3(0, 0.15f, 0), 9.6f, 0.3f, 48, new Color(0.22f, 0.24f, 0.3f), 1, new Color(0.5f, 0.52f, 0.57f))
+            .Cylinder(new Vector3(0, 0.31f, 0), 9.1f, 0.04f, 48, new Color(1f, 0.78f, 0.12f), 1, new Color(0.42f, 0.44f, 0.5f))
             .Build("turntable");
         pivot.AddComponent<Turntable>();
 
@@ -95,7 +93,7 @@ public static class MainmenuScene
         cam.Transform.Rotation = MathUtil.FromEuler(12f, 0.5f, 0f);
         var orbit = cam.AddComponent<RG_RotateAround>();
         orbit.target = look.Transform;
-        orbit.distance = 19f;
+        orbit.distance = 25f;
         orbit.rotationSpeed = 1.2f;
         orbit.RotateAngle = 35;
         orbit.yMinLimit = 2f;
@@ -105,13 +103,18 @@ public static class MainmenuScene
     private static Mesh FloorMesh()
     {
         var mb = new MeshBuilder();
-        mb.Box(new Vector3(0, -0.05f, 0), new Vector3(120, 0.1f, 120), new Color(0.14f, 0.15f, 0.19f), new Color(0.17f, 0.18f, 0.23f));
-        // light strips on the floor lead the eye to the stage
-        for (int i = -3; i <= 3; i++)
-            mb.Box(new Vector3(i * 6f, 0.01f, -20f), new Vector3(0.25f, 0.02f, 24f), new Color(0.3f, 0.32f, 0.4f));
-        // a back wall with a lit band
-        mb.Box(new Vector3(0, 6f, 22f), new Vector3(80, 12f, 0.5f), new Color(0.18f, 0.2f, 0.27f));
-        mb.Box(new Vector3(0, 3f, 21.7f), new Vector3(80, 0.4f, 0.1f), new Color(1f, 0.78f, 0.12f));
+        mb.Box(new Vector3(0, -0.05f, 0), new Vector3(160, 0.1f, 160), new Color(0.36f, 0.37f, 0.42f), new Color(0.46f, 0.47f, 0.52f));
+        // floor tiles in two tones lead the eye to the stage
+        for (int i = -6; i <= 6; i++)
+            mb.Box(new Vector3(i * 6f, 0.01f, 0f), new Vector3(0.2f, 0.02f, 140f), new Color(0.4f, 0.41f, 0.46f));
+        // the depot's back wall: panels, a lit band and tall windows
+        mb.Box(new Vector3(0, 7f, 26f), new Vector3(110, 14f, 0.6f), new Color(0.55f, 0.57f, 0.62f));
+        mb.Box(new Vector3(0, 2.2f, 25.6f), new Vector3(110, 0.5f, 0.1f), new Color(1f, 0.78f, 0.12f));
+        for (int i = -5; i <= 5; i++)
+            mb.Box(new Vector3(i * 9f, 8f, 25.6f), new Vector3(6f, 6f, 0.1f), new Color(0.62f, 0.78f, 0.92f));
+        // side walls
+        mb.Box(new Vector3(-34f, 7f, 0f), new Vector3(0.6f, 14f, 60f), new Color(0.5f, 0.52f, 0.57f));
+        mb.Box(new Vector3(34f, 7f, 0f), new Vector3(0.6f, 14f, 60f), new Color(0.5f, 0.52f, 0.57f));
         return mb.Build("showroom-floor");
     }
 
@@ -245,9 +248,9 @@ public static class MainmenuScene
         next.Bind(d, "carnext");
 
         // stats card on the right
-        var card = MenuUi.Box(p, "StatsCard", 1, 0.5f, -150, 40, 330, 330, MenuUi.NavySoft, 18);
+        var card = MenuUi.Box(p, "StatsCard", 1, 0.5f, -140, 30, 330, 330, MenuUi.NavySoft, 18);
         var c = card.Transform;
-        var nameLabel = MenuUi.Label(c, "BusName", BusNames[0], 0, 0, 24, 18, 290, 40, 30, Color.White, TextAlign.Left, true);
+        var nameLabel = MenuUi.Label(c, "BusName", BusCatalog.Get(0).Name, 0, 0, 24, 18, 290, 40, 30, Color.White, TextAlign.Left, true);
         mm.carprice = MenuUi.Label(c, "carprice", "0 $", 0, 0, 24, 60, 290, 36, 28, MenuUi.Yellow, TextAlign.Left, true);
         mm.speedslider = MenuUi.Bar(c, "speedslider", "SPEED", 0, 0, 24, 112, 282, new Color(0.3f, 0.75f, 1f));
         mm.handlerslider = MenuUi.Bar(c, "handlerslider", "HANDLING", 0, 0, 24, 164, 282, MenuUi.GreenLight);

@@ -18,8 +18,7 @@ public sealed class ShowroomNameLabel : Behaviour
     protected override void LateUpdate()
     {
         if (label == null) return;
-        int i = Math.Clamp(Mainmenu.OnDisplayCar, 0, MainmenuScene.BusNames.Length - 1);
-        label.Value = MainmenuScene.BusNames[i];
+        label.Value = BusCatalog.Get(Mainmenu.OnDisplayCar).Name;
     }
 }
 
@@ -87,7 +86,9 @@ public static class ShowroomModels
 {
     public static void Attach(GameObject holder, int index)
     {
-        _ = holder;
-        _ = index;
+        var model = BusFactory.CreateShowroomModel(index);
+        model.Transform.SetParent(holder.Transform, false);
+        // a three-quarter view of the front when the orbit camera is at its centre
+        model.Transform.LocalRotation = MathUtil.FromEuler(0f, 150f, 0f);
     }
 }

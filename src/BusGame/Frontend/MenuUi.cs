@@ -104,7 +104,7 @@ internal static class MenuUi
         b.NormalColor = color;
         b.HighlightColor = Lighter(color, 0.14f);
         b.PressedColor = Lighter(color, -0.16f);
-        b.LabelColor = Brightness(color) > 0.62f ? Ink : Color.White;
+        b.LabelColor = OnLight(color) ? Ink : Color.White;
     }
 
     /// <summary>A round icon button (arrows, back, close).</summary>
@@ -112,7 +112,7 @@ internal static class MenuUi
     {
         var b = Button(parent, name, "", ax, ay, x, y, size, size, color);
         b.Sprite = sprite;
-        b.SpriteColor = Brightness(color) > 0.62f ? Ink : Color.White;
+        b.SpriteColor = OnLight(color) ? Ink : Color.White;
         b.CornerRadius = size / 2f;
         return b;
     }
@@ -155,5 +155,6 @@ internal static class MenuUi
     public static Color Lighter(Color c, float amount)
         => new(Math.Clamp(c.R + amount, 0, 1), Math.Clamp(c.G + amount, 0, 1), Math.Clamp(c.B + amount, 0, 1), c.A);
 
-    private static float Brightness(Color c) => 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+    // a see-through colour shows the dark screen behind it, so only solid light colours take dark text
+    private static bool OnLight(Color c) => c.A > 0.6f && 0.3f * c.R + 0.59f * c.G + 0.11f * c.B > 0.62f;
 }

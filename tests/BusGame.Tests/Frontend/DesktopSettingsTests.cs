@@ -1,0 +1,134 @@
+using BusGame.Engine;
+using Xunit;
+using static BusGame.Tests.Frontend.MenuFixture;
+
+namespace BusGame.Tests.Frontend;
+
+public sealed class DesktopSettingsTests
+{
+    [Fact]
+    public void Settings_survive_saving_and_loading_apart_from_the_save_file()
+    {
+        TestGame.Create().Dispose();
+        string dir = TestGame.TempDir();
+        InputBindings.SetKey(DriveAction.Horn, 0, Key.J);
+        var s = new DesktopSettings { Fullscreen = true, Vsync = false, Width = 1920, Height = 1080, SteeringSensitivity = 1.5f };
+        s.CaptureBindings();
+        Assert.True(DesktopSettings.Save(dir, s));
+        Assert.True(File.Exists(Path.Combine(dir, DesktopSettings.FileName)));
+        Assert.False(File.Exists(Path.Combine(dir, "save.db")));
+
+        InputBindings.Reset();
+        var back = DesktopSettings.Load(dir);
+        Assert.Same(back, DesktopSettings.Current);
+        Assert.True(back.Fullscreen);
+        Assert.False(back.Vsync);
+        Assert.Equal((1920, 1080), (back.Width, back.Height));
+        Assert.Equal(1.5f, back.SteeringSensitivity);
+        Assert.Equal(Key.J, InputBindings.Primary(DriveAction.Horn));
+    }
+
+    [Theory]
+    [InlineData("{ this is not json", 1280, 720, 1f, true)]
+    [InlineData("{\"Width\": 99999, \"Height\": 5, \"SteeringSensitivity\": 40}", 1280, 720, 2f, true)]
+    [InlineData("{\"Width\": 1600, \"Height\": 900, \"SteeringSensitivity\": -1, \"Vsync\": false}", 1600, 900, 0.25f, false)]
+    [InlineData("null", 1280, 720, 1f, true)]
+    public void A_damaged_or_strange_file_gives_sound_values(string json, int width, int height, float sensitivity, bool vsync)
+    {
+        TestGame.Create().Dispose();
+        string dir = TestGame.TempDir();
+        File.WriteAllText(Path.Combine(dir, DesktopSettings.FileName), json);
+        var s = DesktopSettings.Load(dir);
+        Assert.Equal((width, height), (s.Width, s.Height));
+        Assert.Equal(sensitivity, s.SteeringSensitivity);
+        Assert.Equal(vsync, s.Vsync);
+    }
+
+    [Fact]
+    public void No_file_and_unusable_bindings_give_the_defaults()
+    {
+        TestGame.Create().Dispose();
+        string dir = TestGame.TempDir();
+        var s = DesktopSettings.Load(dir);
+        Assert.True(s.Vsync);
+        Assert.False(s.Fullscreen);
+        InputBindings.SetKey(DriveAction.Throttle, 0, Key.I);
+        new DesktopSettings { Bindings = "Throttle=Banana,,Nothing" }.ApplyBindings();
+        Assert.Equal(Key.W, InputBindings.Primary(DriveAction.Throttle));
+    }
+
+    private static void Tap(HeadlessHost host, Key key) => host.TapKey(key);
+
+    [Fact]
+    public void A_slot_takes_the_next_key_and_cancel_puts_the_old_bindings_back()
+    {
+        using var host = Open();
+        host.Press("settings");
+        host.Press("ChangeKeys");
+        Assert.True(host.Press("BindThrottle0"));
+        var list = host.FindObjectOfType<BindingsList>()!;
+        Assert.True(list.IsListening);
+        Tap(host, Key.I);
+        Assert.False(list.IsListening);
+        Assert.Equal(Key.I, InputBindings.Primary(DriveAction.Throttle));
+        Assert.Equal("I", list.slots[(DriveAction.Throttle, 0)].Label);
+
+        host.Press("BindHorn2");
+        host.Input.SetButton(GamepadButton.RightBumper, true);
+        host.Step();
+        host.Input.SetButton(GamepadButton.RightBumper, false);
+        host.Step();
+        Assert.Equal(GamepadButton.RightBumper, InputBindings.Button(DriveAction.Horn));
+
+        // Esc while waiting gives up; the next Esc closes the list, then the settings, unsaved
+        host.Press("BindBrake0");
+        Tap(host, Key.Escape);
+        Assert.Equal(Key.S, InputBindings.Primary(DriveAction.Brake));
+        Tap(host, Key.Escape);
+        Tap(host, Key.Escape);
+        Assert.Equal("Mainmenu_panel", ShownPanels());
+        Assert.Equal(Key.W, InputBindings.Primary(DriveAction.Throttle));
+        Assert.Equal(GamepadButton.LeftStick, InputBindings.Button(DriveAction.Horn));
+    }
+
+    [Fact]
+    public void Saved_bindings_stay_and_reset_brings_the_defaults_back()
+    {
+        using var host = Open();
+        host.Press("settings");
+        host.Press("ChangeKeys");
+        host.Press("BindView0");
+        Tap(host, Key.V);
+        host.Press("CloseBindings");
+        host.Press("SettingSaved");
+        host.Press("settingback");
+        Assert.Equal(Key.V, InputBindings.Primary(DriveAction.View));
+        Assert.Contains("View=V", DesktopSettings.Current.Bindings);
+
+        host.Press("settings");
+        host.Press("ChangeKeys");
+        host.Press("ResetBindings");
+        Assert.Equal(Key.C, InputBindings.Primary(DriveAction.View));
+    }
+
+    [Fact]
+    public void Window_options_take_effect_at_once_and_cancel_restores_them()
+    {
+        using var host = Open();
+        var seen = new List<DesktopSettings>();
+        DesktopSettings.Changed += seen.Add;
+        host.Press("settings");
+        host.Press("Fullscreen");
+        host.Press("WindowSize");
+        host.Press("Vsync");
+        Assert.True(DesktopSettings.Current.Fullscreen);
+        Assert.False(DesktopSettings.Current.Vsync);
+        Assert.Equal((1600, 900), (DesktopSettings.Current.Width, DesktopSettings.Current.Height));
+        Assert.Equal(3, seen.Count);
+        host.Press("settingback");
+        Assert.False(DesktopSettings.Current.Fullscreen);
+        Assert.True(DesktopSettings.Current.Vsync);
+        Assert.Equal((1280, 720), (DesktopSettings.Current.Width, DesktopSettings.Current.Height));
+        Assert.Same(DesktopSettings.Current, seen[^1]);
+    }
+}

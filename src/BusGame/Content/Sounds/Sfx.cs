@@ -15,7 +15,7 @@ internal static class Sfx
         for (int h = 0; h < partials.Length; h++)
             s.Tone(0, 1.0, IdleFiringHz * (h + 1), IdleFiringHz * (h + 1), partials[h] * 0.4f, Wave.Sine, 0, 0, wrap: true);
         // combustion rumble, cross-faded over the loop point so the noise has no seam
-        s.Noise(0, 1.08, 0.9f, 700, 60, attack: 0.08, release: 0.08, wrap: true);
+        s.Noise(0, 1.08, 0.6f, 500, 60, attack: 0.08, release: 0.08, wrap: true);
         s.Modulate(t =>
         {
             double firing = Math.Sin(2 * Math.PI * IdleFiringHz * t);
@@ -150,7 +150,7 @@ internal static class Sfx
         foreach (var (at, len, note) in melody) Brass(s, at, len, Synth.Note(note), 0.5f);
         foreach (int note in new[] { 3, 7, 10 }) Brass(s, 0.84, 1.5, Synth.Note(note), 0.22f);
         Brass(s, 0.84, 1.5, Synth.Note(-21), 0.3f);
-        s.Noise(0.84, 1.4, 0.25f, 9000, 4000, 0.002, 1.3);
+        s.Noise(0.84, 1.4, 0.15f, 9000, 4000, 0.002, 1.3);
         s.Normalize(0.8f);
         return SoundBank.ToClip("celebration", s);
     }

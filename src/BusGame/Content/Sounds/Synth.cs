@@ -76,7 +76,7 @@ internal sealed class Synth
         }
     }
 
-    /// <summary>Adds noise, band-limited by a one-pole low pass (Hz) and high pass (Hz), with an attack and a release.</summary>
+    /// <summary>Adds noise, band-limited by a two-pole low pass (Hz) and a one-pole high pass (Hz), with an attack and a release.</summary>
     public void Noise(double start, double duration, float amp, double lowPass, double highPass = 0, double attack = 0.005, double release = 0.1, bool wrap = false)
     {
         int begin = (int)(start * Rate);
@@ -84,7 +84,7 @@ internal sealed class Synth
         if (count <= 0) return;
         float lp = OnePole(lowPass);
         float hp = highPass > 0 ? OnePole(highPass) : 0f;
-        float low = 0f, lowOfHigh = 0f;
+        float low = 0f, low2 = 0f, lowOfHigh = 0f;
         int attackN = Ramp(attack);
         int releaseN = Ramp(release);
         for (int i = 0; i < count; i++)
@@ -94,8 +94,10 @@ internal sealed class Synth
             else if (at >= Length) break;
             if (at < 0) continue;
             float white = NextNoise();
+            // two poles: a roll-off steep enough that a rumble does not turn into hiss
             low += lp * (white - low);
-            float x = low;
+            low2 += lp * (low - low2);
+            float x = low2 * 1.4f;
             if (hp > 0f)
             {
                 lowOfHigh += hp * (x - lowOfHigh);

@@ -35,6 +35,10 @@ public static class WindowHost
         using (var renderer = new Renderer(platform.Quality))
         {
             var stats = new FrameStats(4096);
+            var stepStats = new FrameStats(4096);
+            var drawStats = new FrameStats(4096);
+            var presentStats = new FrameStats(4096);
+            long t0 = 0, t1 = 0, t2 = 0;
             var frameClock = Stopwatch.StartNew();
             double benchStart = -1, elapsed = 0;
             int warmFrames = 0;
@@ -53,11 +57,14 @@ public static class WindowHost
                 game.Ui.SetScreenSize(w, h);
                 InputMapper.Read(game.Input, game.Ui, alt);
                 script?.BeforeFrame(game, dt);
+                t0 = Stopwatch.GetTimestamp();
                 game.Step(dt);
                 platform.FlushClipboard();
 
+                t1 = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 renderer.Draw(game, w, h);
+                t2 = Stopwatch.GetTimestamp();
                 if (options.ScreenshotFile != null && elapsed >= options.ScreenshotAfter)
                 {
                     Rlgl.DrawRenderBatchActive();
@@ -89,9 +96,13 @@ public static class WindowHost
                     if (warmFrames++ < 60 || elapsed < 1.0) continue;
                     if (benchStart < 0) benchStart = elapsed;
                     stats.Add(now);
+                    stepStats.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+                    drawStats.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
+                    presentStats.Add(Stopwatch.GetElapsedTime(t2).TotalMilliseconds);
                     if (elapsed - benchStart >= options.BenchmarkSeconds!.Value)
                     {
                         PrintWindowBenchmark(game, stats, w, h, elapsed - benchStart, renderer);
+                        Console.WriteLine($"  median split: simulate={FrameStats.Ms(stepStats.Median)}ms draw calls issued={FrameStats.Ms(drawStats.Median)}ms present and GPU wait={FrameStats.Ms(presentStats.Median)}ms");
                         break;
                     }
                 }

@@ -21,16 +21,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Batch> active = new(128);
     private readonly List<ECamera> cameras = new(8);
     private readonly Dictionary<Transform, ShadowTrack> tracks = new();
+    private readonly Dictionary<int, (int Version, EMesh Lod)> lods = new();
+    private float pixelsPerUnitAtOne;
     private readonly List<Transform> staleTracks = new();
     private readonly Batch blobs;
     private readonly RenderQuality quality;
-    private readonly int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogRange, locUnlit;
+    private readonly int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogRange, locUnlit, locFogAmount, locFarPlane;
+    private readonly EMesh sky = new("sky-dome");
+    private readonly Batch skyBatch;
+    private EColor skyTop, skyHorizon;
     private Shader shader;
     private Material material;
     private int frame;
     private readonly Vector4[] planes = new Vector4[6];
 
     private static readonly Comparison<ECamera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+
+    // small things first, so that the big ground and road pieces drawn last mostly fail the depth test
+    private static readonly Comparison<Batch> BySize = static (a, b) => a.Radius.CompareTo(b.Radius);
 
     public SceneRenderer(RenderQuality quality)
     {
@@ -44,9 +52,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
         locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
         locUnlit = Raylib.GetShaderLocation(shader, "unlit");
+        locFogAmount = Raylib.GetShaderLocation(shader, "fogAmount");
+        locFarPlane = Raylib.GetShaderLocation(shader, "atFarPlane");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         blobs = new Batch(BlobMesh(), EColor.White, true);
+        SkyDome.Fill(sky, new EColor(0.36f, 0.58f, 0.88f), new EColor(0.78f, 0.86f, 0.94f));
+        skyBatch = new Batch(sky, EColor.White, true);
     }
 
     public int DrawCalls { get; private set; }
@@ -86,14 +98,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int glY = height - y - h;
 
         Rlgl.DrawRenderBatchActive();
+        bool fullScreen = x == 0 && y == 0 && w == width && h == height;
         if (cam.ClearToSky)
         {
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(x, glY, w, h);
+            // a whole-window clear is a fast path on software GL; a scissored one is not, so only the minimap pays for it
+            if (!fullScreen)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(x, glY, w, h);
+            }
             Raylib.ClearBackground(render.SkyHorizon.ToRaylib());
-            Raylib.DrawRectangleGradientV(x, y, w, (int)(h * 0.55f), render.SkyTop.ToRaylib(), render.SkyHorizon.ToRaylib());
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableScissorTest();
+            if (!fullScreen) Rlgl.DisableScissorTest();
         }
 
         var t = cam.Transform;
@@ -105,6 +120,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = ViewMatrix(eye, rot);
         var proj = cam.Orthographic ? Ortho(MathF.Max(0.1f, cam.OrthographicSize), aspect, near, far) : Perspective(Math.Clamp(cam.FieldOfView, 1f, 170f), aspect, near, far);
         ExtractPlanes(view * proj);
+        pixelsPerUnitAtOne = cam.Orthographic ? 0f : h / (2f * MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 170f) * MathF.PI / 360f));
 
         var dummy = new Camera3D(eye, eye + Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
         Raylib.BeginMode3D(dummy);
@@ -118,9 +134,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // the view mirrors our left-handed world into GL's right-handed one, which flips the winding
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
+        active.Sort(BySize);
         foreach (var b in active)
             if (!b.Transparent) DrawBatch(b);
         Rlgl.DisableDepthMask();
+        if (cam.ClearToSky && !cam.Orthographic) DrawSky(render, eye, near, far);
         if (quality.Shadows && blobs.Count > 0)
         {
             Rlgl.DisableBackfaceCulling();
@@ -151,6 +169,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(shader, locViewPos, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locFogColor, fog, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locFogRange, range, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, locFogAmount, 1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locFarPlane, 0f, ShaderUniformDataType.Float);
     }
 
     private void Collect(Game game, ECamera cam, Vector3 eye, float far)
@@ -166,7 +186,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mesh = r.Mesh!;
             if (mesh.VertexCount == 0 || mesh.Indices.Length == 0) continue;
             var m = r.Transform.LocalToWorld;
-            if (!InView(mesh, m, eye, far)) { Culled++; continue; }
+            if (!InView(mesh, m, eye, far, out float pixels)) { Culled++; continue; }
+            // detailed meshes that cover only a few pixels are drawn as their coloured bounding box
+            if (pixels < LodPixels && mesh.TriangleCount > LodMinTriangles) mesh = Lod(mesh);
             var key = new BatchKey(mesh.Id, r.Tint, r.Unlit);
             if (!batches.TryGetValue(key, out var batch))
             {
@@ -175,16 +197,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             batch.Mesh = mesh;
             if (batch.Count == 0) active.Add(batch);
-            batch.Add(Matrix4x4.Transpose(m));
+            batch.Add(Matrix4x4.Transpose(m), Vector3.DistanceSquared(m.Translation, eye));
         }
     }
 
-    private bool InView(EMesh mesh, Matrix4x4 m, Vector3 eye, float far)
+    /// <summary>Below this projected radius in pixels a detailed mesh is replaced by its box.</summary>
+    public const float LodPixels = 48f;
+    public const int LodMinTriangles = 40;
+
+    private bool InView(EMesh mesh, Matrix4x4 m, Vector3 eye, float far, out float pixels)
     {
+        pixels = float.MaxValue;
         var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, m);
         float scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
         float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
-        if (Vector3.Distance(centre, eye) - radius > far) return false;
+        float distance = Vector3.Distance(centre, eye);
+        if (distance - radius > far) return false;
+        if (pixelsPerUnitAtOne > 0f && distance > radius) pixels = radius * pixelsPerUnitAtOne / distance;
         for (int i = 0; i < 6; i++)
         {
             var p = planes[i];
@@ -193,10 +222,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
+    /// <summary>The sky dome goes after the opaque world, so the depth test skips every pixel a building already covers.</summary>
+    private void DrawSky(RenderSettings render, Vector3 eye, float near, float far)
+    {
+        if (render.SkyTop != skyTop || render.SkyHorizon != skyHorizon)
+        {
+            skyTop = render.SkyTop;
+            skyHorizon = render.SkyHorizon;
+            SkyDome.Fill(sky, skyTop, skyHorizon);
+        }
+        float radius = MathF.Max(near * 4f, far * 0.5f);
+        skyBatch.Count = 0;
+        skyBatch.Add(Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye)), 0f);
+        Raylib.SetShaderValue(shader, locFogAmount, 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locFarPlane, 1f, ShaderUniformDataType.Float);
+        Rlgl.DisableBackfaceCulling();
+        DrawBatch(skyBatch);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.SetShaderValue(shader, locFogAmount, 1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locFarPlane, 0f, ShaderUniformDataType.Float);
+    }
+
     private void DrawBatch(Batch b)
     {
         var g = Upload(b.Mesh);
         if (g == null) return;
+        b.SortNearFirst();
         float unlit = b.Unlit ? 1f : 0f;
         Raylib.SetShaderValue(shader, locUnlit, unlit, ShaderUniformDataType.Float);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = b.Tint.ToRaylib();
@@ -237,6 +288,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var g = new GpuMesh(rm, mesh.Version);
         gpu[mesh.Id] = g;
         return g;
+    }
+
+    private EMesh Lod(EMesh mesh)
+    {
+        if (lods.TryGetValue(mesh.Id, out var cached) && cached.Version == mesh.Version) return cached.Lod;
+        var lod = LodBuilder.BoxOf(mesh);
+        lods[mesh.Id] = (mesh.Version, lod);
+        return lod;
     }
 
     /// <summary>Groups moving renderers by their vehicle (or figure) and places one soft shadow under each.</summary>
@@ -293,7 +352,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mat = Matrix4x4.CreateScale(size.X * 0.62f, 1f, size.Z * 0.6f)
                       * Matrix4x4.CreateRotationY(yaw)
                       * Matrix4x4.CreateTranslation(centre.X, tr.Ground + 0.04f, centre.Z);
-            blobs.Add(Matrix4x4.Transpose(mat));
+            blobs.Add(Matrix4x4.Transpose(mat), 0f);
         }
     }
 
@@ -420,7 +479,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Tint = tint;
             Unlit = unlit;
             Transparent = tint.A < 0.999f || HasTransparentVertices(mesh);
+            Radius = (mesh.BoundsMax - mesh.BoundsMin).Length();
         }
+
+        public readonly float Radius;
+        public float[] Distances = new float[16];
 
         public EMesh Mesh;
         public readonly EColor Tint;
@@ -429,10 +492,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
 
-        public void Add(Matrix4x4 m)
+        public void Add(Matrix4x4 m, float distanceSquared)
         {
-            if (Count == Transforms.Length) Array.Resize(ref Transforms, Transforms.Length * 2);
+            if (Count == Transforms.Length)
+            {
+                Array.Resize(ref Transforms, Transforms.Length * 2);
+                Array.Resize(ref Distances, Distances.Length * 2);
+            }
+            Distances[Count] = distanceSquared;
             Transforms[Count++] = m;
+        }
+
+        /// <summary>Near instances first: what they hide is then skipped by the depth test.</summary>
+        public void SortNearFirst()
+        {
+            if (Count > 1) Array.Sort(Distances, Transforms, 0, Count);
         }
 
         private static bool HasTransparentVertices(EMesh mesh)

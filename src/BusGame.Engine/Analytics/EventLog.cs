@@ -44,6 +44,7 @@ public static class EventLog
             MainThreadQueue.Enqueue(() => Append(service, name, dataJson));
             return true;
         }
+        EventRow row;
         try
         {
             var connection = game.Save.Connection;
@@ -57,9 +58,7 @@ public static class EventLog
             insert.Parameters.AddWithValue("$service", service);
             insert.Parameters.AddWithValue("$name", name);
             insert.Parameters.AddWithValue("$data", (object?)dataJson ?? DBNull.Value);
-            long id = Convert.ToInt64(insert.ExecuteScalar(), CultureInfo.InvariantCulture);
-            Written?.Invoke(new EventRow(id, time, scene, service, name, dataJson));
-            return true;
+            row = new EventRow(Convert.ToInt64(insert.ExecuteScalar(), CultureInfo.InvariantCulture), time, scene, service, name, dataJson);
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException or ObjectDisposedException)
         {
@@ -67,6 +66,16 @@ public static class EventLog
                 Log.Warning($"event log: could not write \"{name}\": {e.Message}{(failures == MaxLoggedFailures ? " (further failures not logged)" : "")}");
             return false;
         }
+        try
+        {
+            Written?.Invoke(row);
+        }
+        catch (Exception e)
+        {
+            // a printer that fails (its output closed) must not reach the game
+            Log.Warning($"event log: a listener failed: {e.Message}");
+        }
+        return true;
     }
 
     /// <summary>Checks that the log can be written: the table exists and a write can be started; null when it can, else why not.</summary>

@@ -20,7 +20,7 @@ internal sealed class DrivingFixture : IDisposable
     public Game Game => Host.Game;
 
     /// <summary>Builds a level with pick-ups of the given sizes then drop-offs of the given counts.</summary>
-    public static DrivingFixture Create(int mode = 0, int level = 1, int help = 1, int[]? pickups = null, int[]? drops = null, int cash = 0)
+    public static DrivingFixture Create(int mode = 0, int level = 1, int help = 1, int[]? pickups = null, int[]? drops = null, int cash = 0, bool ads = false, int busIndex = 0)
     {
         pickups ??= new[] { 2 };
         drops ??= new[] { 2 };
@@ -28,14 +28,16 @@ internal sealed class DrivingFixture : IDisposable
         PassengerManager? pm = null;
         Player? player = null;
         howtoplay? tour = null;
-        GameObject? bus = null;
+        GameObject? busObject = null;
         var route = new List<GameObject>();
-        var host = TestGame.WithScene(scene =>
+        var host = Level(ads, scene =>
         {
+            if (ads) AdController.EnsureExists();
             SaveStore.SetInt("Mode", mode);
             SaveStore.SetInt("Help", help);
             SaveStore.SetInt("totalcoins", cash);
             Mainmenu.lvlnumber = level;
+            Mainmenu.OnDisplayCar = busIndex;
             var gmObj = new GameObject("GameManager");
             gm = gmObj.AddComponent<GameManager>();
             pm = new GameObject("PassengerManager").AddComponent<PassengerManager>();
@@ -44,8 +46,9 @@ internal sealed class DrivingFixture : IDisposable
             gmObj.AddComponent<DrivingKeys>();
             scene.Back = DrivingKeys.Back;
 
-            bus = new GameObject("Bus");
-            bus.AddComponent<RigidBody>();
+            var bus = new GameObject("Bus");
+            busObject = bus;
+            bus.AddComponent<RigidBody>().UseGravity = false;
             player = bus.AddComponent<Player>();
             bus.SetActive(false);
             var seats = new GameObject?[15];
@@ -110,8 +113,29 @@ internal sealed class DrivingFixture : IDisposable
                 pm.LevelsRoute[l] = new BusRoutes { Route = route.ToArray() };
             }
         });
-        return new DrivingFixture { Host = host, Gm = gm!, Pm = pm!, Player = player!, Tour = tour!, Bus = bus!, Route = route };
+        return new DrivingFixture { Host = host, Gm = gm!, Pm = pm!, Player = player!, Tour = tour!, Bus = busObject!, Route = route };
     }
+
+    /// <summary>A bare game with quick, always-filling video networks when <paramref name="ads"/> is set.</summary>
+    private static HeadlessHost Level(bool ads, Action<Scene> build)
+    {
+        if (!ads) return TestGame.WithScene(build);
+        var config = new GameConfig();
+        config.Set("ads.videoSeconds", "1");
+        foreach (var prefix in new[] { "ads.primary", "ads.primary.interstitial", "ads.backup" })
+        {
+            config.Set(prefix + ".loadSeconds", "0.2");
+            config.Set(prefix + ".initSeconds", "0.1");
+            config.Set(prefix + ".fillRate", "1");
+        }
+        var host = TestGame.Create(config: config);
+        host.Game.Scenes.Register("Test", build);
+        host.Game.Start("Test");
+        return host;
+    }
+
+    /// <summary>Plays the video on screen to its end and past its end card.</summary>
+    public void WatchVideo() => Host.RunFor(1f + AdVideoOverlay.EndCardSeconds + 0.3f, 0.05f);
 
     private static GameObject Figure(string name)
     {

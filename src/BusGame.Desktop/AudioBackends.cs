@@ -2,8 +2,8 @@ using BusGame.Engine;
 
 namespace BusGame.Desktop;
 
-/// <summary>The sound back end of the window: silence until the raylib one is part of the build.</summary>
+/// <summary>The sound back end of the window: raylib's audio device, or silence when there is none.</summary>
 internal static class AudioBackends
 {
-    public static IAudioBackend Create() => new SilentAudioBackend();
+    public static IAudioBackend Create() => Audio.RaylibAudioBackend.Create();
 }

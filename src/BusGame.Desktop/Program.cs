@@ -36,7 +36,7 @@ public static class Program
             DataDirectory = dataDir,
             Config = config,
             Platform = platform,
-            Audio = options.Headless ? new SilentAudioBackend() : AudioBackends.Create(),
+            Audio = options.Headless ? new SilentAudioBackend() : Audio.RaylibAudioBackend.Create(),
         });
         options.ApplyHooks();
         Warmup.Start();

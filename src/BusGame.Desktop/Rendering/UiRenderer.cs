@@ -290,6 +290,8 @@ internal sealed class UiRenderer : IDisposable
             _ => r.Y + (r.Height - total) / 2,
         };
         float off = MathF.Max(1f, face.Size / 18f);
+        // a drop shadow lifts light text off the scene; under dark text it only smudges
+        if (color.R * 0.3f + color.G * 0.59f + color.B * 0.11f < 110f) shadow = false;
         var shadowColor = new RColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.45f));
         foreach (var (start, end, width) in lines)
         {

@@ -1,0 +1,261 @@
+using System.Numerics;
+using BusGame.Content.City;
+using BusGame.Engine;
+
+namespace BusGame;
+
+/// <summary>
+/// Builds the scene "Gameplay": the city world, the level's contents from the level data, the five
+/// buses, the passenger pools, the cameras, light and sounds, and the whole driving screen. Only the
+/// level being played gets its contents built, so the scene stays cheap to load.
+/// </summary>
+public static class GameplayScene
+{
+    public const string Name = "Gameplay";
+    public const int LevelCount = 20;
+    public const int PoolSize = 15;
+
+    /// <summary>How long the last build took, for the benchmark.</summary>
+    public static double LastBuildMilliseconds { get; private set; }
+
+    [SceneBuilder(Name)]
+    internal static void Build(Scene scene)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        int mode = SaveStore.GetInt("Mode");
+        int level = Math.Clamp(Mainmenu.lvlnumber, 1, LevelCount);
+        int busIndex = Math.Clamp(Mainmenu.OnDisplayCar, 0, 4);
+
+        scene.Render.Fog = true;
+        scene.Render.FogStart = 90f;
+        scene.Render.FogEnd = 320f;
+
+        var world = CityWorldBuilder.Build(scene);
+        // the level's video offers need a loaded video by the time the player asks
+        AdController.EnsureExists();
+
+        // the manager first: its creation runs before every other behaviour's
+        var gmObj = new GameObject("GameManager");
+        var gm = gmObj.AddComponent<GameManager>();
+        gm.city = world.city;
+        gm.env1 = world.env1;
+        gm.env2 = world.env2;
+        gm.env3 = world.env3;
+        gm.Entrance_env1 = world.Entrance_env1;
+        gm.Entrance_env2 = world.Entrance_env2;
+        gm.Entrance_env3 = world.Entrance_env3;
+        gm.env1collider = world.env1collider;
+        gm.env2collider = world.env2collider;
+        gm.env3collider = world.env3collider;
+
+        var pmObj = new GameObject("PassengerManager");
+        var pm = pmObj.AddComponent<PassengerManager>();
+
+        BuildLight();
+        var audio = BuildAudio(gm);
+        var drive = BuildCameras(gm);
+
+        var buses = BuildBuses(gm, pm, busIndex);
+        BuildPools(pm);
+
+        gm.LevelCompleteRewardint = CityLevels.All.Select(l => l.BaseReward).ToArray();
+        var content = LevelContent.Build(gm, pm, world, mode, level);
+
+        var tourObj = new GameObject("howtoplay");
+        var tour = tourObj.AddComponent<howtoplay>();
+        var controls = DrivingHud.Build(gm, pm, tour);
+        content.FillInstructions(gm);
+
+        WireBusControls(buses[busIndex], controls, gm, drive);
+
+        var keys = gmObj.AddComponent<DrivingKeys>();
+        keys.Horn = controls.Horn;
+        keys.View = controls.View;
+        scene.Back = DrivingKeys.Back;
+
+        var guide = gmObj.AddComponent<RouteGuide>();
+        guide.Roads = world.Roads;
+        guide.Layout = mode == 0 ? CityLayouts.ForLevel(level) : CityLayout.CityOnly;
+        guide.Label = controls.GuideText;
+        guide.BuildMarkers();
+
+        if (DrivingAutopilot.Requested)
+        {
+            var pilot = gmObj.AddComponent<DrivingAutopilot>();
+            var roads = world.Roads;
+            var layout = guide.Layout;
+            pilot.PathFinder = (from, to, fh, th) => roads.Path(from, to, layout, fh, th);
+        }
+        _ = audio;
+        LastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
+    }
+
+    private static void BuildLight()
+    {
+        var sun = new GameObject("Sun");
+        sun.AddComponent<Light>();
+        sun.Transform.Rotation = MathUtil.FromEuler(50f, -35f, 0f);
+    }
+
+    private static GameObject BuildAudio(GameManager gm)
+    {
+        var all = new GameObject("All Audio Sources");
+        AudioSource Source(string name, AudioClip clip, bool loop = false, float volume = 1f)
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(all.Transform, false);
+            var s = go.AddComponent<AudioSource>();
+            s.Clip = clip;
+            s.Loop = loop;
+            s.Volume = volume;
+            return s;
+        }
+        gm.HornSound = Source("Horn", SoundBank.Horn);
+        gm.coinspicksound = Source("CoinPick", SoundBank.Coin);
+        gm.BusstoppedSound = Source("BusStopped", SoundBank.BusStopped);
+        gm.DoorOpen = Source("DoorOpen", SoundBank.DoorOpen);
+        gm.DoorClose = Source("DoorClose", SoundBank.DoorClose);
+        var music = Source("Music", SoundBank.DrivingMusic, loop: true, volume: 0.5f);
+        music.Group = AudioGroup.Music;
+        music.PlayOnAwake = true;
+        gm.allaudiosources = all;
+        return all;
+    }
+
+    private static DrivingCamera BuildCameras(GameManager gm)
+    {
+        var camObj = new GameObject("Main Camera");
+        var cam = camObj.AddComponent<Camera>();
+        cam.FarClip = 320f;
+        cam.FieldOfView = 60f;
+        cam.CullingMask = ~(1 << DrivingLayers.Minimap);
+        var drive = camObj.AddComponent<DrivingCamera>();
+        gm.Maindrivecamera = cam;
+        return drive;
+    }
+
+    private static GameObject[] BuildBuses(GameManager gm, PassengerManager pm, int chosen)
+    {
+        var parent = new GameObject("Buses");
+        var buses = new GameObject[5];
+        pm.PassengerInBuses = new ManagePassengerinBus[5];
+        pm.busesdrop = new BusesDropPositions[5];
+        for (int i = 0; i < 5; i++)
+        {
+            // only the chosen bus carries the player's input and tag; the others stay parked and hidden
+            var bus = BusFactory.Create(i, playerDriven: i == chosen);
+            var ai = bus.GetComponent<AiDriver>();
+            if (ai != null) ai.Enabled = false;
+            bus.Transform.SetParent(parent.Transform, false);
+            bus.SetActive(false);
+            var rig = bus.GetComponent<BusRig>()!;
+            var player = bus.AddComponent<Player>();
+            player.Pick = rig.Pick;
+            player.Drop = rig.Drop;
+            player.Driver = rig.Driver;
+            player.inviewSteering = rig.InnerSteering;
+            player.DriverSteering = rig.DriverSteering;
+            var doors = bus.AddComponent<DoorOpenClose>();
+            doors.animator = rig.Doors;
+            doors.animationclipname = rig.DoorClip;
+            player.doorscript = doors;
+            pm.PassengerInBuses[i] = new ManagePassengerinBus { name = "Bus " + i, Passengers = rig.SeatedFigures.Select(g => (GameObject?)g).ToArray() };
+            pm.busesdrop[i] = new BusesDropPositions { name = "Bus " + i, dropposition = rig.DropSpots.ToArray() };
+            buses[i] = bus;
+        }
+        gm.Buses = buses;
+        return buses;
+    }
+
+    private static void BuildPools(PassengerManager pm)
+    {
+        var pools = new GameObject("Passengers");
+        for (int i = 0; i < PoolSize; i++)
+        {
+            pm.Passengerstopick[i] = Figure(pools, "Waiting" + i, i);
+            pm.passengerstodrop[i] = Figure(pools, "Leaving" + i, i + PoolSize);
+        }
+    }
+
+    private static readonly Color[] Shirts =
+    {
+        new(0.85f, 0.25f, 0.22f), new(0.22f, 0.5f, 0.85f), new(0.95f, 0.75f, 0.2f), new(0.3f, 0.7f, 0.35f),
+        new(0.6f, 0.35f, 0.75f), new(0.95f, 0.55f, 0.25f), new(0.25f, 0.7f, 0.7f), new(0.8f, 0.8f, 0.8f),
+    };
+
+    private static GameObject Figure(GameObject parent, string name, int i)
+    {
+        var f = FigureFactory.Create(Shirts[i % Shirts.Length], i % 4, name);
+        f.Transform.SetParent(parent.Transform, false);
+        var follower = f.GetComponent<PathFollower>() ?? f.AddComponent<PathFollower>();
+        follower.Speed = 1.4f;
+        // figures walk from where they stand onto the path, never jump to its start
+        follower.StartAtFirstPoint = false;
+        follower.Enabled = false;
+        f.AddComponent<BoardingFigure>();
+        f.SetActive(false);
+        return f;
+    }
+
+    private static void WireBusControls(GameObject bus, DrivingControls c, GameManager gm, DrivingCamera drive)
+    {
+        var car = bus.GetComponent<CarController>();
+        var input = bus.GetComponent<PlayerCarInput>();
+        var rig = bus.GetComponent<BusRig>();
+        var player = bus.GetComponent<Player>();
+        if (input != null)
+        {
+            input.ThrottlePedal = c.Throttle;
+            input.BrakePedal = c.Brake;
+            input.LeftArrow = c.Left;
+            input.RightArrow = c.Right;
+            input.SteeringWheelWidget = c.Wheel;
+        }
+        if (car != null)
+        {
+            car.HandbrakeButton = c.Handbrake;
+            car.SteeringWheel = rig?.DriverSteering;
+            // the level starts with the engine off and a hand pointing at its button
+            car.KillEngine();
+            car.EngineStateChanged += running =>
+            {
+                if (running) gm.startengine();
+                else gm.KillEngine();
+            };
+            c.Engine?.OnClick(() =>
+            {
+                if (car.EngineRunning) car.KillEngine();
+                else car.StartEngine();
+            });
+        }
+        c.View?.OnClick(() =>
+        {
+            if (player == null) return;
+            if (Player.driverviewint == 1) player.OuterViewfn();
+            else player.InnerViewfn();
+        });
+        drive.Target = bus.Transform;
+
+        // the passenger camera: a viewpoint beside the door and one looking back along the bus
+        var pcamObj = new GameObject("PassengerCamera");
+        var pcam = pcamObj.AddComponent<Camera>();
+        pcam.Depth = 5f;
+        pcam.FarClip = 250f;
+        pcam.CullingMask = ~(1 << DrivingLayers.Minimap);
+        var glide = pcamObj.AddComponent<passengercam>();
+        var front = new GameObject("PassengerCamFront");
+        front.Transform.SetParent(bus.Transform, false);
+        front.Transform.LocalPosition = new Vector3(7f, 3.2f, 7f);
+        front.Transform.LocalRotation = MathUtil.FromEuler(12f, -135f, 0f);
+        var back = new GameObject("PassengerCamBack");
+        back.Transform.SetParent(bus.Transform, false);
+        back.Transform.LocalPosition = new Vector3(5f, 5f, -12f);
+        back.Transform.LocalRotation = MathUtil.FromEuler(18f, -25f, 0f);
+        glide.frontpos = front.Transform;
+        glide.backpos = back.Transform;
+        pcamObj.Transform.SetPositionAndRotation(front.Transform.Position, front.Transform.Rotation);
+        pcamObj.SetActive(false);
+        if (player != null) player.passengercamera = pcamObj;
+        _ = gm;
+    }
+}

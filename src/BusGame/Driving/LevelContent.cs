@@ -1,0 +1,205 @@
+using System.Numerics;
+using BusGame.Content.City;
+using BusGame.Engine;
+
+namespace BusGame;
+
+/// <summary>
+/// The level contents of "Gameplay" built from the level data: stops (marker, trigger, parking pose,
+/// standing spots), start points, instruction texts, coin groups and fuel-station volumes.
+/// </summary>
+internal sealed class LevelContent
+{
+    private readonly string[] instructions = new string[GameplayScene.LevelCount];
+
+    private static Mesh? bayMesh;
+    private static Mesh? poleMesh;
+    private static Mesh? coinMesh;
+
+    [ResetStatics]
+    internal static void ResetStatics()
+    {
+        // meshes are plain data: keeping them across runs only saves building them again
+    }
+
+    public static LevelContent Build(GameManager gm, PassengerManager pm, CityWorld world, int mode, int level)
+    {
+        var content = new LevelContent();
+        var levels = CityLevels.All;
+        int count = GameplayScene.LevelCount;
+
+        var levelsObj = new GameObject("GameLevelsObject");
+        gm.GameLevelsObject = levelsObj;
+        var starts = new GameObject("BusStartPosition");
+        gm.BusStartPosition = starts.Transform;
+        pm.pickupdata = new datapickup[count];
+        pm.LevelsRoute = new BusRoutes[count];
+        pm.LevelsStops = new Stops[count];
+        for (int i = 0; i < count; i++)
+        {
+            var child = new GameObject("Level" + (i + 1));
+            child.Transform.SetParent(levelsObj.Transform, false);
+            child.SetActive(false);
+            var data = i < levels.Count ? levels[i] : null;
+            var start = new GameObject("Start" + (i + 1));
+            start.Transform.SetParent(starts.Transform, false);
+            if (data != null) start.Transform.SetPositionAndRotation(data.Start.Position, data.Start.Rotation);
+            content.instructions[i] = data?.Instruction ?? "";
+            pm.pickupdata[i] = new datapickup { name = "Level " + (i + 1) };
+            pm.LevelsRoute[i] = new BusRoutes { name = "Level " + (i + 1) };
+            pm.LevelsStops[i] = new Stops { name = "Level " + (i + 1) };
+            // only the level being played needs its stops and coins
+            if (data != null && mode == 0 && i == level - 1) BuildLevel(child, data, world, pm.pickupdata[i], pm.LevelsRoute[i], pm.LevelsStops[i]);
+        }
+
+        var tourStarts = new GameObject("BusStartPositionCityTour");
+        gm.BusStartPositionCityTour = tourStarts.Transform;
+        var tour = CityTourData.StartPoints;
+        for (int k = 0; k < tour.Count; k++)
+        {
+            var s = new GameObject("TourStart" + (k + 1));
+            s.Transform.SetParent(tourStarts.Transform, false);
+            s.Transform.SetPositionAndRotation(tour[k].Position, tour[k].Rotation);
+        }
+        var freeCoins = new GameObject("Freemodecoins");
+        gm.Freemodecoins = freeCoins;
+        if (mode == 1)
+            foreach (var group in CityTourData.CoinGroups) CoinGroup(freeCoins, group.Coins);
+        freeCoins.SetActive(false);
+        return content;
+    }
+
+    private static void BuildLevel(GameObject parent, CityLevelData data, CityWorld world, datapickup stops, BusRoutes route, Stops list)
+    {
+        var picks = new List<Pickup>();
+        var drops = new List<DropOff>();
+        var routeObjects = new List<GameObject?>();
+        for (int k = 0; k < data.Stops.Count; k++)
+        {
+            var stop = data.Stops[k];
+            var site = world.StopSites[stop.SiteId];
+            bool pickup = stop.Kind == StopKind.Pickup;
+            var marker = StopObject(parent, site, pickup, k);
+            marker.SetActive(k == 0);
+            routeObjects.Add(marker);
+            if (pickup)
+            {
+                int n = Math.Min(stop.Passengers, site.StandingSpots.Count);
+                var spots = new Transform[n];
+                for (int j = 0; j < n; j++)
+                {
+                    var spot = new GameObject($"Stop{k + 1}Spot{j + 1}");
+                    spot.Transform.SetParent(parent.Transform, false);
+                    spot.Transform.SetPositionAndRotation(site.StandingSpots[j].Position, site.StandingSpots[j].Rotation);
+                    spots[j] = spot.Transform;
+                }
+                picks.Add(new Pickup { name = site.Name, Positions = spots, passengers = new GameObject?[n] });
+            }
+            else
+            {
+                drops.Add(new DropOff { name = site.Name, droppasengernum = stop.Passengers, passengersdropped = new GameObject?[stop.Passengers] });
+            }
+        }
+        stops.PickupStops = picks.ToArray();
+        stops.DropoffStops = drops.ToArray();
+        route.Route = routeObjects.ToArray();
+        list.BusStops = routeObjects.ToArray();
+
+        foreach (var group in data.CoinGroups) CoinGroup(parent, group.Coins);
+        foreach (int fuelId in data.FuelSiteIds)
+        {
+            var site = world.FuelSites[fuelId];
+            var vol = new GameObject("FuelStation" + fuelId) { Tag = "fuel" };
+            vol.Transform.SetParent(parent.Transform, false);
+            vol.Transform.Position = site.TriggerCenter;
+            vol.Transform.Rotation = site.Pose.Rotation;
+            var box = vol.AddComponent<BoxCollider>();
+            box.Size = site.TriggerSize;
+            box.IsTrigger = true;
+        }
+    }
+
+    /// <summary>A stop: the marker (what the route enables), its trigger volume, and the parking pose as the trigger's first child.</summary>
+    private static GameObject StopObject(GameObject parent, StopSite site, bool pickup, int k)
+    {
+        var marker = new GameObject($"Stop{k + 1}");
+        marker.Transform.SetParent(parent.Transform, false);
+        marker.Transform.SetPositionAndRotation(site.Pose.Position, site.Pose.Rotation);
+        var bay = new GameObject("Bay");
+        bay.Transform.SetParent(marker.Transform, false);
+        bay.AddComponent<MeshRenderer>().Mesh = bayMesh ??= BayMesh();
+        var pole = new GameObject("Beacon");
+        pole.Transform.SetParent(marker.Transform, false);
+        var beacon = pole.AddComponent<MeshRenderer>();
+        beacon.Mesh = poleMesh ??= new MeshBuilder().Cylinder(new Vector3(0f, 6f, 0f), 0.35f, 12f, 10, new Color(0.3f, 1f, 0.45f, 0.85f)).Build("stop-beacon");
+        beacon.Unlit = true;
+        beacon.Tint = pickup ? new Color(0.35f, 1f, 0.45f) : new Color(1f, 0.75f, 0.25f);
+        pole.AddComponent<TweenRoatate>().Configure(TweenRoatate.Axis.y, TweenRoatate.Translation.Move, 0.8f, 1.2f, 0f, EaseType.EaseInOutSine, LoopType.PingPong);
+
+        var trigger = new GameObject("Trigger") { Tag = pickup ? "picktrigger" : "droptrigger" };
+        trigger.Transform.SetParent(marker.Transform, false);
+        trigger.Transform.SetPositionAndRotation(site.TriggerCenter, site.Pose.Rotation);
+        var box = trigger.AddComponent<BoxCollider>();
+        box.Size = site.TriggerSize;
+        box.IsTrigger = true;
+        var pose = new GameObject("ParkingPose");
+        pose.Transform.SetParent(trigger.Transform, false);
+        pose.Transform.SetPositionAndRotation(site.Pose.Position, site.Pose.Rotation);
+        return marker;
+    }
+
+    private static Mesh BayMesh()
+    {
+        // a painted bay the length of the longest bus, with a yellow frame
+        var b = new MeshBuilder();
+        var fill = new Color(0.25f, 0.75f, 0.4f, 0.55f);
+        var edge = new Color(1f, 0.85f, 0.2f);
+        b.Box(new Vector3(0f, 0.03f, 0f), new Vector3(3.6f, 0.02f, 15f), fill);
+        b.Box(new Vector3(-1.85f, 0.04f, 0f), new Vector3(0.15f, 0.02f, 15f), edge);
+        b.Box(new Vector3(1.85f, 0.04f, 0f), new Vector3(0.15f, 0.02f, 15f), edge);
+        b.Box(new Vector3(0f, 0.04f, 7.5f), new Vector3(3.85f, 0.02f, 0.15f), edge);
+        b.Box(new Vector3(0f, 0.04f, -7.5f), new Vector3(3.85f, 0.02f, 0.15f), edge);
+        return b.Build("stop-bay");
+    }
+
+    private static void CoinGroup(GameObject parent, IReadOnlyList<Vector3> points)
+    {
+        var group = new GameObject("CoinGroup");
+        group.Transform.SetParent(parent.Transform, false);
+        group.AddComponent<coin>();
+        coinMesh ??= new MeshBuilder().Cylinder(Vector3.Zero, 0.6f, 0.15f, 14, new Color(1f, 0.8f, 0.15f), axis: 2, capColor: new Color(1f, 0.9f, 0.35f)).Build("coin");
+        for (int i = 0; i < points.Count; i++)
+        {
+            var holder = new GameObject("Holder" + i);
+            holder.Transform.SetParent(group.Transform, false);
+            holder.Transform.Position = points[i];
+            var c = new GameObject("Coin") { Tag = "coin" };
+            c.Transform.SetParent(holder.Transform, false);
+            var box = c.AddComponent<BoxCollider>();
+            box.Size = new Vector3(2.4f, 2.6f, 2.4f);
+            box.IsTrigger = true;
+            // the volume stays still while the model spins inside it
+            var model = new GameObject("CoinModel");
+            model.Transform.SetParent(c.Transform, false);
+            model.AddComponent<MeshRenderer>().Mesh = coinMesh;
+            model.AddComponent<TweenRoatate>().Configure(TweenRoatate.Axis.y, TweenRoatate.Translation.Rotate, 360f, 2f, 0f, EaseType.Linear, LoopType.Loop);
+        }
+    }
+
+    /// <summary>One instruction text per level under the manager's instruction parent.</summary>
+    public void FillInstructions(GameManager gm)
+    {
+        if (gm.LevelInstruction == null) return;
+        for (int i = 0; i < instructions.Length; i++)
+        {
+            var go = new GameObject("Instruction" + (i + 1));
+            go.Transform.SetParent(gm.LevelInstruction.Transform, false);
+            var t = go.AddComponent<Text>();
+            t.Place(0.5f, 0.5f, 0f, -10f, 560f, 160f);
+            t.Value = instructions[i];
+            t.FontSize = 26f;
+            t.Wrap = true;
+            go.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,241 @@
+using System.Globalization;
+using System.Numerics;
+using BusGame.Content.City;
+using BusGame.Engine;
+
+namespace BusGame;
+
+/// <summary>
+/// Shows the way to the next enabled stop so a player never has to search: an arrow floating over
+/// the bus that points along the road, the route drawn on the minimap, markers for the bus and the
+/// stop, and the distance left. The minimap is an orthographic camera drawn into the map frame.
+/// </summary>
+public sealed class RouteGuide : Behaviour
+{
+    public RoadGraph? Roads;
+    public CityLayout? Layout;
+    public Text? Label;
+    public Image? MapFrame;
+
+    public Camera? MinimapCamera;
+    public GameObject? Arrow;
+    public GameObject? BusMarker;
+    public GameObject? StopMarker;
+    public MeshRenderer? Line;
+
+    /// <summary>The drive to the stop, as last planned; the autopilot and tests read it.</summary>
+    public IReadOnlyList<Vector3> Route => route;
+
+    private readonly List<Vector3> route = new();
+    private GameObject? plannedFor;
+    private int index;
+    private float replanWait;
+    private int shownDistance = -1;
+    private Mesh? lineMesh;
+
+    private static Mesh? arrowMesh;
+    private static Mesh? busMarkerMesh;
+    private static Mesh? stopMarkerMesh;
+
+    /// <summary>Creates the guide's objects; called by the scene builder once the map items exist.</summary>
+    public void BuildMarkers()
+    {
+        var gm = GetComponent<GameManager>();
+        var map = gm?.MapItems;
+        MapFrame ??= map?.Transform.Find("MapFrame")?.GameObject.GetComponent<Image>();
+
+        var camObj = new GameObject("MinimapCamera");
+        if (map != null) camObj.Transform.SetParent(map.Transform, false);
+        var cam = camObj.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 70f;
+        cam.Depth = 10f;
+        cam.FarClip = 300f;
+        cam.NearClip = 1f;
+        MinimapCamera = cam;
+
+        var green = new Color(0.2f, 1f, 0.4f);
+        Arrow = new GameObject("GuideArrow");
+        var ar = Arrow.AddComponent<MeshRenderer>();
+        ar.Mesh = arrowMesh ??= ArrowMesh(green, 1f);
+        ar.Unlit = true;
+        ar.CastShadows = false;
+        Arrow.SetActive(false);
+
+        BusMarker = MapObject("MapBus", busMarkerMesh ??= ArrowMesh(new Color(1f, 0.85f, 0.2f), 3.5f));
+        StopMarker = MapObject("MapStop", stopMarkerMesh ??= new MeshBuilder().Cylinder(Vector3.Zero, 6f, 0.2f, 20, green).Build("map-stop"));
+        StopMarker.SetActive(false);
+        var lineObj = new GameObject("MapRoute") { Layer = DrivingLayers.Minimap };
+        Line = lineObj.AddComponent<MeshRenderer>();
+        Line.Unlit = true;
+        Line.CastShadows = false;
+    }
+
+    private static GameObject MapObject(string name, Mesh mesh)
+    {
+        var go = new GameObject(name) { Layer = DrivingLayers.Minimap };
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Unlit = true;
+        r.CastShadows = false;
+        return go;
+    }
+
+    /// <summary>A flat chevron pointing along +Z.</summary>
+    private static Mesh ArrowMesh(Color color, float scale)
+    {
+        var b = new MeshBuilder();
+        float s = scale;
+        b.Triangle(new Vector3(0f, 0f, 2.2f * s), new Vector3(1.6f * s, 0f, -0.4f * s), new Vector3(-1.6f * s, 0f, -0.4f * s), color);
+        b.Triangle(new Vector3(0f, 0f, 2.2f * s), new Vector3(-1.6f * s, 0f, -0.4f * s), new Vector3(1.6f * s, 0f, -0.4f * s), color);
+        b.Box(new Vector3(0f, 0f, -1.3f * s), new Vector3(1.1f * s, 0.15f * s, 1.8f * s), color);
+        return b.Build("guide-arrow");
+    }
+
+    protected override void LateUpdate()
+    {
+        var gm = GameManager.instance;
+        var bus = gm?.PlayerBus;
+        if (gm == null || bus == null) return;
+        var pos = bus.Transform.Position;
+        float yaw = MathUtil.ToEuler(bus.Transform.Rotation).Y;
+
+        if (MinimapCamera != null)
+        {
+            MinimapCamera.Transform.SetPositionAndRotation(pos + new Vector3(0f, 120f, 0f), MathUtil.FromEuler(90f, yaw, 0f));
+            if (MapFrame != null)
+            {
+                var size = Game.Current.Ui.CanvasSize;
+                var r = MapFrame.Rect;
+                if (r.Width > 0f) MinimapCamera.Viewport = new UiRect((r.X + 4f) / size.X, (r.Y + 4f) / size.Y, (r.Width - 8f) / size.X, (r.Height - 8f) / size.Y);
+            }
+        }
+        BusMarker?.Transform.SetPositionAndRotation(pos + new Vector3(0f, 60f, 0f), MathUtil.FromEuler(0f, yaw, 0f));
+
+        var target = NextPose();
+        bool driving = gm.Gamepaly_panel is { ActiveInHierarchy: true } && target != null;
+        if (target == null)
+        {
+            Arrow?.SetActive(false);
+            StopMarker?.SetActive(false);
+            if (Line != null) Line.Enabled = false;
+            return;
+        }
+        StopMarker?.SetActive(true);
+        StopMarker?.Transform.SetPositionAndRotation(target.Position + new Vector3(0f, 55f, 0f), Quaternion.Identity);
+
+        replanWait -= Time.DeltaTime;
+        if (target.GameObject != plannedFor || (replanWait <= 0f && FarFromRoute(pos)))
+        {
+            Plan(pos, bus.Transform.Forward, target);
+            replanWait = 2f;
+        }
+        Advance(pos);
+
+        if (Arrow != null)
+        {
+            Arrow.SetActive(driving);
+            if (driving)
+            {
+                var ahead = PointAhead(14f);
+                var dir = new Vector3(ahead.X - pos.X, 0f, ahead.Z - pos.Z);
+                float arrowYaw = dir.LengthSquared() > 0.01f ? MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI : yaw;
+                Arrow.Transform.SetPositionAndRotation(pos + new Vector3(0f, 5.5f, 0f), MathUtil.FromEuler(0f, arrowYaw, 0f));
+            }
+        }
+        ShowDistance(pos, target.Position);
+    }
+
+    private void ShowDistance(Vector3 pos, Vector3 stop)
+    {
+        if (Label == null) return;
+        float left = 0f;
+        for (int i = index; i < route.Count - 1; i++) left += Vector3.Distance(route[i], route[i + 1]);
+        if (route.Count == 0) left = Vector3.Distance(pos, stop);
+        int rounded = (int)(left / 10f) * 10;
+        if (rounded == shownDistance) return;
+        shownDistance = rounded;
+        Label.Value = "Next stop " + rounded.ToString(CultureInfo.InvariantCulture) + " m";
+    }
+
+    /// <summary>The parking pose of the stop the route enables now, or null between stops.</summary>
+    public static Transform? NextPose()
+    {
+        var stop = PassengerManager.instance?.NextStop;
+        if (stop == null) return null;
+        var children = stop.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (c.GameObject.ActiveSelf && c.GameObject.Tag is "picktrigger" or "droptrigger")
+                return c.ChildCount > 0 ? c.GetChild(0) : c;
+        }
+        return null;
+    }
+
+    private void Plan(Vector3 pos, Vector3 forward, Transform target)
+    {
+        plannedFor = target.GameObject;
+        route.Clear();
+        index = 0;
+        if (Roads != null) route.AddRange(Roads.Path(pos, target.Position, Layout, forward, target.Forward));
+        route.Add(target.Position);
+        BuildLine();
+    }
+
+    private bool FarFromRoute(Vector3 pos)
+    {
+        if (route.Count == 0) return true;
+        var p = route[Math.Min(index, route.Count - 1)];
+        return new Vector2(p.X - pos.X, p.Z - pos.Z).Length() > 12f;
+    }
+
+    private void Advance(Vector3 pos)
+    {
+        while (index < route.Count - 1 && FlatDistance(pos, route[index + 1]) <= FlatDistance(pos, route[index]) + 0.5f) index++;
+    }
+
+    private Vector3 PointAhead(float distance)
+    {
+        if (route.Count == 0) return Vector3.Zero;
+        float left = distance;
+        for (int i = index; i < route.Count - 1; i++)
+        {
+            float seg = FlatDistance(route[i], route[i + 1]);
+            if (seg >= left) return Vector3.Lerp(route[i], route[i + 1], left / MathF.Max(seg, 1e-3f));
+            left -= seg;
+        }
+        return route[^1];
+    }
+
+    private static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    /// <summary>The route as a ribbon on the minimap layer, rebuilt only when the route changes.</summary>
+    private void BuildLine()
+    {
+        if (Line == null) return;
+        var b = new MeshBuilder();
+        var color = new Color(0.2f, 1f, 0.4f);
+        for (int i = 0; i + 1 < route.Count; i++)
+        {
+            var a = route[i];
+            var c = route[i + 1];
+            var d = new Vector3(c.X - a.X, 0f, c.Z - a.Z);
+            if (d.LengthSquared() < 1e-4f) continue;
+            var side = Vector3.Normalize(new Vector3(d.Z, 0f, -d.X)) * 2.2f;
+            var up = new Vector3(0f, 50f, 0f);
+            b.Quad(a - side + up, c - side + up, c + side + up, a + side + up, color);
+            b.Quad(a + side + up, c + side + up, c - side + up, a - side + up, color);
+        }
+        lineMesh = b.Build("map-route");
+        Line.Mesh = lineMesh;
+        Line.Enabled = true;
+    }
+}
+
+/// <summary>Render layers of the driving level.</summary>
+public static class DrivingLayers
+{
+    /// <summary>Objects only the minimap camera draws: the bus and stop markers, the route ribbon.</summary>
+    public const int Minimap = 5;
+}

@@ -201,7 +201,8 @@ public sealed class RoadGraph
     {
         start = Nearest(from, layout);
         end = Nearest(to, layout);
-        if (start.Street < 0 || end.Street < 0) return null;
+        // the bus may stand off the road (a forecourt, a pavement), but the target must be on a road the layout shows
+        if (start.Street < 0 || end.Street < 0 || end.Distance > HalfWidth + 4f) return null;
 
         var sStreet = streets[start.Street];
         var eStreet = streets[end.Street];

@@ -9,6 +9,15 @@ public static class CityTourData
 
     public const string Instruction = "Free drive: explore the city at your own pace and collect the coins along the streets. Each coin pays 100.";
 
+    // spread over every quarter of the grid, in both directions of travel
+    private static readonly (char Kind, int I, int J, bool Forward)[] StartStreets =
+    [
+        ('H', 0, 1, true), ('V', 1, 0, true), ('H', 2, 2, false), ('V', 3, 2, false), ('H', 4, 1, true),
+        ('V', 5, 5, false), ('H', 5, 4, false), ('V', 6, 2, true), ('H', 1, 5, true), ('V', 0, 3, false),
+        ('H', 3, 6, false), ('V', 2, 3, true), ('H', 2, 4, true), ('V', 4, 4, true), ('H', 4, 3, false),
+        ('V', 6, 5, false), ('H', 0, 6, true), ('V', 1, 4, true), ('H', 5, 0, true), ('V', 3, 5, false),
+    ];
+
     private static readonly WorldPose[] Starts = BuildStarts();
     private static readonly CoinGroupData[] Coins = BuildCoins();
 
@@ -18,36 +27,29 @@ public static class CityTourData
     private static WorldPose[] BuildStarts()
     {
         var map = CityMap.Instance;
-        var result = new WorldPose[StartCount];
-        for (int k = 0; k < StartCount; k++)
-        {
-            // spread over the grid: alternate street directions, skip around the lines
-            char kind = k % 2 == 0 ? 'H' : 'V';
-            int i = (k * 5 + 1) % 6;
-            int j = (k * 3 + k / 7) % 7;
-            int street = kind == 'H' ? map.CityStreet('H', i, j) : map.CityStreet('V', j, i);
-            result[k] = map.LanePose(street, k % 3 != 0, 0.3f);
-        }
-        return result;
+        return StartStreets.Select(s => map.LanePose(map.CityStreet(s.Kind, s.I, s.J), s.Forward, 0.3f)).ToArray();
     }
 
     private static CoinGroupData[] BuildCoins()
     {
+        // a row of five coins on every other street of the grid, alternating lanes
         var map = CityMap.Instance;
         var groups = new List<CoinGroupData>();
-        for (int line = 0; line < 7; line++)
-        {
-            for (int seg = line % 2; seg < 6; seg += 3)
+        for (int a = 0; a < 3; a++)
+            for (int b = 0; b < 3; b++)
             {
-                bool horizontal = (line + seg) % 2 == 0;
-                int street = horizontal ? map.CityStreet('H', seg, line) : map.CityStreet('V', line, seg);
-                bool forward = (line + seg) % 3 != 0;
-                var coins = new List<Vector3>();
-                for (int c = 0; c < 5; c++)
-                    coins.Add(map.LanePose(street, forward, 0.3f + 0.1f * c).Position + new Vector3(0, 1.2f, 0));
-                groups.Add(new CoinGroupData(coins));
+                foreach (char kind in new[] { 'H', 'V' })
+                {
+                    int i = kind == 'H' ? a * 2 : a * 2 + 1;
+                    int j = kind == 'H' ? b * 2 + 1 : b * 2;
+                    int street = map.CityStreet(kind, i, j);
+                    bool forward = (a + b) % 2 == 0;
+                    var coins = new List<Vector3>();
+                    for (int c = 0; c < 5; c++)
+                        coins.Add(map.LanePose(street, forward, 0.45f + 0.1f * c).Position + new Vector3(0, 1.2f, 0));
+                    groups.Add(new CoinGroupData(coins));
+                }
             }
-        }
         return groups.ToArray();
     }
 }

@@ -45,6 +45,12 @@ public static class SoundBank
     /// <summary>Builds the library now (during a scene load) instead of at the first sound.</summary>
     public static void Warm() => _ = Built.Value;
 
+    /// <summary>Starts building the library on another core (at boot); a sound asked for before it is done waits for it.</summary>
+    public static void WarmInBackground()
+    {
+        if (!Built.IsValueCreated) Task.Run(Warm);
+    }
+
     /// <summary>The clip with this name, or null (and a log line) when there is none.</summary>
     public static AudioClip? Get(string name)
     {

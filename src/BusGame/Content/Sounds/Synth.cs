@@ -37,7 +37,9 @@ internal sealed class Synth
     public int Length => Buffer.Length;
     public float Seconds => (float)Length / Rate;
 
+    // the generator's loops run for every sample of every sound: optimised from the first call
     /// <summary>Adds a tone from <paramref name="start"/> for <paramref name="duration"/> seconds, gliding from f0 to f1 Hz.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Tone(double start, double duration, double f0, double f1, float amp, Wave wave, double attack = 0.005, double release = 0.05, bool wrap = false, double vibrato = 0)
     {
         int begin = (int)(start * Rate);
@@ -77,6 +79,7 @@ internal sealed class Synth
     }
 
     /// <summary>Adds noise, band-limited by a two-pole low pass (Hz) and a one-pole high pass (Hz), with an attack and a release.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Noise(double start, double duration, float amp, double lowPass, double highPass = 0, double attack = 0.005, double release = 0.1, bool wrap = false)
     {
         int begin = (int)(start * Rate);

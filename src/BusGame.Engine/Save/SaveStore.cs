@@ -293,7 +293,9 @@ public sealed class SaveStore : IDisposable
     /// <summary>Copies what can still be read, moves the damaged file aside and starts a fresh save in its place.</summary>
     private static SaveStore Recover(string full, string error)
     {
-        var rows = HeaderProblem(full) == null ? SalvageFromCopy(full) : [];
+        // read from a scratch copy, so SQLite's own recovery never alters the file that is kept
+        using var scratch = HeaderProblem(full) == null ? ScratchCopy.Of(full) : null;
+        var rows = scratch == null ? [] : Salvage(scratch.Path ?? full, readOnly: scratch.Path == null);
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = full + ".damaged-" + stamp;
         for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal") || File.Exists(aside + "-journal"); n++)
@@ -309,7 +311,9 @@ public sealed class SaveStore : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"save file {full} could not be read ({error}) and could not be moved aside ({e.Message}); progress is kept in memory for this session only ({rows.Count} saved values loaded)");
-            return OpenMemory(rows, $"Your saved progress could not be read and the file could not be moved aside. This session will not be saved. File: {full}");
+            var memory = OpenMemory(rows, $"Your saved progress could not be read and the file could not be moved aside. This session will not be saved. File: {full}");
+            if (scratch?.Path != null) memory.CopyOtherTables(scratch.Path);
+            return memory;
         }
 
         var (connection, _, freshError) = TryOpenFile(full);
@@ -326,9 +330,148 @@ public sealed class SaveStore : IDisposable
             store.SalvagedCount = store.Insert(rows);
             store.RecoveryNotice = $"Your saved progress could not be read, so a fresh save was started ({recovered}). The old file was moved to {aside}";
         }
+        if (scratch?.Path != null) store.CopyOtherTables(scratch.Path);
         store.DamagedFilePath = aside;
         Log.Error($"save file {full} could not be read ({error}); it was moved to {aside}, {recovered} into the fresh save");
         return store;
+    }
+
+    /// <summary>
+    /// Copies the readable rows of every other table of a damaged file (the event log) into this store,
+    /// creating each table as it was declared there.
+    /// </summary>
+    private void CopyOtherTables(string source)
+    {
+        int copied = 0;
+        var tables = new List<(string Name, string Sql)>();
+        try
+        {
+            using (var attach = Connection.CreateCommand())
+            {
+                attach.CommandText = "ATTACH DATABASE $path AS salvage";
+                attach.Parameters.AddWithValue("$path", source);
+                attach.ExecuteNonQuery();
+            }
+            try
+            {
+                using var list = Connection.CreateCommand();
+                list.CommandText = "SELECT name, sql FROM salvage.sqlite_master WHERE type = 'table' AND name <> 'prefs' COLLATE NOCASE AND name NOT LIKE 'sqlite_%' AND sql IS NOT NULL";
+                using var reader = list.ExecuteReader();
+                while (reader.Read()) tables.Add((reader.GetString(0), reader.GetString(1)));
+            }
+            catch (SqliteException e)
+            {
+                Log.Warning($"the other tables of the damaged save could not be listed: {e.Message}");
+            }
+
+            foreach (var (name, sql) in tables)
+            {
+                string quoted = "\"" + name.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"";
+                try
+                {
+                    if (Scalar(Connection, $"SELECT 1 FROM main.sqlite_master WHERE name = '{name.Replace("'", "''", StringComparison.Ordinal)}'") == null)
+                        Exec(Connection, sql);
+                }
+                catch (SqliteException e)
+                {
+                    Log.Warning($"table {name} of the damaged save could not be recreated: {e.Message}");
+                    continue;
+                }
+                copied += CopyRows(quoted);
+            }
+        }
+        catch (SqliteException e)
+        {
+            Log.Warning($"the other tables of the damaged save could not be read: {e.Message}");
+        }
+        finally
+        {
+            try
+            {
+                Exec(Connection, "DETACH DATABASE salvage");
+            }
+            catch (SqliteException) { }
+        }
+        if (tables.Count > 0) Log.Info($"save recovery: {copied} rows of {tables.Count} other tables copied");
+    }
+
+    /// <summary>Copies one table's readable rows from the attached damaged file, row by row past damaged pages.</summary>
+    private int CopyRows(string quoted)
+    {
+        var rowids = new List<long>();
+        bool hasRowid = true;
+        long after = long.MinValue, jump = 1;
+        for (int attempt = 0; attempt < 128; attempt++)
+        {
+            try
+            {
+                using var cmd = Connection.CreateCommand();
+                cmd.CommandText = $"SELECT rowid FROM salvage.{quoted} WHERE rowid > $after ORDER BY rowid";
+                cmd.Parameters.AddWithValue("$after", after);
+                using var reader = cmd.ExecuteReader();
+                while (reader.Read())
+                {
+                    after = reader.GetInt64(0);
+                    jump = 1;
+                    rowids.Add(after);
+                }
+                break;
+            }
+            catch (SqliteException) when (attempt == 0 && rowids.Count == 0 && after == long.MinValue && !HasRowid(quoted))
+            {
+                hasRowid = false;
+                break;
+            }
+            catch (SqliteException)
+            {
+                if (after > long.MaxValue - jump) break;
+                after = after == long.MinValue ? 0 : after + jump;
+                jump = jump >= 1L << 60 ? jump : jump * 2;
+            }
+        }
+
+        int copied = 0;
+        using var transaction = Connection.BeginTransaction();
+        using var insert = Connection.CreateCommand();
+        insert.Transaction = transaction;
+        if (!hasRowid)
+        {
+            insert.CommandText = $"INSERT OR IGNORE INTO main.{quoted} SELECT * FROM salvage.{quoted}";
+            try
+            {
+                copied = insert.ExecuteNonQuery();
+            }
+            catch (SqliteException) { }
+        }
+        else
+        {
+            insert.CommandText = $"INSERT OR IGNORE INTO main.{quoted} SELECT * FROM salvage.{quoted} WHERE rowid = $id";
+            var id = insert.Parameters.Add("$id", SqliteType.Integer);
+            foreach (long r in rowids)
+            {
+                id.Value = r;
+                try
+                {
+                    copied += insert.ExecuteNonQuery();
+                }
+                catch (SqliteException) { }
+            }
+        }
+        transaction.Commit();
+        return copied;
+    }
+
+    private bool HasRowid(string quoted)
+    {
+        try
+        {
+            Scalar(Connection, $"SELECT rowid FROM salvage.{quoted} LIMIT 0");
+            return true;
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
     }
 
     private int Insert(List<SalvagedRow> rows)
@@ -377,37 +520,6 @@ public sealed class SaveStore : IDisposable
     /// Every prefs row that can still be read from a file, by three independent routes (row order, resumed
     /// past damaged pages; the key index; a plain scan), so a damaged page costs only the rows on it.
     /// </summary>
-    /// <summary>Salvages from a scratch copy, so SQLite's own recovery never alters the file that is kept.</summary>
-    private static List<SalvagedRow> SalvageFromCopy(string full)
-    {
-        string scratch = Path.Combine(Path.GetTempPath(), "bellway-salvage-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Directory.CreateDirectory(scratch);
-            string copy = Path.Combine(scratch, "save.db");
-            File.Copy(full, copy);
-            foreach (var suffix in new[] { "-wal", "-journal" })
-                if (File.Exists(full + suffix)) File.Copy(full + suffix, copy + suffix);
-            return Salvage(copy, readOnly: false);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"could not copy {full} to read what is left in it ({e.Message}); reading it in place");
-            return Salvage(full, readOnly: true);
-        }
-        finally
-        {
-            try
-            {
-                if (Directory.Exists(scratch)) Directory.Delete(scratch, recursive: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"scratch folder {scratch} could not be removed: {e.Message}");
-            }
-        }
-    }
-
     internal static List<SalvagedRow> Salvage(string full, bool readOnly)
     {
         var found = new Dictionary<string, SalvagedRow>(StringComparer.Ordinal);
@@ -781,5 +893,51 @@ public sealed class SaveStore : IDisposable
     {
         if (Current is { } store) store.WriteString(key, value);
         else Log.Warning($"save: \"{key}\" not written: no game is running");
+    }
+}
+
+/// <summary>A throw-away copy of a save file and its journals, for reading a damaged file without touching it.</summary>
+internal sealed class ScratchCopy : IDisposable
+{
+    private readonly string folder;
+
+    private ScratchCopy(string folder, string? path)
+    {
+        this.folder = folder;
+        Path = path;
+    }
+
+    /// <summary>The copy, or null when none could be made (the original is then read in place, read-only).</summary>
+    public string? Path { get; }
+
+    public static ScratchCopy Of(string full)
+    {
+        string folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "bellway-salvage-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string copy = System.IO.Path.Combine(folder, "save.db");
+            File.Copy(full, copy);
+            foreach (var suffix in new[] { "-wal", "-journal" })
+                if (File.Exists(full + suffix)) File.Copy(full + suffix, copy + suffix);
+            return new ScratchCopy(folder, copy);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"could not copy {full} to read what is left in it ({e.Message}); reading it in place");
+            return new ScratchCopy(folder, null);
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"scratch folder {folder} could not be removed: {e.Message}");
+        }
     }
 }

@@ -215,15 +215,20 @@ public sealed class SaveStoreTests
     }
 
     [Fact]
-    public void Rows_of_a_table_with_the_wrong_columns_are_salvaged_with_their_kinds()
+    public void Rows_of_a_table_with_the_wrong_columns_are_salvaged_with_their_kinds_and_other_tables_come_along()
     {
         string path = NewSavePath();
         WriteTwoColumnPrefs(path);
+        Exec(path, "CREATE TABLE events(id INTEGER PRIMARY KEY, name TEXT); INSERT INTO events(name) VALUES ('level_start'), ('level_complete')");
         using var store = SaveStore.Open(path);
         Assert.Equal(3, store.SalvagedCount);
         Assert.Equal(900, store.ReadInt("totalcoins"));
         Assert.Equal("tilt", store.ReadString("Control"));
         Assert.Equal(0.5f, store.ReadFloat("MusicVolpp"));
+
+        using var cmd = store.Connection.CreateCommand();
+        cmd.CommandText = "SELECT group_concat(id || ':' || name, ',') FROM (SELECT * FROM events ORDER BY id)";
+        Assert.Equal("1:level_start,2:level_complete", cmd.ExecuteScalar());
     }
 
     [Fact]

@@ -70,6 +70,7 @@ public sealed class DesktopSettings
         settings.Sanitize();
         settings.ApplyBindings();
         Current = settings;
+        VehicleSettings.SteeringSensitivity = settings.SteeringSensitivity;
         return settings;
     }
 
@@ -100,6 +101,7 @@ public sealed class DesktopSettings
     {
         settings.Sanitize();
         Current = settings;
+        VehicleSettings.SteeringSensitivity = settings.SteeringSensitivity;
         Changed?.Invoke(settings);
     }
 

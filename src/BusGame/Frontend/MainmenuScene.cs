@@ -248,14 +248,14 @@ public static class MainmenuScene
         next.Bind(d, "carnext");
 
         // stats card on the right
-        var card = MenuUi.Box(p, "StatsCard", 1, 0.5f, -140, 30, 330, 330, MenuUi.NavySoft, 18);
+        var card = MenuUi.Box(p, "StatsCard", 1, 1, -24, -24, 330, 262, MenuUi.NavySoft, 18);
         var c = card.Transform;
-        var nameLabel = MenuUi.Label(c, "BusName", BusCatalog.Get(0).Name, 0, 0, 24, 18, 290, 40, 30, Color.White, TextAlign.Left, true);
-        mm.carprice = MenuUi.Label(c, "carprice", "0 $", 0, 0, 24, 60, 290, 36, 28, MenuUi.Yellow, TextAlign.Left, true);
-        mm.speedslider = MenuUi.Bar(c, "speedslider", "SPEED", 0, 0, 24, 112, 282, new Color(0.3f, 0.75f, 1f));
-        mm.handlerslider = MenuUi.Bar(c, "handlerslider", "HANDLING", 0, 0, 24, 164, 282, MenuUi.GreenLight);
-        mm.brakesslider = MenuUi.Bar(c, "brakesslider", "BRAKES", 0, 0, 24, 216, 282, new Color(1f, 0.45f, 0.4f));
-        mm.accelerationSlider = MenuUi.Bar(c, "accelerationSlider", "ACCELERATION", 0, 0, 24, 268, 282, MenuUi.Yellow);
+        var nameLabel = MenuUi.Label(c, "BusName", BusCatalog.Get(0).Name, 0, 0, 22, 12, 200, 36, 26, Color.White, TextAlign.Left, true);
+        mm.carprice = MenuUi.Label(c, "carprice", "0 $", 1, 0, -22, 12, 120, 36, 24, MenuUi.Yellow, TextAlign.Right, true);
+        mm.speedslider = MenuUi.Bar(c, "speedslider", "SPEED", 0, 0, 22, 60, 286, new Color(0.3f, 0.75f, 1f));
+        mm.handlerslider = MenuUi.Bar(c, "handlerslider", "HANDLING", 0, 0, 22, 108, 286, MenuUi.GreenLight);
+        mm.brakesslider = MenuUi.Bar(c, "brakesslider", "BRAKES", 0, 0, 22, 156, 286, new Color(1f, 0.45f, 0.4f));
+        mm.accelerationSlider = MenuUi.Bar(c, "accelerationSlider", "ACCELERATION", 0, 0, 22, 204, 286, MenuUi.Yellow);
         var start = Mainmenu.CarBars(0);
         mm.speedslider.FillAmount = start.Speed;
         mm.handlerslider.FillAmount = start.Handling;

@@ -88,7 +88,30 @@ public static class ShowroomModels
     {
         var model = BusFactory.CreateShowroomModel(index);
         model.Transform.SetParent(holder.Transform, false);
+        // the models' origins sit where driving needs them; the stage wants the middle of the bus on its centre
+        var centre = BoundsCentre(model);
+        model.Transform.LocalPosition = new System.Numerics.Vector3(-centre.X, 0f, -centre.Z);
         // a three-quarter view of the front when the orbit camera is at its centre
-        model.Transform.LocalRotation = MathUtil.FromEuler(0f, 150f, 0f);
+        holder.Transform.LocalRotation = MathUtil.FromEuler(0f, 150f, 0f);
+    }
+
+    private static System.Numerics.Vector3 BoundsCentre(GameObject model)
+    {
+        var min = new System.Numerics.Vector3(float.MaxValue);
+        var max = new System.Numerics.Vector3(float.MinValue);
+        foreach (var r in model.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r.Mesh == null || r.Mesh.VertexCount == 0) continue;
+            var a = r.Mesh.BoundsMin;
+            var b = r.Mesh.BoundsMax;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new System.Numerics.Vector3((i & 1) == 0 ? a.X : b.X, (i & 2) == 0 ? a.Y : b.Y, (i & 4) == 0 ? a.Z : b.Z);
+                var p = model.Transform.InverseTransformPoint(r.Transform.TransformPoint(corner));
+                min = System.Numerics.Vector3.Min(min, p);
+                max = System.Numerics.Vector3.Max(max, p);
+            }
+        }
+        return min.X <= max.X ? (min + max) / 2f : System.Numerics.Vector3.Zero;
     }
 }

@@ -57,6 +57,24 @@ public sealed class DesktopSettingsTests
         Assert.Equal(Key.W, InputBindings.Primary(DriveAction.Throttle));
     }
 
+    [Theory]
+    [InlineData("", true, 1600, 900)]
+    [InlineData("--width 1024 --height 768", true, 1024, 768)]
+    [InlineData("--screenshot /tmp/x.png", false, 1280, 720)]
+    public void The_saved_window_mode_reaches_the_window_at_start_unless_the_command_line_says_otherwise(string args, bool fullscreen, int width, int height)
+    {
+        using var host = TestGame.Create();
+        string dir = TestGame.TempDir();
+        DesktopSettings.Save(dir, new DesktopSettings { Fullscreen = true, Width = 1600, Height = 900, SteeringSensitivity = 0.5f });
+        var o = LaunchOptions.Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var error);
+        Assert.Null(error);
+        o.DataDirectory = dir;
+        DesktopSettingsLaunch.Apply(o);
+        Assert.Equal(fullscreen, o.Fullscreen);
+        Assert.Equal((width, height), (o.Width, o.Height));
+        Assert.Equal(0.5f, VehicleSettings.SteeringSensitivity);
+    }
+
     private static void Tap(HeadlessHost host, Key key) => host.TapKey(key);
 
     [Fact]

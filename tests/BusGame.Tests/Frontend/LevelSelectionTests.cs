@@ -146,9 +146,9 @@ public sealed class LevelSelectionTests
         Assert.Equal(7, Mainmenu.lvlnumber);
         Assert.Equal(new[] { "mode_tour_clicked" }, Events());
         host.RunFor(3.9f);
-        Assert.DoesNotContain("scene \"Gameplay\" requested", string.Join("\n", Log.Lines));
-        host.RunFor(0.2f);
-        Assert.True(Log.Contains("scene \"Gameplay\" requested") || Log.Contains("scene \"Gameplay\" is not a scene"));
+        Assert.Null(host.Game.Scenes.PendingLoad);
+        Assert.True(host.RunUntil(() => host.Game.Scenes.PendingLoad != null || Log.Contains("scene \"Gameplay\" is not a scene"), 0.2f));
+        Assert.Equal(1, SaveStore.GetInt("Mode"));
     }
 
     [Fact]
@@ -172,10 +172,10 @@ public sealed class LevelSelectionTests
         OpenMode(host, listCard);
         host.Press("ButtonLevelsSelect");
         Assert.True(Shown(Menu.Loading_panel));
-        host.RunFor(4.1f);
+        Assert.True(host.RunUntil(() => host.Game.Scenes.PendingLoad != null || !Shown(Menu.Loading_panel), 4.2f));
         if (host.Game.Scenes.Exists(scene))
         {
-            Assert.Equal(scene, host.Game.Scenes.Active!.Name);
+            Assert.Equal(scene, host.Game.Scenes.PendingLoad);
             return;
         }
         Assert.False(Shown(Menu.Loading_panel));

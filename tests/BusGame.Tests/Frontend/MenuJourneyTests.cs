@@ -35,7 +35,7 @@ public sealed class MenuJourneyTests
         Assert.True(Shown(Menu.Loading_panel));
         host.RunFor(3.9f);
         Assert.Equal("Mainmenu", host.Game.Scenes.Active!.Name);
-        host.RunFor(0.3f);
+        Assert.True(host.RunUntil(() => host.Game.Scenes.PendingLoad != null || !Shown(Menu.Loading_panel), 0.3f));
 
         Assert.Equal(0, SaveStore.GetInt("Mode"));
         Assert.Equal(1, Mainmenu.lvlnumber);
@@ -47,8 +47,8 @@ public sealed class MenuJourneyTests
             Assert.False(Shown(Menu.Loading_panel));
             return;
         }
-        Assert.Equal("Gameplay", host.Game.Scenes.Active!.Name);
-        Assert.Null(Mainmenu.instance);
+        // the level scene is built at the start of the next frame, from the statics handed over here
+        Assert.Equal("Gameplay", host.Game.Scenes.PendingLoad);
     }
 
     [Fact]

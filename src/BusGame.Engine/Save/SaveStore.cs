@@ -204,7 +204,9 @@ public sealed class SaveStore : IDisposable
             }
 
             // only a file found sound is switched to the write-ahead log (which rewrites its header)
-            Exec(connection, "PRAGMA journal_mode=WAL");
+            string mode = Scalar(connection, "PRAGMA journal_mode=WAL") as string ?? "";
+            if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
+                Log.Warning($"save: no write-ahead log on this file system; using the {mode} journal (every write is still synced)");
             Exec(connection, "PRAGMA synchronous=FULL");
             Exec(connection, CreateTableSql);
             if (existed)

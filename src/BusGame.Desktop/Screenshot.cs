@@ -47,6 +47,44 @@ public static class Screenshot
         }
     }
 
+    /// <summary>What a saved picture shows: its size, its distinct colours, and how many pixels of a region are near white (text).</summary>
+    public readonly record struct Analysis(int Width, int Height, int Colours, double BrightFractionInRegion);
+
+    /// <summary>Reads a PNG; the region is in pixels (x, y, width, height); null when the file is not a readable picture.</summary>
+    public static unsafe Analysis? Analyse(string path, (int X, int Y, int W, int H) region)
+    {
+        if (!File.Exists(path)) return null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            if (image.Width <= 0 || image.Height <= 0) return null;
+            int colours = DistinctColors(image);
+            var px = Raylib.LoadImageColors(image);
+            try
+            {
+                long bright = 0, total = 0;
+                int x1 = Math.Min(image.Width, region.X + region.W), y1 = Math.Min(image.Height, region.Y + region.H);
+                for (int y = Math.Max(0, region.Y); y < y1; y++)
+                    for (int x = Math.Max(0, region.X); x < x1; x++)
+                    {
+                        var c = px[y * image.Width + x];
+                        total++;
+                        if (c.R > 200 && c.G > 200 && c.B > 200) bright++;
+                    }
+                return new Analysis(image.Width, image.Height, colours, total > 0 ? (double)bright / total : 0);
+            }
+            finally
+            {
+                Raylib.UnloadImageColors(px);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     /// <summary>Exit code for --check-not-blank: 0 for a picture, 3 when blank, 2 when it cannot be read.</summary>
     public static int CheckFile(string path)
     {

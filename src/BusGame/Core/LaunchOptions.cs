@@ -195,3 +195,13 @@ public sealed class LaunchOptions
             }
     }
 }
+
+/// <summary>Chooses the bus of the test drive from the command line (--scene TestDrive --bus N).</summary>
+internal static class TestDriveLaunch
+{
+    [LaunchHook]
+    internal static void Apply(LaunchOptions o)
+    {
+        if (o.Bus is int bus && string.Equals(o.Scene, TestDriveSetup.SceneName, StringComparison.Ordinal)) TestDriveSetup.BusIndex = bus;
+    }
+}

@@ -147,7 +147,7 @@ public sealed class BootTests
     }
 
     [Fact]
-    public void Enter_accepts_the_focused_notice_and_tab_reaches_the_policy()
+    public void Enter_accepts_the_focused_notice_and_tab_or_arrows_reach_the_policy()
     {
         using var host = Boot();
         host.Step(Dt);
@@ -158,6 +158,10 @@ public sealed class BootTests
         Assert.False(host.Game.Save.Contains(SaveKeys.firstopen));
         Assert.True(Active(host, BootScene.PrivacyPanelName));
 
+        host.TapKey(Key.Right, Dt);
+        Assert.Equal(BootScene.AcceptButtonName, host.Game.Ui.Focused?.Name);
+        host.TapKey(Key.Left, Dt);
+        Assert.Equal(BootScene.ReadPolicyButtonName, host.Game.Ui.Focused?.Name);
         host.TapKey(Key.Tab, Dt);
         Assert.Equal(BootScene.AcceptButtonName, host.Game.Ui.Focused?.Name);
         host.TapKey(Key.Enter, Dt);

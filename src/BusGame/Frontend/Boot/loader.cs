@@ -67,6 +67,8 @@ public sealed class loader : Behaviour
 
     protected override void Start()
     {
+        // the notice is a menu: arrows and the pad move between its two buttons
+        Game.Current.Ui.ArrowNavigation = true;
         if (privacypanel != null && privacypanel.ActiveInHierarchy && acceptButton != null)
         {
             Game.Current.Ui.Layout();

@@ -12,7 +12,7 @@ internal sealed partial class CityGeometry
         float depth = CityMap.DistrictDepth, half = CityMap.DistrictHalfWidth;
         var ground = part switch
         {
-            CityPart.Env1 => CityPalette.Sand.Scaled(0.95f),
+            CityPart.Env1 => new Color(0.78f, 0.76f, 0.7f),
             CityPart.Env2 => CityPalette.Concrete,
             _ => CityPalette.Grass,
         };
@@ -275,7 +275,7 @@ internal sealed partial class CityGeometry
             float x = Range(-waterSize.X / 2 + 4, waterSize.X / 2 - 10), z = Range(-waterSize.Y / 2 + 4, waterSize.Y / 2 - 4);
             Shapes.Flat(water, x, z, x + Range(3f, 8f), z + 0.4f, 0.02f, CityPalette.WaterLight);
         }
-        var waterCentre = d.ToWorld(depth + 1.5f + waterSize.X / 2, 0, -0.7f);
+        var waterCentre = d.ToWorld(depth + 1.5f + waterSize.X / 2, 0, -0.04f);
         g.Moving.Add(new MovingPiece("Water", water.Build($"water-{part}"), waterCentre, d.Yaw(90f), 0));
         // the quay face down to the water
         var f0 = d.ToWorld(depth + 1.5f, -half - 120f);
@@ -286,7 +286,7 @@ internal sealed partial class CityGeometry
         int boats = part == CityPart.Env2 ? 2 : 5;
         for (int k = 0; k < boats; k++)
         {
-            var p = d.ToWorld(depth + Range(20f, 90f), -half + (k + 0.5f) * (2 * half / boats), -0.6f);
+            var p = d.ToWorld(depth + Range(20f, 90f), -half + (k + 0.5f) * (2 * half / boats), -0.45f);
             g.Moving.Add(new MovingPiece("Boat", boat, p, d.Yaw(Range(60f, 120f)), 1 + k));
         }
         if (part == CityPart.Env2)

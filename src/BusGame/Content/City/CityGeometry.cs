@@ -143,8 +143,8 @@ internal sealed partial class CityGeometry
         float h = RoadGraph.HalfWidth;
 
         // carriageway
-        var a = s.From;
-        var b = s.To;
+        var a = s.From + new Vector3(0, RoadY, 0);
+        var b = s.To + new Vector3(0, RoadY, 0);
         mb.Quad(a - r * h, b - r * h, b + r * h, a + r * h, Asphalt(part));
 
         if (s.Gate != 0) return;

@@ -94,7 +94,7 @@ public sealed class Scheduler
             Owner = owner,
             Name = name,
             Action = action,
-            Due = clock.Time + MathF.Max(0f, delay),
+            Due = clock.Time + Wait(delay),
             Repeat = repeat,
             Order = order++,
         });
@@ -238,11 +238,11 @@ public sealed class Scheduler
             {
                 case WaitForSeconds w:
                     co.RealTime = false;
-                    co.WakeAt = clock.Time + w.Seconds;
+                    co.WakeAt = clock.Time + Wait(w.Seconds);
                     return;
                 case WaitForSecondsRealtime r:
                     co.RealTime = true;
-                    co.WakeAt = clock.UnscaledTime + r.Seconds;
+                    co.WakeAt = clock.UnscaledTime + Wait(r.Seconds);
                     return;
                 case WaitUntil u:
                     co.Until = u.Condition;
@@ -258,6 +258,9 @@ public sealed class Scheduler
             }
         }
     }
+
+    // a wait computed as NaN (0/0) would never fall due and stall its owner for good: it waits no time
+    private static float Wait(float seconds) => float.IsNaN(seconds) ? 0f : MathF.Max(0f, seconds);
 
     private static MethodInfo? FindMethod(Type type, string name)
     {

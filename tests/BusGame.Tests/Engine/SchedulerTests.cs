@@ -110,6 +110,25 @@ public sealed class SchedulerTests
         Assert.False(r.IsInvoking(nameof(Recorder.A)));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-3f)]
+    [InlineData(0f)]
+    public void A_wait_of_no_time_or_of_no_number_falls_due_on_the_next_frame(float seconds)
+    {
+        var (host, r) = OneRecorder();
+        using var _ = host;
+        r.Invoke(nameof(Recorder.Fire), seconds);
+        r.StartCoroutine(r.ScaledWait(seconds));
+        r.StartCoroutine(r.RealWait(seconds));
+        host.Step(0.1f);
+        host.Step(0.1f);
+        Assert.Contains("Fire:r", Recorder.Journal);
+        Assert.Contains("scaled:r", Recorder.Journal);
+        Assert.Contains("real:r", Recorder.Journal);
+        Assert.Equal(0, host.Game.Scheduler.PendingCallCount);
+    }
+
     [Fact]
     public void An_unknown_method_name_is_logged_not_thrown()
     {

@@ -491,7 +491,8 @@ public sealed class PhysicsWorld
         var w = body.AngularVelocity;
         body.Position = ToJ(pos);
         body.Orientation = ToJ(rot);
-        if (keepVelocity)
+        if (body.MotionType == MotionType.Static) { }
+        else if (keepVelocity)
         {
             body.Velocity = v;
             body.AngularVelocity = w;
@@ -515,6 +516,9 @@ public sealed class PhysicsWorld
     }
 
     // Stepping.
+
+    /// <summary>Steps the physics alone, without the frame around it (benchmarks and tools).</summary>
+    public void Simulate(float dt) => Step(dt);
 
     internal void Step(float dt)
     {

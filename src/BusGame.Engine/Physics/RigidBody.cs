@@ -29,8 +29,8 @@ public sealed class RigidBody : Component
     private Vector3 velocity;
     private Vector3 angularVelocity;
     private Vector3? centerOfMass;
-    private float linearDamping = 0.0002f;
-    private float angularDamping = 0.002f;
+    private float linearDamping = 0.00001f;
+    private float angularDamping = 0.0005f;
 
     internal int Id;
     internal bool Dirty;

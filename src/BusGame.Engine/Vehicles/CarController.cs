@@ -289,9 +289,10 @@ public sealed class CarController : Behaviour, IPhysicsStepListener
         float driveForce = 0f;
         if (drive > 0f)
         {
-            float f = MathF.Max(0f, 1f - MathF.Pow(MathF.Max(0f, speedKmh) / MathF.Max(1f, MaxSpeed), 3f));
-            float ratio = GearRatios.Length > 0 ? GearRatios[Math.Clamp(gear - 1, 0, GearRatios.Length - 1)] : 1f;
-            driveForce = drive * MotorForce * Math.Clamp(ratio * 1.25f, 0.6f, 1f) * f * (shiftTimer > 0f ? 0.35f : 1f);
+            // the engine's pull fades towards the top speed; the gearbox only dips it while shifting
+            float x = MathF.Max(0f, speedKmh) / MathF.Max(1f, MaxSpeed);
+            float f = MathF.Max(0f, 1f - x * x * x * x);
+            driveForce = drive * MotorForce * f * (shiftTimer > 0f ? 0.6f : 1f);
         }
         else if (drive < 0f)
         {
@@ -416,8 +417,9 @@ public sealed class CarController : Behaviour, IPhysicsStepListener
             if (!wheels[i].Grounded && wheels[i].Driven && drive != 0f)
                 wheels[i].SpinAngle = MathUtil.Wrap360(wheels[i].SpinAngle + drive * 720f * dt);
 
-        // air drag keeps the top speed honest on slopes
-        var drag = -v * (v.Length() * mass * 0.00035f);
+        // air drag: at top speed it takes a sixth of the engine's pull
+        float vmax = MathF.Max(1f, MaxSpeed / Kmh);
+        var drag = -v * (v.Length() * MotorForce * 0.16f / (vmax * vmax));
         rb.AddForce(drag * dt, ForceMode.Impulse);
     }
 
@@ -448,12 +450,14 @@ public sealed class CarController : Behaviour, IPhysicsStepListener
             rpm = Target(IdleRpm + kmh / MathF.Max(1f, MaxReverseSpeed) * (MaxRpm - IdleRpm), drive, dt);
             return;
         }
-        int wanted = Math.Clamp((int)(kmh / span) + 1, 1, gears);
-        if (wanted != gear)
+        if (gear < 1) gear = 1;
+        // shift up at the top of a gear's band, down a little below it, so it never hunts
+        if (gear < gears && kmh > gear * span)
         {
-            if (gear >= 1) shiftTimer = 0.25f;
-            gear = wanted;
+            gear++;
+            shiftTimer = 0.2f;
         }
+        else if (gear > 1 && kmh < (gear - 1) * span - 4f) gear--;
         float inGear = (kmh - (gear - 1) * span) / span;
         float target = IdleRpm + Math.Clamp(0.35f + inGear * 0.65f, 0f, 1f) * (MaxRpm - IdleRpm);
         if (kmh < 2f) target = IdleRpm + MathF.Abs(drive) * (MaxRpm - IdleRpm) * 0.3f;

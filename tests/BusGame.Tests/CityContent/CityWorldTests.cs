@@ -137,3 +137,50 @@ public class CityWorldTests
         }
     }
 }
+
+public class CityLayoutLintTests
+{
+    private static (Vector2 Min, Vector2 Max) Footprint(BuildingPlacement b)
+    {
+        var rot = MathUtil.FromEuler(0f, b.Yaw, 0f);
+        var x = Vector3.Abs(Vector3.Transform(Vector3.UnitX, rot)) * (b.Width / 2);
+        var z = Vector3.Abs(Vector3.Transform(Vector3.UnitZ, rot)) * (b.Depth / 2);
+        var half = new Vector2(x.X + z.X, x.Z + z.Z);
+        var c = new Vector2(b.Position.X, b.Position.Z);
+        return (c - half, c + half);
+    }
+
+    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b)
+        => a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
+    private static (Vector2, Vector2) Rect(Vector3 a, Vector3 b)
+        => (new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Z, b.Z)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Z, b.Z)));
+
+    [Fact]
+    public void Buildings_stand_clear_of_streets_pavements_and_forecourts()
+    {
+        var map = CityMap.Instance;
+        var geometry = CityGeometry.Get();
+        var buildings = Enum.GetValues<CityPart>().SelectMany(p => geometry.Part(p).Buildings).ToList();
+        var keepClear = new List<(Vector2, Vector2)>();
+        foreach (var s in map.Roads.Streets)
+        {
+            var side = RoadGraph.RightOf(s.Direction) * (CityMap.PavementOuter - 0.3f);
+            keepClear.Add(Rect(s.From + side, s.To - side));
+        }
+        foreach (var f in map.FuelSites)
+        {
+            var s = map.Roads.Streets[f.Street];
+            var dir = f.Pose.Forward;
+            var right = RoadGraph.RightOf(dir);
+            var c = s.PointAt(0.5f);
+            keepClear.Add(Rect(c + right * RoadGraph.HalfWidth - dir * (CityMap.FuelFrontage / 2), c + right * CityMap.FuelDepth + dir * (CityMap.FuelFrontage / 2)));
+        }
+        foreach (var b in buildings)
+        {
+            var fp = Footprint(b);
+            foreach (var r in keepClear)
+                Assert.False(Overlap(fp, r), $"building at {b.Position} ({b.Width} x {b.Depth}) stands on a road or forecourt");
+        }
+    }
+}

@@ -113,11 +113,13 @@ internal sealed partial class CityGeometry
         }
         if (part == CityPart.Env2)
         {
-            // two long warehouses
+            // two long warehouses; shorter ones where a filling station takes the far end of the block
+            bool station = FuelOccupies(d.ToWorld(u1 - 10f, (v0 + v1) / 2), 10f);
+            float uEnd = station ? (u0 + u1) / 2 : u1;
             for (int k = 0; k < 2; k++)
             {
-                var pos = d.ToWorld((u0 + u1) / 2, v0 + (k + 0.5f) * (v1 - v0) / 2);
-                AddBuilding(g, BuildingStyle.Warehouse, 2, pos, d.Yaw(k == 0 ? 270f : 90f), u1 - u0 - 6f, (v1 - v0) / 2 - 6f, CityPalette.HarbourTints[Pick(CityPalette.HarbourTints.Length)]);
+                var pos = d.ToWorld((u0 + uEnd) / 2, v0 + (k + 0.5f) * (v1 - v0) / 2);
+                AddBuilding(g, BuildingStyle.Warehouse, 2, pos, d.Yaw(k == 0 ? 270f : 90f), uEnd - u0 - 6f, (v1 - v0) / 2 - 6f, CityPalette.HarbourTints[Pick(CityPalette.HarbourTints.Length)]);
             }
             return;
         }

@@ -200,12 +200,12 @@ public sealed class CityMap
 
     private void BuildFuel()
     {
-        AddFuel("City Fuel", CityPart.City, CityStreet('H', 2, 4), true);
+        AddFuel("City Fuel", CityPart.City, CityStreet('H', 2, 4), false);
         AddFuel("Ring Road Fuel", CityPart.City, CityStreet('V', 5, 1), true);
         AddFuel("West Fuel", CityPart.City, CityStreet('V', 1, 4), false);
-        AddFuel("Quayside Fuel", CityPart.Env1, DistrictStreet(CityPart.Env1, 'V', 1, 1), false);
-        AddFuel("Dock Fuel", CityPart.Env2, DistrictStreet(CityPart.Env2, 'V', 1, 1), false);
-        AddFuel("Village Fuel", CityPart.Env3, DistrictStreet(CityPart.Env3, 'V', 1, 1), false);
+        AddFuel("Quayside Fuel", CityPart.Env1, DistrictStreet(CityPart.Env1, 'V', 1, 1), true);
+        AddFuel("Dock Fuel", CityPart.Env2, DistrictStreet(CityPart.Env2, 'V', 1, 1), true);
+        AddFuel("Village Fuel", CityPart.Env3, DistrictStreet(CityPart.Env3, 'V', 1, 1), true);
     }
 
     private void AddFuel(string name, CityPart part, int street, bool forward)

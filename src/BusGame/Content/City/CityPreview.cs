@@ -23,7 +23,7 @@ public static class CityPreview
         new("Harbour yards", new Vector3(-60, 40, -300), new Vector3(0, 0, -460), CityLayout.CityWithEnv2),
         new("Hillside village", new Vector3(-300, 30, 60), new Vector3(-460, 0, 0), CityLayout.Env3Alone),
         new("closed west gate", new Vector3(-255, 4, -3f), new Vector3(-300, 1, 0), CityLayout.CityOnly),
-        new("fuel station", new Vector3(-60, 6, 55), new Vector3(-40, 1, 70), CityLayout.CityOnly),
+        new("fuel station", new Vector3(-62, 7, 70), new Vector3(-40, 1, 96), CityLayout.CityOnly),
         new("whole world", new Vector3(0, 700, -120), new Vector3(0, 0, -40), CityLayout.CityWithEnv1),
     ];
 

@@ -8,6 +8,12 @@ namespace BusGame.Content.City;
 /// </summary>
 public static class CityWorldBuilder
 {
+    /// <summary>
+    /// Plans the world's geometry ahead (on a worker thread), so the first "Gameplay" load only places
+    /// objects. Safe to call any number of times; the plan is pure data.
+    /// </summary>
+    public static Task Prepare() => Task.Run(() => CityGeometry.Get());
+
     public static CityWorld Build(Scene scene)
     {
         _ = scene;

@@ -337,15 +337,18 @@ public sealed class SaveStoreTests
     {
         string path = NewSavePath();
         File.WriteAllText(path, "definitely not sqlite");
-        using var host = TestGame.Create(savePath: path);
+        using var host = TestGame.Create(GameSetup.BootScene, savePath: path);
+        host.RunFor(1f, 0.1f);
         var game = Game.Current;
+        Assert.Equal(GameSetup.BootScene, host.Scene!.Name);
+        Assert.Equal(500, SaveStore.GetInt("totalcoins"));
         var toast = Assert.Single(game.Ui.Toasts.History, t => t.StartsWith("Your saved progress could not be read", StringComparison.Ordinal));
         Assert.Contains(".damaged-", toast);
         Assert.True(Log.Contains("could not be read"));
         Assert.Null(game.Save.TakeRecoveryNotice());
 
-        SaveStore.SetInt("totalcoins", 500);
-        Assert.Equal(500, SaveStore.GetInt("totalcoins"));
+        SaveStore.SetInt("totalcoins", 600);
+        Assert.Equal(600, SaveStore.GetInt("totalcoins"));
     }
 
     [Fact]

@@ -30,6 +30,7 @@ public static class WindowHost
         Raylib.SetTargetFPS(0);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         platform.WindowReady = true;
+        var screenSaver = new ScreenSaver();
 
         int exitCode = 0;
         using (var renderer = new Renderer(platform.Quality))
@@ -60,6 +61,7 @@ public static class WindowHost
                 t0 = Stopwatch.GetTimestamp();
                 game.Step(dt);
                 platform.FlushClipboard();
+                screenSaver.Apply(platform.KeepScreenOnRequested);
 
                 t1 = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
@@ -108,6 +110,7 @@ public static class WindowHost
                 }
             }
         }
+        screenSaver.Apply(false);
         platform.WindowReady = false;
         Raylib.CloseWindow();
         return exitCode;

@@ -9,9 +9,12 @@ public sealed class Renderer : IDisposable
 {
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
+    private readonly RenderQuality quality;
+    private RenderTexture2D target;
 
     public Renderer(RenderQuality quality)
     {
+        this.quality = quality;
         scene = new SceneRenderer(quality);
         ui = new UiRenderer();
     }
@@ -25,7 +28,7 @@ public sealed class Renderer : IDisposable
     public void Draw(Game game, int width, int height)
     {
         long t0 = Stopwatch.GetTimestamp();
-        if (!scene.Draw(game, width, height))
+        if (!DrawWorld(game, width, height))
         {
             // no camera: the interface alone, over the scene's sky colour
             var sky = game.Scenes.Active?.Render.SkyHorizon ?? new Engine.Color(0.1f, 0.12f, 0.16f);
@@ -38,8 +41,35 @@ public sealed class Renderer : IDisposable
         UiMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
     }
 
+    /// <summary>
+    /// The world has no textures to shrink, so on low-memory machines the texture reduction lowers the
+    /// world's resolution instead (3/4, then 1/2 of the window); the interface stays sharp.
+    /// </summary>
+    public static float WorldScale(int textureReduction) => textureReduction <= 0 ? 1f : textureReduction == 1 ? 0.75f : 0.5f;
+
+    private bool DrawWorld(Game game, int width, int height)
+    {
+        float s = WorldScale(quality.TextureReduction);
+        if (s >= 1f) return scene.Draw(game, width, height);
+        int tw = Math.Max(1, (int)(width * s)), th = Math.Max(1, (int)(height * s));
+        if (target.Id == 0 || target.Texture.Width != tw || target.Texture.Height != th)
+        {
+            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+            target = Raylib.LoadRenderTexture(tw, th);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(target);
+        bool drew = scene.Draw(game, tw, th);
+        Raylib.EndTextureMode();
+        if (!drew) return false;
+        // render textures are stored bottom-up
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        return true;
+    }
+
     public void Dispose()
     {
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         ui.Dispose();
         scene.Dispose();
     }

@@ -49,8 +49,10 @@ public static class CityPreview
         if (ParseCamera(Environment.GetEnvironmentVariable("BELLWAY_PREVIEW_CAMERA")) is { } custom) (eye, target) = custom;
 
         scene.Render.Fog = true;
-        scene.Render.FogStart = 150f;
-        scene.Render.FogEnd = 900f;
+        // high viewpoints see the whole world, so the fog starts beyond it
+        float reach = Vector3.Distance(eye, target);
+        scene.Render.FogStart = MathF.Max(150f, reach);
+        scene.Render.FogEnd = MathF.Max(900f, reach + 700f);
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = MathUtil.FromEuler(50f, -35f, 0f);
         sun.AddComponent<Light>();

@@ -135,8 +135,8 @@ public static class MainmenuScene
 
         var play = MenuUi.Button(s, "Play", "PLAY", 0.5f, 0.5f, 0, -30, 340, 84, MenuUi.Green, 38);
         play.Bind(d, "playmenu");
-        play.Sprite = null;
         play.Hint = "Enter";
+        play.GameObject.AddComponent<AutoFocus>();
         MenuUi.Button(s, "Settings", "SETTINGS", 0.5f, 0.5f, 0, 70, 340, 62, new Color(1, 1, 1, 0.14f), 26).Bind(d, "settings");
         MenuUi.Button(s, "Quit", "QUIT", 0.5f, 0.5f, 0, 146, 340, 62, new Color(1, 1, 1, 0.14f), 26).Bind(d, "quit");
 
@@ -226,6 +226,8 @@ public static class MainmenuScene
         names.edit = MenuUi.Label(field.Transform, "edit", "Type your name", 0.5f, 0.5f, 0, 0, 500, 50, 26, new Color(0.4f, 0.42f, 0.48f)).GameObject;
 
         MenuUi.Button(b, "SavePlayerName", "SAVE", 0.5f, 1, 120, -24, 220, 62, MenuUi.Green, 28).OnClick(names.savePlayerName);
+        // typing goes straight into the name
+        field.GameObject.AddComponent<FocusField>();
         MenuUi.Button(b, "ClosePlayerName", "SKIP", 0.5f, 1, -120, -24, 220, 62, new Color(1, 1, 1, 0.16f), 26).OnClick(names.ClosePlayerName);
         field.Submitted += _ => names.savePlayerName();
     }
@@ -276,12 +278,13 @@ public static class MainmenuScene
 
         var buy = MenuUi.Button(p, "buybutton", "BUY", 0.5f, 1, 0, -36, 320, 78, MenuUi.Yellow, 34);
         buy.Bind(d, "buy");
-        buy.Sprite = null;
         buy.Hint = "Enter";
+        buy.GameObject.AddComponent<AutoFocus>();
         mm.buybutton = buy.GameObject;
         var select = MenuUi.Button(p, "playbutton", "SELECT", 0.5f, 1, 0, -36, 320, 78, MenuUi.Green, 34);
         select.Bind(d, "carselectionplay");
         select.Hint = "Enter";
+        select.GameObject.AddComponent<AutoFocus>();
         mm.playbutton = select.GameObject;
         lockMark.GameObject.SetActive(false);
         buy.GameObject.SetActive(false);
@@ -328,6 +331,7 @@ public static class MainmenuScene
         var go = MenuUi.Button(p, "ModeSelect", "PLAY", 0.5f, 1, 0, -40, 320, 78, MenuUi.Green, 34);
         go.OnClick(mm.ModeSelect);
         go.Hint = "Enter";
+        go.GameObject.AddComponent<AutoFocus>();
     }
 
     // ---- level lists ----
@@ -371,6 +375,7 @@ public static class MainmenuScene
         var play = MenuUi.Button(p, "ButtonLevelsSelect", "PLAY", 0.5f, 1, 0, -40, 320, 78, MenuUi.Green, 34);
         play.OnClick(mm.ButtonLevelsSelect);
         play.Hint = "Enter";
+        play.GameObject.AddComponent<AutoFocus>();
         var unlock = MenuUi.Button(p, "UnlockNextLevel", "UNLOCK NEXT", 1, 1, -40, -48, 260, 62, MenuUi.Yellow, 22);
         unlock.Sprite = null;
         unlock.OnClick(mm.WvToUnlockNextLevel);
@@ -518,7 +523,7 @@ public static class MainmenuScene
         var box = MenuUi.Box(panel.Transform, "Dialog", 0.5f, 0.5f, 0, 0, 560, 280, MenuUi.Navy, 22).Transform;
         MenuUi.Icon(box, "Icon", Sprites.Exit, 0.5f, 0, 0, 26, 56, MenuUi.Yellow);
         MenuUi.Label(box, "Question", "Leave the depot for today?", 0.5f, 0, 0, 96, 520, 44, 30, Color.White, TextAlign.Center, true);
-        MenuUi.Button(box, "QuitNo", "STAY", 0.5f, 1, -120, -30, 200, 66, MenuUi.Green, 28).Bind(mm.Mainmenu_Buttons, "no");
+        MenuUi.Button(box, "QuitNo", "STAY", 0.5f, 1, -120, -30, 200, 66, MenuUi.Green, 28).Bind(mm.Mainmenu_Buttons, "no").GameObject.AddComponent<AutoFocus>();
         MenuUi.Button(box, "QuitYes", "QUIT", 0.5f, 1, 120, -30, 200, 66, MenuUi.Red, 28).Bind(mm.Mainmenu_Buttons, "yes");
     }
 
@@ -530,7 +535,7 @@ public static class MainmenuScene
         MenuUi.Icon(box, "Icon", Sprites.Coin, 0.5f, 0, 0, 24, 64, MenuUi.Yellow);
         MenuUi.Label(box, "Title", "NOT ENOUGH CASH", 0.5f, 0, 0, 100, 540, 44, 34, Color.White, TextAlign.Center, true);
         MenuUi.Label(box, "Info", "Complete levels to earn more, or watch a video for 10000.", 0.5f, 0, 0, 148, 520, 56, 20, MenuUi.Grey).Wrap = true;
-        MenuUi.Button(box, "CloseNotEnoughCash", "OK", 0.5f, 1, -120, -28, 200, 62, new Color(1, 1, 1, 0.16f), 26).Bind(mm.Mainmenu_Buttons, "closenotenoughcash");
+        MenuUi.Button(box, "CloseNotEnoughCash", "OK", 0.5f, 1, -120, -28, 200, 62, new Color(1, 1, 1, 0.16f), 26).Bind(mm.Mainmenu_Buttons, "closenotenoughcash").GameObject.AddComponent<AutoFocus>();
         var video = MenuUi.Button(box, "CashVideoOffer", "+10000", 0.5f, 1, 120, -28, 200, 62, MenuUi.Yellow, 26);
         video.OnClick(mm.wvtogetcash);
         video.OnClick(() => mm.Mainmenu_Buttons("closenotenoughcash"));
@@ -548,6 +553,7 @@ public static class MainmenuScene
         var start = MenuUi.Button(p, "SplashStart", "TAP TO START", 0.5f, 1, 0, -80, 380, 80, MenuUi.Green, 32);
         start.OnClick(mm.SplashStart);
         start.Hint = "Enter";
+        start.GameObject.AddComponent<AutoFocus>();
     }
 
     private static void BuildLoading(Transform canvas, Mainmenu mm)

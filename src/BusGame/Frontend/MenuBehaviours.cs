@@ -115,3 +115,26 @@ public static class ShowroomModels
         return min.X <= max.X ? (min + max) / 2f : System.Numerics.Vector3.Zero;
     }
 }
+
+/// <summary>
+/// Gives the keyboard and gamepad focus to a screen's main control when the screen opens, so
+/// Enter or A acts at once; a control the player already focused on a screen still shown keeps it.
+/// </summary>
+public sealed class AutoFocus : Behaviour
+{
+    protected override void OnEnable()
+    {
+        var ui = Game.Current.Ui;
+        if (ui.Focused is { Visible: true } && !Game.Current.Input.GetKeyDown(Key.Enter) && !Game.Current.Input.GetButtonDown(GamepadButton.A)) return;
+        if (GetComponent<Button>() is { } b) ui.SetFocus(b);
+    }
+}
+
+/// <summary>Puts the typing focus into a text field when it appears.</summary>
+public sealed class FocusField : Behaviour
+{
+    protected override void OnEnable()
+    {
+        if (GetComponent<InputField>() is { } f) Game.Current.Ui.SetFocus(f);
+    }
+}

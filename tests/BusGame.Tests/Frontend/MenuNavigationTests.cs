@@ -149,6 +149,26 @@ public sealed class MenuNavigationTests
         Assert.Equal("Mainmenu_panel", ShownPanels());
     }
 
+    [Fact]
+    public void Enter_alone_goes_from_the_splash_to_the_not_enough_cash_message_and_back()
+    {
+        using var host = Open(() => SaveStore.SetInt("splash", 1));
+        host.TapKey(Key.Enter);
+        Assert.Equal("Mainmenu_panel", ShownPanels());
+        host.TapKey(Key.Enter);
+        Assert.Equal("CarSelection_panel", ShownPanels());
+        host.TapKey(Key.Right);
+        Assert.Equal("CarNext", FocusedButton(host)?.Name);
+        host.TapKey(Key.Enter);
+        Assert.Equal(1, Mainmenu.OnDisplayCar);
+        host.Game.Ui.SetFocus(host.Game.Ui.FindButtonByCommand("buy"));
+        host.TapKey(Key.Enter);
+        Assert.Equal("CarSelection_panel,Notenougcash_panel", ShownPanels());
+        host.TapKey(Key.Enter);
+        Assert.Equal("CarSelection_panel", ShownPanels());
+        Assert.Equal(0, SaveStore.GetInt("unlock1"));
+    }
+
     private static Button? FocusedButton(HeadlessHost host)
         => host.Game.Ui.DrawList.OfType<Button>().FirstOrDefault(b => b.IsFocused);
 

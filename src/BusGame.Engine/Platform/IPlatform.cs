@@ -46,7 +46,10 @@ public sealed class HeadlessPlatform : IPlatform
 
 public static class SafeUrl
 {
-    /// <summary>Only absolute http or https addresses are ever opened.</summary>
+    /// <summary>
+    /// What the game may hand to a browser: absolute http or https addresses, or a file: address
+    /// (the pages shipped with the game; the desktop platform also checks that the file exists).
+    /// </summary>
     public static bool IsWebAddress(string? url)
         => !string.IsNullOrWhiteSpace(url)
            && Uri.TryCreate(url, UriKind.Absolute, out var uri)

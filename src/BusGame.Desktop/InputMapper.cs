@@ -13,6 +13,14 @@ internal static class InputMapper
 {
     private static readonly (KeyboardKey From, EngineKey To)[] Keys = BuildKeys();
 
+    // the devices' state last frame: only changes are copied, so keys held and clicks made by a
+    // script (--script in the window) are not undone by an idle keyboard and mouse
+    private static readonly bool[] KeyNow = new bool[Enum.GetValues<EngineKey>().Length];
+    private static readonly bool[] KeyLast = new bool[Enum.GetValues<EngineKey>().Length];
+    private static readonly bool[] MouseLast = new bool[3];
+    private static Vector2 mouseLast = new(float.NaN, float.NaN);
+    private static float scaleLast = float.NaN;
+
     private static readonly (Raylib_cs.GamepadButton From, EnginePad To)[] Pad =
     {
         (Raylib_cs.GamepadButton.RightFaceDown, EnginePad.A),
@@ -59,10 +67,16 @@ internal static class InputMapper
     public static void Read(InputState input, UiSystem ui, bool swallowEnter)
     {
         // keys that share an engine key (both Enters) are ORed
-        foreach (var (_, to) in Keys) input.SetKey(to, false);
+        Array.Clear(KeyNow);
         foreach (var (from, to) in Keys)
-            if (Raylib.IsKeyDown(from)) input.SetKey(to, true);
-        if (swallowEnter) input.SetKey(EngineKey.Enter, false);
+            if (Raylib.IsKeyDown(from)) KeyNow[(int)to] = true;
+        if (swallowEnter) KeyNow[(int)EngineKey.Enter] = false;
+        for (int i = 1; i < KeyNow.Length; i++)
+        {
+            if (KeyNow[i] == KeyLast[i]) continue;
+            input.SetKey((EngineKey)i, KeyNow[i]);
+            KeyLast[i] = KeyNow[i];
+        }
 
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c < 0x10000 && InputField.IsAllowed((char)c)) input.Type((char)c);
@@ -71,11 +85,16 @@ internal static class InputMapper
         float sx = Raylib.GetScreenWidth() > 0 ? (float)Raylib.GetRenderWidth() / Raylib.GetScreenWidth() : 1f;
         float sy = Raylib.GetScreenHeight() > 0 ? (float)Raylib.GetRenderHeight() / Raylib.GetScreenHeight() : 1f;
         var mouse = Raylib.GetMousePosition();
-        input.PointerPresent = Raylib.IsCursorOnScreen() || Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
-        input.Pointer = ui.ScreenToCanvas(new Vector2(mouse.X * sx, mouse.Y * sy));
-        input.SetMouse(EngineMouse.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
-        input.SetMouse(EngineMouse.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
-        input.SetMouse(EngineMouse.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        if (mouse != mouseLast || ui.Scale != scaleLast)
+        {
+            mouseLast = mouse;
+            scaleLast = ui.Scale;
+            input.PointerPresent = Raylib.IsCursorOnScreen() || Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
+            input.Pointer = ui.ScreenToCanvas(new Vector2(mouse.X * sx, mouse.Y * sy));
+        }
+        Mouse(input, EngineMouse.Left, Raylib_cs.MouseButton.Left);
+        Mouse(input, EngineMouse.Right, Raylib_cs.MouseButton.Right);
+        Mouse(input, EngineMouse.Middle, Raylib_cs.MouseButton.Middle);
         input.Wheel = Raylib.GetMouseWheelMove();
 
         bool pad = Raylib.IsGamepadAvailable(0);
@@ -87,6 +106,14 @@ internal static class InputMapper
         input.SetAxis(EngineAxis.RightY, pad ? Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY) : 0f);
         input.SetAxis(EngineAxis.LeftTrigger, pad ? Trigger(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger)) : 0f);
         input.SetAxis(EngineAxis.RightTrigger, pad ? Trigger(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger)) : 0f);
+    }
+
+    private static void Mouse(InputState input, EngineMouse to, Raylib_cs.MouseButton from)
+    {
+        bool down = Raylib.IsMouseButtonDown(from);
+        if (down == MouseLast[(int)to]) return;
+        MouseLast[(int)to] = down;
+        input.SetMouse(to, down);
     }
 
     /// <summary>Triggers rest at -1 and reach 1 fully pulled; the game reads 0..1.</summary>

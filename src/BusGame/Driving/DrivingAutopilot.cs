@@ -45,6 +45,7 @@ public sealed class DrivingAutopilot : Behaviour
     private float replanWait;
     private float steerAccumulator;
     private double startTime;
+    private howtoplay? tour;
     private InputState Keys => Game.Current.Input;
 
     protected override void Start() => startTime = Game.Current.Clock.UnscaledTime;
@@ -75,7 +76,7 @@ public sealed class DrivingAutopilot : Behaviour
 
     private bool AnswerPanels(GameManager gm)
     {
-        var tour = GameObject.FindObjectOfType<howtoplay>();
+        tour ??= GameObject.FindObjectOfType<howtoplay>(includeInactive: true);
         if (tour != null && tour.Running) return PressSoon("TourNext");
         if (gm.Instaruction_Panel is { ActiveInHierarchy: true }) return PressSoon("InstructionOK");
         if (gm.Fuel_Panel is { ActiveInHierarchy: true })

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using BusGame.Engine;
+
+namespace BusGame;
+
+/// <summary>
+/// Figures of a city level run headless: building the scene, one simulated frame while the bus
+/// drives (median, 99th percentile, bytes allocated per frame) and a whole level played by the
+/// autopilot (simulated 1/60 s steps per second of wall time).
+/// </summary>
+public static class DrivingBenchmark
+{
+    /// <summary>Runs the benchmark and returns the printed lines.</summary>
+    public static string Run(int level = 1, int bus = 0, int frames = 600)
+    {
+        var sb = new StringBuilder();
+        var inv = CultureInfo.InvariantCulture;
+
+        // scene build: the first build warms the code up; the figure is the median of the next ones
+        var builds = new List<double>();
+        for (int i = 0; i < 4; i++)
+        {
+            using var g = NewLevel(level, bus, autopilot: false);
+            if (i > 0) builds.Add(GameplayScene.LastBuildMilliseconds);
+            else sb.AppendLine(string.Format(inv, "scene build (first, cold): {0:0.0} ms", GameplayScene.LastBuildMilliseconds));
+        }
+        builds.Sort();
+        sb.AppendLine(string.Format(inv, "scene build (warm, median of {0}): {1:0.0} ms (goal < 300 ms)", builds.Count, builds[builds.Count / 2]));
+
+        // one frame while driving: the autopilot drives, frames of 1/60 s
+        using (var game = NewLevel(level, bus, autopilot: true))
+        {
+            var car = GameManager.instance?.PlayerBus?.GetComponent<CarController>();
+            // answer the panels, start the engine and get going
+            for (int i = 0; i < 60 * 8; i++) game.Step(1f / 60f);
+            var times = new List<double>(frames);
+            long allocated = 0;
+            int drivingFrames = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                game.Step(1f / 60f);
+                times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                if (car != null && car.Speed > 5f)
+                {
+                    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                    drivingFrames++;
+                }
+            }
+            times.Sort();
+            sb.AppendLine(string.Format(inv, "frame while driving: median {0:0.000} ms, p99 {1:0.000} ms over {2} frames (goal: median < 1 ms)",
+                times[times.Count / 2], times[(int)(times.Count * 0.99)], times.Count));
+            sb.AppendLine(string.Format(inv, "allocated per driving frame: {0:0} bytes over {1} frames (goal: 0)",
+                drivingFrames > 0 ? (double)allocated / drivingFrames : 0, drivingFrames));
+        }
+
+        // a whole level played by the autopilot, frames of 1/30 s (two physics steps each)
+        using (var game = NewLevel(level, bus, autopilot: true))
+        {
+            var pilot = GameObject.FindObjectOfType<DrivingAutopilot>();
+            var watch = Stopwatch.StartNew();
+            int frameCount = 0;
+            while (pilot != null && !pilot.Finished && game.Clock.Time < 900)
+            {
+                game.Step(1f / 30f);
+                frameCount++;
+            }
+            double seconds = watch.Elapsed.TotalSeconds;
+            double steps = game.Clock.Time * 60.0;
+            sb.AppendLine(string.Format(inv, "whole level {0} by the autopilot: {1:0.0} s of game time in {2:0.00} s, {3:0} simulated 1/60 s steps a second (goal >= 10000); {4}",
+                level, game.Clock.Time, seconds, steps / Math.Max(seconds, 1e-6), DrivingAutopilot.LastResult ?? "did not finish"));
+            _ = frameCount;
+        }
+        return sb.ToString();
+    }
+
+    private static Game NewLevel(int level, int bus, bool autopilot)
+    {
+        GameSetup.ResetStatics();
+        var game = GameSetup.Create(new GameOptions());
+        SaveStore.SetInt("Mode", 0);
+        SaveStore.SetInt("Help", 1);
+        SaveStore.SetInt("totalcoins", 500);
+        Mainmenu.lvlnumber = level;
+        Mainmenu.OnDisplayCar = bus;
+        DrivingAutopilot.Requested = autopilot;
+        game.Start(GameplayScene.Name);
+        return game;
+    }
+}

@@ -1,0 +1,115 @@
+using BusGame.Content.City;
+using BusGame.Engine;
+using Xunit;
+
+namespace BusGame.Tests.Driving;
+
+public sealed class GameplaySceneTests
+{
+    internal static HeadlessHost Level(int level, int bus = 0, int mode = 0, int help = 1, bool autopilot = true, int cash = 500, GameConfig? config = null, float fixedStep = 1f / 60f)
+    {
+        var host = TestGame.Create(config: config);
+        host.Game.Clock.FixedDeltaTime = fixedStep;
+        SaveStore.SetInt("Mode", mode);
+        SaveStore.SetInt("Help", help);
+        SaveStore.SetInt("totalcoins", cash);
+        SaveStore.SetString("Control", "arrow");
+        Mainmenu.lvlnumber = level;
+        Mainmenu.OnDisplayCar = bus;
+        DrivingAutopilot.Requested = autopilot;
+        host.Game.Start("Gameplay");
+        return host;
+    }
+
+    /// <summary>Lets the autopilot play until the level ends, in frames of 1/30 s.</summary>
+    internal static DrivingAutopilot Play(HeadlessHost host, float maxSeconds = 900f)
+    {
+        var pilot = host.FindObjectOfType<DrivingAutopilot>()!;
+        host.RunUntil(() => pilot.Finished, maxSeconds, 1f / 30f);
+        return pilot;
+    }
+
+    public static TheoryData<int, int> EveryLevel()
+    {
+        var data = new TheoryData<int, int>();
+        for (int level = 1; level <= CityLevels.Count; level++)
+        {
+            data.Add(level, 0);
+            data.Add(level, 4);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryLevel))]
+    public void TheAutopilotCompletesTheLevel(int level, int bus)
+    {
+        // whole levels run on physics steps of 1/30 s, so forty of them play in about a minute
+        using var host = Level(level, bus, cash: 500, fixedStep: 1f / 30f);
+        SaveStore.SetInt("levels", level - 1);
+        var gm = GameManager.instance!;
+        var pilot = host.FindObjectOfType<DrivingAutopilot>()!;
+        bool celebrated = host.RunUntil(() => gm.CelebrationPanel!.ActiveSelf || pilot.Finished, 900f, 1f / 30f);
+        Assert.True(celebrated && gm.CelebrationPanel!.ActiveSelf, $"level {level} bus {bus}: stopped at stop {PassengerManager.instance!.StopCounter} of {PassengerManager.instance.TotalStop}; {DrivingAutopilot.LastResult}");
+        double celebratedAt = host.Game.Clock.Time;
+        host.RunUntil(() => gm.Levelcomplete_panel!.ActiveSelf, 10f, 1f / 30f);
+        Assert.Equal(4.0, host.Game.Clock.Time - celebratedAt, 1);
+        Assert.True(pilot.Completed || host.RunUntil(() => pilot.Finished, 1f) && pilot.Completed);
+
+        int b = CityLevels.BaseReward(level);
+        Assert.InRange(gm.calculatedReward, b, b + 999);
+        int coins = SaveStore.GetInt("totalcoins") - 500 - gm.calculatedReward;
+        Assert.True(coins >= 0 && coins % 100 == 0, "only coins of 100 besides the reward: " + coins);
+        Assert.Equal(level <= 19 ? level : 19, SaveStore.GetInt("levels"));
+        Assert.Equal(PassengerManager.instance!.pick + PassengerManager.instance.drop, PassengerManager.instance.pcounter);
+        var events = EventLog.Read(host.Game.Save).Select(e => e.Name).ToList();
+        Assert.Contains("completed_levelno" + level, events);
+        Assert.Contains("city_completed_levelno" + level, events);
+    }
+
+    [Fact]
+    public void TheSceneShowsTheChosenBusAtItsStartWithTheLevelsLayout()
+    {
+        using var host = Level(7, bus: 2, autopilot: false);
+        host.Step();
+        var gm = GameManager.instance!;
+        Assert.True(gm.env1!.ActiveSelf && gm.env1collider!.ActiveSelf);
+        Assert.False(gm.city!.ActiveSelf);
+        Assert.Equal(new[] { false, false, true, false, false }, gm.Buses.Select(b => b.ActiveSelf));
+        var start = CityLevels.ForLevel(7)!.Start.Position;
+        var at = gm.PlayerBus!.Transform.Position;
+        Assert.True(new System.Numerics.Vector2(at.X - start.X, at.Z - start.Z).Length() < 0.5f);
+        Assert.True(gm.Instaruction_Panel!.ActiveSelf);
+        Assert.Equal(CityLevels.ForLevel(7)!.Instruction, gm.LevelInstruction!.Transform.GetChild(6).GameObject.GetComponent<Text>()!.Value);
+        Assert.NotNull(gm.Maindrivecamera);
+        Assert.Equal(PassengerManager.instance!.pickupdata[6].PickupStops.Length + PassengerManager.instance.pickupdata[6].DropoffStops.Length, PassengerManager.instance.TotalStop);
+    }
+
+    [Fact]
+    public void TheFirstLevelAPlayerStartsRunsTheTourAndNoInstructions()
+    {
+        using var host = Level(1, help: 0, autopilot: false);
+        host.StepFrames(3);
+        var tour = host.FindObjectOfType<howtoplay>()!;
+        Assert.True(tour.Running);
+        Assert.False(GameManager.instance!.Instaruction_Panel!.ActiveSelf);
+        for (int i = 0; i < 13; i++) host.TapKey(Key.Enter);
+        Assert.False(tour.Running);
+        Assert.True(GameManager.instance.Instaruction_Panel.ActiveSelf);
+        Assert.Equal(1, SaveStore.GetInt("Help"));
+    }
+
+    [Fact]
+    public void TheCityTourStartsAtOneOfItsStartPointsWithItsCoins()
+    {
+        using var host = Level(1, mode: 1, autopilot: false);
+        host.Step();
+        var gm = GameManager.instance!;
+        Assert.True(gm.Freemodecoins!.ActiveSelf);
+        Assert.True(gm.Freemodecoins.Transform.ChildCount > 0);
+        Assert.True(gm.Freemodeins!.ActiveSelf);
+        Assert.False(gm.env1!.ActiveSelf || gm.env2!.ActiveSelf || gm.env3!.ActiveSelf);
+        var at = gm.PlayerBus!.Transform.Position;
+        Assert.Contains(CityTourData.StartPoints, p => new System.Numerics.Vector2(p.Position.X - at.X, p.Position.Z - at.Z).Length() < 0.5f);
+    }
+}

@@ -250,14 +250,14 @@ public static class MainmenuScene
         next.Bind(d, "carnext");
 
         // stats card on the right
-        var card = MenuUi.Box(p, "StatsCard", 1, 1, -24, -24, 330, 262, MenuUi.NavySoft, 18);
+        var card = MenuUi.Box(p, "StatsCard", 1, 1, -24, -24, 330, 290, MenuUi.NavySoft, 18);
         var c = card.Transform;
-        var nameLabel = MenuUi.Label(c, "BusName", BusCatalog.Get(0).Name, 0, 0, 22, 12, 200, 36, 26, Color.White, TextAlign.Left, true);
-        mm.carprice = MenuUi.Label(c, "carprice", "0 $", 1, 0, -22, 12, 120, 36, 24, MenuUi.Yellow, TextAlign.Right, true);
-        mm.speedslider = MenuUi.Bar(c, "speedslider", "SPEED", 0, 0, 22, 60, 286, new Color(0.3f, 0.75f, 1f));
-        mm.handlerslider = MenuUi.Bar(c, "handlerslider", "HANDLING", 0, 0, 22, 108, 286, MenuUi.GreenLight);
-        mm.brakesslider = MenuUi.Bar(c, "brakesslider", "BRAKES", 0, 0, 22, 156, 286, new Color(1f, 0.45f, 0.4f));
-        mm.accelerationSlider = MenuUi.Bar(c, "accelerationSlider", "ACCELERATION", 0, 0, 22, 204, 286, MenuUi.Yellow);
+        var nameLabel = MenuUi.Label(c, "BusName", BusCatalog.Get(0).Name, 0, 0, 22, 12, 290, 34, 26, Color.White, TextAlign.Left, true);
+        mm.carprice = MenuUi.Label(c, "carprice", "0 $", 0, 0, 22, 46, 290, 32, 24, MenuUi.Yellow, TextAlign.Left, true);
+        mm.speedslider = MenuUi.Bar(c, "speedslider", "SPEED", 0, 0, 22, 90, 286, new Color(0.3f, 0.75f, 1f));
+        mm.handlerslider = MenuUi.Bar(c, "handlerslider", "HANDLING", 0, 0, 22, 138, 286, MenuUi.GreenLight);
+        mm.brakesslider = MenuUi.Bar(c, "brakesslider", "BRAKES", 0, 0, 22, 186, 286, new Color(1f, 0.45f, 0.4f));
+        mm.accelerationSlider = MenuUi.Bar(c, "accelerationSlider", "ACCELERATION", 0, 0, 22, 234, 286, MenuUi.Yellow);
         var start = Mainmenu.CarBars(0);
         mm.speedslider.FillAmount = start.Speed;
         mm.handlerslider.FillAmount = start.Handling;
@@ -498,10 +498,10 @@ public static class MainmenuScene
         volumes.soundslider = VolumeRow(left, "Sound", 304, Sprites.SoundOn, Sprites.SoundOff, out volumes.son, out volumes.soff);
 
         var right = MenuUi.Box(p, "DesktopSettings", 0.5f, 0.5f, 318, 0, 600, 470, MenuUi.NavySoft, 18).Transform;
-        DesktopSettingsPanel.Build(right);
-
         MenuUi.Button(p, "SettingSaved", "SAVE", 0.5f, 1, 130, -34, 240, 70, MenuUi.Green, 30).Bind(d, "SettingSaved");
         MenuUi.Button(p, "SettingBack", "BACK", 0.5f, 1, -130, -34, 240, 70, new Color(1, 1, 1, 0.16f), 28).Bind(d, "settingback");
+        // last, so the bindings list it opens covers the whole screen
+        DesktopSettingsPanel.Build(right);
     }
 
     private static Slider VolumeRow(Transform parent, string name, float y, string onSprite, string offSprite, out GameObject? on, out GameObject? off)

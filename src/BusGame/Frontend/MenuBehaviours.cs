@@ -89,13 +89,15 @@ public static class ShowroomModels
         var model = BusFactory.CreateShowroomModel(index);
         model.Transform.SetParent(holder.Transform, false);
         // the models' origins sit where driving needs them; the stage wants the middle of the bus on its centre
-        var centre = BoundsCentre(model);
-        model.Transform.LocalPosition = new System.Numerics.Vector3(-centre.X, 0f, -centre.Z);
+        var (min, max) = Bounds(model);
+        var centre = (min + max) / 2f;
+        // wheels on the stage: the double-decker's origin, for one, is well above its wheels
+        model.Transform.LocalPosition = new System.Numerics.Vector3(-centre.X, -min.Y, -centre.Z);
         // a three-quarter view of the front when the orbit camera is at its centre
         holder.Transform.LocalRotation = MathUtil.FromEuler(0f, 150f, 0f);
     }
 
-    private static System.Numerics.Vector3 BoundsCentre(GameObject model)
+    private static (System.Numerics.Vector3 Min, System.Numerics.Vector3 Max) Bounds(GameObject model)
     {
         var min = new System.Numerics.Vector3(float.MaxValue);
         var max = new System.Numerics.Vector3(float.MinValue);
@@ -112,7 +114,7 @@ public static class ShowroomModels
                 max = System.Numerics.Vector3.Max(max, p);
             }
         }
-        return min.X <= max.X ? (min + max) / 2f : System.Numerics.Vector3.Zero;
+        return min.X <= max.X ? (min, max) : (System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero);
     }
 }
 

@@ -45,6 +45,9 @@ public static class MainmenuScene
         BuildNotEnoughCash(canvas, mm);
         BuildSplash(canvas, mm);
         BuildLoading(canvas, mm);
+
+        var sounds = MenuUi.Node(null, "MenuSounds").AddComponent<MenuSounds>();
+        sounds.canvas = canvasObject;
     }
 
     // ---- 3D stage ----

@@ -140,3 +140,29 @@ public sealed class FocusField : Behaviour
         if (GetComponent<InputField>() is { } f) Game.Current.Ui.SetFocus(f);
     }
 }
+
+/// <summary>The menu's music loop and the click of every button on its canvas.</summary>
+public sealed class MenuSounds : Behaviour
+{
+    public GameObject? canvas;
+
+    private AudioSource? music;
+    private AudioSource? clicks;
+
+    protected override void Awake()
+    {
+        music = GameObject.AddComponent<AudioSource>();
+        music.Group = AudioGroup.Music;
+        music.Clip = SoundBank.MenuMusic;
+        music.Loop = true;
+        music.Volume = 0.6f;
+        clicks = GameObject.AddComponent<AudioSource>();
+        clicks.Group = AudioGroup.Sound;
+        if (canvas == null) return;
+        foreach (var b in canvas.GetComponentsInChildren<Button>(true)) b.Clicked += Click;
+    }
+
+    protected override void Start() => music?.Play();
+
+    private void Click() => clicks?.PlayOneShot(SoundBank.Click, 0.7f);
+}

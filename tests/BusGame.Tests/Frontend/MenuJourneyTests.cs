@@ -54,7 +54,9 @@ public sealed class MenuJourneyTests
     [Fact]
     public void Building_the_menu_scene_benchmark()
     {
+        var cold = Stopwatch.StartNew();
         using var host = Open();
+        double first = cold.Elapsed.TotalMilliseconds;
         var times = new List<double>();
         for (int i = 0; i < 12; i++)
         {
@@ -64,6 +66,7 @@ public sealed class MenuJourneyTests
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
         times.Sort();
+        output.WriteLine($"menu scene, first build in this process (game created, code compiled cold): {first:0.0} ms");
         output.WriteLine($"menu scene build + first frame: median {times[times.Count / 2]:0.0} ms, slowest {times[^1]:0.0} ms ({host.Game.Scenes.Active!.Objects.Count} objects; target under 200 ms)");
         Assert.Equal("Mainmenu", host.Game.Scenes.Active.Name);
     }

@@ -42,13 +42,13 @@ public sealed class CurrentLevelOnDisplay : Behaviour
 
     public void Assignplace()
     {
-        int mode = SaveStore.GetInt("Mode");
+        int mode = SaveStore.GetInt(SaveKeys.Mode);
         bool racing = mode == 4;
         level = mode switch
         {
-            0 => SaveStore.GetInt("levels"),
-            3 => SaveStore.GetInt("Newlevels"),
-            4 => SaveStore.GetInt("Racinglevels"),
+            0 => SaveStore.GetInt(SaveKeys.levels),
+            3 => SaveStore.GetInt(SaveKeys.Newlevels),
+            4 => SaveStore.GetInt(SaveKeys.Racinglevels),
             _ => 0,
         };
         if (mode != 0 && mode != 3 && mode != 4) return;

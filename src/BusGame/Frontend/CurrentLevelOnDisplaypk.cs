@@ -30,7 +30,7 @@ public sealed class CurrentLevelOnDisplaypk : Behaviour
 
     public void Assignplace()
     {
-        level = SaveStore.GetInt("levelspk");
+        level = SaveStore.GetInt(SaveKeys.levelspk);
         // the page that holds level N + 1; a damaged counter still lands on a real page
         ShowPage(Math.Clamp(level / 10, 0, Math.Max(0, levelParts.Length - 1)));
     }

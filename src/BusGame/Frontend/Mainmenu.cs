@@ -91,7 +91,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
         Time.TimeScale = 1f;
 
         settingSave = 0;
-        if (SaveStore.GetInt("splash") == 1)
+        if (SaveStore.GetInt(SaveKeys.splash) == 1)
         {
             SetShown(Splash_panel, true);
             SetShown(Mainmenu_panel, false);
@@ -106,7 +106,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
         ismmskip = false;
         controlcheck();
 
-        int mode = SaveStore.GetInt("Mode");
+        int mode = SaveStore.GetInt(SaveKeys.Mode);
         if (mode >= 0 && mode <= 4) ModesButtons(mode + 1);
 
         levelsCheckMode1();
@@ -115,13 +115,13 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
         levelsCheckMode5();
         UpdateCoinsText();
 
-        if (SaveStore.GetInt("nextToLevel") == 1)
+        if (SaveStore.GetInt(SaveKeys.nextToLevel) == 1)
         {
-            SaveStore.SetInt("nextToLevel", 0);
+            SaveStore.SetInt(SaveKeys.nextToLevel, 0);
             SetShown(Mainmenu_panel, false);
             SetShown(CarSelection_panel, false);
             SetShown(Splash_panel, false);
-            mode = SaveStore.GetInt("Mode");
+            mode = SaveStore.GetInt(SaveKeys.Mode);
             // a skipped race sets the same key; a mode without a list of its own falls back to the mode cards
             var list = mode switch
             {
@@ -132,13 +132,13 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
             };
             SetShown(list, true);
         }
-        if (SaveStore.GetInt("nextToLevelpk") == 1)
+        if (SaveStore.GetInt(SaveKeys.nextToLevelpk) == 1)
         {
-            SaveStore.SetInt("nextToLevelpk", 0);
+            SaveStore.SetInt(SaveKeys.nextToLevelpk, 0);
             SetShown(Mainmenu_panel, false);
             SetShown(CarSelection_panel, false);
             SetShown(Splash_panel, false);
-            SetShown(SaveStore.GetInt("Mode") == 2 ? LevelSelection_panelpk : ModeSelection_panel, true);
+            SetShown(SaveStore.GetInt(SaveKeys.Mode) == 2 ? LevelSelection_panelpk : ModeSelection_panel, true);
         }
         if (GameManager.next)
         {
@@ -176,7 +176,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     {
         SetShown(Mainmenu_panel, true);
         SetShown(Splash_panel, false);
-        SaveStore.SetInt("splash", 2);
+        SaveStore.SetInt(SaveKeys.splash, 2);
     }
 
     /// <summary>The command dispatcher of every menu button: exact, case-sensitive; unknown commands do nothing.</summary>
@@ -211,9 +211,9 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
             case "settings":
                 SetShown(Setting_panel, true);
                 SetShown(Mainmenu_panel, false);
-                SaveStore.SetFloat("PreviousMusic", SaveStore.GetFloat("MusicVolpp"));
-                SaveStore.SetFloat("PreviousSound", SaveStore.GetFloat("SoundVolpp"));
-                SaveStore.SetString("previousControls", SaveStore.GetString("Control"));
+                SaveStore.SetFloat(SaveKeys.PreviousMusic, SaveStore.GetFloat(SaveKeys.MusicVolpp));
+                SaveStore.SetFloat(SaveKeys.PreviousSound, SaveStore.GetFloat(SaveKeys.SoundVolpp));
+                SaveStore.SetString(SaveKeys.previousControls, SaveStore.GetString(SaveKeys.Control));
                 DesktopSettingsPanel.instance?.Remember();
                 break;
             case "settingback":
@@ -297,7 +297,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     {
         OnDisplayCar = index;
         ShowOnlyCar(OnDisplayCar);
-        SaveStore.SetInt("bike", OnDisplayCar);
+        SaveStore.SetInt(SaveKeys.bike, OnDisplayCar);
         if (OnDisplayCar >= 1) SetBars(OnDisplayCar);
         SetCarprice(OnDisplayCar);
         if (OnDisplayCar == 0)
@@ -317,11 +317,11 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
         if (c >= 1 && c <= 4)
         {
             int price = CarPrice(c);
-            if (SaveStore.GetInt("totalcoins") < price) SetShown(Notenougcash_panel, true);
+            if (SaveStore.GetInt(SaveKeys.totalcoins) < price) SetShown(Notenougcash_panel, true);
             else
             {
-                SaveStore.SetInt("totalcoins", SaveStore.GetInt("totalcoins") - price);
-                SaveStore.SetInt("car", SaveStore.GetInt("car", 0) + 1);
+                SaveStore.SetInt(SaveKeys.totalcoins, SaveStore.GetInt(SaveKeys.totalcoins) - price);
+                SaveStore.SetInt(SaveKeys.car, SaveStore.GetInt(SaveKeys.car, 0) + 1);
                 SaveStore.SetInt(OwnershipKey(c), 1);
                 SetOwnedState(true);
             }
@@ -378,14 +378,14 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     /// <summary>The grant of the cash video.</summary>
     public void GiveCashReward()
     {
-        SaveStore.SetInt("totalcoins", SaveStore.GetInt("totalcoins") + 10000);
+        SaveStore.SetInt(SaveKeys.totalcoins, SaveStore.GetInt(SaveKeys.totalcoins) + 10000);
         UpdateCoinsText();
         AnalyticsEvents.MenuCashRewarded();
     }
 
     public void UpdateCoinsText()
     {
-        string cash = SaveStore.GetInt("totalcoins").ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string cash = SaveStore.GetInt(SaveKeys.totalcoins).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (coins != null) coins.Value = cash;
         if (coins2 != null) coins2.Value = cash;
     }
@@ -406,22 +406,22 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
         switch (Modebottonsint)
         {
             case 1:
-                OpenMode(LevelSelection_panel, 0, "levels");
+                OpenMode(LevelSelection_panel, 0, SaveKeys.levels);
                 break;
             case 2:
                 SetShown(ModeSelection_panel, false);
-                SaveStore.SetInt("Mode", 1);
+                SaveStore.SetInt(SaveKeys.Mode, 1);
                 CityTourSelect();
                 AnalyticsEvents.ModeChosen(1);
                 break;
             case 3:
-                OpenMode(LevelSelection_panelpk, 2, "levelspk");
+                OpenMode(LevelSelection_panelpk, 2, SaveKeys.levelspk);
                 break;
             case 4:
-                OpenMode(NewLevelSelection_panel, 3, "Newlevels");
+                OpenMode(NewLevelSelection_panel, 3, SaveKeys.Newlevels);
                 break;
             case 5:
-                OpenMode(RacingLvlSelction_panel, 4, "Racinglevels");
+                OpenMode(RacingLvlSelction_panel, 4, SaveKeys.Racinglevels);
                 break;
         }
     }
@@ -430,7 +430,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     {
         SetShown(list, true);
         SetShown(ModeSelection_panel, false);
-        SaveStore.SetInt("Mode", mode);
+        SaveStore.SetInt(SaveKeys.Mode, mode);
         lvlnumber = SaveStore.GetInt(counter) + 1;
         AnalyticsEvents.ModeChosen(mode);
     }
@@ -445,7 +445,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     public void LevelsSelection(int levelnumber)
     {
         lvlnumber = levelnumber;
-        var mode = SaveStore.GetInt("Mode");
+        var mode = SaveStore.GetInt(SaveKeys.Mode);
         if (mode == 2)
         {
             for (int i = 0; i < levelsObject2.Length; i++) SetChild(levelsObject2[i].GameObject, 1, false);
@@ -469,7 +469,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     public void ButtonLevelsSelect()
     {
         if (lvlnumber < 1) return;
-        string? loader = SaveStore.GetInt("Mode") switch
+        string? loader = SaveStore.GetInt(SaveKeys.Mode) switch
         {
             0 => nameof(loadlevels),
             2 => nameof(loadlevelsparking),
@@ -505,16 +505,16 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     /// <summary>The grant of the unlock video: the saved mode's next level becomes playable and selected.</summary>
     public void MMskippedReward()
     {
-        int mode = SaveStore.GetInt("Mode");
+        int mode = SaveStore.GetInt(SaveKeys.Mode);
         Log.Info("Mode = " + mode);
-        Log.Info("Levels = " + SaveStore.GetInt("levels"));
-        Log.Info("levelspk = " + SaveStore.GetInt("levelspk"));
+        Log.Info("Levels = " + SaveStore.GetInt(SaveKeys.levels));
+        Log.Info("levelspk = " + SaveStore.GetInt(SaveKeys.levelspk));
         (string Counter, int Top, string Prefix, Action Refresh)? row = mode switch
         {
-            0 => ("levels", 18, "Level ", levelsCheckMode1),
-            2 => ("levelspk", 48, "level ", levelsCheckMode3),
-            3 => ("Newlevels", 18, "NewLevel ", levelsCheckMode4),
-            4 => ("Racinglevels", 8, "Racinglevel", levelsCheckMode5),
+            0 => (SaveKeys.levels, 18, "Level ", levelsCheckMode1),
+            2 => (SaveKeys.levelspk, 48, "level ", levelsCheckMode3),
+            3 => (SaveKeys.Newlevels, 18, "NewLevel ", levelsCheckMode4),
+            4 => (SaveKeys.Racinglevels, 8, "Racinglevel", levelsCheckMode5),
             _ => null,
         };
         if (row is not { } r) return;
@@ -540,9 +540,9 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
         else AnalyticsEvents.MenuLevelUnlocked();
     }
 
-    public void levelsCheckMode1() => RefreshList(levelsObject, SaveStore.GetInt("levels"), 20);
-    public void levelsCheckMode4() => RefreshList(NewlevelsObject, SaveStore.GetInt("Newlevels"), 20);
-    public void levelsCheckMode5() => RefreshList(RacingLevelsObject, SaveStore.GetInt("Racinglevels"), 10);
+    public void levelsCheckMode1() => RefreshList(levelsObject, SaveStore.GetInt(SaveKeys.levels), 20);
+    public void levelsCheckMode4() => RefreshList(NewlevelsObject, SaveStore.GetInt(SaveKeys.Newlevels), 20);
+    public void levelsCheckMode5() => RefreshList(RacingLevelsObject, SaveStore.GetInt(SaveKeys.Racinglevels), 10);
 
     private static void RefreshList(GameObject? list, int n, int levels)
     {
@@ -565,7 +565,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     public void levelsCheckMode3()
     {
         if (levelsObject2.Length == 0) return;
-        int n = Math.Clamp(SaveStore.GetInt("levelspk"), 0, levelsObject2.Length - 1);
+        int n = Math.Clamp(SaveStore.GetInt(SaveKeys.levelspk), 0, levelsObject2.Length - 1);
         for (int i = 0; i <= n; i++)
         {
             var b = levelsObject2[i];
@@ -589,13 +589,13 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     /// <summary>The control-scheme default on the first visit, and the mark of the saved scheme.</summary>
     public void controlcheck()
     {
-        if (SaveStore.GetInt("cfirst") == 0)
+        if (SaveStore.GetInt(SaveKeys.cfirst) == 0)
         {
-            SaveStore.SetString("Control", "arrow");
-            SaveStore.SetInt("cfirst", 1);
+            SaveStore.SetString(SaveKeys.Control, "arrow");
+            SaveStore.SetInt(SaveKeys.cfirst, 1);
         }
-        if (!SaveStore.HasKey("Control")) return;
-        switch (SaveStore.GetString("Control"))
+        if (!SaveStore.HasKey(SaveKeys.Control)) return;
+        switch (SaveStore.GetString(SaveKeys.Control))
         {
             case "steering": SetShown(steeringimg, true); break;
             case "arrow": SetShown(arrowing, true); break;
@@ -606,7 +606,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     /// <summary>One of the three scheme controls: stored at once, its mark shown.</summary>
     public void Controlsetting(string str)
     {
-        SaveStore.SetString("Control", str);
+        SaveStore.SetString(SaveKeys.Control, str);
         Log.Info("Control = " + str);
         switch (str)
         {
@@ -630,16 +630,16 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
 
     private static void RestoreSettings()
     {
-        float music = SaveStore.GetFloat("PreviousMusic");
-        float sound = SaveStore.GetFloat("PreviousSound");
-        SaveStore.SetFloat("MusicVolpp", music);
-        SaveStore.SetFloat("SoundVolpp", sound);
+        float music = SaveStore.GetFloat(SaveKeys.PreviousMusic);
+        float sound = SaveStore.GetFloat(SaveKeys.PreviousSound);
+        SaveStore.SetFloat(SaveKeys.MusicVolpp, music);
+        SaveStore.SetFloat(SaveKeys.SoundVolpp, sound);
         if (Volumecontroller.instance is { } volumes)
         {
             if (volumes.Musicslider != null) volumes.Musicslider.Value = music;
             if (volumes.soundslider != null) volumes.soundslider.Value = sound;
         }
-        SaveStore.SetString("Control", SaveStore.GetString("previousControls"));
+        SaveStore.SetString(SaveKeys.Control, SaveStore.GetString(SaveKeys.previousControls));
         DesktopSettingsPanel.instance?.Restore();
     }
 

@@ -27,7 +27,7 @@ public sealed class Playername : Behaviour
         instance = this;
         editbool = true;
         if (PlayerNameinput != null) PlayerNameinput.CharacterLimit = MaxLength;
-        if (SaveStore.GetInt("PNENTERED") == 0) playernamepanel?.SetActive(true);
+        if (SaveStore.GetInt(SaveKeys.PNENTERED) == 0) playernamepanel?.SetActive(true);
     }
 
     protected override void OnDestroy()
@@ -48,15 +48,15 @@ public sealed class Playername : Behaviour
     {
         // spaces alone are no name
         string typed = (PlayerNameinput?.Text ?? "").Trim();
-        SaveStore.SetString("playername", typed.Length == 0 ? "Player01" : typed);
-        SaveStore.SetInt("PNENTERED", 1);
+        SaveStore.SetString(SaveKeys.playername, typed.Length == 0 ? "Player01" : typed);
+        SaveStore.SetInt(SaveKeys.PNENTERED, 1);
         playernamepanel?.SetActive(false);
     }
 
     public void ClosePlayerName()
     {
-        SaveStore.SetString("playername", "You");
-        SaveStore.SetInt("PNENTERED", 1);
+        SaveStore.SetString(SaveKeys.playername, "You");
+        SaveStore.SetInt(SaveKeys.PNENTERED, 1);
         playernamepanel?.SetActive(false);
     }
 

@@ -36,14 +36,14 @@ public sealed class Volumecontroller : Behaviour
         instance = this;
         musicmixer ??= AudioMixer.Main;
         soundmixer ??= AudioMixer.Main;
-        if (SaveStore.GetInt("fopensound") == 0)
+        if (SaveStore.GetInt(SaveKeys.fopensound) == 0)
         {
-            SaveStore.SetFloat("MusicVolpp", 1f);
-            SaveStore.SetFloat("SoundVolpp", 1f);
-            SaveStore.SetInt("fopensound", 1);
+            SaveStore.SetFloat(SaveKeys.MusicVolpp, 1f);
+            SaveStore.SetFloat(SaveKeys.SoundVolpp, 1f);
+            SaveStore.SetInt(SaveKeys.fopensound, 1);
         }
-        float music = Sanitize(SaveStore.GetFloat("MusicVolpp"));
-        float sound = Sanitize(SaveStore.GetFloat("SoundVolpp"));
+        float music = Sanitize(SaveStore.GetFloat(SaveKeys.MusicVolpp));
+        float sound = Sanitize(SaveStore.GetFloat(SaveKeys.SoundVolpp));
         musicmixer.SetFloat(AudioMixer.MusicVolume, ToDecibels(music));
         soundmixer.SetFloat(AudioMixer.SoundVolume, ToDecibels(sound));
         if (Musicslider != null)
@@ -76,7 +76,7 @@ public sealed class Volumecontroller : Behaviour
         if (Musicslider == null) return;
         float v = Musicslider.Value;
         (musicmixer ?? AudioMixer.Main).SetFloat(AudioMixer.MusicVolume, ToDecibels(v));
-        SaveStore.SetFloat("MusicVolpp", v);
+        SaveStore.SetFloat(SaveKeys.MusicVolpp, v);
         SetMarks(mon, moff, v);
     }
 
@@ -87,7 +87,7 @@ public sealed class Volumecontroller : Behaviour
         if (soundslider == null) return;
         float v = soundslider.Value;
         (soundmixer ?? AudioMixer.Main).SetFloat(AudioMixer.SoundVolume, ToDecibels(v));
-        SaveStore.SetFloat("SoundVolpp", v);
+        SaveStore.SetFloat(SaveKeys.SoundVolpp, v);
         SetMarks(son, soff, v);
     }
 

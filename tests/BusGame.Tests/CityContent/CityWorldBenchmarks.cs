@@ -37,6 +37,12 @@ public class CityWorldBenchmarks
             renderers = GameObject.FindObjectsOfType<MeshRenderer>(true).Count;
             output.WriteLine($"run {run}: build {watch.Elapsed.TotalMilliseconds:F1} ms, first frame {step.Elapsed.TotalMilliseconds:F1} ms");
         }
+        var all = GameObject.FindObjectsOfType<MeshRenderer>(true);
+        long triangles = all.Sum(r => (long)(r.Mesh?.TriangleCount ?? 0));
+        int meshes = all.Select(r => r.Mesh).Distinct().Count();
+        output.WriteLine($"{triangles} triangles in all, {meshes} distinct meshes");
+        foreach (var g in all.GroupBy(r => r.GameObject.Transform.Root.Name))
+            output.WriteLine($"  {g.Key}: {g.Count()} renderers, {g.Sum(r => (long)(r.Mesh?.TriangleCount ?? 0))} triangles");
         var warm = times.Skip(1).OrderBy(t => t).ToList();
         var line = $"CityWorldBuilder.Build: first {times[0]:F1} ms (plans the geometry), then median {warm[warm.Count / 2]:F1} ms; " +
             $"{objects} objects, {renderers} mesh renderers, {colliders} box colliders";

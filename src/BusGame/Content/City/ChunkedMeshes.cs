@@ -85,31 +85,50 @@ internal static class Shapes
         mb.Box(centre, new Vector3(max.X - min.X, y1 - y0, max.Z - min.Z), sides, top);
     }
 
+    /// <summary>An upright box without its bottom face (it stands on the ground), for posts and trunks.</summary>
+    public static void Post(MeshBuilder mb, Vector3 baseCenter, float width, float height, Color sides, Color top)
+    {
+        float h = width / 2;
+        var b = baseCenter;
+        var p0 = b + new Vector3(-h, 0, -h);
+        var p1 = b + new Vector3(h, 0, -h);
+        var p2 = b + new Vector3(h, 0, h);
+        var p3 = b + new Vector3(-h, 0, h);
+        var up = new Vector3(0, height, 0);
+        mb.Quad(p1, p0, p0 + up, p1 + up, sides);
+        mb.Quad(p3, p2, p2 + up, p3 + up, sides);
+        mb.Quad(p0, p3, p3 + up, p0 + up, sides);
+        mb.Quad(p2, p1, p1 + up, p2 + up, sides);
+        mb.Quad(p0 + up, p3 + up, p2 + up, p1 + up, top);
+    }
+
     public static void Tree(MeshBuilder mb, Vector3 p, float size, int kind)
     {
         float trunk = 1.6f * size;
-        mb.Cylinder(p + new Vector3(0, trunk / 2, 0), 0.18f * size, trunk, 5, CityPalette.Trunk);
+        Post(mb, p, 0.3f * size, trunk + 0.4f, CityPalette.Trunk, CityPalette.Trunk);
         var leaves = kind % 3 == 0 ? CityPalette.Leaves : kind % 3 == 1 ? CityPalette.LeavesLight : CityPalette.LeavesDark;
         if (kind % 2 == 0)
         {
-            mb.Cone(p + new Vector3(0, trunk * 0.8f, 0), 1.9f * size, 0f, 4.2f * size, 7, leaves);
-            mb.Cone(p + new Vector3(0, trunk * 0.8f + 2f * size, 0), 1.4f * size, 0f, 3f * size, 7, leaves.Scaled(1.08f));
+            mb.Cone(p + new Vector3(0, trunk * 0.8f, 0), 1.9f * size, 0f, 4.2f * size, 6, leaves);
+            mb.Cone(p + new Vector3(0, trunk * 0.8f + 2f * size, 0), 1.4f * size, 0f, 3f * size, 6, leaves.Scaled(1.08f));
         }
         else
         {
-            mb.Sphere(p + new Vector3(0, trunk + 1.3f * size, 0), 1.8f * size, 3, 6, leaves);
+            mb.Sphere(p + new Vector3(0, trunk + 1.3f * size, 0), 1.8f * size, 3, 5, leaves);
         }
     }
 
     /// <summary>A street lamp whose arm reaches towards <paramref name="toRoad"/>.</summary>
     public static void Lamp(MeshBuilder mb, Vector3 p, Vector3 toRoad)
     {
-        mb.Box(p + new Vector3(0, 3f, 0), new Vector3(0.16f, 6f, 0.16f), CityPalette.Metal);
-        var arm = p + toRoad * 0.8f + new Vector3(0, 5.9f, 0);
-        var size = MathF.Abs(toRoad.X) > 0.5f ? new Vector3(1.6f, 0.1f, 0.1f) : new Vector3(0.1f, 0.1f, 1.6f);
-        mb.Box(arm, size, CityPalette.Metal);
-        mb.Box(p + toRoad * 1.5f + new Vector3(0, 5.75f, 0), new Vector3(0.5f, 0.2f, 0.5f), CityPalette.Metal, CityPalette.LampLight);
-        mb.Box(p + toRoad * 1.5f + new Vector3(0, 5.62f, 0), new Vector3(0.4f, 0.06f, 0.4f), CityPalette.LampLight);
+        Post(mb, p, 0.16f, 6f, CityPalette.Metal, CityPalette.Metal);
+        var head = p + toRoad * 1.1f + new Vector3(0, 5.7f, 0);
+        var size = MathF.Abs(toRoad.X) > 0.5f ? new Vector3(2.3f, 0.22f, 0.45f) : new Vector3(0.45f, 0.22f, 2.3f);
+        // the arm and the lamp in one piece; its underside glows
+        mb.Box(head, size, CityPalette.Metal, CityPalette.Metal);
+        var glow = head - new Vector3(0, 0.115f, 0) + toRoad * 0.55f;
+        var gs = MathF.Abs(toRoad.X) > 0.5f ? new Vector2(0.9f, 0.38f) : new Vector2(0.38f, 0.9f);
+        mb.Quad(glow + new Vector3(-gs.X / 2, 0, -gs.Y / 2), glow + new Vector3(gs.X / 2, 0, -gs.Y / 2), glow + new Vector3(gs.X / 2, 0, gs.Y / 2), glow + new Vector3(-gs.X / 2, 0, gs.Y / 2), CityPalette.LampLight);
     }
 
     /// <summary>A bench facing local +Z.</summary>

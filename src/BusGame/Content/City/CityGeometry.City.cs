@@ -14,16 +14,31 @@ internal sealed partial class CityGeometry
         var g = parts[part];
         float w = CityMap.WallHalf;
 
-        // paved ground inside the wall
-        var mb = At(part, Vector3.Zero);
-        for (int tx = -2; tx < 2; tx++)
-            for (int tz = -2; tz < 2; tz++)
+        // paved ground inside the wall, only where no road or pavement covers it (less to draw)
+        var cuts = new List<float> { -w };
+        foreach (float line in CityMap.GridLines)
+        {
+            cuts.Add(line - CityMap.PavementOuter);
+            cuts.Add(line + CityMap.PavementOuter);
+        }
+        cuts.Add(w);
+        bool InBand(float a, float b) => CityMap.GridLines.Any(l => a >= l - CityMap.PavementOuter - 0.01f && b <= l + CityMap.PavementOuter + 0.01f);
+        float inner = CityMap.GridLines[^1] + CityMap.PavementOuter;
+        for (int ix = 0; ix + 1 < cuts.Count; ix++)
+            for (int iz = 0; iz + 1 < cuts.Count; iz++)
             {
-                float x0 = MathF.Max(-w, tx * 160f), x1 = MathF.Min(w, (tx + 1) * 160f);
-                float z0 = MathF.Max(-w, tz * 160f), z1 = MathF.Min(w, (tz + 1) * 160f);
-                Shapes.Flat(At(part, new Vector3((x0 + x1) / 2, 0, (z0 + z1) / 2)), x0, z0, x1, z1, GroundY, CityPalette.CityGround);
+                float x0 = cuts[ix], x1 = cuts[ix + 1], z0 = cuts[iz], z1 = cuts[iz + 1];
+                bool bx = InBand(x0, x1), bz = InBand(z0, z1);
+                bool insideX = x0 >= -inner - 0.01f && x1 <= inner + 0.01f;
+                bool insideZ = z0 >= -inner - 0.01f && z1 <= inner + 0.01f;
+                bool road = (bx && bz) || (bx && insideZ) || (bz && insideX);
+                // the gate roads through the outer strip
+                if (bz && !insideX && x0 > 0 && MathF.Abs(z0 + z1) < 1f) road = true;
+                if (bz && !insideX && x1 < 0 && MathF.Abs(z0 + z1) < 1f) road = true;
+                if (bx && !insideZ && z1 < 0 && MathF.Abs(x0 + x1) < 1f) road = true;
+                if (road) continue;
+                Shapes.Flat(Ground(part, new Vector3((x0 + x1) / 2, 0, (z0 + z1) / 2)), x0, z0, x1, z1, GroundY, CityPalette.CityGround);
             }
-        _ = mb;
 
         var lines = CityMap.GridLines;
         for (int i = 0; i + 1 < lines.Length; i++)
@@ -63,7 +78,7 @@ internal sealed partial class CityGeometry
                 if (cx == 1 && cz == 1)
                 {
                     // courtyard
-                    Shapes.Flat(At(part, centre), ax + 2, az + 2, ax + cell - 2, az + cell - 2, GroundY + 0.02f, CityPalette.Grass);
+                    Shapes.Flat(Ground(part, centre), ax + 2, az + 2, ax + cell - 2, az + cell - 2, GroundY + 0.02f, CityPalette.Grass);
                     for (int k = 0; k < 3; k++)
                         Shapes.Tree(At(part, centre), centre + new Vector3(Range(-6, 6), 0, Range(-6, 6)), Range(0.8f, 1.2f), Pick(4));
                     continue;
@@ -98,6 +113,7 @@ internal sealed partial class CityGeometry
 
     private void AddBuilding(PartGeometry g, BuildingStyle style, int floors, Vector3 pos, float yaw, float width, float depth, Color tint)
     {
+        floors = CityMeshes.Quantize(style, floors);
         var mesh = CityMeshes.Building(style, floors);
         g.Buildings.Add(new BuildingPlacement(mesh, pos, yaw, width, depth, CityMeshes.Height(style, floors), tint));
     }
@@ -106,10 +122,11 @@ internal sealed partial class CityGeometry
     {
         var centre = new Vector3((x0 + x1) / 2, 0, (z0 + z1) / 2);
         var mb = At(part, centre, 20000);
-        Shapes.Flat(mb, x0, z0, x1, z1, GroundY + 0.02f, CityPalette.Grass);
+        var gm = Ground(part, centre);
+        Shapes.Flat(gm, x0, z0, x1, z1, GroundY + 0.02f, CityPalette.Grass);
         // footpaths crossing the park and a pond in the middle
-        Shapes.Flat(mb, centre.X - 1.5f, z0, centre.X + 1.5f, z1, GroundY + 0.04f, CityPalette.Sand);
-        Shapes.Flat(mb, x0, centre.Z - 1.5f, x1, centre.Z + 1.5f, GroundY + 0.04f, CityPalette.Sand);
+        Shapes.Flat(gm, centre.X - 1.5f, z0, centre.X + 1.5f, z1, GroundY + 0.04f, CityPalette.Sand);
+        Shapes.Flat(gm, x0, centre.Z - 1.5f, x1, centre.Z + 1.5f, GroundY + 0.04f, CityPalette.Sand);
         mb.Cylinder(centre + new Vector3(0, 0.05f, 0), 9f, 0.1f, 16, CityPalette.Sand);
         mb.Cylinder(centre + new Vector3(0, 0.09f, 0), 8f, 0.06f, 16, CityPalette.Water);
         for (int k = 0; k < 26; k++)
@@ -131,7 +148,7 @@ internal sealed partial class CityGeometry
         var g = parts[part];
         var centre = new Vector3((x0 + x1) / 2, 0, (z0 + z1) / 2);
         var mb = At(part, centre, 20000);
-        Shapes.Flat(mb, x0, z0, x1, z1, GroundY + 0.02f, new Color(0.78f, 0.72f, 0.62f));
+        Shapes.Flat(Ground(part, centre), x0, z0, x1, z1, GroundY + 0.02f, new Color(0.78f, 0.72f, 0.62f));
         // fountain
         mb.Cylinder(centre + new Vector3(0, 0.35f, 0), 6f, 0.7f, 16, CityPalette.Concrete);
         mb.Cylinder(centre + new Vector3(0, 0.72f, 0), 5.4f, 0.05f, 16, CityPalette.WaterLight);

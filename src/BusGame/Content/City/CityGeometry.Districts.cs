@@ -22,7 +22,7 @@ internal sealed partial class CityGeometry
             {
                 var a = d.ToWorld(u, v);
                 var b = d.ToWorld(u + 125f, v + 125f);
-                Shapes.Flat(At(part, (a + b) / 2), a.X, a.Z, b.X, b.Z, GroundY, ground);
+                Shapes.Flat(Ground(part, (a + b) / 2), a.X, a.Z, b.X, b.Z, GroundY, ground);
             }
 
         // the four blocks between the district's streets
@@ -132,7 +132,7 @@ internal sealed partial class CityGeometry
                 {
                     var a = d.ToWorld(u0 + cell + 2, v0 + cell + 2);
                     var b = d.ToWorld(u0 + 2 * cell - 2, v0 + 2 * cell - 2);
-                    Shapes.Flat(At(part, c), a.X, a.Z, b.X, b.Z, GroundY + 0.02f, part == CityPart.Env3 ? CityPalette.Field : CityPalette.Grass);
+                    Shapes.Flat(Ground(part, c), a.X, a.Z, b.X, b.Z, GroundY + 0.02f, part == CityPart.Env3 ? CityPalette.Field : CityPalette.Grass);
                     for (int k = 0; k < 4; k++)
                         Shapes.Tree(At(part, c), c + new Vector3(Range(-7, 7), 0, Range(-7, 7)), Range(0.8f, 1.3f), Pick(4));
                     continue;
@@ -199,7 +199,7 @@ internal sealed partial class CityGeometry
         var mb = At(part, centre, 20000);
         var a = centre - new Vector3(35, 0, 35);
         var b = centre + new Vector3(35, 0, 35);
-        Shapes.Flat(mb, a.X, a.Z, b.X, b.Z, GroundY + 0.02f, CityPalette.GrassDark);
+        Shapes.Flat(Ground(part, centre), a.X, a.Z, b.X, b.Z, GroundY + 0.02f, CityPalette.GrassDark);
         AddBuilding(g, BuildingStyle.House, 3, centre, d.Yaw(0f), 12f, 26f, new Color(0.9f, 0.88f, 0.82f));
         var tower = centre + d.Out * 15f;
         mb.Box(tower + new Vector3(0, 8f, 0), new Vector3(6f, 16f, 6f), new Color(0.88f, 0.86f, 0.8f), CityPalette.Roof);

@@ -16,16 +16,17 @@ internal sealed partial class CityGeometry
             var s = map.Roads.Streets[st.Street];
             var centre = s.PointAt(0.5f);
             var mb = At(part, centre, 2000);
+            var paint = Ground(part, centre, 200);
 
             // the painted bay: a yellow frame on the road by the kerb, with cross-hatching at its ends
             float inner = 1.1f, outer = RoadGraph.HalfWidth - 0.2f, len = 8f;
             var bayMid = centre + right * ((inner + outer) / 2);
-            Strip(mb, centre + right * inner - dir * len, dir, 2 * len, 0.22f, CityPalette.MarkingYellow);
-            Strip(mb, centre + right * outer - dir * len, dir, 2 * len, 0.22f, CityPalette.MarkingYellow);
+            Strip(paint, centre + right * inner - dir * len, dir, 2 * len, 0.22f, CityPalette.MarkingYellow);
+            Strip(paint, centre + right * outer - dir * len, dir, 2 * len, 0.22f, CityPalette.MarkingYellow);
             foreach (float e in new[] { -len, len - 0.22f })
-                Strip(mb, centre + right * inner + dir * e + dir * 0.11f - right * 0.0f, right, outer - inner, 0.22f, CityPalette.MarkingYellow);
+                Strip(paint, centre + right * inner + dir * e + dir * 0.11f - right * 0.0f, right, outer - inner, 0.22f, CityPalette.MarkingYellow);
             for (int k = 0; k < 3; k++)
-                Strip(mb, bayMid - right * 1.2f + dir * (-len + 1.2f + k * 0.9f), Vector3.Normalize(right + dir * 0.35f), 2.4f, 0.14f, CityPalette.MarkingYellow);
+                Strip(paint, bayMid - right * 1.2f + dir * (-len + 1.2f + k * 0.9f), Vector3.Normalize(right + dir * 0.35f), 2.4f, 0.14f, CityPalette.MarkingYellow);
 
             // shelter on the pavement, facing the road
             var shelter = st.Shelter;
@@ -79,10 +80,11 @@ internal sealed partial class CityGeometry
             // forecourt and the drive-ins from the road
             var a = centre + right * RoadGraph.HalfWidth - dir * half;
             var b = centre + right * CityMap.FuelDepth + dir * half;
-            Shapes.Block(mb, a, b, GroundY, RoadY + 0.01f, CityPalette.Asphalt, CityPalette.Asphalt.Scaled(1.12f));
+            var ground = Ground(part, centre, 200);
+            Shapes.Block(ground, a, b, GroundY, RoadY + 0.01f, CityPalette.Asphalt, CityPalette.Asphalt.Scaled(1.12f));
             // painted lane through the forecourt
-            Strip(mb, f.Pose.Position - dir * 9f - right * 2.1f + new Vector3(0, 0.02f, 0), dir, 18f, 0.2f, CityPalette.Marking);
-            Strip(mb, f.Pose.Position - dir * 9f + right * 2.1f + new Vector3(0, 0.02f, 0), dir, 18f, 0.2f, CityPalette.Marking);
+            Strip(ground, f.Pose.Position - dir * 9f - right * 2.1f + new Vector3(0, 0.02f, 0), dir, 18f, 0.2f, CityPalette.Marking);
+            Strip(ground, f.Pose.Position - dir * 9f + right * 2.1f + new Vector3(0, 0.02f, 0), dir, 18f, 0.2f, CityPalette.Marking);
 
             // pump islands either side of the lane, the canopy above, the kiosk behind
             foreach (float o in new[] { -3.6f, 3.6f })
@@ -185,13 +187,38 @@ internal sealed partial class CityGeometry
 
     private void BuildBase()
     {
-        // grassland under and around the whole world; it stays when every part is hidden
+        // grassland around the city; it stays when every part is hidden
         var mb = new MeshBuilder();
         const float size = 900f;
+        float w = CityMap.WallHalf;
         for (float x = -size; x < size; x += 300f)
             for (float z = -size; z < size; z += 300f)
-                Shapes.Flat(mb, x, z, x + 300f, z + 300f, BaseY, CityPalette.GrassDark);
+            {
+                // the city's own ground covers its square; the square is cut out below
+                float x1 = x + 300f, z1 = z + 300f;
+                if (x1 <= -w || x >= w || z1 <= -w || z >= w)
+                {
+                    Shapes.Flat(mb, x, z, x1, z1, BaseY, CityPalette.GrassDark);
+                    continue;
+                }
+                // split the tile round the city's square
+                if (x < -w) Shapes.Flat(mb, x, z, -w, z1, BaseY, CityPalette.GrassDark);
+                if (x1 > w) Shapes.Flat(mb, w, z, x1, z1, BaseY, CityPalette.GrassDark);
+                float cx0 = MathF.Max(x, -w), cx1 = MathF.Min(x1, w);
+                if (z < -w) Shapes.Flat(mb, cx0, z, cx1, -w, BaseY, CityPalette.GrassDark);
+                if (z1 > w) Shapes.Flat(mb, cx0, w, cx1, z1, BaseY, CityPalette.GrassDark);
+            }
         Base.Static.Add(mb.Build("base-ground"));
         Base.Solids.Add(new SolidBox(new Vector3(0, RoadY - 1f, 0), new Vector3(2 * size, 2f, 2 * size)));
+
+        // while a district stands alone its fence is up: grass then fills the city's empty square
+        for (int k = 0; k < 3; k++)
+        {
+            var grass = new MeshBuilder();
+            for (float x = -w; x < w; x += 145f)
+                for (float z = -w; z < w; z += 145f)
+                    Shapes.Flat(grass, x, z, MathF.Min(w, x + 145f), MathF.Min(w, z + 145f), BaseY, CityPalette.GrassDark);
+            Fences[k].Static.Add(grass.Build($"city-square-grass-{k + 1}"));
+        }
     }
 }

@@ -15,7 +15,11 @@ internal readonly record struct MovingPiece(string Name, Mesh Mesh, Vector3 Posi
 /// <summary>Everything one root of the world holds, built once per run and reused by every scene load.</summary>
 internal sealed class PartGeometry
 {
+    /// <summary>Merged flat geometry: ground, roads, markings, pavements.</summary>
     public List<Mesh> Static { get; } = new();
+
+    /// <summary>Merged standing geometry: trees, lamps, shelters, walls, stations.</summary>
+    public List<Mesh> Scenery { get; } = new();
     public List<BuildingPlacement> Buildings { get; } = new();
     public List<SolidBox> Solids { get; } = new();
     public List<MovingPiece> Moving { get; } = new();
@@ -39,6 +43,7 @@ internal sealed partial class CityGeometry
     private readonly CityMap map;
     private readonly Random random = new(20261223);
     private readonly Dictionary<CityPart, ChunkedMeshes> chunks = new();
+    private readonly Dictionary<CityPart, ChunkedMeshes> groundChunks = new();
     private readonly Dictionary<CityPart, PartGeometry> parts = new();
 
     private CityGeometry(CityMap map)
@@ -46,7 +51,8 @@ internal sealed partial class CityGeometry
         this.map = map;
         foreach (CityPart p in Enum.GetValues<CityPart>())
         {
-            chunks[p] = new ChunkedMeshes(CityLayouts.PartName(p));
+            chunks[p] = new ChunkedMeshes(CityLayouts.PartName(p) + "-scenery");
+            groundChunks[p] = new ChunkedMeshes(CityLayouts.PartName(p) + "-ground");
             parts[p] = new PartGeometry();
         }
         Entrances = new PartGeometry[3];
@@ -63,7 +69,8 @@ internal sealed partial class CityGeometry
         BuildFuelStations();
         BuildGates();
         BuildBase();
-        foreach (var (p, c) in chunks) parts[p].Static.AddRange(c.Finish());
+        foreach (var (p, c) in groundChunks) parts[p].Static.AddRange(c.Finish());
+        foreach (var (p, c) in chunks) parts[p].Scenery.AddRange(c.Finish());
     }
 
     public PartGeometry[] Entrances { get; }
@@ -80,7 +87,11 @@ internal sealed partial class CityGeometry
         }
     }
 
+    /// <summary>The builder for standing things near a position.</summary>
     private MeshBuilder At(CityPart part, Vector3 p, int vertices = 512) => chunks[part].At(p, vertices);
+
+    /// <summary>The builder for flat things (ground, roads, paint) near a position.</summary>
+    private MeshBuilder Ground(CityPart part, Vector3 p, int vertices = 512) => groundChunks[part].At(p, vertices);
 
     private float Range(float a, float b) => a + (float)random.NextDouble() * (b - a);
 
@@ -120,10 +131,10 @@ internal sealed partial class CityGeometry
                 var side = RoadGraph.RightOf(dir);
                 var a0 = node.Position + dir * RoadGraph.HalfWidth + side * CityMap.PavementOuter;
                 var b0 = node.Position + dir * CityMap.PavementOuter - side * CityMap.PavementOuter;
-                Shapes.Block(At(part, node.Position), a0, b0, RoadY, PaveY, CityPalette.Kerb, CityPalette.Pavement);
+                Shapes.Block(Ground(part, node.Position), a0, b0, RoadY, PaveY, CityPalette.Kerb, CityPalette.Pavement);
             }
             // the junction's own square of road
-            var mb = At(part, node.Position);
+            var mb = Ground(part, node.Position);
             float h = RoadGraph.HalfWidth;
             Shapes.Flat(mb, node.Position.X - h, node.Position.Z - h, node.Position.X + h, node.Position.Z + h, RoadY, Asphalt(part));
         }
@@ -139,7 +150,7 @@ internal sealed partial class CityGeometry
         var r = RoadGraph.RightOf(d);
         float len = s.Length;
         var mid = s.PointAt(0.5f);
-        var mb = At(part, mid, 4000);
+        var mb = Ground(part, mid, 4000);
         float h = RoadGraph.HalfWidth;
 
         // carriageway

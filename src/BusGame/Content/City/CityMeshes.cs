@@ -23,6 +23,28 @@ internal static class CityMeshes
     private static readonly Dictionary<(BuildingStyle, int), Mesh> Cache = new();
     private static readonly object Gate = new();
 
+    // few heights per style, so that many buildings share each mesh and draw in one instanced call
+    private static readonly int[] TallFloors = [3, 4, 6, 8, 10, 13, 16];
+    private static readonly int[] ShopFloors = [2, 3, 4, 5];
+    private static readonly int[] HouseFloors = [1, 2, 3];
+    private static readonly int[] WarehouseFloors = [1, 2];
+
+    /// <summary>The nearest floor count that has a shared mesh.</summary>
+    public static int Quantize(BuildingStyle style, int floors)
+    {
+        var allowed = style switch
+        {
+            BuildingStyle.Office or BuildingStyle.Tower => TallFloors,
+            BuildingStyle.Shop => ShopFloors,
+            BuildingStyle.House => HouseFloors,
+            _ => WarehouseFloors,
+        };
+        int best = allowed[0];
+        foreach (int f in allowed)
+            if (Math.Abs(f - floors) < Math.Abs(best - floors)) best = f;
+        return best;
+    }
+
     public static float Height(BuildingStyle style, int floors) => style switch
     {
         BuildingStyle.House => floors * 2.9f + 2.4f,

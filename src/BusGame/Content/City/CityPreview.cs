@@ -11,12 +11,14 @@ namespace BusGame.Content.City;
 /// </summary>
 public static class CityPreview
 {
-    public sealed record View(string Name, Vector3 Eye, Vector3 Target, CityLayout Layout);
+    /// <summary>A viewpoint; with <paramref name="Far"/> the camera sees only that far, in a level's fog.</summary>
+    public sealed record View(string Name, Vector3 Eye, Vector3 Target, CityLayout Layout, float Far = 0f);
 
     public static readonly IReadOnlyList<View> Views =
     [
         new("city from above the south-west", new Vector3(-330, 160, -330), new Vector3(0, 0, 0), CityLayout.CityOnly),
         new("street level at Central Station", new Vector3(-25, 2.2f, -2.2f), new Vector3(40, 1.5f, -4f), CityLayout.CityOnly),
+        new("driver's view, as far as a level sees", new Vector3(-70, 5f, -2.2f), new Vector3(0, 2f, -2.2f), CityLayout.CityWithEnv1, 320f),
         new("plaza and town hall", new Vector3(-40, 18, -20), new Vector3(-40, 4, 40), CityLayout.CityOnly),
         new("east gate into Waterside", new Vector3(230, 12, -30), new Vector3(330, 0, 0), CityLayout.CityWithEnv1),
         new("Waterside quay", new Vector3(480, 20, -110), new Vector3(560, 0, 0), CityLayout.Env1Alone),
@@ -51,8 +53,8 @@ public static class CityPreview
         scene.Render.Fog = true;
         // high viewpoints see the whole world, so the fog starts beyond it
         float reach = Vector3.Distance(eye, target);
-        scene.Render.FogStart = MathF.Max(150f, reach);
-        scene.Render.FogEnd = MathF.Max(900f, reach + 700f);
+        scene.Render.FogStart = view.Far > 0 ? 90f : MathF.Max(150f, reach);
+        scene.Render.FogEnd = view.Far > 0 ? view.Far : MathF.Max(900f, reach + 700f);
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = MathUtil.FromEuler(50f, -35f, 0f);
         sun.AddComponent<Light>();
@@ -61,7 +63,7 @@ public static class CityPreview
         cam.Transform.Position = eye;
         cam.Transform.Rotation = MathUtil.LookRotation(target - eye, Vector3.UnitY);
         var c = cam.AddComponent<Camera>();
-        c.FarClip = 1500f;
+        c.FarClip = view.Far > 0 ? view.Far : 1500f;
         c.FieldOfView = 60f;
     }
 

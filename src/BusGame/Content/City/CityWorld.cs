@@ -48,6 +48,12 @@ public sealed class MinimapShapes
 /// </summary>
 public sealed class CityWorld
 {
+    /// <summary>
+    /// Layer of everything that stands up (buildings, trees, lamps, shelters, walls); the ground, roads
+    /// and markings stay on layer 0. A minimap camera that leaves this layer out draws only the roads.
+    /// </summary>
+    public const int SceneryLayer = 6;
+
     public required GameObject city;
     public required GameObject env1;
     public required GameObject env2;

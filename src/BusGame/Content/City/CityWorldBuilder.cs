@@ -73,13 +73,25 @@ public static class CityWorldBuilder
             }
         }
 
+        if (g.Scenery.Count > 0)
+        {
+            var scenery = new GameObject($"{label}-scenery") { Layer = CityWorld.SceneryLayer };
+            scenery.Transform.SetParent(root.Transform, false);
+            foreach (var mesh in g.Scenery)
+            {
+                var o = new GameObject(mesh.Name) { Layer = CityWorld.SceneryLayer };
+                o.Transform.SetParent(scenery.Transform, false);
+                o.AddComponent<MeshRenderer>().Mesh = mesh;
+            }
+        }
+
         if (g.Buildings.Count > 0)
         {
             var holder = new GameObject($"{label}-buildings");
             holder.Transform.SetParent(root.Transform, false);
             foreach (var b in g.Buildings)
             {
-                var o = new GameObject("Building");
+                var o = new GameObject("Building") { Layer = CityWorld.SceneryLayer };
                 o.Transform.SetParent(holder.Transform, false);
                 o.Transform.LocalPosition = b.Position;
                 o.Transform.LocalRotation = MathUtil.FromEuler(0f, b.Yaw, 0f);
@@ -107,7 +119,8 @@ public static class CityWorldBuilder
 
         foreach (var m in g.Moving)
         {
-            var o = new GameObject(m.Name);
+            // barriers stay on the ground layer so a map of the roads shows where a road is closed
+            var o = new GameObject(m.Name) { Layer = m.Kind > 0 || m.Name == "Fence" ? CityWorld.SceneryLayer : 0 };
             o.Transform.SetParent(root.Transform, false);
             o.Transform.LocalPosition = m.Position;
             o.Transform.LocalRotation = MathUtil.FromEuler(0f, m.Yaw, 0f);

@@ -400,6 +400,30 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
         for (int i = 0; i < modeSeletors.Length; i++) SetShown(modeSeletors[i], i == a - 1);
     }
 
+    /// <summary>A mode card pressed: the first press chooses it, a press on the chosen card opens it.</summary>
+    public void CardPressed(int card)
+    {
+        bool chosen = Modebottonsint == card && card >= 1 && card <= modeSeletors.Length && modeSeletors[card - 1].ActiveSelf;
+        if (chosen) ModeSelect();
+        else ModesButtons(card);
+    }
+
+    /// <summary>A level button pressed: the first press selects it, a press on the selected level plays it.</summary>
+    public void LevelPressed(int level)
+    {
+        if (lvlnumber == level && SelectedLevelShown(level)) ButtonLevelsSelect();
+        else LevelsSelection(level);
+    }
+
+    private bool SelectedLevelShown(int level)
+    {
+        if (level < 1) return false;
+        var mode = SaveStore.GetInt(SaveKeys.Mode);
+        if (mode == 2) return level <= levelsObject2.Length && ChildShown(levelsObject2[level - 1].GameObject, 1);
+        var list = mode switch { 0 => levelsObject, 3 => NewlevelsObject, 4 => RacingLevelsObject, _ => null };
+        return list != null && level <= list.Transform.ChildCount && ChildShown(list.Transform.GetChild(level - 1).GameObject, 1);
+    }
+
     /// <summary>Opens the chosen mode: its level list, or the city tour at once.</summary>
     public void ModeSelect()
     {
@@ -437,6 +461,8 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
 
     public void CityTourSelect()
     {
+        // one load at a time: the loading panel is already counting down
+        if (Shown(Loading_panel)) return;
         SetShown(Loading_panel, true);
         Invoke(nameof(loadlevels), LoadDelay);
     }
@@ -477,7 +503,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
             4 => nameof(Racingloadlevels),
             _ => null,
         };
-        if (loader == null) return;
+        if (loader == null || Shown(Loading_panel)) return;
         SetShown(Loading_panel, true);
         Invoke(loader, LoadDelay);
     }
@@ -668,6 +694,9 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     {
         if (bar != null) bar.FillAmount = value;
     }
+
+    private static bool ChildShown(GameObject button, int child)
+        => child < button.Transform.ChildCount && button.Transform.GetChild(child).GameObject.ActiveSelf;
 
     private static void SetChild(GameObject button, int child, bool shown)
     {

@@ -315,7 +315,7 @@ public static class MainmenuScene
             var (title, blurb, sprite, tint) = ModeCards[i];
             var b = MenuUi.Button(p, "Mode" + card, "", 0.5f, 0.5f, x0 + i * (w + gap), -10, w, 330, MenuUi.Card);
             b.CornerRadius = 20;
-            b.OnClick(() => mm.ModesButtons(card));
+            b.OnClick(() => mm.CardPressed(card));
             var t = b.Transform;
             var iconBack = MenuUi.Box(t, "IconBack", 0.5f, 0, 0, 34, 120, 120, tint, 60);
             MenuUi.Icon(iconBack.Transform, "Icon", sprite, 0.5f, 0.5f, 0, 0, 72, Color.White);
@@ -358,7 +358,7 @@ public static class MainmenuScene
         {
             int level = i + 1;
             var b = LevelButton(content.Transform, level, margin + i * spacing, 180, 220, parking: false);
-            b.OnClick(() => mm.LevelsSelection(level));
+            b.OnClick(() => mm.LevelPressed(level));
         }
 
         var bar = MenuUi.Add<Scrollbar>(p, "Scrollbar", 0.5f, 0.5f, 0, 122, 1000, 14);
@@ -446,7 +446,7 @@ public static class MainmenuScene
                 int col = k % 5, row = k / 5;
                 var b = LevelButton(pageGroup.Transform, level, 0, w, h, parking: true);
                 b.Place(0.5f, 0.5f, (col - 2) * (w + gx), -(h + gy) / 2f + row * (h + gy) - 10, w, h);
-                b.OnClick(() => mm.LevelsSelection(level));
+                b.OnClick(() => mm.LevelPressed(level));
                 mm.levelsObject2[level - 1] = b;
             }
         }

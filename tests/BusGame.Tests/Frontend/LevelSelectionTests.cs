@@ -152,6 +152,30 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
+    public void Pressing_the_chosen_card_or_the_selected_level_again_goes_on()
+    {
+        using var host = Open(() => SaveStore.SetInt("levels", 2));
+        host.Press("playmenu");
+        host.Press("carselectionplay");
+        host.Press("Mode4");
+        Assert.Equal("ModeSelection_panel", ShownPanels());
+        host.Press("Mode1");
+        Assert.Equal("ModeSelection_panel", ShownPanels());
+        host.Press("Mode1");
+        Assert.Equal("LevelSelection_panel", ShownPanels());
+        host.Step();
+        host.Press("Level2");
+        Assert.False(Shown(Menu.Loading_panel));
+        host.Press("Level2");
+        Assert.True(Shown(Menu.Loading_panel));
+        Assert.Equal(2, Mainmenu.lvlnumber);
+        // one load is counting down: further presses add none
+        host.Press("ButtonLevelsSelect");
+        Assert.True(host.RunUntil(() => host.Game.Scenes.PendingLoad != null || !Shown(Menu.Loading_panel), 4.2f));
+        Assert.Single(Log.Lines, l => l.Contains("scene \"Gameplay\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Play_with_level_zero_does_nothing()
     {
         using var host = Open();

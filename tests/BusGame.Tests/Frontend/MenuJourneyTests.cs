@@ -27,10 +27,13 @@ public sealed class MenuJourneyTests
         Assert.True(host.Press("buy"));
         Assert.Equal(20000, SaveStore.GetInt("totalcoins"));
         Assert.True(host.Press("carselectionplay"));
+        Assert.True(host.Press("Mode3"));
         Assert.True(host.Press("Mode1"));
         Assert.True(host.Press("ModeSelect"));
         host.Step();
         Assert.True(host.Press("Level1"));
+        // the current level is already the selected one: the press plays it, as the play control would
+        Assert.True(Shown(Menu.Loading_panel));
         Assert.True(host.Press("ButtonLevelsSelect"));
         Assert.True(Shown(Menu.Loading_panel));
         host.RunFor(3.9f);

@@ -227,9 +227,11 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
     private void PlaceBus(Transform? pose)
     {
         if (PlayerBus == null || pose == null) return;
+        // a bus whose origin sits above its wheels (the double-decker) stands on the road, not in it
+        var at = pose.Position + new System.Numerics.Vector3(0f, PlayerBus.GetComponent<BusRig>()?.Spec.OriginHeight ?? 0f, 0f);
         var body = PlayerBus.GetComponent<RigidBody>();
-        if (body != null) body.Teleport(pose.Position, pose.Rotation);
-        else PlayerBus.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+        if (body != null) body.Teleport(at, pose.Rotation);
+        else PlayerBus.Transform.SetPositionAndRotation(at, pose.Rotation);
     }
 
     public void InstrucionOK()

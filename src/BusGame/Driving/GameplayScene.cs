@@ -77,6 +77,7 @@ public static class GameplayScene
         guide.Roads = world.Roads;
         guide.Layout = mode == 0 ? CityLayouts.ForLevel(level) : CityLayout.CityOnly;
         guide.Label = controls.GuideText;
+        guide.ArrowHeight = BusCatalogHeight(busIndex) + 1.6f;
         guide.BuildMarkers();
 
         if (DrivingAutopilot.Requested)
@@ -89,6 +90,8 @@ public static class GameplayScene
         _ = audio;
         LastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
     }
+
+    private static float BusCatalogHeight(int bus) => BusCatalog.Get(bus).Height - BusCatalog.Get(bus).OriginHeight;
 
     private static void BuildLight()
     {

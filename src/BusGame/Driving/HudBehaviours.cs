@@ -62,7 +62,7 @@ public sealed class TourPointer : Behaviour
         Pointer.Pivot = new Vector2(0.5f, 0.5f);
         Pointer.Size = new Vector2(72f, 72f);
         Pointer.Position = at;
-        // the picture points up: turn it towards the control
-        Pointer.Rotation = MathF.Atan2(dir.X, -dir.Y) * 180f / MathF.PI;
+        // the picture points up and turns counter-clockwise with the rotation
+        Pointer.Rotation = MathF.Atan2(-dir.X, -dir.Y) * 180f / MathF.PI;
     }
 }

@@ -28,7 +28,7 @@ public sealed class Player : Behaviour
     public static int driverviewint;
     public bool isBreak;
 
-    /// <summary>The lift given to bus 4 at pick-up stops, for its raised body origin.</summary>
+    /// <summary>The lift given to bus 4 at stops, for its raised body origin.</summary>
     public const float Bus4PickLift = 3.05f;
 
     [ResetStatics]
@@ -126,7 +126,8 @@ public sealed class Player : Behaviour
         ParkSpot = trigger.Transform.Parent?.GameObject;
         trigger.SetActive(false);
         BusTempTransform = trigger.Transform.ChildCount > 0 ? trigger.Transform.GetChild(0) : null;
-        if (pickup && Mainmenu.OnDisplayCar == 4 && BusTempTransform != null)
+        // bus 4's origin sits above its wheels: lifted at drop-offs too, or it would be parked inside the road
+        if (Mainmenu.OnDisplayCar == 4 && BusTempTransform != null)
             BusTempTransform.Position += new Vector3(0f, Bus4PickLift, 0f);
         gm?.CameraBlinkOn();
         Invoke(nameof(PlaceBusOnParking), 1f);

@@ -23,6 +23,9 @@ public sealed class RouteGuide : Behaviour
     public GameObject? StopMarker;
     public MeshRenderer? Line;
 
+    /// <summary>Height of the guide arrow over the bus's origin, set from the bus's height.</summary>
+    public float ArrowHeight = 5f;
+
     /// <summary>The drive to the stop, as last planned; the autopilot and tests read it.</summary>
     public IReadOnlyList<Vector3> Route => route;
 
@@ -81,14 +84,24 @@ public sealed class RouteGuide : Behaviour
         return go;
     }
 
-    /// <summary>A flat chevron pointing along +Z.</summary>
+    /// <summary>A chevron pointing along +Z, with some thickness so it reads from any angle.</summary>
     private static Mesh ArrowMesh(Color color, float scale)
     {
         var b = new MeshBuilder();
         float s = scale;
-        b.Triangle(new Vector3(0f, 0f, 2.2f * s), new Vector3(1.6f * s, 0f, -0.4f * s), new Vector3(-1.6f * s, 0f, -0.4f * s), color);
-        b.Triangle(new Vector3(0f, 0f, 2.2f * s), new Vector3(-1.6f * s, 0f, -0.4f * s), new Vector3(1.6f * s, 0f, -0.4f * s), color);
-        b.Box(new Vector3(0f, 0f, -1.3f * s), new Vector3(1.1f * s, 0.15f * s, 1.8f * s), color);
+        float h = 0.18f * s;
+        var tip = new Vector3(0f, 0f, 2.2f * s);
+        var left = new Vector3(-1.6f * s, 0f, -0.4f * s);
+        var right = new Vector3(1.6f * s, 0f, -0.4f * s);
+        var up = new Vector3(0f, h, 0f);
+        var down = new Vector3(0f, -h, 0f);
+        var side = new Color(color.R * 0.7f, color.G * 0.7f, color.B * 0.7f);
+        b.Triangle(tip + up, right + up, left + up, color);
+        b.Triangle(tip + down, left + down, right + down, color);
+        b.Quad(left + down, left + up, right + up, right + down, side);
+        b.Quad(tip + down, tip + up, left + up, left + down, side);
+        b.Quad(right + down, right + up, tip + up, tip + down, side);
+        b.Box(new Vector3(0f, 0f, -1.3f * s), new Vector3(1.1f * s, 2f * h, 1.8f * s), color, color);
         return b.Build("guide-arrow");
     }
 
@@ -140,7 +153,8 @@ public sealed class RouteGuide : Behaviour
                 var ahead = PointAhead(14f);
                 var dir = new Vector3(ahead.X - pos.X, 0f, ahead.Z - pos.Z);
                 float arrowYaw = dir.LengthSquared() > 0.01f ? MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI : yaw;
-                Arrow.Transform.SetPositionAndRotation(pos + new Vector3(0f, 5.5f, 0f), MathUtil.FromEuler(0f, arrowYaw, 0f));
+                // above the roof, tipped up towards the chase camera so its face shows
+                Arrow.Transform.SetPositionAndRotation(pos + new Vector3(0f, ArrowHeight, 0f), MathUtil.FromEuler(-25f, arrowYaw, 0f));
             }
         }
         ShowDistance(pos, target.Position);

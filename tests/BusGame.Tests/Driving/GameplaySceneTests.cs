@@ -56,6 +56,10 @@ public sealed class GameplaySceneTests
         Assert.Equal(4.0, host.Game.Clock.Time - celebratedAt, 1);
         Assert.True(pilot.Completed || host.RunUntil(() => pilot.Finished, 1f) && pilot.Completed);
 
+        // parked on the last stop's pose, standing on the road
+        var car = gm.PlayerBus!.GetComponent<CarController>()!;
+        Assert.True(car.Wheels.Count(w => w.Grounded) >= 3, $"bus {bus} is not on its wheels at y {gm.PlayerBus.Transform.Position.Y}");
+
         int b = CityLevels.BaseReward(level);
         Assert.InRange(gm.calculatedReward, b, b + 999);
         int coins = SaveStore.GetInt("totalcoins") - 500 - gm.calculatedReward;

@@ -94,7 +94,7 @@ public sealed class StopTests
     [Theory]
     [InlineData(4, 3.05f)]
     [InlineData(0, 0f)]
-    public void BusFourIsParkedHigherAtPickUpsOnly(int bus, float lift)
+    public void BusFourIsParkedHigherAtEveryStop(int bus, float lift)
     {
         using var f = Driving(new[] { 1 }, new[] { 1 }, bus: bus);
         var pickPose = f.Pose(0).Position;
@@ -107,7 +107,7 @@ public sealed class StopTests
         f.Run(17.1f);
         f.Arrive(1);
         f.Run(1.1f);
-        Assert.Equal(dropPose.Y, f.Bus.Transform.Position.Y, 3);
+        Assert.Equal(dropPose.Y + lift, f.Bus.Transform.Position.Y, 3);
     }
 
     [Fact]

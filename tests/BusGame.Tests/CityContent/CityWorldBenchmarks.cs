@@ -40,7 +40,8 @@ public class CityWorldBenchmarks
         var all = GameObject.FindObjectsOfType<MeshRenderer>(true);
         long triangles = all.Sum(r => (long)(r.Mesh?.TriangleCount ?? 0));
         int meshes = all.Select(r => r.Mesh).Distinct().Count();
-        output.WriteLine($"{triangles} triangles in all, {meshes} distinct meshes");
+        int batches = all.Select(r => (r.Mesh, r.Tint)).Distinct().Count();
+        output.WriteLine($"{triangles} triangles in all, {meshes} distinct meshes, {batches} mesh and tint pairs");
         foreach (var g in all.GroupBy(r => r.GameObject.Transform.Root.Name))
             output.WriteLine($"  {g.Key}: {g.Count()} renderers, {g.Sum(r => (long)(r.Mesh?.TriangleCount ?? 0))} triangles");
         var warm = times.Skip(1).OrderBy(t => t).ToList();

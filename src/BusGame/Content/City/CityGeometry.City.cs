@@ -91,7 +91,7 @@ internal sealed partial class CityGeometry
                     : floors >= 3 ? (Pick(2) == 0 ? BuildingStyle.Office : BuildingStyle.Shop) : BuildingStyle.Shop;
                 float bw = cell - Range(1.5f, 3.5f), bd = cell - Range(1.5f, 4f);
                 var pos = centre + new Vector3(Range(-0.5f, 0.5f), 0, Range(-0.5f, 0.5f));
-                AddBuilding(g, style, floors, pos, yaw, bw, bd, CityPalette.CityTints[Pick(CityPalette.CityTints.Length)]);
+                AddBuilding(g, style, floors, pos, yaw, bw, bd, CityPalette.CityTints);
             }
     }
 
@@ -109,6 +109,17 @@ internal sealed partial class CityGeometry
             if (along < CityMap.FuelFrontage / 2 + half && across < (CityMap.FuelDepth - CityMap.PavementOuter) / 2 + half - 1f) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Adds a building coloured from the palette. Each style takes at most three of the palette's colours,
+    /// because every mesh and colour pair is one draw call.
+    /// </summary>
+    private void AddBuilding(PartGeometry g, BuildingStyle style, int floors, Vector3 pos, float yaw, float width, float depth, Color[] palette)
+    {
+        int offset = (int)style * 3;
+        var tint = palette[(offset + Pick(Math.Min(3, palette.Length))) % palette.Length];
+        AddBuilding(g, style, floors, pos, yaw, width, depth, tint);
     }
 
     private void AddBuilding(PartGeometry g, BuildingStyle style, int floors, Vector3 pos, float yaw, float width, float depth, Color tint)
@@ -191,7 +202,7 @@ internal sealed partial class CityGeometry
                 var pos = o * (inner + depth / 2) + lat * v;
                 var style = Pick(3) == 0 ? BuildingStyle.Warehouse : BuildingStyle.Shop;
                 int floors = style == BuildingStyle.Warehouse ? 1 + Pick(2) : 2 + Pick(3);
-                AddBuilding(g, style, floors, pos, RoadGraph.DirectionToYaw(-o), width, depth, CityPalette.CityTints[Pick(CityPalette.CityTints.Length)]);
+                AddBuilding(g, style, floors, pos, RoadGraph.DirectionToYaw(-o), width, depth, CityPalette.CityTints);
             }
             // trees along the gate road
             if (gate)

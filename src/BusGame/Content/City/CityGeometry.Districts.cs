@@ -81,13 +81,13 @@ internal sealed partial class CityGeometry
         switch (d.Part)
         {
             case CityPart.Env1:
-                AddBuilding(g, Pick(2) == 0 ? BuildingStyle.Shop : BuildingStyle.House, 2 + Pick(2), pos, yaw, width, depth * 0.8f, CityPalette.WatersideTints[Pick(CityPalette.WatersideTints.Length)]);
+                AddBuilding(g, Pick(2) == 0 ? BuildingStyle.Shop : BuildingStyle.House, 2 + Pick(2), pos, yaw, width, depth * 0.8f, CityPalette.WatersideTints);
                 break;
             case CityPart.Env2:
-                AddBuilding(g, BuildingStyle.Warehouse, 1 + Pick(2), pos, yaw, width, depth, CityPalette.HarbourTints[Pick(CityPalette.HarbourTints.Length)]);
+                AddBuilding(g, BuildingStyle.Warehouse, 1 + Pick(2), pos, yaw, width, depth, CityPalette.HarbourTints);
                 break;
             default:
-                AddBuilding(g, BuildingStyle.House, 1 + Pick(2), pos, yaw, width * 0.6f, depth * 0.55f, CityPalette.VillageTints[Pick(CityPalette.VillageTints.Length)]);
+                AddBuilding(g, BuildingStyle.House, 1 + Pick(2), pos, yaw, width * 0.6f, depth * 0.55f, CityPalette.VillageTints);
                 var p = pos + RoadGraph.YawToDirection(yaw + 90f) * (width * 0.45f);
                 Shapes.Tree(At(d.Part, p), p, Range(0.8f, 1.2f), Pick(4));
                 break;
@@ -119,7 +119,7 @@ internal sealed partial class CityGeometry
             for (int k = 0; k < 2; k++)
             {
                 var pos = d.ToWorld((u0 + uEnd) / 2, v0 + (k + 0.5f) * (v1 - v0) / 2);
-                AddBuilding(g, BuildingStyle.Warehouse, 2, pos, d.Yaw(k == 0 ? 270f : 90f), uEnd - u0 - 6f, (v1 - v0) / 2 - 6f, CityPalette.HarbourTints[Pick(CityPalette.HarbourTints.Length)]);
+                AddBuilding(g, BuildingStyle.Warehouse, 2, pos, d.Yaw(k == 0 ? 270f : 90f), uEnd - u0 - 6f, (v1 - v0) / 2 - 6f, CityPalette.HarbourTints);
             }
             return;
         }

@@ -158,7 +158,7 @@ public static class RenderBenchScene
         float h = length / 2f, w = RoadWidth / 2f;
         b.Quad(new Vector3(-w, 0, -h), new Vector3(-w, 0, h), new Vector3(w, 0, h), new Vector3(w, 0, -h), new Color(0.22f, 0.23f, 0.25f));
         var dash = new Color(0.95f, 0.93f, 0.8f);
-        for (float z = -h + 2; z < h - 2; z += 6f)
+        for (float z = -h + 2; z < h - 2; z += 10f)
             b.Quad(new Vector3(-0.12f, 0.01f, z), new Vector3(-0.12f, 0.01f, z + 3), new Vector3(0.12f, 0.01f, z + 3), new Vector3(0.12f, 0.01f, z), dash);
         return b.Build("bench-road");
     }
@@ -180,11 +180,27 @@ public static class RenderBenchScene
 
     private static readonly Color Glass = new(0.35f, 0.5f, 0.65f);
 
+    /// <summary>Tall glass columns on each face, the look of a modern tower.</summary>
+    private static void Columns(MeshBuilder b, Vector3 size, float y0, int columns, Color glass)
+    {
+        float y1 = size.Y - 1.2f;
+        float hx = size.X / 2 + 0.02f, hz = size.Z / 2 + 0.02f;
+        for (int c = 0; c < columns; c++)
+        {
+            float t0 = -0.5f + (c + 0.2f) / columns, t1 = -0.5f + (c + 0.8f) / columns;
+            float x0 = t0 * size.X, x1 = t1 * size.X, z0 = t0 * size.Z, z1 = t1 * size.Z;
+            b.Quad(new Vector3(x0, y0, hz), new Vector3(x1, y0, hz), new Vector3(x1, y1, hz), new Vector3(x0, y1, hz), glass);
+            b.Quad(new Vector3(x1, y0, -hz), new Vector3(x0, y0, -hz), new Vector3(x0, y1, -hz), new Vector3(x1, y1, -hz), glass);
+            b.Quad(new Vector3(hx, y0, z1), new Vector3(hx, y0, z0), new Vector3(hx, y1, z0), new Vector3(hx, y1, z1), glass);
+            b.Quad(new Vector3(-hx, y0, z0), new Vector3(-hx, y0, z1), new Vector3(-hx, y1, z1), new Vector3(-hx, y1, z0), glass);
+        }
+    }
+
     private static Mesh Tower()
     {
         var size = new Vector3(11, 34, 11);
         var b = new MeshBuilder().Box(new Vector3(0, size.Y / 2, 0), size, new Color(0.78f, 0.76f, 0.72f), new Color(0.45f, 0.45f, 0.47f));
-        Windows(b, size, 2f, 9, Glass);
+        Columns(b, size, 2f, 3, Glass);
         b.Box(new Vector3(0, size.Y + 1.5f, 0), new Vector3(4, 3, 4), new Color(0.5f, 0.5f, 0.52f));
         return b.Build("bench-tower");
     }

@@ -60,7 +60,7 @@ public sealed class RouteGuide : Behaviour
         var green = new Color(0.2f, 1f, 0.4f);
         Arrow = new GameObject("GuideArrow");
         var ar = Arrow.AddComponent<MeshRenderer>();
-        ar.Mesh = arrowMesh ??= ArrowMesh(green, 1f);
+        ar.Mesh = arrowMesh ??= ArrowMesh(green, 0.7f);
         ar.Unlit = true;
         ar.CastShadows = false;
         Arrow.SetActive(false);
@@ -129,6 +129,11 @@ public sealed class RouteGuide : Behaviour
         bool driving = gm.Gamepaly_panel is { ActiveInHierarchy: true } && target != null;
         if (target == null)
         {
+            if (Label != null && shownDistance != -1)
+            {
+                Label.Value = "";
+                shownDistance = -1;
+            }
             Arrow?.SetActive(false);
             StopMarker?.SetActive(false);
             if (Line != null) Line.Enabled = false;

@@ -48,7 +48,13 @@ internal sealed class DrivingFixture : IDisposable
 
             var bus = new GameObject("Bus");
             busObject = bus;
-            bus.AddComponent<RigidBody>().UseGravity = false;
+            var body = bus.AddComponent<RigidBody>();
+            body.UseGravity = false;
+            body.LinearDamping = 0f;
+            var car = bus.AddComponent<CarController>();
+            car.MaxSpeed = 60f;
+            // a car without wheels: its speed is whatever the test gives its body
+            car.Enabled = false;
             player = bus.AddComponent<Player>();
             bus.SetActive(false);
             var seats = new GameObject?[15];

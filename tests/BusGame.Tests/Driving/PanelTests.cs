@@ -105,6 +105,24 @@ public sealed class PanelTests
     }
 
     [Theory]
+    [InlineData(11.9f, 0f, "22")]
+    [InlineData(12.0f, 0.005f, "24")]
+    [InlineData(0f, 0f, "0")]
+    public void FuelRunsDownOnlyAtTwelveAndAbove(float speed, float perSecond, string shown)
+    {
+        using var f = Driving();
+        var car = f.Bus.GetComponent<CarController>()!;
+        for (int i = 0; i < 40; i++)
+        {
+            car.Speed = speed;
+            f.Host.Step(0.05f);
+        }
+        Assert.Equal(1f - perSecond * 2f, f.Gm.Fuel_Image!.FillAmount, 4);
+        Assert.Equal(shown, f.Gm.Speed_text!.Value);
+        Assert.Equal(speed / 60f, f.Gm.Speed_Image!.FillAmount, 3);
+    }
+
+    [Theory]
     [InlineData(0.01f, false, true)]
     [InlineData(0.0101f, false, false)]
     [InlineData(0.005f, true, false)]

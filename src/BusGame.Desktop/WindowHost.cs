@@ -44,8 +44,19 @@ public static class WindowHost
             double benchStart = -1, elapsed = 0;
             int warmFrames = 0;
             bool first = true;
+            // window options changed on the menu's settings screen take effect at the next frame
+            DesktopSettings? requested = null;
+            DesktopSettings.Changed += s => requested = s;
             while (!Raylib.WindowShouldClose() && !game.QuitRequested)
             {
+                if (requested is { } change && !benchmark)
+                {
+                    requested = null;
+                    if (change.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+                    if (!change.Fullscreen) Raylib.SetWindowSize(change.Width, change.Height);
+                    if (change.Vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                    else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                }
                 float dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
                 first = false;
                 elapsed += dt;

@@ -145,6 +145,7 @@ internal sealed partial class CityGeometry
             var p = new Vector3(Range(x0 + 3, x1 - 3), 0, Range(z0 + 3, z1 - 3));
             if (MathF.Abs(p.X - centre.X) < 4 || MathF.Abs(p.Z - centre.Z) < 4 || Vector3.Distance(p, centre) < 11) continue;
             Shapes.Tree(mb, p, Range(0.9f, 1.4f), Pick(4));
+            parts[part].Solids.Add(Post(p, 0.5f, 3f));
         }
         for (int k = 0; k < 4; k++)
         {
@@ -170,6 +171,7 @@ internal sealed partial class CityGeometry
         {
             var dir = RoadGraph.YawToDirection(k * 45f + 22.5f);
             Shapes.Tree(mb, centre + dir * 16f, 1.1f, 1);
+            g.Solids.Add(Post(centre + dir * 16f, 0.5f, 3f));
             Shapes.Bench(mb, centre + dir * 9f, k * 45f + 22.5f + 180f);
         }
         // the town hall on the far side, a long building with a clock tower

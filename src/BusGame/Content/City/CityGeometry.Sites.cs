@@ -52,6 +52,7 @@ internal sealed partial class CityGeometry
             // stop sign at the front end of the bay
             var signPos = centre + right * (RoadGraph.HalfWidth + 0.6f) + dir * (len + 1f) + new Vector3(0, PaveY, 0);
             mb.Box(signPos + new Vector3(0, 1.6f, 0), new Vector3(0.1f, 3.2f, 0.1f), CityPalette.Metal);
+            g.Solids.Add(Post(signPos, 0.2f, 3.2f));
             Shapes.InFrame(mb, signPos + new Vector3(0, 3.1f, 0), RoadGraph.DirectionToYaw(-dir), m =>
             {
                 m.Box(Vector3.Zero, new Vector3(0.9f, 0.9f, 0.06f), CityPalette.StopBlue);

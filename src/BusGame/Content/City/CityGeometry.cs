@@ -140,6 +140,10 @@ internal sealed partial class CityGeometry
         }
     }
 
+    /// <summary>A thin upright solid standing on the ground (lamp posts, trunks, sign poles).</summary>
+    private static SolidBox Post(Vector3 foot, float width, float height)
+        => new(new Vector3(foot.X, RoadY + height / 2, foot.Z), new Vector3(width, height, width));
+
     private static Color Asphalt(CityPart part) => part == CityPart.City ? CityPalette.Asphalt : CityPalette.AsphaltDistrict;
 
     private void Street(RoadStreet s, List<Vector3>[] arms, HashSet<int> gateNodes)
@@ -218,6 +222,7 @@ internal sealed partial class CityGeometry
                 if (!clear) continue;
                 var lp = a + d * t + side * (CityMap.PavementOuter - 0.7f) + new Vector3(0, PaveY, 0);
                 Shapes.Lamp(At(part, lp, 200), lp, -side);
+                parts[part].Solids.Add(Post(lp, 0.3f, 6f));
             }
         }
     }

@@ -110,6 +110,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(render.SkyHorizon.ToRaylib());
             if (!fullScreen) Rlgl.DisableScissorTest();
         }
+        else
+        {
+            // an overlay camera keeps what is below but starts with fresh depth, so its view draws on top
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, glY, w, h);
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+            Rlgl.DisableScissorTest();
+        }
 
         var t = cam.Transform;
         Vector3 eye = t.Position;

@@ -176,6 +176,24 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
+    public void Moving_along_the_list_with_keys_keeps_the_focused_level_in_view()
+    {
+        using var host = Open();
+        OpenMode(host, 1);
+        var list = Menu.levelsObject!;
+        host.Game.Ui.SetFocus(LevelButton(list, 1).GetComponent<Button>());
+        for (int i = 0; i < 14; i++) host.TapKey(Key.Right);
+        var focused = LevelButton(list, 15).GetComponent<Button>()!;
+        Assert.True(focused.IsFocused);
+        host.Step();
+        host.Game.Ui.Layout();
+        var view = list.GetComponentInParent<ScrollView>()!;
+        Assert.InRange(focused.Rect.X, view.Rect.X - 0.5f, view.Rect.Right);
+        Assert.InRange(focused.Rect.Right, view.Rect.X, view.Rect.Right + 0.5f);
+        Assert.True(view.NormalizedPosition > 0.5f);
+    }
+
+    [Fact]
     public void Play_with_level_zero_does_nothing()
     {
         using var host = Open();

@@ -34,6 +34,9 @@ internal sealed class PhysicsBodyLink
     public bool NeedsRebuild { get; set; }
     public bool Removed { get; set; }
 
+    /// <summary>The body was sent to sleep at once; its normal wait comes back once it rests.</summary>
+    public bool SleepForced { get; set; }
+
     /// <summary>The object whose pose the body follows: the rigid body's, or the static collider's.</summary>
     public Transform PoseSource => Owner?.Transform ?? Colliders[0].Transform;
 
@@ -69,6 +72,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider> dirtyColliders = new();
     private readonly List<PhysicsBodyLink> links = new();
     private readonly List<PhysicsBodyLink> staticLinks = new();
+    private readonly List<PhysicsBodyLink> sensorLinks = new();
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private readonly Dictionary<int, Collider> collidersById = new();
     private readonly Dictionary<int, PhysicsBodyLink> linksById = new();
@@ -78,6 +82,7 @@ public sealed class PhysicsWorld
     private HashSet<long> pairSet = new();
     private List<long> lastPairs = new();
     private HashSet<long> lastPairSet = new();
+    private readonly Dictionary<long, int> missing = new();
 
     // solid contacts: live arbiters, count per body pair, and contact starts to report
     private readonly HashSet<Arbiter> liveArbiters = new();
@@ -260,8 +265,8 @@ public sealed class PhysicsWorld
         foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>(true))
             if (c.Registered) MarkDirty(c);
         // the velocity given before the body existed (a copied template's motion)
-        var v = rb.Velocity;
-        _ = v;
+        if (rb.PendingVelocity != Vector3.Zero) body.Velocity = ToJ(rb.PendingVelocity);
+        if (rb.PendingAngularVelocity != Vector3.Zero) body.AngularVelocity = ToJ(rb.PendingAngularVelocity);
     }
 
     private PhysicsBodyLink CreateStaticLink(Collider c)
@@ -277,6 +282,10 @@ public sealed class PhysicsWorld
             body.MotionType = MotionType.Dynamic;
             body.AffectedByGravity = false;
             body.AllowedMotion = MotionAxes.None;
+            // a sensor sleeps for good: moving bodies are still tested against it, and a resting bus beside it stays asleep
+            body.DeactivationTime = TimeSpan.Zero;
+            body.SetActivationState(false);
+            sensorLinks.Add(link);
         }
         else
         {
@@ -325,6 +334,7 @@ public sealed class PhysicsWorld
         world.Remove(link.Body);
         links.Remove(link);
         staticLinks.Remove(link);
+        sensorLinks.Remove(link);
         linksById.Remove(link.Id);
     }
 
@@ -569,6 +579,11 @@ public sealed class PhysicsWorld
         {
             var link = links[i];
             var rb = link.Owner;
+            if (link.SleepForced && !link.Body.IsActive)
+            {
+                link.SleepForced = false;
+                link.Body.DeactivationTime = TimeSpan.FromSeconds(1);
+            }
             if (rb == null || !link.Body.IsActive) continue;
             var rot = ToNum(link.Body.Orientation);
             var pos = ToNum(link.Body.Position) - Vector3.Transform(link.CenterOffset, rot);
@@ -583,6 +598,9 @@ public sealed class PhysicsWorld
             t.Rotation = rot;
             rb.LastTransformVersion = t.Version;
         }
+
+        for (int i = 0; i < sensorLinks.Count; i++)
+            if (sensorLinks[i].Body.IsActive) sensorLinks[i].Body.SetActivationState(false);
 
         RaiseSensorEvents();
         RaiseCollisionEvents();
@@ -617,6 +635,8 @@ public sealed class PhysicsWorld
     {
         if (pairs.Count == 0 && lastPairs.Count == 0) return;
         pairs.Sort();
+        if (missing.Count > 0)
+            foreach (var key in pairs) missing.Remove(key);
         var exits = new List<(Collider, Collider)>();
         foreach (var key in lastPairs)
         {
@@ -632,6 +652,15 @@ public sealed class PhysicsWorld
                 pairs.Add(key);
                 continue;
             }
+            // a body that has just woken is not tested at once: one step's absence is not an exit yet
+            if (bothPresent && missing.GetValueOrDefault(key) < 1)
+            {
+                missing[key] = missing.GetValueOrDefault(key) + 1;
+                pairSet.Add(key);
+                pairs.Add(key);
+                continue;
+            }
+            missing.Remove(key);
             exits.Add((a, b));
         }
         var enters = new List<(Collider, Collider)>();

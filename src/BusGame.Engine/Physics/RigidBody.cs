@@ -143,29 +143,46 @@ public sealed class RigidBody : Component
 
     public void WakeUp() => Link?.Body.SetActivationState(true);
 
-    public void Sleep() => Link?.Body.SetActivationState(false);
+    /// <summary>Puts the body to rest at the next step (the solver would wait for a second of stillness first).</summary>
+    public void Sleep()
+    {
+        if (Link == null || Link.Body.MotionType == Jitter2.Dynamics.MotionType.Static) return;
+        Link.Body.DeactivationTime = TimeSpan.Zero;
+        Link.Body.Velocity = Jitter2.LinearMath.JVector.Zero;
+        Link.Body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+        Link.SleepForced = true;
+        Link.Body.SetActivationState(false);
+    }
 
     /// <summary>Pushes the body; a force acts over one physics step.</summary>
     public void AddForce(Vector3 force) => AddForce(force, ForceMode.Force);
 
-    public void AddForce(Vector3 force, ForceMode mode)
+    public void AddForce(Vector3 force, ForceMode mode) => AddForce(force, mode, true);
+
+    public void AddForce(Vector3 force, ForceMode mode, bool wakeUp)
     {
         if (Link == null || isKinematic || !PhysicsMath.Finite(force)) return;
         var impulse = ToImpulse(force, mode);
         if (impulse.LengthSquared() == 0f) return;
         var j = PhysicsWorld.ToJ(impulse);
-        Link.Body.ApplyImpulse(in j, true);
+        Link.Body.ApplyImpulse(in j, wakeUp);
     }
 
+    internal Vector3 PendingVelocity => velocity;
+    internal Vector3 PendingAngularVelocity => angularVelocity;
+
     /// <summary>Pushes the body at a world point, which also turns it.</summary>
-    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force) => AddForceAtPosition(force, position, mode, true);
+
+    /// <summary>As above; with <paramref name="wakeUp"/> false a resting body is left asleep (and ignores the push).</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode, bool wakeUp)
     {
         if (Link == null || isKinematic || !PhysicsMath.Finite(force) || !PhysicsMath.Finite(position)) return;
         var impulse = ToImpulse(force, mode);
         if (impulse.LengthSquared() == 0f) return;
         var j = PhysicsWorld.ToJ(impulse);
         var p = PhysicsWorld.ToJ(position);
-        Link.Body.ApplyImpulse(in j, in p, true);
+        Link.Body.ApplyImpulse(in j, in p, wakeUp);
     }
 
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)

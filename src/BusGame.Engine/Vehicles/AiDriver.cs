@@ -14,6 +14,10 @@ public sealed class AiDriver : Behaviour
     private float reverseTime;
     private float flippedTime;
     private float reverseSteer;
+    private float detourTime;
+    private Vector3 reverseFrom;
+    private int attempts;
+    private float detourSteer;
     private bool searched;
 
     public WaypointContainer? Waypoints { get; set; }
@@ -33,6 +37,9 @@ public sealed class AiDriver : Behaviour
     /// <summary>Deceleration the driver plans with before corners, m/s².</summary>
     public float PlannedBraking { get; set; } = 4f;
 
+    /// <summary>How far the driver backs off when it is stuck, metres.</summary>
+    public float BackOffDistance { get; set; } = 10f;
+
     /// <summary>Raised when the driver passes the last waypoint and starts again at the first.</summary>
     public event Action? LapCompleted;
 
@@ -47,8 +54,10 @@ public sealed class AiDriver : Behaviour
     {
         if (car != null && !car.IsDestroyed)
         {
+            // brake to a stand and stay there (the handbrake keeps the gearbox from reversing)
             car.Controls.Clear();
             car.Controls.Brake = 1f;
+            car.Controls.Handbrake = true;
         }
     }
 
@@ -56,6 +65,7 @@ public sealed class AiDriver : Behaviour
     {
         stuckTime = 0f;
         reverseTime = 0f;
+        detourTime = 0f;
     }
 
     protected override void FixedUpdate()
@@ -129,21 +139,40 @@ public sealed class AiDriver : Behaviour
         if (reverseTime > 0f)
         {
             reverseTime -= dt;
+            // back off far enough to turn round the obstacle
+            if (Vector3.Distance(pos, reverseFrom) > BackOffDistance) reverseTime = 0f;
             c.Throttle = 0f;
             c.Brake = 1f;
             c.Steer = reverseSteer;
             c.Handbrake = false;
             if (!VehicleSettings.AutomaticGear) { car.ReverseSelected = true; c.Throttle = 1f; c.Brake = 0f; }
-            if (reverseTime <= 0f) car.ReverseSelected = false;
+            if (reverseTime <= 0f)
+            {
+                car.ReverseSelected = false;
+                // the nose now points away from the obstacle: keep turning that way for a moment
+                detourTime = 4f;
+                detourSteer = -reverseSteer;
+            }
             return;
+        }
+        if (detourTime > 0f)
+        {
+            detourTime -= dt;
+            // swing wide of what stopped it before heading for the waypoint again
+            steer = detourTime > 1.5f ? detourSteer : Math.Clamp(steer + detourSteer * 0.6f, -1f, 1f);
+            throttle = MathF.Max(throttle, 0.4f);
+            brake = 0f;
         }
         if (throttle > 0.2f && MathF.Abs(speed) < 3f) stuckTime += dt;
         else stuckTime = MathF.Max(0f, stuckTime - dt * 2f);
         if (stuckTime > 2f)
         {
             stuckTime = 0f;
-            reverseTime = 1.6f;
-            reverseSteer = -MathF.Sign(steer == 0f ? 1f : steer);
+            reverseTime = 5f;
+            reverseFrom = pos;
+            // wheels turned away from where it wants to go; head-on, try the sides in turn
+            attempts++;
+            reverseSteer = MathF.Abs(steer) > 0.15f ? -MathF.Sign(steer) : (attempts % 2 == 0 ? 1f : -1f);
         }
 
         // turned over: put back on the track facing the next waypoint

@@ -49,6 +49,8 @@ public sealed class CarController : Behaviour, IPhysicsStepListener
     private float rpm = 800f;
     private bool listening;
     private int lastSeenVersion = -1;
+    private float restTime;
+    private int sleepRequested;
 
     public CarController()
     {
@@ -95,6 +97,9 @@ public sealed class CarController : Behaviour, IPhysicsStepListener
     public float[] GearRatios { get; set; } = { 1f, 0.82f, 0.68f, 0.58f, 0.5f, 0.44f };
 
     public bool CanControl { get; set; } = true;
+
+    /// <summary>Seconds at rest without input before the car is put to sleep.</summary>
+    public float SleepAfter { get; set; } = 1f;
 
     public bool EngineRunning => engineRunning;
 
@@ -239,9 +244,33 @@ public sealed class CarController : Behaviour, IPhysicsStepListener
         {
             if (!anyInput) { lastSeenVersion = rb.LastTransformVersion; return; }
             rb.WakeUp();
+            sleepRequested = 0;
         }
+        // going to sleep: leave the body alone for the step in which the solver puts it to rest
+        if (sleepRequested > 0 && !anyInput)
+        {
+            sleepRequested--;
+            return;
+        }
+        sleepRequested = 0;
+
+        // the solver never lets a body that is pushed every step sleep: put a car at rest to sleep ourselves
+        // (measured after the solver's step, before this step's pushes)
+        if (!anyInput && rb.Velocity.LengthSquared() < 0.08f * 0.08f && rb.AngularVelocity.LengthSquared() < 0.05f * 0.05f)
+        {
+            restTime += dt;
+            if (restTime >= SleepAfter)
+            {
+                rb.Sleep();
+                sleepRequested = 2;
+                restTime = 0f;
+                return;
+            }
+        }
+        else restTime = 0f;
         Simulate(rb, dt, throttle, brakeIn, steerIn, handbrake);
         lastSeenVersion = rb.LastTransformVersion;
+
     }
 
     private void Simulate(RigidBody rb, float dt, float throttle, float brakeIn, float steerIn, bool handbrake)
@@ -264,7 +293,7 @@ public sealed class CarController : Behaviour, IPhysicsStepListener
         if (auto)
         {
             const float stand = 0.6f;
-            if (!reversing && brakeIn > 0f && throttle <= 0f && forwardSpeed < stand) reversing = true;
+            if (!reversing && brakeIn > 0f && throttle <= 0f && forwardSpeed < stand && !handbrake) reversing = true;
             else if (reversing && throttle > 0f && brakeIn <= 0f && forwardSpeed > -stand) reversing = false;
             if (reversing)
             {
@@ -370,7 +399,7 @@ public sealed class CarController : Behaviour, IPhysicsStepListener
             var p = points[i];
             float nLoad = load[i];
             // spring along the body's up at the contact
-            rb.AddForceAtPosition(up * (nLoad * dt), p, ForceMode.Impulse);
+            rb.AddForceAtPosition(up * (nLoad * dt), p, ForceMode.Impulse, false);
 
             var heading = wh.SteerAngle == 0f ? forward : Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, wh.SteerAngle * MathUtil.Deg2Rad));
             var fwd = heading - nrm * Vector3.Dot(heading, nrm);
@@ -407,7 +436,7 @@ public sealed class CarController : Behaviour, IPhysicsStepListener
             // tyre forces act part of the way up towards the centre of mass, so hard turns do not roll the car
             float h = Vector3.Dot(com - p, up);
             var at = p + up * (h * AntiRoll);
-            rb.AddForceAtPosition(fwd * longImpulse + side * latImpulse, at, ForceMode.Impulse);
+            rb.AddForceAtPosition(fwd * longImpulse + side * latImpulse, at, ForceMode.Impulse, false);
 
             // the wheel rolls at the speed of the road under it
             if (!(handbrake && wh.Handbraked))
@@ -420,7 +449,7 @@ public sealed class CarController : Behaviour, IPhysicsStepListener
         // air drag: at top speed it takes a sixth of the engine's pull
         float vmax = MathF.Max(1f, MaxSpeed / Kmh);
         var drag = -v * (v.Length() * MotorForce * 0.16f / (vmax * vmax));
-        rb.AddForce(drag * dt, ForceMode.Impulse);
+        rb.AddForce(drag * dt, ForceMode.Impulse, false);
     }
 
     private int CountHandbraked()

@@ -54,7 +54,7 @@ public static class TestDriveSetup
         BuildSensors();
         BuildScenery();
 
-        int index = Math.Clamp(BusIndex, 0, BusCatalog.Count - 1);
+        int index = BusIndex >= 0 && BusIndex < BusCatalog.Count ? BusIndex : 0;
         if (index != BusIndex) Log.Warning($"bus {BusIndex} does not exist: driving bus {index}");
         var bus = BusFactory.Create(index);
         // on the right straight, heading along the loop

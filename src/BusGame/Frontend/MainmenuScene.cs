@@ -73,7 +73,6 @@ public static class MainmenuScene
             .Cylinder(new Vector3(0, 0.15f, 0), 9.6f, 0.3f, 48, new Color(0.22f, 0.24f, 0.3f), 1, new Color(0.5f, 0.52f, 0.57f))
             .Cylinder(new Vector3(0, 0.31f, 0), 9.1f, 0.04f, 48, new Color(1f, 0.78f, 0.12f), 1, new Color(0.42f, 0.44f, 0.5f))
             .Build("turntable");
-        pivot.AddComponent<Turntable>();
 
         // each bus sits in a holder, and only the holder on display is shown
         mm.Cars = new GameObject[Mainmenu.BusCount];
@@ -546,14 +545,15 @@ public static class MainmenuScene
 
     private static void BuildSplash(Transform canvas, Mainmenu mm)
     {
-        var panel = MenuUi.Backdrop(canvas, "Splash_panel", new Color(0.03f, 0.04f, 0.09f, 0.55f), active: false);
+        var panel = MenuUi.Backdrop(canvas, "Splash_panel", new Color(0.03f, 0.04f, 0.09f, 0.3f), active: false);
         mm.Splash_panel = panel.GameObject;
         var p = panel.Transform;
-        var band = MenuUi.Box(p, "Band", 0.5f, 0.5f, 0, -40, 4000, 230, new Color(0.02f, 0.03f, 0.07f, 0.72f), 0);
+        // the title above the stage, so the bus on display shows below it
+        var band = MenuUi.Box(p, "Band", 0.5f, 0, 0, 40, 4000, 230, new Color(0.02f, 0.03f, 0.07f, 0.72f), 0);
         MenuUi.Icon(band.Transform, "Logo", Sprites.Bus, 0.5f, 0, 0, 18, 78, MenuUi.Yellow);
         MenuUi.Label(band.Transform, "Title", GameSetup.Title.ToUpperInvariant(), 0.5f, 0, 0, 98, 1000, 84, 78, Color.White, TextAlign.Center, true);
         MenuUi.Label(band.Transform, "Tagline", "Your city. Your route. Your bus.", 0.5f, 1, 0, -16, 1000, 34, 26, MenuUi.Yellow);
-        var start = MenuUi.Button(p, "SplashStart", "TAP TO START", 0.5f, 1, 0, -80, 380, 80, MenuUi.Green, 32);
+        var start = MenuUi.Button(p, "SplashStart", "START", 0.5f, 1, 0, -80, 380, 80, MenuUi.Green, 32);
         start.OnClick(mm.SplashStart);
         start.Hint = "Enter";
         start.GameObject.AddComponent<AutoFocus>();

@@ -2,14 +2,6 @@ using BusGame.Engine;
 
 namespace BusGame;
 
-/// <summary>Turns the showroom's stage slowly, so the bus on display shows all its sides.</summary>
-public sealed class Turntable : Behaviour
-{
-    public float degreesPerSecond = 6f;
-
-    protected override void Update() => Transform.Rotate(new System.Numerics.Vector3(0, degreesPerSecond * Time.DeltaTime, 0));
-}
-
 /// <summary>Keeps the showroom card's bus name in step with the bus on display.</summary>
 public sealed class ShowroomNameLabel : Behaviour
 {

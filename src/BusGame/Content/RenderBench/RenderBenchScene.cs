@@ -24,8 +24,8 @@ public static class RenderBenchScene
         scene.Render.SkyTop = new Color(0.33f, 0.55f, 0.86f);
         scene.Render.SkyHorizon = new Color(0.8f, 0.87f, 0.94f);
         scene.Render.FogColor = scene.Render.SkyHorizon;
-        scene.Render.FogStart = 140f;
-        scene.Render.FogEnd = 380f;
+        scene.Render.FogStart = 120f;
+        scene.Render.FogEnd = 310f;
         scene.Render.Ambient = new Color(0.5f, 0.52f, 0.58f);
 
         var sun = new GameObject("Sun");
@@ -104,7 +104,7 @@ public static class RenderBenchScene
         var cam = new GameObject("BenchCamera");
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 60f;
-        camera.FarClip = 420f;
+        camera.FarClip = 320f;
         cam.AddComponent<BenchOrbitCamera>();
 
         BuildHud();

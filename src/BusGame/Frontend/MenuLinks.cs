@@ -24,8 +24,8 @@ public static class MenuLinks
         return url != null && IsWeb(url) ? url : null;
     }
 
-    /// <summary>The address the share text links to: its own setting, else the game's store page.</summary>
-    public static string? ShareAddress() => Address(ShareKey) ?? Address(RateKey);
+    /// <summary>The address the share text links to: the game's store page, as "rateus" opens; its own setting where the store page is unset.</summary>
+    public static string? ShareAddress() => Address(RateKey) ?? Address(ShareKey);
 
     public static bool Open(string key)
     {

@@ -190,7 +190,7 @@ public sealed class MenuNavigationTests
     public void Rate_and_share_lead_to_the_same_page_and_share_copies_title_and_link()
     {
         var platform = new HeadlessPlatform();
-        using var host = Open(config: Config(("links.rate", "https://example.org/bellway"), ("links.more", "https://example.org/depot"), ("share.title", "Drive with me")), platform: platform);
+        using var host = Open(config: Config(("links.rate", "https://example.org/bellway"), ("links.more", "https://example.org/depot"), ("links.share", "https://example.org/other"), ("share.title", "Drive with me")), platform: platform);
         host.Press("rateus");
         host.Press("more");
         host.Press("share");

@@ -26,6 +26,7 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetWindowMinSize(LaunchOptions.MinWidth, LaunchOptions.MinHeight);
+        FitToMonitor();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -125,6 +126,19 @@ public static class WindowHost
         platform.WindowReady = false;
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>A window asked for larger than the screen is shrunk to fit it (same aspect is not kept: the layout copes with any).</summary>
+    private static void FitToMonitor()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        int fw = Math.Max(LaunchOptions.MinWidth, Math.Min(w, mw)), fh = Math.Max(LaunchOptions.MinHeight, Math.Min(h, mh));
+        if (fw == w && fh == h) return;
+        Log.Warning($"window {w}x{h} does not fit the {mw}x{mh} screen; using {fw}x{fh}");
+        Raylib.SetWindowSize(fw, fh);
     }
 
     private static void PrintWindowBenchmark(Game game, FrameStats stats, int w, int h, double seconds, Renderer renderer)

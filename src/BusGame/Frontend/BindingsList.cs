@@ -54,6 +54,14 @@ public sealed class BindingsList : Behaviour
         _ => k.ToString(),
     };
 
+    /// <summary>The key a hint should show for an action as bound now: its key, else its other key, else its pad button.</summary>
+    public static string Hint(DriveAction a)
+    {
+        if (InputBindings.Primary(a) is var k && k != Key.None) return KeyName(k);
+        if (InputBindings.Secondary(a) is var k2 && k2 != Key.None) return KeyName(k2);
+        return ButtonName(InputBindings.Button(a));
+    }
+
     public static string ButtonName(GamepadButton? b) => b switch
     {
         null => "-",

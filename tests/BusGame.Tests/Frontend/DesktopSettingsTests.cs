@@ -110,6 +110,19 @@ public sealed class DesktopSettingsTests
     }
 
     [Fact]
+    public void Hints_name_the_key_bound_now()
+    {
+        using var host = TestGame.Create();
+        Assert.Equal("E", BindingsList.Hint(DriveAction.Engine));
+        InputBindings.SetKey(DriveAction.Engine, 0, Key.Digit7);
+        Assert.Equal("7", BindingsList.Hint(DriveAction.Engine));
+        InputBindings.SetKey(DriveAction.Engine, 0, Key.None);
+        Assert.Equal("Y", BindingsList.Hint(DriveAction.Engine));
+        InputBindings.SetKey(DriveAction.Throttle, 0, Key.None);
+        Assert.Equal("Up", BindingsList.Hint(DriveAction.Throttle));
+    }
+
+    [Fact]
     public void Saved_bindings_stay_and_reset_brings_the_defaults_back()
     {
         using var host = Open();

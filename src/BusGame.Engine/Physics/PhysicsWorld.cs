@@ -99,6 +99,7 @@ public sealed class PhysicsWorld
     private bool rayTriggers;
     private int nextId;
     private long stepIndex;
+    private bool rebuildPending;
 
     internal PhysicsWorld(Game game)
     {
@@ -125,6 +126,12 @@ public sealed class PhysicsWorld
     internal World Native => world;
 
     public int BodyCount => links.Count;
+
+    /// <summary>Time the solver itself took in the last step (for benchmarks).</summary>
+    public double LastSolverMilliseconds { get; private set; }
+
+    /// <summary>Time the step listeners (the cars' wheels) took in the last step.</summary>
+    public double LastListenerMilliseconds { get; private set; }
 
     /// <summary>Steps simulated since the game started.</summary>
     public long StepCount => stepIndex;
@@ -162,7 +169,11 @@ public sealed class PhysicsWorld
         dirtyColliders.Add(collider);
     }
 
-    internal void MarkRebuild(PhysicsBodyLink link) => link.NeedsRebuild = true;
+    internal void MarkRebuild(PhysicsBodyLink link)
+    {
+        link.NeedsRebuild = true;
+        rebuildPending = true;
+    }
 
     internal void Unregister(RigidBody body)
     {
@@ -225,16 +236,18 @@ public sealed class PhysicsWorld
                     if (at < 0) link.Colliders.Add(c);
                     else link.Colliders.Insert(at, c);
                     c.Link = link;
-                    link.NeedsRebuild = true;
+                    MarkRebuild(link);
                 }
                 else
                 {
                     var link = CreateStaticLink(c);
                     c.Link = link;
-                    link.NeedsRebuild = true;
+                    MarkRebuild(link);
                 }
             }
         }
+        if (!rebuildPending) return;
+        rebuildPending = false;
         for (int i = 0; i < links.Count; i++)
             if (links[i].NeedsRebuild) Rebuild(links[i]);
     }
@@ -260,7 +273,7 @@ public sealed class PhysicsWorld
         links.Add(link);
         linksById[link.Id] = link;
         ApplySettings(link);
-        link.NeedsRebuild = true;
+        MarkRebuild(link);
         // colliders below it now move with it instead of standing still
         foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>(true))
             if (c.Registered) MarkDirty(c);
@@ -311,7 +324,7 @@ public sealed class PhysicsWorld
             return;
         }
         link.Colliders.Remove(c);
-        link.NeedsRebuild = true;
+        MarkRebuild(link);
     }
 
     private void RemoveLink(PhysicsBodyLink link)
@@ -552,6 +565,7 @@ public sealed class PhysicsWorld
         }
 
         // vehicle kits and other controllers push their bodies after every behaviour's FixedUpdate
+        long listenStart = System.Diagnostics.Stopwatch.GetTimestamp();
         if (stepListeners.Count > 0)
         {
             var listeners = stepListeners.ToArray();
@@ -568,11 +582,14 @@ public sealed class PhysicsWorld
             }
         }
 
+        LastListenerMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(listenStart).TotalMilliseconds;
         stepIndex++;
         pairs.Clear();
         pairSet.Clear();
         contactStarts.Clear();
+        long solveStart = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, false);
+        LastSolverMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(solveStart).TotalMilliseconds;
 
         // transforms follow the bodies that moved
         for (int i = 0; i < links.Count; i++)
@@ -594,8 +611,8 @@ public sealed class PhysicsWorld
                 continue;
             }
             var t = rb.Transform;
-            t.Position = pos;
-            t.Rotation = rot;
+            if (t.Position != pos) t.Position = pos;
+            if (t.Rotation != rot) t.Rotation = rot;
             rb.LastTransformVersion = t.Version;
         }
 

@@ -322,7 +322,9 @@ internal sealed partial class CityGeometry
             }
             else
             {
-                mb.Box(new Vector3(0, 0.6f, 0), new Vector3(2.6f, 1.2f, 7f), CityPalette.Marking, CityPalette.Wood);
+                var hull = new Color(0.16f, 0.3f, 0.55f);
+                mb.Box(new Vector3(0, 0.3f, 0), new Vector3(2.6f, 0.6f, 7f), hull, hull);
+                mb.Box(new Vector3(0, 0.9f, 0), new Vector3(2.6f, 0.6f, 7f), CityPalette.Marking, CityPalette.Wood);
                 mb.Box(new Vector3(0, 0.6f, 3.9f), new Vector3(1.6f, 1.2f, 1f), CityPalette.Marking, CityPalette.Wood);
                 mb.Box(new Vector3(0, 1.8f, -0.8f), new Vector3(1.8f, 1.2f, 2.2f), CityPalette.Glass, CityPalette.StopBlue);
                 mb.Cylinder(new Vector3(0, 3.5f, 1.2f), 0.06f, 5f, 4, CityPalette.Metal);

@@ -45,19 +45,20 @@ public static class FigureFactory
         EnsureMeshes();
         var root = new GameObject(name);
         var body = Child(root.Transform, "Body", Vector3.Zero);
+        // meshes sit on the joints themselves: fewer objects to move with every bus
         var hips = Child(body, "Hips", new Vector3(0f, 0.92f, 0f));
-        Part(hips, "Torso", Vector3.Zero, torso!, shirt);
+        Paint(hips, torso!, shirt);
         var neck = Child(hips, "Neck", new Vector3(0f, 0.62f, 0f));
-        Part(neck, "Head", Vector3.Zero, head!, skin);
+        Paint(neck, head!, skin);
         Part(neck, "Hair", Vector3.Zero, hair!, hairColor);
         foreach (var (side, x) in new[] { ("L", -0.11f), ("R", 0.11f) })
         {
             var th = Child(hips, "Thigh" + side, new Vector3(x, 0f, 0f));
-            Part(th, "ThighMesh" + side, Vector3.Zero, thigh!, trousers);
+            Paint(th, thigh!, trousers);
             var sh = Child(th, "Shin" + side, new Vector3(0f, -0.46f, 0f));
-            Part(sh, "ShinMesh" + side, Vector3.Zero, shin!, trousers.Scaled(0.9f));
+            Paint(sh, shin!, trousers.Scaled(0.9f));
             var ar = Child(hips, "Arm" + side, new Vector3(x * 2.3f, 0.56f, 0f));
-            Part(ar, "ArmMesh" + side, Vector3.Zero, arm!, shirt.Scaled(0.92f));
+            Paint(ar, arm!, shirt.Scaled(0.92f));
         }
         var anim = root.AddComponent<Animator>();
         foreach (var c in Clips()) anim.AddClip(c);
@@ -143,9 +144,10 @@ public static class FigureFactory
         return go.Transform;
     }
 
-    private static void Part(Transform parent, string name, Vector3 pos, Mesh mesh, Color tint)
+    private static void Part(Transform parent, string name, Vector3 pos, Mesh mesh, Color tint) => Paint(Child(parent, name, pos), mesh, tint);
+
+    private static void Paint(Transform t, Mesh mesh, Color tint)
     {
-        var t = Child(parent, name, pos);
         var r = t.GameObject.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Tint = tint;

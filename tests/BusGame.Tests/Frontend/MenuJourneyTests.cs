@@ -52,6 +52,19 @@ public sealed class MenuJourneyTests
         }
         // the level scene is built at the start of the next frame, from the statics handed over here
         Assert.Equal("Gameplay", host.Game.Scenes.PendingLoad);
+        host.Step();
+        Assert.Equal("Gameplay", host.Game.Scenes.Active!.Name);
+        Assert.Null(Mainmenu.instance);
+        var level = GameManager.instance!;
+        Assert.Same(level.Buses[1], level.PlayerBus);
+        Assert.True(level.PlayerBus!.ActiveInHierarchy);
+
+        // "home" from the level: back on the mode cards, the bought bus still the one on display
+        level.Gameplay_Buttons("home");
+        Assert.True(host.RunUntil(() => Mainmenu.instance != null, 1f));
+        Assert.Equal("ModeSelection_panel", ShownPanels());
+        Assert.Equal(1, Mainmenu.OnDisplayCar);
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Fact]

@@ -92,7 +92,8 @@ internal static class DrivingHud
     {
         var map = Node(root, "MapItems", false);
         gm.MapItems = map;
-        var frame = Box(map, "MapFrame", 0f, 0f, 12f, 80f, 252f, 192f, Dark, 10f);
+        // only an outline: the map camera draws inside it and the interface is drawn over the cameras
+        var frame = Box(map, "MapFrame", 0f, 0f, 12f, 80f, 252f, 192f, Clear, 10f);
         frame.Outline = Color.White;
         frame.RaycastTarget = false;
         c.MapFrame = frame;

@@ -366,7 +366,17 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
 
     internal static void ShowInt(Text? text, int value)
     {
-        if (text != null) text.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (text != null) text.Value = IntText(value);
+    }
+
+    // the speedometer and the distances change every few frames: their texts are made once
+    private static readonly string?[] SmallNumbers = new string?[1024];
+
+    internal static string IntText(int value)
+    {
+        if (value >= 0 && value < SmallNumbers.Length)
+            return SmallNumbers[value] ??= value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>A bar's percentage: fill × 100 truncated toward zero, then "%".</summary>

@@ -75,6 +75,7 @@ public static class GameplayScene
 
         var guide = gmObj.AddComponent<RouteGuide>();
         guide.Roads = world.Roads;
+        guide.MapShapes = world.Minimap;
         guide.Layout = mode == 0 ? CityLayouts.ForLevel(level) : CityLayout.CityOnly;
         guide.Label = controls.GuideText;
         guide.ArrowHeight = BusCatalogHeight(busIndex) + 1.6f;

@@ -14,6 +14,9 @@ public sealed class RouteGuide : Behaviour
 {
     public RoadGraph? Roads;
     public CityLayout? Layout;
+
+    /// <summary>The road shapes the minimap draws; the map camera sees only the map layer.</summary>
+    public MinimapShapes? MapShapes;
     public Text? Label;
     public Image? MapFrame;
 
@@ -36,6 +39,7 @@ public sealed class RouteGuide : Behaviour
     private int shownDistance = -1;
     private Mesh? lineMesh;
 
+    private static readonly string?[] DistanceTexts = new string?[400];
     private static Mesh? arrowMesh;
     private static Mesh? busMarkerMesh;
     private static Mesh? stopMarkerMesh;
@@ -51,11 +55,14 @@ public sealed class RouteGuide : Behaviour
         if (map != null) camObj.Transform.SetParent(map.Transform, false);
         var cam = camObj.AddComponent<Camera>();
         cam.Orthographic = true;
-        cam.OrthographicSize = 70f;
+        cam.OrthographicSize = 90f;
         cam.Depth = 10f;
         cam.FarClip = 300f;
         cam.NearClip = 1f;
+        // the map camera draws its own flat drawing of the roads, not the whole city a second time
+        cam.CullingMask = 1 << DrivingLayers.Minimap;
         MinimapCamera = cam;
+        if (MapShapes != null) MapObject("MapRoads", RoadsMesh(MapShapes.ForLayout(Layout)));
 
         var green = new Color(0.2f, 1f, 0.4f);
         Arrow = new GameObject("GuideArrow");
@@ -83,6 +90,47 @@ public sealed class RouteGuide : Behaviour
         r.CastShadows = false;
         return go;
     }
+
+    /// <summary>The roads as flat grey strips over a dark ground, high above the world on the map layer.</summary>
+    private static Mesh RoadsMesh(List<MapSegment> segments)
+    {
+        var b = new MeshBuilder();
+        var road = new Color(0.55f, 0.57f, 0.6f);
+        var ground = new Color(0.16f, 0.22f, 0.18f);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var s in segments)
+        {
+            min = Vector3.Min(min, Vector3.Min(s.A, s.B));
+            max = Vector3.Max(max, Vector3.Max(s.A, s.B));
+        }
+        if (segments.Count > 0)
+        {
+            float y0 = MapHeight - 1f;
+            float m = 200f;
+            TwoSided(b, new Vector3(min.X - m, y0, min.Z - m), new Vector3(min.X - m, y0, max.Z + m), new Vector3(max.X + m, y0, max.Z + m), new Vector3(max.X + m, y0, min.Z - m), ground);
+        }
+        foreach (var s in segments)
+        {
+            var d = new Vector3(s.B.X - s.A.X, 0f, s.B.Z - s.A.Z);
+            if (d.LengthSquared() < 1e-4f) continue;
+            var dir = Vector3.Normalize(d);
+            var side = new Vector3(dir.Z, 0f, -dir.X) * (s.Width / 2f);
+            var a = new Vector3(s.A.X, MapHeight, s.A.Z) - dir * (s.Width / 2f);
+            var c = new Vector3(s.B.X, MapHeight, s.B.Z) + dir * (s.Width / 2f);
+            TwoSided(b, a - side, a + side, c + side, c - side, road);
+        }
+        return b.Build("map-roads");
+    }
+
+    private static void TwoSided(MeshBuilder b, Vector3 p, Vector3 q, Vector3 r, Vector3 t, Color color)
+    {
+        b.Quad(p, q, r, t, color);
+        b.Quad(t, r, q, p, color);
+    }
+
+    /// <summary>Height of the map drawing; the markers and the route sit just above it.</summary>
+    public const float MapHeight = 45f;
 
     /// <summary>A chevron pointing along +Z, with some thickness so it reads from any angle.</summary>
     private static Mesh ArrowMesh(Color color, float scale)
@@ -115,7 +163,7 @@ public sealed class RouteGuide : Behaviour
 
         if (MinimapCamera != null)
         {
-            MinimapCamera.Transform.SetPositionAndRotation(pos + new Vector3(0f, 120f, 0f), MathUtil.FromEuler(90f, yaw, 0f));
+            MinimapCamera.Transform.SetPositionAndRotation(new Vector3(pos.X, MapHeight + 60f, pos.Z), MathUtil.FromEuler(90f, yaw, 0f));
             if (MapFrame != null)
             {
                 var size = Game.Current.Ui.CanvasSize;
@@ -123,7 +171,7 @@ public sealed class RouteGuide : Behaviour
                 if (r.Width > 0f) MinimapCamera.Viewport = new UiRect((r.X + 4f) / size.X, (r.Y + 4f) / size.Y, (r.Width - 8f) / size.X, (r.Height - 8f) / size.Y);
             }
         }
-        BusMarker?.Transform.SetPositionAndRotation(pos + new Vector3(0f, 60f, 0f), MathUtil.FromEuler(0f, yaw, 0f));
+        BusMarker?.Transform.SetPositionAndRotation(new Vector3(pos.X, MapHeight + 3f, pos.Z), MathUtil.FromEuler(0f, yaw, 0f));
 
         var target = NextPose();
         bool driving = gm.Gamepaly_panel is { ActiveInHierarchy: true } && target != null;
@@ -140,7 +188,7 @@ public sealed class RouteGuide : Behaviour
             return;
         }
         StopMarker?.SetActive(true);
-        StopMarker?.Transform.SetPositionAndRotation(target.Position + new Vector3(0f, 55f, 0f), Quaternion.Identity);
+        StopMarker?.Transform.SetPositionAndRotation(new Vector3(target.Position.X, MapHeight + 2f, target.Position.Z), Quaternion.Identity);
 
         replanWait -= Time.DeltaTime;
         if (target.GameObject != plannedFor || (replanWait <= 0f && FarFromRoute(pos)))
@@ -174,7 +222,9 @@ public sealed class RouteGuide : Behaviour
         int rounded = (int)(left / 10f) * 10;
         if (rounded == shownDistance) return;
         shownDistance = rounded;
-        Label.Value = "Next stop " + rounded.ToString(CultureInfo.InvariantCulture) + " m";
+        int slot = rounded / 10;
+        if (slot >= 0 && slot < DistanceTexts.Length) Label.Value = DistanceTexts[slot] ??= "Next stop " + rounded.ToString(CultureInfo.InvariantCulture) + " m";
+        else Label.Value = "Next stop " + rounded.ToString(CultureInfo.InvariantCulture) + " m";
     }
 
     /// <summary>The parking pose of the stop the route enables now, or null between stops.</summary>
@@ -242,7 +292,7 @@ public sealed class RouteGuide : Behaviour
             var d = new Vector3(c.X - a.X, 0f, c.Z - a.Z);
             if (d.LengthSquared() < 1e-4f) continue;
             var side = Vector3.Normalize(new Vector3(d.Z, 0f, -d.X)) * 2.2f;
-            var up = new Vector3(0f, 50f, 0f);
+            var up = new Vector3(0f, MapHeight + 1f - (a.Y + c.Y) / 2f, 0f);
             b.Quad(a - side + up, c - side + up, c + side + up, a + side + up, color);
             b.Quad(a + side + up, c + side + up, c - side + up, a - side + up, color);
         }

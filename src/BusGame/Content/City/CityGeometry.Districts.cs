@@ -48,6 +48,11 @@ internal sealed partial class CityGeometry
             }
         }
 
+        // a row of buildings between the city side and the first cross street, facing that street
+        foreach (float sgn in new[] { -1f, 1f })
+            for (float v = 26f; v < half - 10f; v += 23f)
+                DistrictBuilding(d, d.ToWorld(19f, sgn * v), d.Yaw(0f), 18f, 20f);
+
         // trees by the road into the district
         for (float u = 10f; u < us[0] - 6f; u += 8f)
             foreach (float sgn in new[] { -1f, 1f })
@@ -278,7 +283,8 @@ internal sealed partial class CityGeometry
             float x = Range(-waterSize.X / 2 + 4, waterSize.X / 2 - 10), z = Range(-waterSize.Y / 2 + 4, waterSize.Y / 2 - 4);
             Shapes.Flat(water, x, z, x + Range(3f, 8f), z + 0.4f, 0.02f, CityPalette.WaterLight);
         }
-        var waterCentre = d.ToWorld(depth + 1.5f + waterSize.X / 2, 0, -0.04f);
+        // the surface reaches a few metres under the quay, so its sway never opens a gap at the edge
+        var waterCentre = d.ToWorld(depth - 3f + waterSize.X / 2, 0, -0.04f);
         g.Moving.Add(new MovingPiece("Water", water.Build($"water-{part}"), waterCentre, d.Yaw(90f), 0));
         // the quay face down to the water
         var f0 = d.ToWorld(depth + 1.5f, -half - 120f);

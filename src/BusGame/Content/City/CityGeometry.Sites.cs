@@ -182,6 +182,13 @@ internal sealed partial class CityGeometry
                 var max = Vector3.Max(a, b);
                 fence.Solids.Add(new SolidBox(new Vector3((min.X + max.X) / 2, 1.25f, (min.Z + max.Z) / 2), new Vector3(max.X - min.X, 2.5f, max.Z - min.Z)));
             }
+            // a line of trees beyond the fence, where the city would stand
+            for (float v = -half + 4f; v <= half - 4f; v += 7f)
+            {
+                if (MathF.Abs(v) < CityMap.GateHalf + 6f) continue;
+                var p = d.ToWorld(-6f - (Pick(3) * 2.5f), v + Range(-1.5f, 1.5f));
+                Shapes.Tree(fm, p, Range(1f, 1.5f), Pick(4));
+            }
             fence.Moving.Add(new MovingPiece("Fence", fm.Build($"fence-{k + 1}"), Vector3.Zero, 0f, -1));
         }
     }

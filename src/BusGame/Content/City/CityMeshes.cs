@@ -76,7 +76,7 @@ internal static class CityMeshes
                     float h = floors * FloorHeight;
                     mb.Box(new Vector3(0, h / 2, 0), new Vector3(1, h, 1), body, CityPalette.Roof);
                     for (int f = 0; f < floors; f++)
-                        Band(mb, f * FloorHeight + 1.0f, 1.5f, 0.5f, CityPalette.Window);
+                        Band(mb, f * FloorHeight + 1.0f, 1.5f, 0.505f, CityPalette.Window);
                     mb.Box(new Vector3(0, h + 0.3f, 0), new Vector3(1.02f, 0.6f, 1.02f), body.Scaled(0.85f), CityPalette.Roof);
                     mb.Box(new Vector3(0.15f, h + 1.2f, -0.1f), new Vector3(0.25f, 1.2f, 0.2f), CityPalette.Metal, CityPalette.Metal);
                     break;
@@ -85,7 +85,7 @@ internal static class CityMeshes
                 {
                     float h = floors * FloorHeight;
                     mb.Box(new Vector3(0, h / 2, 0), new Vector3(1, h, 1), body, CityPalette.Roof);
-                    Band(mb, 0.2f, 2.4f, 0.5f, CityPalette.Glass.Scaled(0.8f));
+                    Band(mb, 0.2f, 2.4f, 0.506f, CityPalette.Glass.Scaled(0.8f));
                     Band(mb, 2.6f, 0.5f, 0.515f, new Color(0.75f, 0.3f, 0.25f));
                     for (int f = 1; f < floors; f++)
                         Windows(mb, f * FloorHeight + 0.9f, 1.4f, 4, CityPalette.Window);

@@ -26,12 +26,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Transform> staleTracks = new();
     private readonly Batch blobs;
     private readonly RenderQuality quality;
-    private readonly int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogRange, locUnlit, locFogAmount, locFarPlane;
     private readonly EMesh sky = new("sky-dome");
     private readonly Batch skyBatch;
     private EColor skyTop, skyHorizon;
     private Shader shader;
     private Material material;
+    private Shader single;
+    private Material singleMaterial;
+    private readonly int[] locs = new int[UniformNames.Length];
+    private readonly int[] singleLocs = new int[UniformNames.Length];
+
+    private static readonly string[] UniformNames = { "lightDir", "lightColor", "ambient", "viewPos", "fogColor", "fogRange", "unlit", "fogAmount", "atFarPlane" };
+    private const int ULightDir = 0, ULightColor = 1, UAmbient = 2, UViewPos = 3, UFogColor = 4, UFogRange = 5, UUnlit = 6, UFogAmount = 7, UFarPlane = 8;
+
+    /// <summary>Sets a uniform on both world shaders.</summary>
+    private void Uniform<T>(int which, T value, ShaderUniformDataType type) where T : unmanaged
+    {
+        Raylib.SetShaderValue(shader, locs[which], value, type);
+        Raylib.SetShaderValue(single, singleLocs[which], value, type);
+    }
     private int frame;
     private readonly Vector4[] planes = new Vector4[6];
 
@@ -45,17 +58,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         this.quality = quality;
         shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
-        locUnlit = Raylib.GetShaderLocation(shader, "unlit");
-        locFogAmount = Raylib.GetShaderLocation(shader, "fogAmount");
-        locFarPlane = Raylib.GetShaderLocation(shader, "atFarPlane");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
+        single = Raylib.LoadShaderFromMemory(Shaders.SingleVertex, Shaders.LitFragment);
+        for (int i = 0; i < UniformNames.Length; i++)
+        {
+            locs[i] = Raylib.GetShaderLocation(shader, UniformNames[i]);
+            singleLocs[i] = Raylib.GetShaderLocation(single, UniformNames[i]);
+        }
+        singleMaterial = Raylib.LoadMaterialDefault();
+        singleMaterial.Shader = single;
         blobs = new Batch(BlobMesh(), EColor.White, true);
         SkyDome.Fill(sky, new EColor(0.36f, 0.58f, 0.88f), new EColor(0.78f, 0.86f, 0.94f));
         skyBatch = new Batch(sky, EColor.White, true);
@@ -64,12 +76,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int Instances { get; private set; }
     public int Culled { get; private set; }
+    public int Triangles { get; private set; }
 
     /// <summary>Draws every enabled camera in depth order; false when the scene has none.</summary>
     public bool Draw(Game game, int width, int height)
     {
         frame++;
-        DrawCalls = Instances = Culled = 0;
+        DrawCalls = Instances = Culled = Triangles = 0;
         cameras.Clear();
         foreach (var c in game.Components.Of<ECamera>())
             if (c.Visible) cameras.Add(c);
@@ -173,17 +186,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // without scene fog, a little haze at the far clip still hides meshes popping out of range
         var range = render.Fog ? new Vector2(render.FogStart, MathF.Max(render.FogStart + 1f, render.FogEnd)) : new Vector2(far * 0.92f, far);
         if (!render.Fog) fog = new Vector3(render.SkyHorizon.R, render.SkyHorizon.G, render.SkyHorizon.B);
-        Raylib.SetShaderValue(shader, locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locLightColor, lc, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locAmbient, amb, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locViewPos, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFogColor, fog, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFogRange, range, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, locFogAmount, 1f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, locFarPlane, 0f, ShaderUniformDataType.Float);
+        Uniform(ULightDir, dir, ShaderUniformDataType.Vec3);
+        Uniform(ULightColor, lc, ShaderUniformDataType.Vec3);
+        Uniform(UAmbient, amb, ShaderUniformDataType.Vec3);
+        Uniform(UViewPos, eye, ShaderUniformDataType.Vec3);
+        Uniform(UFogColor, fog, ShaderUniformDataType.Vec3);
+        Uniform(UFogRange, range, ShaderUniformDataType.Vec2);
+        Uniform(UFogAmount, 1f, ShaderUniformDataType.Float);
+        Uniform(UFarPlane, 0f, ShaderUniformDataType.Float);
     }
 
-    private void Collect(Game game, ECamera cam, Vector3 eye, float far)
+    private void Collect(Game game, ECamera cam, Vector3 eye, float farClip)
     {
         foreach (var b in active) b.Count = 0;
         active.Clear();
@@ -196,7 +209,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mesh = r.Mesh!;
             if (mesh.VertexCount == 0 || mesh.Indices.Length == 0) continue;
             var m = r.Transform.LocalToWorld;
-            if (!InView(mesh, m, eye, far, out float pixels)) { Culled++; continue; }
+            if (!InView(mesh, m, eye, farClip, out float pixels)) { Culled++; continue; }
             // detailed meshes that cover only a few pixels are drawn as their coloured bounding box
             if (pixels < LodPixels && mesh.TriangleCount > LodMinTriangles) mesh = Lod(mesh);
             var key = new BatchKey(mesh.Id, r.Tint, r.Unlit);
@@ -244,13 +257,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float radius = MathF.Max(near * 4f, far * 0.5f);
         skyBatch.Count = 0;
         skyBatch.Add(Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye)), 0f);
-        Raylib.SetShaderValue(shader, locFogAmount, 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, locFarPlane, 1f, ShaderUniformDataType.Float);
+        Uniform(UFogAmount, 0f, ShaderUniformDataType.Float);
+        Uniform(UFarPlane, 1f, ShaderUniformDataType.Float);
         Rlgl.DisableBackfaceCulling();
         DrawBatch(skyBatch);
         Rlgl.EnableBackfaceCulling();
-        Raylib.SetShaderValue(shader, locFogAmount, 1f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, locFarPlane, 0f, ShaderUniformDataType.Float);
+        Uniform(UFogAmount, 1f, ShaderUniformDataType.Float);
+        Uniform(UFarPlane, 0f, ShaderUniformDataType.Float);
     }
 
     private void DrawBatch(Batch b)
@@ -259,12 +272,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (g == null) return;
         b.SortNearFirst();
         float unlit = b.Unlit ? 1f : 0f;
-        Raylib.SetShaderValue(shader, locUnlit, unlit, ShaderUniformDataType.Float);
+        Uniform(UUnlit, unlit, ShaderUniformDataType.Float);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = b.Tint.ToRaylib();
-        fixed (Matrix4x4* p = b.Transforms)
-            Raylib.DrawMeshInstanced(g.Value.Mesh, material, p, b.Count);
+        if (b.Count == 1)
+        {
+            // one object: a plain draw skips building an instance buffer, which software GL charges for
+            singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = b.Tint.ToRaylib();
+            Raylib.DrawMesh(g.Value.Mesh, singleMaterial, b.Transforms[0]);
+        }
+        else
+        {
+            fixed (Matrix4x4* p = b.Transforms)
+                Raylib.DrawMeshInstanced(g.Value.Mesh, material, p, b.Count);
+        }
         DrawCalls++;
         Instances += b.Count;
+        Triangles += b.Count * b.Mesh.TriangleCount;
     }
 
     private GpuMesh? Upload(EMesh mesh)
@@ -463,7 +486,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var g in gpu.Values) Raylib.UnloadMesh(g.Mesh);
         gpu.Clear();
         material.Shader = default;
+        singleMaterial.Shader = default;
         Raylib.UnloadShader(shader);
+        Raylib.UnloadShader(single);
     }
 
     private readonly record struct BatchKey(int MeshId, EColor Tint, bool Unlit);

@@ -38,6 +38,13 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The same lighting for a single object: its model matrix as a uniform, no instance buffer to fill.</summary>
+    public static string SingleVertex => LitVertex
+        .Replace("in mat4 instanceTransform;", "uniform mat4 matModel;")
+        .Replace("vec4 world = instanceTransform * vec4(vertexPosition, 1.0);", "vec4 world = matModel * vec4(vertexPosition, 1.0);")
+        .Replace("mat3(instanceTransform)", "mat3(matModel)")
+        .Replace("gl_Position = mvp * world;", "gl_Position = mvp * vec4(vertexPosition, 1.0);");
+
     public const string LitFragment =
         """
         #version 330

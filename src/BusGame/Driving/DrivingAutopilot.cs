@@ -26,7 +26,7 @@ public sealed class DrivingAutopilot : Behaviour
     }
 
     /// <summary>Finds a drive along the roads: from, to, the bus's heading, the heading at the target.</summary>
-    public Func<Vector3, Vector3, Vector3, Vector3, List<Vector3>>? PathFinder;
+    public Func<Vector3, Vector3, Vector3, Vector3?, List<Vector3>>? PathFinder;
 
     /// <summary>Cruising speed on straight road, km/h of the kit's speed value.</summary>
     public float CruiseSpeed = 34f;
@@ -45,10 +45,17 @@ public sealed class DrivingAutopilot : Behaviour
     private float replanWait;
     private float steerAccumulator;
     private double startTime;
+    private int startCash;
     private howtoplay? tour;
+    private Transform? coinTarget;
+    private float coinLookup;
     private InputState Keys => Game.Current.Input;
 
-    protected override void Start() => startTime = Game.Current.Clock.UnscaledTime;
+    protected override void Start()
+    {
+        startTime = Game.Current.Clock.UnscaledTime;
+        startCash = SaveStore.GetInt("totalcoins");
+    }
 
     protected override void Update()
     {
@@ -70,6 +77,13 @@ public sealed class DrivingAutopilot : Behaviour
         }
         if (AnswerPanels(gm)) { Release(); return; }
         Drive(gm);
+        // the tour never completes: a headless run reports when its time is up
+        if (SaveStore.GetInt("Mode") == 1 && LaunchOptions.Current.Headless
+            && Game.Current.Clock.UnscaledTime >= (LaunchOptions.Current.Seconds ?? LaunchOptions.DefaultHeadlessSeconds) - 0.1)
+        {
+            Release();
+            Finish(false, gm);
+        }
     }
 
     // ---- panels, as a player answers them ----
@@ -121,7 +135,7 @@ public sealed class DrivingAutopilot : Behaviour
             return;
         }
 
-        var target = NextTarget();
+        var target = NextTarget() ?? NearestCoin(gm);
         if (target == null) { Release(); return; }
         var pos = bus.Transform.Position;
         var fwd = Flat(bus.Transform.Forward);
@@ -187,12 +201,38 @@ public sealed class DrivingAutopilot : Behaviour
         return null;
     }
 
+    /// <summary>In the city tour: the closest coin still showing, looked up again every few seconds.</summary>
+    private Transform? NearestCoin(GameManager gm)
+    {
+        coinLookup -= Time.DeltaTime;
+        if (coinLookup > 0f && coinTarget != null && coinTarget.GameObject.ActiveInHierarchy) return coinTarget;
+        coinLookup = 3f;
+        coinTarget = null;
+        var coins = gm.Freemodecoins;
+        if (coins == null || !coins.ActiveInHierarchy || gm.PlayerBus == null) return null;
+        var pos = gm.PlayerBus.Transform.Position;
+        float best = float.MaxValue;
+        foreach (var group in coins.Transform.Children)
+            foreach (var holder in group.Children)
+            {
+                if (holder.ChildCount == 0 || !holder.GetChild(0).GameObject.ActiveSelf) continue;
+                float d = DistanceFlat(pos, holder.Position);
+                if (d > 8f && d < best)
+                {
+                    best = d;
+                    coinTarget = holder.GetChild(0);
+                }
+            }
+        return coinTarget;
+    }
+
     private void Plan(Vector3 pos, Vector3 fwd, Transform target)
     {
         pathTarget = target.GameObject;
         path.Clear();
         pathIndex = 0;
-        var found = PathFinder?.Invoke(pos, target.Position, fwd, Flat(target.Forward));
+        bool stop = target.GameObject.Tag is "picktrigger" or "droptrigger" || target.Parent?.GameObject.Tag is "picktrigger" or "droptrigger";
+        var found = PathFinder?.Invoke(pos, target.Position, fwd, stop ? Flat(target.Forward) : null);
         if (found != null) path.AddRange(found);
         path.Add(target.Position);
     }
@@ -255,9 +295,13 @@ public sealed class DrivingAutopilot : Behaviour
         Completed = completed;
         double seconds = Game.Current.Clock.Time;
         string mode = SaveStore.GetInt("Mode") switch { 0 => "city", 1 => "city tour", 3 => "offroad", var m => "mode " + m };
-        LastResult = string.Format(CultureInfo.InvariantCulture,
-            "{0}: mode {1} ({2}), level {3}, reward {4}, game time {5:0.0} s",
-            completed ? "completed" : "failed", SaveStore.GetInt("Mode"), mode, gm.lvlnumber, completed ? gm.calculatedReward : 0, seconds);
+        bool tour = SaveStore.GetInt("Mode") == 1;
+        int collected = SaveStore.GetInt("totalcoins") - startCash;
+        LastResult = tour
+            ? string.Format(CultureInfo.InvariantCulture, "tour ended: mode 1 ({0}), no level, coins collected {1}, game time {2:0.0} s", mode, collected, seconds)
+            : string.Format(CultureInfo.InvariantCulture,
+                "{0}: mode {1} ({2}), level {3}, reward {4}, game time {5:0.0} s",
+                completed ? "completed" : "failed", SaveStore.GetInt("Mode"), mode, gm.lvlnumber, completed ? gm.calculatedReward : 0, seconds);
         _ = startTime;
         Log.Info("autopilot " + LastResult);
         if (LaunchOptions.Current.Headless && LaunchOptions.Current.Autoplay)

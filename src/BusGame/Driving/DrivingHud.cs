@@ -165,6 +165,11 @@ internal static class DrivingHud
         handIcon.Rotation = 90f;
         gm.Startbhand = handIcon.GameObject;
         c.View = Button(panel, "DriverView", "", 1f, 0.5f, -24f, 102f, 76f, 76f, Sprites.Camera, "C");
+        // the cash-spent note beside the cash label; hidden until something shows it
+        var spent = Label(panel, "decreasecoins", "-5000", 1f, 0f, -30f, 160f, 200f, 30f, 24f, TextAlign.Right);
+        spent.Color = Bad;
+        spent.GameObject.SetActive(false);
+        gm.decreasecoins = spent.GameObject;
     }
 
     // the door buttons stay outside the driving panel, which is hidden while the bus waits at a stop

@@ -104,6 +104,15 @@ public sealed class GameplaySceneTests
     }
 
     [Fact]
+    public void InTheCityTourTheAutopilotCollectsCoins()
+    {
+        using var host = Level(1, mode: 1, cash: 0, fixedStep: 1f / 30f);
+        host.RunFor(120f, 1f / 30f);
+        Assert.True(SaveStore.GetInt("totalcoins") >= 300, "coins collected: " + SaveStore.GetInt("totalcoins"));
+        Assert.Equal((SaveStore.GetInt("totalcoins")).ToString(System.Globalization.CultureInfo.InvariantCulture), GameManager.instance!.cashtext!.Value);
+    }
+
+    [Fact]
     public void TheCityTourStartsAtOneOfItsStartPointsWithItsCoins()
     {
         using var host = Level(1, mode: 1, autopilot: false);

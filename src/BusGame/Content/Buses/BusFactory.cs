@@ -70,6 +70,20 @@ public static class BusFactory
         return root;
     }
 
+    /// <summary>Points a driving camera at the bus, at a distance and height that suit its size.</summary>
+    public static void AimCamera(DrivingCamera camera, BusRig rig)
+    {
+        var spec = rig.Spec;
+        camera.Target = rig.Transform;
+        camera.CockpitAnchor = rig.CockpitCamera;
+        // heights are from the bus's origin, which for the double-decker sits above the road
+        camera.Distance = 7f + spec.Length * 0.62f;
+        camera.Height = spec.Height + 2.4f - spec.OriginHeight;
+        camera.LookHeight = spec.Height * 0.55f - spec.OriginHeight;
+        camera.LookAhead = spec.Length * 0.4f;
+        camera.Snap();
+    }
+
     /// <summary>Sets the car's engine, brakes, steering and grip from the bus's figures.</summary>
     public static void Configure(CarController car, BusSpec spec)
     {

@@ -68,7 +68,8 @@ internal static class BusModels
     public static List<(float X, float Z, bool Steers)> WheelLayout(BusSpec spec)
     {
         float half = spec.Length / 2f;
-        float x = spec.Width / 2f - 0.3f;
+        // the tyres stand just proud of the body side, in front of their dark arches
+        float x = spec.Width / 2f - 0.12f;
         var axles = new List<(float Z, bool Steers)> { (half - 2.55f, true) };
         switch (spec.Style)
         {
@@ -113,7 +114,7 @@ internal static class BusModels
 
         // wheel arches
         foreach (var (x, z, _) in WheelLayout(spec))
-            b.Box(new Vector3(MathF.Sign(x) * (hw - 0.14f), g + WheelRadius + 0.06f, z), new Vector3(0.3f, 1.12f, 1.25f), Dark);
+            b.Box(new Vector3(MathF.Sign(x) * (hw + 0.006f), g + WheelRadius + 0.08f, z), new Vector3(0.02f, 1.1f, 1.3f), Dark);
 
         float windowBottom = skirtTop;
         float windowTop = spec.Style switch

@@ -85,8 +85,7 @@ public static class TestDriveSetup
         cam.FarClip = 600f;
         cam.FieldOfView = 62f;
         var follow = camObj.AddComponent<DrivingCamera>();
-        follow.Target = bus.Transform;
-        follow.CockpitAnchor = bus.GetComponent<BusRig>()!.CockpitCamera;
+        BusFactory.AimCamera(follow, bus.GetComponent<BusRig>()!);
 
         TestDriveHud.Build(car, bus.GetComponent<PlayerCarInput>()!, follow, bus.GetComponent<BusRig>()!);
     }
@@ -168,12 +167,12 @@ public static class TestDriveSetup
             var sideB = new Vector3(Vector3.Normalize(bn - a).Z, 0f, -Vector3.Normalize(bn - a).X);
             float hw = RoadWidth / 2f;
             var y = new Vector3(0f, 0.02f, 0f);
-            mb.Quad(a - sideA * hw + y, a + sideA * hw + y, b + sideB * hw + y, b - sideB * hw + y, asphalt);
+            mb.Quad(a + sideA * hw + y, a - sideA * hw + y, b - sideB * hw + y, b + sideB * hw + y, asphalt);
             // edge lines and a dashed centre line
             var y2 = new Vector3(0f, 0.03f, 0f);
             foreach (float s in new[] { -hw + 0.35f, hw - 0.35f })
-                marks.Quad(a + sideA * (s - 0.12f) + y2, a + sideA * (s + 0.12f) + y2, b + sideB * (s + 0.12f) + y2, b + sideB * (s - 0.12f) + y2, edge);
-            if (i % 3 == 0) marks.Quad(a - sideA * 0.1f + y2, a + sideA * 0.1f + y2, b + sideB * 0.1f + y2, b - sideB * 0.1f + y2, edge);
+                marks.Quad(a + sideA * (s + 0.12f) + y2, a + sideA * (s - 0.12f) + y2, b + sideB * (s - 0.12f) + y2, b + sideB * (s + 0.12f) + y2, edge);
+            if (i % 3 == 0) marks.Quad(a + sideA * 0.1f + y2, a - sideA * 0.1f + y2, b - sideB * 0.1f + y2, b + sideB * 0.1f + y2, edge);
             _ = side;
         }
         new GameObject("Road").AddComponent<MeshRenderer>().Mesh = mb.Build("testdrive-road");

@@ -270,7 +270,6 @@ internal sealed partial class CityGeometry
         {
             var p = d.ToWorld(depth - 3f, v, PaveY);
             Shapes.Lamp(At(part, p, 200), p, -d.Out);
-            g.Solids.Add(Post(p, 0.3f, 6f));
             var bp = d.ToWorld(depth - 4f, v + 12f);
             Shapes.Bench(At(part, bp), bp, d.Yaw(0f));
         }

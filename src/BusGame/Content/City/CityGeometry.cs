@@ -222,7 +222,6 @@ internal sealed partial class CityGeometry
                 if (!clear) continue;
                 var lp = a + d * t + side * (CityMap.PavementOuter - 0.7f) + new Vector3(0, PaveY, 0);
                 Shapes.Lamp(At(part, lp, 200), lp, -side);
-                parts[part].Solids.Add(Post(lp, 0.3f, 6f));
             }
         }
     }

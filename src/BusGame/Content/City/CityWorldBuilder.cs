@@ -14,6 +14,14 @@ public static class CityWorldBuilder
     /// </summary>
     public static Task Prepare() => Task.Run(() => CityGeometry.Get());
 
+    /// <summary>The executable plans the world while the boot and menu scenes run.</summary>
+    [LaunchHook]
+    private static void PrepareAtLaunch(LaunchOptions o)
+    {
+        _ = o;
+        _ = Prepare();
+    }
+
     public static CityWorld Build(Scene scene)
     {
         _ = scene;

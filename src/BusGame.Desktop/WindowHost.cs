@@ -40,7 +40,8 @@ public static class WindowHost
             var stepStats = new FrameStats(4096);
             var drawStats = new FrameStats(4096);
             var presentStats = new FrameStats(4096);
-            long t0 = 0, t1 = 0, t2 = 0;
+            long t0 = 0, t1 = 0, t2 = 0, allocStart = 0;
+            int gcStart = 0;
             var frameClock = Stopwatch.StartNew();
             double benchStart = -1, elapsed = 0;
             int warmFrames = 0;
@@ -108,7 +109,12 @@ public static class WindowHost
                     frameClock.Restart();
                     // the first second compiles code and uploads meshes: not what a running game costs
                     if (warmFrames++ < 60 || elapsed < 1.0) continue;
-                    if (benchStart < 0) benchStart = elapsed;
+                    if (benchStart < 0)
+                    {
+                        benchStart = elapsed;
+                        allocStart = GC.GetAllocatedBytesForCurrentThread();
+                        gcStart = GC.CollectionCount(0);
+                    }
                     stats.Add(now);
                     stepStats.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
                     drawStats.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
@@ -116,6 +122,7 @@ public static class WindowHost
                     if (elapsed - benchStart >= options.BenchmarkSeconds!.Value)
                     {
                         PrintWindowBenchmark(game, stats, w, h, elapsed - benchStart, renderer);
+                        Console.WriteLine($"  bytes allocated per frame={FrameStats.Num((double)(GC.GetAllocatedBytesForCurrentThread() - allocStart) / Math.Max(1, stats.Count))}, collections={GC.CollectionCount(0) - gcStart}");
                         Console.WriteLine($"  median split: simulate={FrameStats.Ms(stepStats.Median)}ms draw calls issued={FrameStats.Ms(drawStats.Median)}ms present and GPU wait={FrameStats.Ms(presentStats.Median)}ms");
                         break;
                     }

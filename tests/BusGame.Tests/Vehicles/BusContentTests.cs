@@ -69,6 +69,7 @@ public class BusContentTests
         Assert.False(rig.InnerSteering!.GameObject.ActiveSelf);
         Assert.True(rig.DropSpots.Length >= 6);
         Assert.NotNull(rig.CockpitCamera);
+        Assert.Same(rig.Car, rig.EngineSound!.Car);
 
         // the boarding path ends at the door, the leaving path starts there; both on the road
         var pick = rig.Pick!.WorldPoints();

@@ -50,6 +50,8 @@ public static class BusFactory
 
         rig.Car = car;
         rig.Body = body;
+        // the engine is heard: flat for the player's bus, from where it is for the others
+        rig.EngineSound = BusEngineSound.Attach(car, positional: !playerDriven);
 
         if (playerDriven) root.AddComponent<PlayerCarInput>();
         else

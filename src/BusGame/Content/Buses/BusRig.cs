@@ -34,6 +34,9 @@ public sealed class BusRig : Component
     public Transform? CockpitCamera;
     public Transform[] Wheels = Array.Empty<Transform>();
 
+    /// <summary>The engine's sound (start, running loop following the rpm, stop); null on showroom models.</summary>
+    public BusEngineSound? EngineSound;
+
     /// <summary>The body's model (the livery), for effects that tint it.</summary>
     public MeshRenderer? BodyRenderer;
 }

@@ -47,9 +47,9 @@ public sealed class TestDriveHud : Behaviour
         hud.GearText.FontSize = 22f;
         hud.GearText.Align = TextAlign.Left;
         hud.ModeText = Widget<Text>(canvasObj, "Help");
-        hud.ModeText.Place(0.5f, 0f, 0f, 14f, 900f, 30f);
+        hud.ModeText.Place(0.5f, 0f, 140f, 14f, 960f, 30f);
         hud.ModeText.Pivot = new(0.5f, 0f);
-        hud.ModeText.FontSize = 19f;
+        hud.ModeText.FontSize = 16f;
 
         // pedals and handbrake, bottom right (every mode)
         var throttle = Widget<Button>(canvasObj, "ThrottlePedal");
@@ -150,6 +150,7 @@ public sealed class TestDriveHud : Behaviour
             Camera.InnerView = !Camera.InnerView;
             SetInnerView(Camera.InnerView);
         }
+        if (InputBindings.WentDown(input, DriveAction.Horn)) Car?.GetComponent<AudioSource>()?.Play();
         if (input.GetKeyDown(Key.G)) VehicleSettings.AutomaticGear = !VehicleSettings.AutomaticGear;
         if (!VehicleSettings.AutomaticGear && input.GetKeyDown(Key.R) && Car != null) Car.ReverseSelected = !Car.ReverseSelected;
     }
@@ -186,7 +187,7 @@ public sealed class TestDriveHud : Behaviour
         if (ModeText != null)
         {
             string name = mode switch { VehicleInputMode.SteeringWheel => "steering wheel", VehicleInputMode.Tilt => "tilt (mouse)", _ => "buttons" };
-            ModeText.Value = $"Controls: {name} (1/2/3)   W/S drive/brake   A/D steer   Space handbrake   C view   G gearbox   Esc menu";
+            ModeText.Value = $"Controls: {name} (1/2/3)   W/S drive/brake   A/D steer   Space handbrake   E engine   H horn   C view   G gearbox   Esc menu";
         }
     }
 }

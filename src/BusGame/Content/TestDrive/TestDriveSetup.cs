@@ -84,6 +84,9 @@ public static class TestDriveSetup
         var cam = camObj.AddComponent<Camera>();
         cam.FarClip = 600f;
         cam.FieldOfView = 62f;
+        camObj.AddComponent<AudioListener>();
+        var horn = bus.AddComponent<AudioSource>();
+        horn.Clip = SoundBank.Horn;
         var follow = camObj.AddComponent<DrivingCamera>();
         BusFactory.AimCamera(follow, bus.GetComponent<BusRig>()!);
 

@@ -153,6 +153,11 @@ public sealed class LaunchOptions
                     return o;
             }
         }
+        if (o.Headless && o.ScreenshotFile != null)
+        {
+            error = "--screenshot needs the window; leave out --headless";
+            return o;
+        }
         if (widthGiven || heightGiven) o.ClampSize();
         if (o.Realtime && !o.Headless) o.Notes.Add("--realtime only changes a --headless run; the window always runs at wall-clock pace");
         return o;

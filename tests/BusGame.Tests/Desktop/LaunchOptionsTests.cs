@@ -18,6 +18,7 @@ public class LaunchOptionsTests
     [InlineData("--width wide", "--width needs a whole number")]
     [InlineData("--level 2.5", "--level needs a whole number")]
     [InlineData("--bus", "--bus needs a whole number")]
+    [InlineData("--headless --screenshot shot.png", "--screenshot needs the window")]
     public void Bad_command_lines_are_refused_with_a_clear_reason(string line, string reason)
     {
         LaunchOptions.Parse(line.Split(' '), out var error);
@@ -28,14 +29,16 @@ public class LaunchOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var args = "--data-dir /tmp/x --scene Gameplay --mode 1 --level 7 --bus 3 --width 1600 --height 900 --fullscreen --no-vsync --screenshot shot.png --after 2.5 --benchmark 10 --headless --realtime --seconds 30 --script run.txt --autoplay --print-events".Split(' ');
+        var args = "--data-dir /tmp/x --scene Gameplay --mode 1 --level 7 --bus 3 --width 1600 --height 900 --fullscreen --no-vsync --screenshot shot.png --after 2.5 --benchmark 10 --realtime --seconds 30 --script run.txt --autoplay --print-events".Split(' ');
         var o = LaunchOptions.Parse(args, out var error);
         Assert.Null(error);
         Assert.Equal(("/tmp/x", "Gameplay", 1, 7, 3), (o.DataDirectory, o.Scene, o.Mode, o.Level, o.Bus));
         Assert.Equal((1600, 900, true, true), (o.Width, o.Height, o.Fullscreen, o.NoVsync));
         Assert.Equal(("shot.png", 2.5f, 10f), (o.ScreenshotFile, o.ScreenshotAfter, o.BenchmarkSeconds));
-        Assert.Equal((true, true, 30f, "run.txt", true, true), (o.Headless, o.Realtime, o.Seconds, o.ScriptFile, o.Autoplay, o.PrintEvents));
+        Assert.Equal((true, 30f, "run.txt", true, true), (o.Realtime, o.Seconds, o.ScriptFile, o.Autoplay, o.PrintEvents));
         Assert.False(o.Help);
+        Assert.False(o.Headless);
+        Assert.True(LaunchOptions.Parse(new[] { "--headless", "--realtime" }, out _).Headless);
     }
 
     [Fact]

@@ -43,6 +43,15 @@ internal static class DrivingHud
         "Stop in the marked bay, then press Open Doors (Enter). Pause with Esc.",
     };
 
+    /// <summary>The key bound to an action, as its control's hint shows it (the player may have rebound it).</summary>
+    public static string KeyName(DriveAction action) => InputBindings.Primary(action) switch
+    {
+        Key.None => "",
+        Key.Escape => "Esc",
+        Key.Space => "Space",
+        var k => k.ToString(),
+    };
+
     public static DrivingControls Build(GameManager gm, PassengerManager pm, howtoplay tour)
     {
         var c = new DrivingControls();
@@ -105,7 +114,7 @@ internal static class DrivingHud
         var panel = Node(root, "Gamepaly_panel", false);
         gm.Gamepaly_panel = panel;
 
-        c.Pause = Button(panel, "PauseButton", "", 0f, 0f, 12f, 12f, 60f, 60f, Sprites.Pause, "Esc").Bind(dispatch, "pause");
+        c.Pause = Button(panel, "PauseButton", "", 0f, 0f, 12f, 12f, 60f, 60f, Sprites.Pause, KeyName(DriveAction.Pause)).Bind(dispatch, "pause");
         Button(panel, "MiniSettingButton", "", 0f, 0f, 80f, 12f, 60f, 60f, Sprites.Settings).OnClick(gm.OnOffMiniSetting);
 
         // speedometer: dial and number
@@ -125,23 +134,23 @@ internal static class DrivingHud
         Label(dialBack.GameObject, "SpeedUnit", "km/h", 0.5f, 0.5f, 0f, 26f, 100f, 24f, 18f);
 
         // pedals, right
-        var throttle = Button(panel, "ThrottlePedal", "", 1f, 1f, -24f, -24f, 110f, 170f, Sprites.Throttle, "W");
+        var throttle = Button(panel, "ThrottlePedal", "", 1f, 1f, -24f, -24f, 110f, 170f, Sprites.Throttle, KeyName(DriveAction.Throttle));
         throttle.PressedSprite = Sprites.ThrottlePressed;
         throttle.NormalColor = Clear;
         c.Throttle = throttle;
-        var brake = Button(panel, "BrakePedal", "", 1f, 1f, -146f, -24f, 110f, 130f, Sprites.Brake, "S");
+        var brake = Button(panel, "BrakePedal", "", 1f, 1f, -146f, -24f, 110f, 130f, Sprites.Brake, KeyName(DriveAction.Brake));
         brake.PressedSprite = Sprites.BrakePressed;
         brake.NormalColor = Clear;
         c.Brake = brake;
-        var hand = Button(panel, "HandBrake", "", 1f, 1f, -146f, -166f, 100f, 80f, Sprites.Handbrake, "Space");
+        var hand = Button(panel, "HandBrake", "", 1f, 1f, -146f, -166f, 100f, 80f, Sprites.Handbrake, KeyName(DriveAction.Handbrake));
         hand.PressedSprite = Sprites.HandbrakePressed;
         c.Handbrake = hand;
         gm.HandBreakobj = hand.GameObject;
 
         // the three control schemes, left
         c.ArrowGroup = Node(panel, "ArrowControls");
-        c.Left = Button(c.ArrowGroup, "LeftArrow", "", 0f, 1f, 24f, -24f, 120f, 120f, Sprites.ArrowLeft, "A");
-        c.Right = Button(c.ArrowGroup, "RightArrow", "", 0f, 1f, 160f, -24f, 120f, 120f, Sprites.ArrowRight, "D");
+        c.Left = Button(c.ArrowGroup, "LeftArrow", "", 0f, 1f, 24f, -24f, 120f, 120f, Sprites.ArrowLeft, KeyName(DriveAction.SteerLeft));
+        c.Right = Button(c.ArrowGroup, "RightArrow", "", 0f, 1f, 160f, -24f, 120f, 120f, Sprites.ArrowRight, KeyName(DriveAction.SteerRight));
         c.WheelGroup = Node(panel, "WheelControls", false);
         var wheel = Node(c.WheelGroup, "SteeringWheel").AddComponent<Image>();
         wheel.Place(0f, 1f, 24f, -24f, 220f, 220f);
@@ -154,8 +163,8 @@ internal static class DrivingHud
         view.Groups = new[] { c.ArrowGroup, c.WheelGroup, c.TiltGroup };
 
         // horn, engine, driver view: a column on the right
-        c.Horn = Button(panel, "Horn", "", 1f, 0.5f, -24f, -70f, 76f, 76f, Sprites.Horn, "H").OnClick(gm.PlayHorn);
-        var engine = Button(panel, "EngineButton", "", 1f, 0.5f, -24f, 16f, 76f, 76f, Sprites.EngineKey, "E");
+        c.Horn = Button(panel, "Horn", "", 1f, 0.5f, -24f, -70f, 76f, 76f, Sprites.Horn, KeyName(DriveAction.Horn)).OnClick(gm.PlayHorn);
+        var engine = Button(panel, "EngineButton", "", 1f, 0.5f, -24f, 16f, 76f, 76f, Sprites.EngineKey, KeyName(DriveAction.Engine));
         c.Engine = engine;
         gm.killstartenginebtn = engine;
         gm.killsprite = Sprites.EngineKey;
@@ -164,7 +173,7 @@ internal static class DrivingHud
         var handIcon = Icon(panel, "Startbhand", Sprites.Pointer, 1f, 0.5f, -106f, 16f, 64f, Accent);
         handIcon.Rotation = 90f;
         gm.Startbhand = handIcon.GameObject;
-        c.View = Button(panel, "DriverView", "", 1f, 0.5f, -24f, 102f, 76f, 76f, Sprites.Camera, "C");
+        c.View = Button(panel, "DriverView", "", 1f, 0.5f, -24f, 102f, 76f, 76f, Sprites.Camera, KeyName(DriveAction.View));
         // the cash-spent note beside the cash label; hidden until something shows it
         var spent = Label(panel, "decreasecoins", "-5000", 1f, 0f, -30f, 160f, 200f, 30f, 24f, TextAlign.Right);
         spent.Color = Bad;

@@ -179,14 +179,12 @@ public sealed partial class GameManager
     {
         if (killstartenginebtn != null) killstartenginebtn.Sprite = startsprite;
         Startbhand?.SetActive(true);
-        if (killstartenginebtn != null) killstartenginebtn.Hint = "E start";
     }
 
     public void startengine()
     {
         if (killstartenginebtn != null) killstartenginebtn.Sprite = killsprite;
         Startbhand?.SetActive(false);
-        if (killstartenginebtn != null) killstartenginebtn.Hint = "E stop";
     }
 
     public void releasebreak() => playerscript?.ReleaseBrakes();

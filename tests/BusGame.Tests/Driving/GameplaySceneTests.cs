@@ -65,7 +65,14 @@ public sealed class GameplaySceneTests
         int coins = SaveStore.GetInt("totalcoins") - 500 - gm.calculatedReward;
         Assert.True(coins >= 0 && coins % 100 == 0, "only coins of 100 besides the reward: " + coins);
         Assert.Equal(level <= 19 ? level : 19, SaveStore.GetInt("levels"));
-        Assert.Equal(PassengerManager.instance!.pick + PassengerManager.instance.drop, PassengerManager.instance.pcounter);
+        var pm = PassengerManager.instance!;
+        Assert.Equal(pm.pick + pm.drop, pm.pcounter);
+        // every boarding figure walked to the door and went in; every leaving one was taken away
+        var stops = pm.pickupdata[level - 1];
+        Assert.All(stops.PickupStops.SelectMany(p => p.passengers), p => Assert.False(p!.ActiveSelf));
+        Assert.All(stops.DropoffStops.SelectMany(d => d.passengersdropped), p => Assert.False(p!.ActiveSelf));
+        int seated = pm.PassengerInBuses[bus].Passengers.Count(p => p!.ActiveSelf);
+        Assert.Equal(CityLevels.SeatedAtStart(level) + pm.pick - pm.drop, seated);
         var events = EventLog.Read(host.Game.Save).Select(e => e.Name).ToList();
         Assert.Contains("completed_levelno" + level, events);
         Assert.Contains("city_completed_levelno" + level, events);

@@ -38,6 +38,12 @@ public static class Program
             Platform = platform,
             Audio = options.Headless ? new SilentAudioBackend() : Audio.RaylibAudioBackend.Create(),
         });
+        if (dataDir == null)
+        {
+            // without a folder the save lives in memory: say so rather than lose progress quietly
+            Log.Error("no data folder could be made; progress will not be kept after this session (use --data-dir DIR)");
+            game.Ui.Toasts.Show("Progress can't be saved on this computer this time: no data folder.");
+        }
         options.ApplyHooks();
         Warmup.Start();
         game.Start(options.Scene ?? GameSetup.BootScene);

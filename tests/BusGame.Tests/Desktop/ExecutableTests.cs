@@ -46,6 +46,16 @@ public class ExecutableTests
         Assert.True(File.Exists(Path.Combine(dir, "log.txt")));
     }
 
+    [LinuxFact]
+    public void Without_a_usable_data_folder_the_player_is_told_progress_is_not_kept()
+    {
+        var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = "/proc/no-such-folder" };
+        var (exit, stdout, stderr) = GameProcess.RunWith(env, false, "--headless", "--seconds", "0.5");
+        Assert.True(exit == 0, stdout + stderr);
+        Assert.Contains("progress will not be kept", stderr);
+        Assert.Contains("toast: Progress can't be saved", stderr);
+    }
+
     [Fact]
     public void The_headless_benchmark_prints_its_figures()
     {

@@ -16,9 +16,13 @@ internal static class GameProcess
 
     public const string NoDisplayReason = "needs a display: neither DISPLAY nor xvfb-run is available";
 
-    public static (int Code, string Out, string Err) Run(bool window, params string[] args)
+    public static (int Code, string Out, string Err) Run(bool window, params string[] args) => RunWith(null, window, args);
+
+    public static (int Code, string Out, string Err) RunWith(IReadOnlyDictionary<string, string>? environment, bool window, params string[] args)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (environment != null)
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
         if (window && !HasDisplay && XvfbRun != null)
         {
             psi.FileName = XvfbRun;
@@ -64,5 +68,14 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     public WindowTheoryAttribute()
     {
         if (!GameProcess.CanOpenWindow) Skip = GameProcess.NoDisplayReason;
+    }
+}
+
+/// <summary>A test of Linux behaviour (the XDG data folder); skipped elsewhere.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "Linux only: the data folder comes from XDG_DATA_HOME there";
     }
 }

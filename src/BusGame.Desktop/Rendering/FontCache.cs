@@ -79,6 +79,10 @@ internal sealed class FontCache : IDisposable
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
+        // names typed by players: Latin Extended-A, Greek and Cyrillic letters
+        for (int c = 0x100; c < 0x180; c++) list.Add(c);
+        for (int c = 0x391; c < 0x3CA; c++) list.Add(c);
+        for (int c = 0x400; c < 0x460; c++) list.Add(c);
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2605, 0x2606, 0x00D7, 0x2212 });
         codepoints = list.ToArray();
     }

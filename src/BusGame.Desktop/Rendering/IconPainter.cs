@@ -23,7 +23,9 @@ internal sealed class IconPainter
     {
         if (r.Width <= 0 || r.Height <= 0 || color.A == 0) return;
         col = color;
-        dark = Shade(color, 0.55f);
+        // details (holes, windows, dials) contrast with the picture: darker on light colours, lighter on dark ones
+        bool darkInk = color.R * 0.3f + color.G * 0.59f + color.B * 0.11f < 90f;
+        dark = darkInk ? Mix(color, new RColor(255, 255, 255, (int)color.A), 0.55f) : Shade(color, 0.55f);
         light = Mix(color, new RColor(255, 255, 255, (int)color.A), 0.45f);
         float cx = r.X + r.Width / 2, cy = r.Y + r.Height / 2;
         if (name == Sprites.Gradient)

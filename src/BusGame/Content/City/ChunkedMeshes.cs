@@ -86,7 +86,7 @@ internal static class Shapes
     }
 
     /// <summary>An upright box without its bottom face (it stands on the ground), for posts and trunks.</summary>
-    public static void Post(MeshBuilder mb, Vector3 baseCenter, float width, float height, Color sides, Color top)
+    public static void Post(MeshBuilder mb, Vector3 baseCenter, float width, float height, Color sides, Color? top)
     {
         float h = width / 2;
         var b = baseCenter;
@@ -99,13 +99,13 @@ internal static class Shapes
         mb.Quad(p3, p2, p2 + up, p3 + up, sides);
         mb.Quad(p0, p3, p3 + up, p0 + up, sides);
         mb.Quad(p2, p1, p1 + up, p2 + up, sides);
-        mb.Quad(p0 + up, p3 + up, p2 + up, p1 + up, top);
+        if (top is Color t) mb.Quad(p0 + up, p3 + up, p2 + up, p1 + up, t);
     }
 
     public static void Tree(MeshBuilder mb, Vector3 p, float size, int kind)
     {
         float trunk = 1.6f * size;
-        Post(mb, p, 0.3f * size, trunk + 0.4f, CityPalette.Trunk, CityPalette.Trunk);
+        Post(mb, p, 0.3f * size, trunk + 0.4f, CityPalette.Trunk, null);
         var leaves = kind % 3 == 0 ? CityPalette.Leaves : kind % 3 == 1 ? CityPalette.LeavesLight : CityPalette.LeavesDark;
         if (kind % 2 == 0)
         {
@@ -114,14 +114,30 @@ internal static class Shapes
         }
         else
         {
-            mb.Sphere(p + new Vector3(0, trunk + 1.3f * size, 0), 1.8f * size, 3, 5, leaves);
+            // a round crown: two cones base to base
+            var mid = p + new Vector3(0, trunk + 1.1f * size, 0);
+            mb.Cone(mid, 1.9f * size, 0f, 2.2f * size, 6, leaves);
+            ConeDown(mb, mid, 1.9f * size, 1.4f * size, 6, leaves.Scaled(0.85f));
+        }
+    }
+
+    /// <summary>A cone pointing down from a ring (the underside of a tree's crown).</summary>
+    public static void ConeDown(MeshBuilder mb, Vector3 ringCenter, float radius, float depth, int segments, Color color)
+    {
+        var apex = ringCenter - new Vector3(0, depth, 0);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            var b0 = ringCenter + new Vector3(MathF.Cos(a0) * radius, 0, MathF.Sin(a0) * radius);
+            var b1 = ringCenter + new Vector3(MathF.Cos(a1) * radius, 0, MathF.Sin(a1) * radius);
+            mb.Triangle(b0, b1, apex, color);
         }
     }
 
     /// <summary>A street lamp whose arm reaches towards <paramref name="toRoad"/>.</summary>
     public static void Lamp(MeshBuilder mb, Vector3 p, Vector3 toRoad)
     {
-        Post(mb, p, 0.16f, 6f, CityPalette.Metal, CityPalette.Metal);
+        Post(mb, p, 0.16f, 6f, CityPalette.Metal, null);
         var head = p + toRoad * 1.1f + new Vector3(0, 5.7f, 0);
         var size = MathF.Abs(toRoad.X) > 0.5f ? new Vector3(2.3f, 0.22f, 0.45f) : new Vector3(0.45f, 0.22f, 2.3f);
         // the arm and the lamp in one piece; its underside glows

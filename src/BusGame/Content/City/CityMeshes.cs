@@ -73,34 +73,63 @@ internal static class CityMeshes
         {
             case BuildingStyle.Office:
                 {
+                    // ribbon windows: the walls are built as alternating strips, so no pixel is drawn twice
                     float h = floors * FloorHeight;
-                    mb.Box(new Vector3(0, h / 2, 0), new Vector3(1, h, 1), body, CityPalette.Roof);
+                    var cuts = new List<float> { 0f };
+                    var colors = new List<Color>();
                     for (int f = 0; f < floors; f++)
-                        Band(mb, f * FloorHeight + 1.0f, 1.5f, 0.505f, CityPalette.Window);
+                    {
+                        cuts.Add(f * FloorHeight + 1.0f);
+                        colors.Add(body);
+                        cuts.Add(f * FloorHeight + 2.5f);
+                        colors.Add(CityPalette.Window);
+                    }
+                    cuts.Add(h);
+                    colors.Add(body);
+                    Walls(mb, cuts, colors, vertical: false, h);
+                    Top(mb, h, CityPalette.Roof);
                     mb.Box(new Vector3(0, h + 0.3f, 0), new Vector3(1.02f, 0.6f, 1.02f), body.Scaled(0.85f), CityPalette.Roof);
                     mb.Box(new Vector3(0.15f, h + 1.2f, -0.1f), new Vector3(0.25f, 1.2f, 0.2f), CityPalette.Metal, CityPalette.Metal);
                     break;
                 }
             case BuildingStyle.Shop:
                 {
+                    // glazed shop front, an awning band, then a strip of windows on each floor above
                     float h = floors * FloorHeight;
-                    mb.Box(new Vector3(0, h / 2, 0), new Vector3(1, h, 1), body, CityPalette.Roof);
-                    Band(mb, 0.2f, 2.4f, 0.506f, CityPalette.Glass.Scaled(0.8f));
-                    Band(mb, 2.6f, 0.5f, 0.515f, new Color(0.75f, 0.3f, 0.25f));
+                    var cuts = new List<float> { 0f, 0.2f, 2.6f, 3.1f };
+                    var colors = new List<Color> { body, CityPalette.Glass.Scaled(0.8f), new Color(0.75f, 0.3f, 0.25f) };
                     for (int f = 1; f < floors; f++)
-                        Windows(mb, f * FloorHeight + 0.9f, 1.4f, 4, CityPalette.Window);
+                    {
+                        cuts.Add(f * FloorHeight + 0.9f);
+                        colors.Add(body);
+                        cuts.Add(f * FloorHeight + 2.3f);
+                        colors.Add(CityPalette.Window.Scaled(1.15f));
+                    }
+                    cuts.Add(h);
+                    colors.Add(body);
+                    Walls(mb, cuts, colors, vertical: false, h);
+                    Top(mb, h, CityPalette.Roof);
                     mb.Box(new Vector3(0, h + 0.35f, 0), new Vector3(1.0f, 0.7f, 1.0f), body.Scaled(0.8f), CityPalette.Roof);
                     break;
                 }
             case BuildingStyle.Tower:
                 {
+                    // glazing in vertical bands, built into the walls
                     float h = floors * FloorHeight;
-                    mb.Box(new Vector3(0, h / 2, 0), new Vector3(1, h, 1), body, CityPalette.Roof);
+                    var cuts = new List<float> { -0.5f };
+                    var colors = new List<Color>();
                     for (int k = 0; k < 5; k++)
                     {
                         float x = -0.4f + k * 0.2f;
-                        Column(mb, x, 0.8f, h - 0.4f, 0.09f, CityPalette.Window);
+                        cuts.Add(x - 0.045f);
+                        colors.Add(body);
+                        cuts.Add(x + 0.045f);
+                        colors.Add(CityPalette.Window);
                     }
+                    cuts.Add(0.5f);
+                    colors.Add(body);
+                    Walls(mb, cuts, colors, vertical: true, h);
+                    Top(mb, h, CityPalette.Roof);
                     mb.Box(new Vector3(0, h + 1.0f, 0), new Vector3(0.5f, 2.0f, 0.5f), body.Scaled(0.85f), CityPalette.Roof);
                     mb.Cylinder(new Vector3(0, h + 3.5f, 0), 0.03f, 3f, 4, CityPalette.Metal);
                     break;
@@ -149,6 +178,45 @@ internal static class CityMeshes
         }
         return mb.Build($"building-{style}-{floors}");
     }
+
+    // the four walls of the unit footprint, each seen from outside as strips between the cuts:
+    // horizontal strips at heights, or vertical strips across the face (-0.5..0.5)
+    private static void Walls(MeshBuilder mb, List<float> cuts, List<Color> colors, bool vertical, float height)
+    {
+        (Vector3 N, Vector3 T)[] faces =
+        [
+            (Vector3.UnitZ, Vector3.UnitX), (-Vector3.UnitZ, -Vector3.UnitX),
+            (Vector3.UnitX, -Vector3.UnitZ), (-Vector3.UnitX, Vector3.UnitZ),
+        ];
+        foreach (var (n, t) in faces)
+        {
+            var c = n * 0.5f;
+            for (int i = 0; i + 1 < cuts.Count; i++)
+            {
+                float a = cuts[i], b = cuts[i + 1];
+                if (b - a < 1e-4f) continue;
+                Vector3 p0, p1, p2, p3;
+                if (vertical)
+                {
+                    p0 = c + t * a;
+                    p1 = c + t * b;
+                    p2 = p1 + new Vector3(0, height, 0);
+                    p3 = p0 + new Vector3(0, height, 0);
+                }
+                else
+                {
+                    p0 = c - t * 0.5f + new Vector3(0, a, 0);
+                    p1 = c + t * 0.5f + new Vector3(0, a, 0);
+                    p2 = c + t * 0.5f + new Vector3(0, b, 0);
+                    p3 = c - t * 0.5f + new Vector3(0, b, 0);
+                }
+                mb.Quad(p0, p1, p2, p3, colors[i]);
+            }
+        }
+    }
+
+    private static void Top(MeshBuilder mb, float h, Color color)
+        => mb.Quad(new Vector3(-0.5f, h, 0.5f), new Vector3(0.5f, h, 0.5f), new Vector3(0.5f, h, -0.5f), new Vector3(-0.5f, h, -0.5f), color);
 
     // a dark band round all four faces (ribbon windows, shop fronts)
     private static void Band(MeshBuilder mb, float y, float height, float half, Color color)

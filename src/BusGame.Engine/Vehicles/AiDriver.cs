@@ -116,18 +116,20 @@ public sealed class AiDriver : Behaviour
         float angle = MathF.Atan2(local.X, MathF.Max(0.001f, MathF.Abs(local.Z)) * MathF.Sign(local.Z == 0 ? 1 : local.Z)) * MathUtil.Rad2Deg;
         float steer = Math.Clamp(angle / MathF.Max(5f, car.MaxSteerAngle), -1f, 1f);
 
-        // corner ahead: how sharply the track turns at the current waypoint
-        var inDir = Flat(current - wp.Position(CurrentWaypoint - 1));
-        var outDir = Flat(next - current);
-        float turn = inDir.LengthSquared() > 0.01f && outDir.LengthSquared() > 0.01f
-            ? MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(inDir), Vector3.Normalize(outDir)), -1f, 1f)) * MathUtil.Rad2Deg
-            : 0f;
+        // the corners ahead: the speed each allows, and how soon the bus must brake for it
         float cruise = car.MaxSpeed * SpeedFactor;
-        float cornerLimit = MathUtil.Lerp(cruise, CornerSpeed, turn / 90f);
-        float cornerMs = cornerLimit / 3.6f;
-        float reachable = MathF.Sqrt(cornerMs * cornerMs + 2f * PlannedBraking * MathF.Max(0f, dist - PassRadius)) * 3.6f;
-        float headingLimit = MathUtil.Lerp(cruise, CornerSpeed * 0.8f, MathF.Abs(angle) / 60f);
-        TargetSpeed = MathF.Min(cruise, MathF.Min(reachable, headingLimit));
+        float limit = cruise;
+        float ahead = dist;
+        for (int k = 0; k < 3; k++)
+        {
+            float corner = CornerLimit(wp, CurrentWaypoint + k, cruise) / 3.6f;
+            float reachable = MathF.Sqrt(corner * corner + 2f * PlannedBraking * MathF.Max(0f, ahead - PassRadius)) * 3.6f;
+            limit = MathF.Min(limit, reachable);
+            ahead += Flat(wp.Position(CurrentWaypoint + k + 1) - wp.Position(CurrentWaypoint + k)).Length();
+        }
+        // pointing well away from where it should go (after a knock, or overshooting): slow down to turn
+        float headingLimit = MathUtil.Lerp(cruise, CornerSpeed * 0.8f, (MathF.Abs(angle) - 25f) / 50f);
+        TargetSpeed = MathF.Min(limit, headingLimit);
 
         float speed = car.SignedSpeed;
         float throttle = 0f, brake = 0f;
@@ -190,6 +192,27 @@ public sealed class AiDriver : Behaviour
         c.Steer = steer;
         c.Handbrake = false;
     }
+
+    /// <summary>The speed (km/h) the track's bend at a waypoint allows: what the tyres can hold on its radius.</summary>
+    private float CornerLimit(WaypointContainer wp, int index, float cruise)
+    {
+        var prev = wp.Position(index - 1);
+        var at = wp.Position(index);
+        var next = wp.Position(index + 1);
+        var inDir = Flat(at - prev);
+        var outDir = Flat(next - at);
+        float a = inDir.Length(), b = outDir.Length();
+        if (a < 0.1f || b < 0.1f) return cruise;
+        float turn = MathF.Acos(Math.Clamp(Vector3.Dot(inDir / a, outDir / b), -1f, 1f));
+        if (turn < 0.02f) return cruise;
+        float radius = (a + b) * 0.5f / turn;
+        float grip = car != null ? car.Grip : 1f;
+        float v = MathF.Sqrt(CornerGrip * grip * 9.81f * radius) * 3.6f;
+        return Math.Clamp(v, CornerSpeed * 0.6f, cruise);
+    }
+
+    /// <summary>Share of the tyres' grip the driver uses in bends (below 1 leaves a margin).</summary>
+    public float CornerGrip { get; set; } = 0.5f;
 
     /// <summary>Places the car at the waypoint before its current one, facing along the track.</summary>
     public void Recover()

@@ -197,9 +197,9 @@ public static class TestDriveSetup
             .Box(new Vector3(0f, 0.55f, 0.26f), new Vector3(2.6f, 0.25f, 0.02f), Color.White)
             .Build("barrier");
 
-        // a slalom of cones on the left straight's inner side, crates and barriers on the apron
+        // a slalom of cones on the infield (off the road, so the computer buses lap freely), crates and barriers on the apron
         for (int i = 0; i < 8; i++)
-            Obstacle("Cone", cone, new Vector3(-Radius + (i % 2 == 0 ? -1.5f : 1.5f), 0f, -30f + i * 8f), new Vector3(0.6f, 0.8f, 0.6f), new Vector3(0f, 0.4f, 0f), 0f);
+            Obstacle("Cone", cone, new Vector3(-14f + (i % 2 == 0 ? -2.5f : 2.5f), 0f, -35f + i * 10f), new Vector3(0.6f, 0.8f, 0.6f), new Vector3(0f, 0.4f, 0f), 0f);
         for (int i = 0; i < 4; i++)
             Obstacle("Crate", crate, new Vector3(70f + i * 3.5f, 0f, -32f), new Vector3(1.2f, 1.2f, 1.2f), new Vector3(0f, 0.6f, 0f), i * 10f);
         for (int i = 0; i < 6; i++)

@@ -42,7 +42,7 @@ public class CityWorldBenchmarks
         int meshes = all.Select(r => r.Mesh).Distinct().Count();
         int batches = all.Select(r => (r.Mesh, r.Tint)).Distinct().Count();
         output.WriteLine($"{triangles} triangles in all, {meshes} distinct meshes, {batches} mesh and tint pairs");
-        foreach (var g in all.GroupBy(r => r.GameObject.Transform.Root.Name))
+        foreach (var g in all.GroupBy(r => r.GameObject.Transform.Parent?.Name ?? r.GameObject.Name))
             output.WriteLine($"  {g.Key}: {g.Count()} renderers, {g.Sum(r => (long)(r.Mesh?.TriangleCount ?? 0))} triangles");
         var warm = times.Skip(1).OrderBy(t => t).ToList();
         var line = $"CityWorldBuilder.Build: first {times[0]:F1} ms (plans the geometry), then median {warm[warm.Count / 2]:F1} ms; " +

@@ -189,17 +189,7 @@ public sealed class DrivingAutopilot : Behaviour
     }
 
     /// <summary>The parking pose of the enabled stop: where the bus should arrive.</summary>
-    private static Transform? NextTarget()
-    {
-        var stop = PassengerManager.instance?.NextStop;
-        if (stop == null) return null;
-        foreach (var child in stop.Transform.Children)
-        {
-            if (child.GameObject.Tag is "picktrigger" or "droptrigger" && child.GameObject.ActiveSelf)
-                return child.ChildCount > 0 ? child.GetChild(0) : child;
-        }
-        return null;
-    }
+    private static Transform? NextTarget() => RouteGuide.NextPose();
 
     /// <summary>In the city tour: the closest coin still showing, looked up again every few seconds.</summary>
     private Transform? NearestCoin(GameManager gm)

@@ -114,6 +114,7 @@ public sealed partial class GameManager
         if (bar != null) bar.FillAmount = 1f;
         SaveStore.SetInt("totalcoins", SaveStore.GetInt("totalcoins") - RefillPrice);
         ShowInt(cash, SaveStore.GetInt("totalcoins"));
+        instance?.updategpcash();
         if (percentage != null) percentage.Value = Percentage(bar?.FillAmount ?? 1f);
     }
 
@@ -291,6 +292,7 @@ public sealed partial class GameManager
         ShowInt(levelcompleterewardtext, 2 * calculatedReward);
         SaveStore.SetInt("coins", 2 * calculatedReward);
         SaveStore.SetInt("totalcoins", SaveStore.GetInt("totalcoins") + SaveStore.GetInt("coins"));
+        updategpcash();
         foreach (var o in completethingstohide) o?.SetActive(false);
         DrivingEvents.Primary("vwfordoublecash");
     }

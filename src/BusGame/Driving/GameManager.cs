@@ -336,6 +336,8 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
         ShowInt(levelcompleterewardtext, calculatedReward);
         SaveStore.SetInt("coins", calculatedReward);
         SaveStore.SetInt("totalcoins", SaveStore.GetInt("totalcoins") + SaveStore.GetInt("coins"));
+        // the cash label under the panel shows what the player now has
+        updategpcash();
     }
 
     public void LevelFailedFun()

@@ -16,6 +16,9 @@ public sealed class Wheel
     public bool Driven;
     public bool Handbraked;
 
+    /// <summary>Share of the tyre's sideways grip (a trailing or tag axle that should follow the turn grips less).</summary>
+    public float SideGrip = 1f;
+
     // state, read by visuals, sound and tests
     public bool Grounded { get; internal set; }
     public float Compression { get; internal set; }
@@ -422,7 +425,7 @@ public sealed class CarController : Behaviour, IPhysicsStepListener
 
             // lateral: the tyre kills sideways slip up to its grip; a locked rear axle slides
             float gripScale = handbrake && wh.Handbraked && MathF.Abs(vLong) > 2f ? 0.45f : 1f;
-            float latImpulse = -vLat * share * 0.9f;
+            float latImpulse = -vLat * share * 0.9f * wh.SideGrip;
             float maxFriction = Grip * gripScale * nLoad * dt;
             float total = MathF.Sqrt(longImpulse * longImpulse + latImpulse * latImpulse);
             if (total > maxFriction && total > 0f)

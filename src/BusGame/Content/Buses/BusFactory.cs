@@ -43,7 +43,13 @@ public static class BusFactory
             bool steers = w.GameObject.Name.Contains("Front", StringComparison.Ordinal);
             const float travel = 0.3f;
             var mount = w.LocalPosition + new Vector3(0f, travel * 0.5f, 0f);
-            car.AddWheel(mount, BusModels.WheelRadius, travel, steers, !steers, w);
+            var wheel = car.AddWheel(mount, BusModels.WheelRadius, travel, steers, !steers, w);
+            // the articulated bus's trailer axle and the coach's tag axle follow the bend rather than fight it
+            if (w.GameObject.Name.StartsWith("WheelRear2", StringComparison.Ordinal))
+            {
+                wheel.SideGrip = spec.Style == BusStyle.Articulated ? 0.12f : 0.55f;
+                wheel.Driven = false;
+            }
             wheels.Add(w);
         }
         car.SteeringWheel = rig.DriverSteering;

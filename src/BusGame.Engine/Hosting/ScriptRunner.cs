@@ -35,7 +35,7 @@ public sealed class ScriptRunner
             {
                 "wait" => float.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && float.IsFinite(s) ? null : "wait needs a number of seconds",
                 "press" => arg.Length > 0 ? null : "press needs a widget name or command",
-                "key" or "hold" or "release" => Enum.TryParse<Key>(arg, true, out _) ? null : $"unknown key \"{arg}\"",
+                "key" or "hold" or "release" => Enum.TryParse<Key>(arg, true, out var named) && Enum.IsDefined(named) && !char.IsAsciiDigit(arg[0]) ? null : $"unknown key \"{arg}\"",
                 "click" => arg.Split(' ', StringSplitOptions.RemoveEmptyEntries) is { Length: 2 } xy && float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out _) && float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _) ? null : "click needs X Y",
                 "type" or "log" => null,
                 "quit" => null,

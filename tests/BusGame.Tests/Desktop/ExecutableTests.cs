@@ -25,11 +25,12 @@ public class ExecutableTests
     {
         var dir = TestGame.TempDir();
         var script = Path.Combine(dir, "bad.txt");
-        File.WriteAllText(script, "wait 1\nfly to the moon\nkey NotAKey\n");
+        File.WriteAllText(script, "wait 1\nfly to the moon\nkey NotAKey\nhold 999\n");
         var (exit, _, stderr) = GameProcess.Run(false, "--headless", "--script", script, "--data-dir", dir);
         Assert.Equal(2, exit);
         Assert.Contains("line 2: unknown action \"fly\"", stderr);
         Assert.Contains("line 3: unknown key \"NotAKey\"", stderr);
+        Assert.Contains("line 4: unknown key \"999\"", stderr);
         Assert.False(File.Exists(Path.Combine(dir, "save.db")));
     }
 

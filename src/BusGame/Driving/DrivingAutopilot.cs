@@ -46,6 +46,7 @@ public sealed class DrivingAutopilot : Behaviour
     private float steerAccumulator;
     private double startTime;
     private int startCash;
+    private int mode;
     private howtoplay? tour;
     private Transform? coinTarget;
     private float coinLookup;
@@ -55,6 +56,7 @@ public sealed class DrivingAutopilot : Behaviour
     {
         startTime = Game.Current.Clock.UnscaledTime;
         startCash = SaveStore.GetInt("totalcoins");
+        mode = SaveStore.GetInt("Mode");
     }
 
     protected override void Update()
@@ -78,7 +80,7 @@ public sealed class DrivingAutopilot : Behaviour
         if (AnswerPanels(gm)) { Release(); return; }
         Drive(gm);
         // the tour never completes: a headless run reports when its time is up
-        if (SaveStore.GetInt("Mode") == 1 && LaunchOptions.Current.Headless
+        if (mode == 1 && LaunchOptions.Current.Headless
             && Game.Current.Clock.UnscaledTime >= (LaunchOptions.Current.Seconds ?? LaunchOptions.DefaultHeadlessSeconds) - 0.1)
         {
             Release();
@@ -284,14 +286,14 @@ public sealed class DrivingAutopilot : Behaviour
         Finished = true;
         Completed = completed;
         double seconds = Game.Current.Clock.Time;
-        string mode = SaveStore.GetInt("Mode") switch { 0 => "city", 1 => "city tour", 3 => "offroad", var m => "mode " + m };
-        bool tour = SaveStore.GetInt("Mode") == 1;
+        string modeName = mode switch { 0 => "city", 1 => "city tour", 3 => "offroad", var m => "mode " + m };
+        bool tour = mode == 1;
         int collected = SaveStore.GetInt("totalcoins") - startCash;
         LastResult = tour
-            ? string.Format(CultureInfo.InvariantCulture, "tour ended: mode 1 ({0}), no level, coins collected {1}, game time {2:0.0} s", mode, collected, seconds)
+            ? string.Format(CultureInfo.InvariantCulture, "tour ended: mode 1 ({0}), no level, coins collected {1}, game time {2:0.0} s", modeName, collected, seconds)
             : string.Format(CultureInfo.InvariantCulture,
                 "{0}: mode {1} ({2}), level {3}, reward {4}, game time {5:0.0} s",
-                completed ? "completed" : "failed", SaveStore.GetInt("Mode"), mode, gm.lvlnumber, completed ? gm.calculatedReward : 0, seconds);
+                completed ? "completed" : "failed", mode, modeName, gm.lvlnumber, completed ? gm.calculatedReward : 0, seconds);
         _ = startTime;
         Log.Info("autopilot " + LastResult);
         if (LaunchOptions.Current.Headless && LaunchOptions.Current.Autoplay)

@@ -36,25 +36,35 @@ public static class DrivingBenchmark
             // answer the panels, start the engine and get going
             for (int i = 0; i < 60 * 8; i++) game.Step(1f / 60f);
             var times = new List<double>(frames);
-            long allocated = 0;
-            int drivingFrames = 0;
+            long allocated = 0, allocatedPlain = 0;
+            int drivingFrames = 0, plainFrames = 0;
+            int cash = SaveStore.GetInt("totalcoins");
             for (int i = 0; i < frames; i++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 game.Step(1f / 60f);
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                // a coin picked up writes the save: count the frames without one apart
+                int now = SaveStore.GetInt("totalcoins");
                 if (car != null && car.Speed > 5f)
                 {
-                    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                    allocated += bytes;
                     drivingFrames++;
+                    if (now == cash)
+                    {
+                        allocatedPlain += bytes;
+                        plainFrames++;
+                    }
                 }
+                cash = now;
             }
             times.Sort();
             sb.AppendLine(string.Format(inv, "frame while driving: median {0:0.000} ms, p99 {1:0.000} ms over {2} frames (goal: median < 1 ms)",
                 times[times.Count / 2], times[(int)(times.Count * 0.99)], times.Count));
-            sb.AppendLine(string.Format(inv, "allocated per driving frame: {0:0} bytes over {1} frames (goal: 0)",
-                drivingFrames > 0 ? (double)allocated / drivingFrames : 0, drivingFrames));
+            sb.AppendLine(string.Format(inv, "allocated per driving frame: {0:0} bytes over {1} frames; {2:0} bytes over the {3} frames without a coin pick-up (goal: 0)",
+                drivingFrames > 0 ? (double)allocated / drivingFrames : 0, drivingFrames, plainFrames > 0 ? (double)allocatedPlain / plainFrames : 0, plainFrames));
         }
 
         // a whole level played by the autopilot, frames of 1/30 s (two physics steps each)

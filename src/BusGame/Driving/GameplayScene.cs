@@ -72,6 +72,9 @@ public static class GameplayScene
         keys.Horn = controls.Horn;
         keys.View = controls.View;
         scene.Back = DrivingKeys.Back;
+        // the arrow keys steer here: they must not move a focus around the driving screen
+        Game.Current.Ui.ArrowNavigation = false;
+        Game.Current.Ui.SetFocus(null);
 
         var guide = gmObj.AddComponent<RouteGuide>();
         guide.Roads = world.Roads;

@@ -111,6 +111,40 @@ public sealed class GameplaySceneTests
     }
 
     [Fact]
+    public void AfterTheTenthLevelTheMenuKeepsOpeningOnTheShowroomUntilALevelStarts()
+    {
+        using var host = Level(10, autopilot: false);
+        host.Step();
+        host.Game.Ui.ArrowNavigation = true;
+        GameManager.instance!.LevelCompletedFun();
+        Assert.True(host.Press("Next"));
+        host.StepFrames(3);
+        Assert.Equal("Mainmenu", host.Game.Scenes.Active!.Name);
+        Assert.True(GameManager.next);
+        Assert.False(GameManager.lvlcomplete);
+        host.Game.Scenes.RequestLoad("Gameplay");
+        host.StepFrames(3);
+        Assert.Equal("Gameplay", host.Game.Scenes.Active!.Name);
+        Assert.False(GameManager.next);
+        Assert.False(host.Game.Ui.ArrowNavigation);
+    }
+
+    [Fact]
+    public void NextAfterLevelFourPlaysLevelFiveInANewScene()
+    {
+        using var host = Level(4, autopilot: false);
+        host.Step();
+        var first = GameManager.instance;
+        first!.LevelCompletedFun();
+        Assert.True(host.Press("Next"));
+        host.StepFrames(3);
+        Assert.NotSame(first, GameManager.instance);
+        Assert.Equal(5, GameManager.instance!.lvlnumber);
+        Assert.True(GameManager.instance.GameLevelsObject!.Transform.GetChild(4).GameObject.ActiveSelf);
+        Assert.Equal(4, SaveStore.GetInt("levels"));
+    }
+
+    [Fact]
     public void InTheCityTourTheAutopilotCollectsCoins()
     {
         using var host = Level(1, mode: 1, cash: 0, fixedStep: 1f / 30f);

@@ -49,6 +49,7 @@ public sealed class AdVideoOverlay : Behaviour
     private Image? hubBack;
     private Text? titleCard;
     private Text? tagline;
+    private Image? taglineBack;
     private Text? countdown;
     private Text? networkLabel;
     private Image? progress;
@@ -193,6 +194,7 @@ public sealed class AdVideoOverlay : Behaviour
         float slotStart = slot * Duration / Taglines.Length;
         tagline!.Value = Taglines[slot];
         tagline.Color = tagline.Color with { A = HasReachedEnd ? 0f : Fade(t, slotStart, Duration / Taglines.Length) };
+        taglineBack!.Color = taglineBack.Color with { A = tagline.Color.A * 0.72f };
 
         countdown!.Value = HasReachedEnd ? "Reward earned" : $"Reward in {(int)MathF.Ceiling(Remaining)} s";
         progress!.Size = new Vector2(Game.Current.Ui.CanvasSize.X, 8f);
@@ -314,9 +316,16 @@ public sealed class AdVideoOverlay : Behaviour
         titleCard.FontSize = 72f;
         titleCard.Bold = true;
         titleCard.Color = new Color(1f, 1f, 1f, 0f);
+        // the captions cross the skyline, so they sit on a dark band to stay readable over the buildings
+        taglineBack = Add<Image>(reel.GameObject, "AdTaglineBack");
+        taglineBack.Place(0.5f, 0f, 0, 236, 700, 68);
+        taglineBack.CornerRadius = 34f;
+        taglineBack.RaycastTarget = false;
+        taglineBack.Color = new Color(0.05f, 0.08f, 0.14f, 0f);
         tagline = Add<Text>(reel.GameObject, "AdTagline");
         tagline.Place(0.5f, 0f, 0, 240, 900, 60);
         tagline.FontSize = 40f;
+        tagline.Bold = true;
         tagline.Color = new Color(1f, 0.95f, 0.7f, 0f);
 
         networkLabel = Add<Text>(GameObject, "AdNetworkLabel");

@@ -12,7 +12,7 @@ public static class BootScene
     public const string LoadingPanelName = "loadingpanel";
     public const string PrivacyPanelName = "privacypanel";
     public const string ReadPolicyButtonName = "ReadPolicyButton";
-    public const string AcceptButtonName = "AcceptButton";
+    public const string AcceptButtonName = "Accept";
 
     public const string PrivacyHeading = "Your progress stays on this computer";
     public const string PrivacyBody =

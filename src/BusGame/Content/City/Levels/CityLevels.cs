@@ -14,7 +14,7 @@ public static class CityLevels
     private static readonly string[][] Routes =
     [
         ["+4 Central Station", "-4 Hospital"],
-        ["-3 Market Square", "+4 Museum", "-8 Marina"],
+        ["-3 Market Square", "+4 Museum", "-8 Botanic Garden"],
         ["+3 Library", "-5 Dock Gate", "-3 Container Yard"],
         ["+5 Post Office", "+3 Southgate", "-4 Crane Quay", "-4 Warehouse Row"],
         ["-2 Town Hall", "+4 High School", "-3 Village Green", "-4 Church Lane"],
@@ -148,8 +148,9 @@ public static class CityLevels
         if (more == 1) text.Append(" Then take them on to ").Append(stops[^1].Site.Name).Append('.');
         else if (more > 1) text.Append(' ').Append(more).Append(" more stops follow, ending at ").Append(stops[^1].Site.Name).Append('.');
         var district = stops.Select(s => s.Site.District).FirstOrDefault(d => d != CityPart.City);
+        bool alone = stops.All(s => s.Site.District == district);
         if (district != CityPart.City)
-            text.Append(" The route goes through ").Append(CityMap.Instance.District(district).Title).Append('.');
+            text.Append(alone ? " The whole route is in " : " The route goes out to ").Append(CityMap.Instance.District(district).Title).Append('.');
         text.Append(" Follow the arrow to each stop.");
         return text.ToString();
     }

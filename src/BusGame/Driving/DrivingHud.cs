@@ -118,7 +118,8 @@ internal static class DrivingHud
         Button(panel, "MiniSettingButton", "", 0f, 0f, 80f, 12f, 60f, 60f, Sprites.Settings).OnClick(gm.OnOffMiniSetting);
 
         // speedometer: dial and number
-        var dialBack = Box(panel, "SpeedDialBack", 0.5f, 1f, 0f, -12f, 150f, 150f, Dark, 75f);
+        // beside the steering controls, so the bus's rear stays in view
+        var dialBack = Box(panel, "SpeedDialBack", 0f, 1f, 300f, -12f, 150f, 150f, Dark, 75f);
         dialBack.RaycastTarget = false;
         var dial = Node(dialBack.GameObject, "Speed_Image").AddComponent<Image>();
         dial.Place(0.5f, 0.5f, 0f, 0f, 132f, 132f);

@@ -56,13 +56,13 @@ public sealed class TourPointer : Behaviour
         var toward = r.Center - centre;
         float len = toward.Length();
         var dir = len > 1f ? toward / len : new Vector2(0f, 1f);
-        float reach = MathF.Max(r.Width, r.Height) / 2f + 44f;
+        float reach = MathF.Max(r.Width, r.Height) / 2f + 32f;
         var at = r.Center - dir * reach;
         Pointer.Anchor = Vector2.Zero;
         Pointer.Pivot = new Vector2(0.5f, 0.5f);
         Pointer.Size = new Vector2(72f, 72f);
         Pointer.Position = at;
-        // the picture points up and turns counter-clockwise with the rotation
-        Pointer.Rotation = MathF.Atan2(-dir.X, -dir.Y) * 180f / MathF.PI;
+        // the picture points down the screen and the rotation turns it clockwise
+        Pointer.Rotation = MathF.Atan2(-dir.X, dir.Y) * 180f / MathF.PI;
     }
 }

@@ -184,3 +184,29 @@ public class CityLayoutLintTests
         }
     }
 }
+
+public class CitySitesLintTests
+{
+    [Fact]
+    public void Stops_and_stations_keep_apart_on_their_streets()
+    {
+        var map = CityMap.Instance;
+        // every stop and forecourt as (street, side, centre along the street)
+        var sites = map.StopSites.Select(s => (s.Name, s.Street, s.Forward, Centre: s.Pose.Position))
+            .Concat(map.FuelSites.Select(f => (f.Name, f.Street, f.Forward, Centre: f.Approach.Position)))
+            .ToList();
+        for (int i = 0; i < sites.Count; i++)
+            for (int j = i + 1; j < sites.Count; j++)
+            {
+                var (a, b) = (sites[i], sites[j]);
+                if (a.Street != b.Street || a.Forward != b.Forward) continue;
+                Assert.True(Vector3.Distance(a.Centre, b.Centre) > 30f, $"{a.Name} and {b.Name} share a kerb");
+            }
+        // and no stop's bay lies in a junction: a parked bus stays between the crossings
+        foreach (var s in map.StopSites)
+        {
+            var street = map.Roads.Streets[s.Street];
+            Assert.True(street.Length / 2 - 7.5f > CityMap.PavementOuter + 6.2f, $"{s.Name} bay reaches the crossing");
+        }
+    }
+}

@@ -82,6 +82,7 @@ public abstract class Collider : Component
         Registered = false;
         Link = null;
         LastTransformVersion = -1;
+        if (this is MeshCollider m) m.RayData = null;
     }
 }
 
@@ -136,6 +137,8 @@ public sealed class MeshCollider : Collider
     private Mesh? mesh;
 
     public Mesh? Mesh { get => mesh; set { mesh = value; Changed(); } }
+
+    internal MeshRayData? RayData;
 
     public override (Vector3 Min, Vector3 Max) LocalBounds => mesh == null ? (Vector3.Zero, Vector3.Zero) : (mesh.BoundsMin, mesh.BoundsMax);
 }

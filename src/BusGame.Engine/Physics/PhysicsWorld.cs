@@ -73,6 +73,7 @@ public sealed class PhysicsWorld
     private readonly List<PhysicsBodyLink> links = new();
     private readonly List<PhysicsBodyLink> staticLinks = new();
     private readonly List<PhysicsBodyLink> sensorLinks = new();
+    private readonly List<MeshCollider> meshColliders = new();
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private readonly Dictionary<int, Collider> collidersById = new();
     private readonly Dictionary<int, PhysicsBodyLink> linksById = new();
@@ -314,6 +315,11 @@ public sealed class PhysicsWorld
 
     private void Detach(Collider c)
     {
+        if (c is MeshCollider mc)
+        {
+            mc.RayData = null;
+            meshColliders.Remove(mc);
+        }
         var link = c.Link;
         if (link == null) return;
         c.Link = null;
@@ -422,7 +428,8 @@ public sealed class PhysicsWorld
             }
         }
         if (built.Count == 0) return;
-        body.AddShapes(built, MassInertiaUpdateMode.Update);
+        // static and sensor bodies need no mass (and triangles have none)
+        body.AddShapes(built, link.Owner != null ? MassInertiaUpdateMode.Update : MassInertiaUpdateMode.Preserve);
         foreach (var s in built) shapeOwners[s.ShapeId] = ColliderOf(link, s);
         if (link.Owner != null && body.MotionType != MotionType.Static)
             body.SetMassInertia(link.Owner.Mass);
@@ -478,12 +485,18 @@ public sealed class PhysicsWorld
                     }
                     var verts = new JVector[mesh.Positions.Length];
                     for (int i = 0; i < verts.Length; i++) verts[i] = ToJ(pos + Vector3.Transform(mesh.Positions[i] * scale, rot));
-                    var indices = new int[mesh.Indices.Length];
+                    var indices = new int[mesh.Indices.Length - mesh.Indices.Length % 3];
                     for (int i = 0; i < indices.Length; i++) indices[i] = mesh.Indices[i];
                     try
                     {
                         var tm = new TriangleMesh(verts, indices, true);
                         result.AddRange(TriangleShape.CreateAllShapes(tm));
+                        // the solver's triangles collide but do not answer rays: keep them for our own ray test
+                        var world = new Vector3[verts.Length];
+                        var bodyPose = c.Transform;
+                        for (int i = 0; i < verts.Length; i++) world[i] = bodyPose.Position + Vector3.Transform(ToNum(verts[i]), bodyPose.Rotation);
+                        mc.RayData = new MeshRayData(world, indices);
+                        if (!meshColliders.Contains(mc)) meshColliders.Add(mc);
                     }
                     catch (ArgumentException e)
                     {
@@ -556,6 +569,8 @@ public sealed class PhysicsWorld
             if (source.Version != seen)
             {
                 SetPose(link, keepVelocity: true);
+                // a moved mesh rebuilds the triangles its rays are tested against
+                if (link.Owner == null && link.Colliders[0] is MeshCollider moved) MarkDirty(moved);
                 if (link.Owner != null)
                 {
                     link.Owner.JustPlacedByCode = true;
@@ -831,34 +846,38 @@ public sealed class PhysicsWorld
         Sync();
         rayIgnore = ignore?.Link?.Body;
         rayTriggers = hitTriggers;
-        bool found = world.DynamicTree.RayCast(ToJ(origin), ToJ(dir), MathF.Min(maxDistance, 1e7f), rayPre, rayPost, out var proxy, out var normal, out float lambda);
+        float reach = MathF.Min(maxDistance, 1e7f);
+        bool found = world.DynamicTree.RayCast(ToJ(origin), ToJ(dir), reach, rayPre, rayPost, out var proxy, out var normal, out float lambda);
         rayIgnore = null;
-        if (!found || proxy is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape.ShapeId, out var collider)) return false;
+        Collider? collider = null;
+        if (found && proxy is RigidBodyShape shape) shapeOwners.TryGetValue(shape.ShapeId, out collider);
+        var n = ToNum(normal);
+        if (collider == null) lambda = reach;
+        // triangle meshes answer rays themselves
+        foreach (var mc in meshColliders)
+        {
+            if (mc.RayData == null || (ignore != null && mc.AttachedRigidBody == ignore)) continue;
+            if (mc.RayData.Raycast(origin, dir, lambda, out float d, out var mn) && d < lambda)
+            {
+                lambda = d;
+                n = mn;
+                collider = mc;
+            }
+        }
+        if (collider == null) return false;
         hit = new RaycastHit
         {
             Point = origin + dir * lambda,
-            Normal = ToNum(normal),
+            Normal = n,
             Distance = lambda,
             Collider = collider,
         };
         return true;
     }
 
-    /// <summary>A ray cast for the vehicle kit: skips the given solver body and sensors.</summary>
-    internal bool RaycastNative(in JVector origin, in JVector dir, float maxDistance, JBody ignore, out JVector normal, out float distance, out Collider? collider)
-    {
-        rayIgnore = ignore;
-        rayTriggers = false;
-        bool found = world.DynamicTree.RayCast(origin, dir, maxDistance, rayPre, rayPost, out var proxy, out normal, out distance);
-        rayIgnore = null;
-        collider = null;
-        if (found && proxy is RigidBodyShape s) shapeOwners.TryGetValue(s.ShapeId, out collider);
-        return found && collider != null;
-    }
-
     private bool RayPre(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape shape) return false;
+        if (proxy is not RigidBodyShape shape || shape is TriangleShape) return false;
         if (rayIgnore != null && shape.RigidBody == rayIgnore) return false;
         if (!shapeOwners.TryGetValue(shape.ShapeId, out var c)) return false;
         return rayTriggers || !c.IsTrigger;

@@ -256,4 +256,83 @@ public class PhysicsTests
         host.Step();
         Assert.Equal(0, physics.BodyCount);
     }
+
+    [Theory]
+    [InlineData("box", 0.5f)]
+    [InlineData("sphere", 0.4f)]
+    [InlineData("capsule", 1f)]
+    public void EveryShapeComesToRestOnATriangleMeshGround(string shape, float restingCentre)
+    {
+        GameObject? thing = null;
+        using var host = TestGame.WithScene(_ =>
+        {
+            var ground = new GameObject("Ground") { Tag = "ground" };
+            var mesh = new MeshBuilder().Quad(new Vector3(-50f, 0f, -50f), new Vector3(-50f, 0f, 50f), new Vector3(50f, 0f, 50f), new Vector3(50f, 0f, -50f), Color.White).Build("ground");
+            ground.AddComponent<MeshCollider>().Mesh = mesh;
+            thing = new GameObject(shape);
+            thing.Transform.Position = new Vector3(0f, 4f, 0f);
+            switch (shape)
+            {
+                case "box": thing.AddComponent<BoxCollider>(); break;
+                case "sphere": thing.AddComponent<SphereCollider>().Radius = 0.4f; break;
+                default:
+                    var c = thing.AddComponent<CapsuleCollider>();
+                    c.Radius = 0.3f;
+                    c.Height = 2f;
+                    break;
+            }
+            var rb = thing.AddComponent<RigidBody>();
+            rb.FreezeRotation = true;
+        });
+        host.RunFor(4f);
+        // resting on the triangles (a capsule settles a few centimetres into them)
+        Assert.InRange(thing!.Transform.Position.Y, restingCentre - 0.1f, restingCentre + 0.03f);
+        Assert.True(host.Game.Physics.Raycast(new Vector3(3f, 5f, 3f), -Vector3.UnitY, 10f, out var hit));
+        Assert.Equal("ground", hit.GameObject!.Tag);
+        Assert.Equal(5f, hit.Distance, 2);
+    }
+
+    [Fact]
+    public void TheTestDriveWithItsComputerBusesReplaysToTheSameState()
+    {
+        static ulong Run()
+        {
+            using var host = TestGame.Create();
+            host.Game.Start(TestDriveSetup.SceneName);
+            host.HoldKey(Key.W);
+            host.HoldKey(Key.D);
+            host.RunFor(6f);
+            host.ReleaseKey(Key.D);
+            host.RunFor(6f);
+            return host.Game.Physics.StateHash();
+        }
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
+    public void ABusDrivesOnTriangleMeshGroundOnItsWheels()
+    {
+        CarController? car = null;
+        using var host = TestGame.WithScene(_ =>
+        {
+            var ground = new GameObject("Terrain");
+            // a gentle ramp up along +Z after a flat start
+            var mesh = new MeshBuilder()
+                .Quad(new Vector3(-20f, 0f, -20f), new Vector3(-20f, 0f, 40f), new Vector3(20f, 0f, 40f), new Vector3(20f, 0f, -20f), Color.White)
+                .Quad(new Vector3(-20f, 0f, 40f), new Vector3(-20f, 6f, 100f), new Vector3(20f, 6f, 100f), new Vector3(20f, 0f, 40f), Color.White)
+                .Build("terrain");
+            ground.AddComponent<MeshCollider>().Mesh = mesh;
+            var bus = BusFactory.Create(0, playerDriven: false);
+            bus.GetComponent<AiDriver>()!.Enabled = false;
+            car = bus.GetComponent<CarController>();
+        });
+        host.RunFor(1f);
+        Assert.InRange(car!.Transform.Position.Y, -0.05f, 0.05f);
+        Assert.All(car.Wheels, w => Assert.True(w.Grounded));
+        car.Controls.Clear();
+        car.Controls.Throttle = 1f;
+        Assert.True(host.RunUntil(() => car.Transform.Position.Z > 70f, 30f));
+        Assert.InRange(car.Transform.Position.Y, 2f, 4.5f);
+        Assert.True(car.Transform.Up.Y > 0.98f);
+    }
 }

@@ -218,16 +218,6 @@ internal static class CityMeshes
     private static void Top(MeshBuilder mb, float h, Color color)
         => mb.Quad(new Vector3(-0.5f, h, 0.5f), new Vector3(0.5f, h, 0.5f), new Vector3(0.5f, h, -0.5f), new Vector3(-0.5f, h, -0.5f), color);
 
-    // a dark band round all four faces (ribbon windows, shop fronts)
-    private static void Band(MeshBuilder mb, float y, float height, float half, Color color)
-    {
-        float y1 = y + height;
-        mb.Quad(new Vector3(-half, y, half), new Vector3(half, y, half), new Vector3(half, y1, half), new Vector3(-half, y1, half), color);
-        mb.Quad(new Vector3(half, y, -half), new Vector3(-half, y, -half), new Vector3(-half, y1, -half), new Vector3(half, y1, -half), color);
-        mb.Quad(new Vector3(half, y, half), new Vector3(half, y, -half), new Vector3(half, y1, -half), new Vector3(half, y1, half), color);
-        mb.Quad(new Vector3(-half, y, -half), new Vector3(-half, y, half), new Vector3(-half, y1, half), new Vector3(-half, y1, -half), color);
-    }
-
     // separate windows on every face, evenly spread
     private static void Windows(MeshBuilder mb, float y, float height, int count, Color color)
     {

@@ -505,8 +505,9 @@ public sealed class CarController : Behaviour, IPhysicsStepListener
         var t = Transform;
         var up = t.Up;
         float rest = RestHeight;
-        var probe = t.Position + up * (rest + 8f);
-        if (!Game.Current.Physics.Raycast(probe, -up, 30f, out var hit, rb)) return;
+        // look for the road from a little above the wheels, so a shelter roof or a bridge overhead is not taken for it
+        var probe = t.Position + up * (rest + 1.5f);
+        if (!Game.Current.Physics.Raycast(probe, -up, rest + 5f, out var hit, rb)) return;
         if (Vector3.Dot(hit.Normal, Vector3.UnitY) < 0.5f) return;
         var target = hit.Point + up * rest;
         if (Vector3.Distance(target, t.Position) < 0.05f) return;

@@ -250,7 +250,7 @@ internal static class DrivingHud
         var mini = Panel(root, "minisettingpanel", false, Clear);
         gm.minisettingpanel = mini.GameObject;
         mini.Stretch = false;
-        mini.Place(0f, 0f, 12f, 80f, 260f, 260f);
+        mini.Place(0f, 0f, 12f, 80f, 260f, 380f);
         mini.Color = Dark;
         mini.CornerRadius = 14f;
         Label(mini.GameObject, "MiniTitle", "Controls", 0.5f, 0f, 0f, 10f, 240f, 36f, 26f);
@@ -268,10 +268,25 @@ internal static class DrivingHud
             gm.Controlslbtn[r] = mark.GameObject;
         }
 
+        // music and sound volumes, kept in the saved settings like the menu's
+        var volumes = mini.GameObject.AddComponent<Volumecontroller>();
+        volumes.Musicslider = VolumeRow(mini.GameObject, "Music", 262f, Sprites.Music, Sprites.MusicOff, out volumes.mon, out volumes.moff);
+        volumes.soundslider = VolumeRow(mini.GameObject, "Sound", 318f, Sprites.SoundOn, Sprites.SoundOff, out volumes.son, out volumes.soff);
+
         var loading = Panel(root, "LoadingPanel", false, new Color(0.05f, 0.07f, 0.1f, 1f));
         gm.LoadingPanel = loading.GameObject;
         Icon(loading.GameObject, "LoadingBus", Sprites.Bus, 0.5f, 0.5f, 0f, -40f, 120f, Accent);
         Label(loading.GameObject, "LoadingText", "Loading...", 0.5f, 0.5f, 0f, 60f, 400f, 60f, 40f);
+    }
+
+    private static Slider VolumeRow(GameObject parent, string name, float y, string on, string off, out GameObject onMark, out GameObject offMark)
+    {
+        onMark = Icon(parent, name + "On", on, 0f, 0f, 14f, y, 40f).GameObject;
+        offMark = Icon(parent, name + "Off", off, 0f, 0f, 14f, y, 40f).GameObject;
+        offMark.SetActive(false);
+        var slider = Node(parent, name + "Slider").AddComponent<Slider>();
+        slider.Place(0f, 0f, 64f, y + 6f, 180f, 28f);
+        return slider;
     }
 
     private static void BuildBarPanel(GameObject root, GameManager gm, Action<string> dispatch, bool fuel)

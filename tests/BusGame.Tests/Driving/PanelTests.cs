@@ -191,6 +191,20 @@ public sealed class PanelTests
     }
 
     [Fact]
+    public void TheSettingsPanelsVolumeSlidersKeepTheSavedVolumes()
+    {
+        using var f = Driving();
+        f.Host.Press("MiniSettingButton");
+        var music = f.Gm.minisettingpanel!.GetComponent<Volumecontroller>()!.Musicslider!;
+        music.Value = 0.2f;
+        Assert.Equal(0.2f, SaveStore.GetFloat("MusicVolpp"), 4);
+        music.Value = 0.0001f;
+        Assert.True(f.Gm.minisettingpanel.Transform.Find("MusicOff")!.GameObject.ActiveSelf);
+        f.Host.Press("MiniSettingButton");
+        Assert.False(f.Gm.minisettingpanel.ActiveSelf);
+    }
+
+    [Fact]
     public void ThePercentageIsTruncated()
     {
         Assert.Equal("37%", GameManager.Percentage(0.377f));

@@ -12,7 +12,7 @@ namespace BusGame.Desktop.Rendering;
 /// <summary>
 /// Draws the scene's meshes for each camera: uploaded once per mesh version, grouped by mesh and tint
 /// and drawn instanced, culled against the view frustum (far clip included), lit by the scene's sun
-/// with ambient light and fog, over a sky gradient; moving objects get a soft blob shadow.
+/// with ambient light and fog, under a sky dome; moving objects get a soft blob shadow.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -39,14 +39,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly string[] UniformNames = { "lightDir", "lightColor", "ambient", "viewPos", "fogColor", "fogRange", "unlit", "fogAmount", "atFarPlane" };
     private const int ULightDir = 0, ULightColor = 1, UAmbient = 2, UViewPos = 3, UFogColor = 4, UFogRange = 5, UUnlit = 6, UFogAmount = 7, UFarPlane = 8;
 
-    /// <summary>Sets a uniform on both world shaders.</summary>
-    private void Uniform<T>(int which, T value, ShaderUniformDataType type) where T : unmanaged
-    {
-        Raylib.SetShaderValue(shader, locs[which], value, type);
-        Raylib.SetShaderValue(single, singleLocs[which], value, type);
-    }
     private int frame;
     private readonly Vector4[] planes = new Vector4[6];
+
+    private static readonly RenderSettings DefaultRender = new();
 
     private static readonly Comparison<ECamera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
 
@@ -73,6 +69,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         skyBatch = new Batch(sky, EColor.White, true);
     }
 
+    /// <summary>Sets a uniform on both world shaders.</summary>
+    private void Uniform<T>(int which, T value, ShaderUniformDataType type) where T : unmanaged
+    {
+        Raylib.SetShaderValue(shader, locs[which], value, type);
+        Raylib.SetShaderValue(single, singleLocs[which], value, type);
+    }
+
     public int DrawCalls { get; private set; }
     public int Instances { get; private set; }
     public int Culled { get; private set; }
@@ -89,7 +92,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (cameras.Count == 0) return false;
         cameras.Sort(ByDepth);
         var scene = game.Scenes.Active;
-        var render = scene?.Render ?? new RenderSettings();
+        var render = scene?.Render ?? DefaultRender;
         Light? sun = null;
         foreach (var l in game.Components.Of<Light>())
             if (l.Enabled && !l.IsDestroyed && l.GameObject.ActiveInHierarchy) { sun = l; break; }

@@ -62,6 +62,20 @@ public sealed class BindingsList : Behaviour
         return ButtonName(InputBindings.Button(a));
     }
 
+    /// <summary>
+    /// The gamepad column: the bound button, else the control that always works for the action
+    /// (the triggers and the stick drive, A confirms), so an unbound slot does not read as "no gamepad".
+    /// </summary>
+    public static string PadName(DriveAction a) => InputBindings.Button(a) is { } b ? ButtonName(b) : a switch
+    {
+        DriveAction.Throttle => "R-Trigger",
+        DriveAction.Brake => "L-Trigger",
+        DriveAction.SteerLeft => "Stick left",
+        DriveAction.SteerRight => "Stick right",
+        DriveAction.Confirm => "A",
+        _ => "-",
+    };
+
     public static string ButtonName(GamepadButton? b) => b switch
     {
         null => "-",
@@ -161,7 +175,7 @@ public sealed class BindingsList : Behaviour
             {
                 0 => KeyName(InputBindings.Primary(action)),
                 1 => KeyName(InputBindings.Secondary(action)),
-                _ => ButtonName(InputBindings.Button(action)),
+                _ => PadName(action),
             };
             MenuUi.Paint(b, waiting ? MenuUi.Yellow : new Color(1, 1, 1, 0.12f));
         }

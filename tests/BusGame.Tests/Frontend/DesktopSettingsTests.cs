@@ -109,6 +109,24 @@ public sealed class DesktopSettingsTests
         Assert.Equal(GamepadButton.LeftStick, InputBindings.Button(DriveAction.Horn));
     }
 
+    [Theory]
+    [InlineData(DriveAction.Throttle, null, "R-Trigger")]
+    [InlineData(DriveAction.Brake, null, "L-Trigger")]
+    [InlineData(DriveAction.SteerLeft, null, "Stick left")]
+    [InlineData(DriveAction.Confirm, null, "A")]
+    [InlineData(DriveAction.Throttle, GamepadButton.RightBumper, "RB")]
+    [InlineData(DriveAction.Horn, null, "-")]
+    public void The_gamepad_column_names_the_control_that_works(DriveAction action, GamepadButton? button, string label)
+    {
+        using var host = Open();
+        InputBindings.SetButton(action, button);
+        host.Press("settings");
+        host.Press("ChangeKeys");
+        var list = host.FindObjectOfType<BindingsList>()!;
+        list.Refresh();
+        Assert.Equal(label, list.slots[(action, 2)].Label);
+    }
+
     [Fact]
     public void Hints_name_the_key_bound_now()
     {

@@ -77,19 +77,19 @@ internal static class CityMeshes
                     float h = floors * FloorHeight;
                     var cuts = new List<float> { 0f };
                     var colors = new List<Color>();
-                    for (int f = 0; f < floors; f++)
+                    // tall blocks glaze two floors at a time: half the strips, and it reads as a high-rise
+                    int step = floors >= 8 ? 2 : 1;
+                    for (int f = 0; f < floors; f += step)
                     {
                         cuts.Add(f * FloorHeight + 1.0f);
                         colors.Add(body);
-                        cuts.Add(f * FloorHeight + 2.5f);
+                        cuts.Add((f + step - 1) * FloorHeight + 2.5f);
                         colors.Add(CityPalette.Window);
                     }
                     cuts.Add(h);
                     colors.Add(body);
                     Walls(mb, cuts, colors, vertical: false, h);
-                    Top(mb, h, CityPalette.Roof);
-                    mb.Box(new Vector3(0, h + 0.3f, 0), new Vector3(1.02f, 0.6f, 1.02f), body.Scaled(0.85f), CityPalette.Roof);
-                    mb.Box(new Vector3(0.15f, h + 1.2f, -0.1f), new Vector3(0.25f, 1.2f, 0.2f), CityPalette.Metal, CityPalette.Metal);
+                    Parapet(mb, h, 0.6f, body.Scaled(0.85f), CityPalette.Roof);
                     break;
                 }
             case BuildingStyle.Shop:
@@ -108,8 +108,7 @@ internal static class CityMeshes
                     cuts.Add(h);
                     colors.Add(body);
                     Walls(mb, cuts, colors, vertical: false, h);
-                    Top(mb, h, CityPalette.Roof);
-                    mb.Box(new Vector3(0, h + 0.35f, 0), new Vector3(1.0f, 0.7f, 1.0f), body.Scaled(0.8f), CityPalette.Roof);
+                    Parapet(mb, h, 0.7f, body.Scaled(0.8f), CityPalette.Roof);
                     break;
                 }
             case BuildingStyle.Tower:
@@ -213,6 +212,16 @@ internal static class CityMeshes
                 mb.Quad(p0, p1, p2, p3, colors[i]);
             }
         }
+    }
+
+    // a low box on the roof edge, open underneath (it sits on the roof)
+    private static void Parapet(MeshBuilder mb, float h, float height, Color sides, Color top)
+    {
+        var save = mb.Transform;
+        mb.Transform = Matrix4x4.CreateScale(1.02f, 1f, 1.02f) * Matrix4x4.CreateTranslation(0, h, 0) * save;
+        Walls(mb, [0f, height], [sides], vertical: false, height);
+        Top(mb, height, top);
+        mb.Transform = save;
     }
 
     private static void Top(MeshBuilder mb, float h, Color color)

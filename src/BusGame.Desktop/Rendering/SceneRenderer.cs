@@ -346,22 +346,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (owner == null) continue;
             if (!tracks.TryGetValue(owner, out var tr))
             {
-                tr = new ShadowTrack { LastPosition = owner.Position, LastMoved = -1000 };
+                // vehicles and other bodies have a shadow from the start, parked or not
+                tr = new ShadowTrack { LastPosition = owner.Position, Dynamic = owner.GameObject.GetComponent<RigidBody>() != null };
                 tracks[owner] = tr;
             }
             if (tr.Frame != frame)
             {
                 tr.Frame = frame;
                 var pos = owner.Position;
-                if (Vector3.DistanceSquared(pos, tr.LastPosition) > 1e-6f) tr.LastMoved = frame;
+                if (Vector3.DistanceSquared(pos, tr.LastPosition) > 1e-6f) tr.Dynamic = true;
                 tr.LastPosition = pos;
                 tr.Min = new Vector3(float.MaxValue);
                 tr.Max = new Vector3(float.MinValue);
                 tr.Ground = float.MaxValue;
                 Matrix4x4.Invert(owner.LocalToWorld, out tr.Inverse);
             }
-            // only things that moved lately: still scenery keeps the frame cheap
-            if (frame - tr.LastMoved > 120) continue;
+            // only bodies and things that have moved: still scenery keeps the frame cheap
+            if (!tr.Dynamic) continue;
             var mesh = r.Mesh!;
             var m = r.Transform.LocalToWorld;
             var a = mesh.BoundsMin;
@@ -378,7 +379,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         foreach (var (owner, tr) in tracks)
         {
-            if (tr.Frame != frame || frame - tr.LastMoved > 120 || tr.Ground == float.MaxValue) continue;
+            if (tr.Frame != frame || !tr.Dynamic || tr.Ground == float.MaxValue) continue;
             var size = tr.Max - tr.Min;
             if (size.X <= 0 || size.Z <= 0 || size.X > 40 || size.Z > 40) continue;
             var centreLocal = (tr.Min + tr.Max) * 0.5f;
@@ -501,7 +502,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class ShadowTrack
     {
         public Vector3 LastPosition;
-        public int LastMoved;
+        public bool Dynamic;
         public int Frame = -1;
         public Vector3 Min;
         public Vector3 Max;

@@ -9,6 +9,9 @@ namespace BusGame.Engine;
 /// </summary>
 public sealed class DrivingCamera : Behaviour
 {
+    /// <summary>The layer of a vehicle's outer shell, which the cockpit view does not draw (it would wall the view in).</summary>
+    public const int ExteriorLayer = 8;
+
     private Transform? target;
     private Vector3 position;
     private Vector3 look;
@@ -56,6 +59,7 @@ public sealed class DrivingCamera : Behaviour
         if (t == null || t.IsDestroyed) return;
         float dt = Math.Max(0f, Time.UnscaledDeltaTime > 0f ? MathF.Min(Time.DeltaTime, 0.1f) : 0f);
 
+        var cam = GetComponent<Camera>();
         if (InnerView)
         {
             var anchor = CockpitAnchor ??= t.FindDeep("CockpitCamera");
@@ -63,10 +67,12 @@ public sealed class DrivingCamera : Behaviour
             {
                 Transform.Position = anchor.Position;
                 Transform.Rotation = anchor.Rotation;
+                if (cam != null) cam.CullingMask &= ~(1 << ExteriorLayer);
                 placed = false;
                 return;
             }
         }
+        if (cam != null) cam.CullingMask |= 1 << ExteriorLayer;
 
         var forward = Flat(t.Forward);
         if (LookBack) forward = -forward;

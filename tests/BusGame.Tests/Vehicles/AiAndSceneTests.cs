@@ -104,8 +104,12 @@ public class AiAndSceneTests
         Assert.False(prig.Driver!.ActiveSelf);
         Assert.Same(prig.InnerSteering, car.SteeringWheel);
         Assert.True(Vector3.Distance(cam.Transform.Position, prig.CockpitCamera!.Position) < 0.01f);
+        // from the cockpit the outer shell is not drawn, or it would wall the view in
+        var lens = cam.GetComponent<Camera>()!;
+        Assert.Equal(0, lens.CullingMask & (1 << prig.BodyRenderer!.GameObject.Layer));
         host.TapKey(Key.C);
         Assert.False(cam.InnerView);
+        Assert.NotEqual(0, lens.CullingMask & (1 << prig.BodyRenderer.GameObject.Layer));
         _ = rig;
 
         // 1/2/3 pick the input mode

@@ -114,10 +114,14 @@ public static class BusFactory
         rig.Spec = spec;
 
         var bodyObj = Child(root.Transform, "Body", Vector3.Zero);
+        // the outer shell stays out of the cockpit view
+        bodyObj.GameObject.Layer = DrivingCamera.ExteriorLayer;
         var bodyRenderer = bodyObj.GameObject.AddComponent<MeshRenderer>();
         bodyRenderer.Mesh = meshes.Body;
         rig.BodyRenderer = bodyRenderer;
-        var lights = Child(root.Transform, "Lights", Vector3.Zero).GameObject.AddComponent<MeshRenderer>();
+        var lightsObj = Child(root.Transform, "Lights", Vector3.Zero);
+        lightsObj.GameObject.Layer = DrivingCamera.ExteriorLayer;
+        var lights = lightsObj.GameObject.AddComponent<MeshRenderer>();
         lights.Mesh = meshes.Lights;
         lights.Unlit = true;
         lights.CastShadows = false;

@@ -216,12 +216,27 @@ internal static class BusModels
             .Build($"bus{spec.Index}-door");
         var doorway = new MeshBuilder().Box(Vector3.Zero, new Vector3(0.03f, doorHeight, 1.16f), Color.FromHex(0x15171B)).Build($"bus{spec.Index}-doorway");
 
-        // the cabin: floor, dashboard, handrails
+        // the cabin as seen from the driver's seat: floor, walls below the windows, pillars, ceiling,
+        // the panel under the windscreen and the dashboard (the outer shell is hidden in that view)
         var ib = new MeshBuilder();
         float floor = g + FloorAboveGround;
+        var wall = Color.FromHex(0xC9CDD2);
+        var pillar = Color.FromHex(0x3A3F47);
         ib.Box(new Vector3(0f, floor - 0.03f, 0f), new Vector3(w - 0.2f, 0.06f, l - 0.4f), Color.FromHex(0x5C5F66));
+        foreach (float sx in new[] { -1f, 1f })
+        {
+            ib.Box(new Vector3(sx * (hw - 0.06f), (floor + windowBottom) / 2f, 0f), new Vector3(0.04f, windowBottom - floor, l - 0.3f), wall);
+            float pitchIn = spec.Style == BusStyle.Coach ? 1.9f : 1.55f;
+            for (float z = -hl + 0.6f; z <= hl - 0.4f; z += pitchIn)
+                ib.Box(new Vector3(sx * (hw - 0.06f), (windowBottom + windowTop) / 2f, z), new Vector3(0.05f, windowTop - windowBottom, 0.1f), pillar);
+            ib.Box(new Vector3(sx * (hw - 0.15f), (screenBottom + screenTop) / 2f, hl - 0.12f), new Vector3(0.18f, screenTop - screenBottom, 0.1f), pillar);
+        }
+        ib.Box(new Vector3(0f, windowTop + 0.03f, 0f), new Vector3(w - 0.1f, 0.06f, l - 0.3f), Color.FromHex(0xE4E6E9));
+        ib.Box(new Vector3(0f, (floor + screenBottom) / 2f, hl - 0.08f), new Vector3(w - 0.1f, screenBottom - floor, 0.06f), wall.Scaled(0.8f));
+        ib.Box(new Vector3(0f, screenTop + 0.08f, hl - 0.1f), new Vector3(w - 0.1f, 0.16f, 0.1f), pillar);
         ib.Box(new Vector3(-hw + 0.75f, floor + 0.85f, hl - 0.55f), new Vector3(1.1f, 0.3f, 0.5f), Color.FromHex(0x2B2E34));
-        ib.Box(new Vector3(0f, windowTop - 0.25f, 0f), new Vector3(0.04f, 0.04f, l - 2f), Color.FromHex(0xE8C33A));
+        ib.Box(new Vector3(-hw + 0.75f, floor + 1.01f, hl - 0.42f), new Vector3(0.3f, 0.02f, 0.1f), Color.FromHex(0x6FD38A));
+        ib.Box(new Vector3(0f, windowTop - 0.25f, -0.5f), new Vector3(0.04f, 0.04f, l - 3f), Color.FromHex(0xE8C33A));
 
         return new BusMeshes
         {

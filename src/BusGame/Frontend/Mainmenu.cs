@@ -430,7 +430,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
         switch (Modebottonsint)
         {
             case 1:
-                OpenMode(LevelSelection_panel, 0, SaveKeys.levels);
+                OpenMode(LevelSelection_panel, 0, SaveKeys.levels, 20);
                 break;
             case 2:
                 SetShown(ModeSelection_panel, false);
@@ -439,23 +439,24 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
                 AnalyticsEvents.ModeChosen(1);
                 break;
             case 3:
-                OpenMode(LevelSelection_panelpk, 2, SaveKeys.levelspk);
+                OpenMode(LevelSelection_panelpk, 2, SaveKeys.levelspk, 50);
                 break;
             case 4:
-                OpenMode(NewLevelSelection_panel, 3, SaveKeys.Newlevels);
+                OpenMode(NewLevelSelection_panel, 3, SaveKeys.Newlevels, 20);
                 break;
             case 5:
-                OpenMode(RacingLvlSelction_panel, 4, SaveKeys.Racinglevels);
+                OpenMode(RacingLvlSelction_panel, 4, SaveKeys.Racinglevels, 10);
                 break;
         }
     }
 
-    private void OpenMode(GameObject? list, int mode, string counter)
+    private void OpenMode(GameObject? list, int mode, string counter, int levels)
     {
         SetShown(list, true);
         SetShown(ModeSelection_panel, false);
         SaveStore.SetInt(SaveKeys.Mode, mode);
-        lvlnumber = SaveStore.GetInt(counter) + 1;
+        // a damaged counter still selects a level of the list, the one the list marks as current
+        lvlnumber = Math.Clamp(SaveStore.GetInt(counter), 0, levels - 1) + 1;
         AnalyticsEvents.ModeChosen(mode);
     }
 
@@ -620,8 +621,15 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
             SaveStore.SetString(SaveKeys.Control, "arrow");
             SaveStore.SetInt(SaveKeys.cfirst, 1);
         }
-        if (!SaveStore.HasKey(SaveKeys.Control)) return;
-        switch (SaveStore.GetString(SaveKeys.Control))
+        string scheme = SaveStore.GetString(SaveKeys.Control);
+        if (scheme is not ("steering" or "arrow" or "tilt"))
+        {
+            // a damaged or missing scheme would leave the driving screen without controls: the arrows are the default
+            if (SaveStore.HasKey(SaveKeys.Control)) Log.Warning($"saved control scheme \"{scheme}\" is unknown; using the arrows");
+            scheme = "arrow";
+            SaveStore.SetString(SaveKeys.Control, scheme);
+        }
+        switch (scheme)
         {
             case "steering": SetShown(steeringimg, true); break;
             case "arrow": SetShown(arrowing, true); break;

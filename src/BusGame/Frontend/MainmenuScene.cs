@@ -158,7 +158,7 @@ public static class MainmenuScene
             MenuUi.IconButton(s, "Share", Sprites.Share, 0.5f, 0.5f, x, 250, 64, new Color(1, 1, 1, 0.14f)).Bind(d, "share");
 
         mm.coins2 = MenuUi.CashPill(p, "coins2", 1, 0, -96, 18);
-        var cash = MenuUi.IconButton(p, "CashVideo", Sprites.Video, 1, 0, -24, 18, 56, MenuUi.Yellow);
+        var cash = MenuUi.VideoButton(p, "CashVideo", 1, 0, -24, 18, 56);
         cash.OnClick(mm.wvtogetcash);
 
         BuildPromotionStrip(p, mm);
@@ -244,7 +244,7 @@ public static class MainmenuScene
         Action<string> d = mm.Mainmenu_Buttons;
         MenuUi.Header(p, "SHOWROOM", d, "carselectionback");
         mm.coins = MenuUi.CashPill(p, "coins", 1, 0, -96, 15);
-        MenuUi.IconButton(p, "CashVideoShowroom", Sprites.Video, 1, 0, -24, 15, 56, MenuUi.Yellow).OnClick(mm.wvtogetcash);
+        MenuUi.VideoButton(p, "CashVideoShowroom", 1, 0, -24, 15, 56).OnClick(mm.wvtogetcash);
 
         var prev = MenuUi.IconButton(p, "CarPrevious", Sprites.ArrowLeft, 0, 0.5f, 40, 0, 84, new Color(0, 0, 0, 0.5f));
         prev.Bind(d, "carprevious");

@@ -117,6 +117,18 @@ internal static class MenuUi
         return b;
     }
 
+    /// <summary>
+    /// The round "watch a video" control beside the cash: the film glyph is wider than tall, so it sits
+    /// inset on the disc instead of filling it edge to edge.
+    /// </summary>
+    public static Button VideoButton(Transform parent, string name, float ax, float ay, float x, float y, float size)
+    {
+        var b = Button(parent, name, "", ax, ay, x, y, size, size, Yellow);
+        b.CornerRadius = size / 2f;
+        Icon(b.Transform, "Video", Sprites.Video, 0.5f, 0.5f, 0, 0, size * 0.6f, Ink);
+        return b;
+    }
+
     /// <summary>A stat bar: a track and a horizontal fill image whose fill amount is the value.</summary>
     public static Image Bar(Transform parent, string name, string caption, float ax, float ay, float x, float y, float w, Color fill)
     {
@@ -124,7 +136,8 @@ internal static class MenuUi
         row.Color = Clear;
         row.RaycastTarget = false;
         Label(row.Transform, "Caption", caption, 0, 0, 0, 0, w, 18, 16, Grey, TextAlign.Left, true);
-        var track = Box(row.Transform, "Track", 0, 1, 0, 0, w, 16, new Color(1, 1, 1, 0.14f), 8);
+        // the track hugs its own caption; the gap below it separates the rows
+        var track = Box(row.Transform, "Track", 0, 0, 0, 22, w, 16, new Color(1, 1, 1, 0.14f), 8);
         var bar = Box(track.Transform, name, 0, 0, 0, 0, w, 16, fill, 8);
         bar.Fill = FillMethod.Horizontal;
         bar.Stretch = true;

@@ -67,9 +67,19 @@ public static class DrivingBenchmark
                 drivingFrames > 0 ? (double)allocated / drivingFrames : 0, drivingFrames, plainFrames > 0 ? (double)allocatedPlain / plainFrames : 0, plainFrames));
         }
 
-        // a whole level played by the autopilot, frames of 1/30 s (two physics steps each)
+        WholeLevel(sb, level, bus, 1f / 60f);
+        // the same with physics steps of 1/30 s, as the level tests run
+        WholeLevel(sb, level, bus, 1f / 30f);
+        return sb.ToString();
+    }
+
+    private static void WholeLevel(StringBuilder sb, int level, int bus, float fixedStep)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        // a whole level played by the autopilot, frames of 1/30 s
         using (var game = NewLevel(level, bus, autopilot: true))
         {
+            game.Clock.FixedDeltaTime = fixedStep;
             var pilot = GameObject.FindObjectOfType<DrivingAutopilot>();
             var watch = Stopwatch.StartNew();
             int frameCount = 0;
@@ -80,11 +90,10 @@ public static class DrivingBenchmark
             }
             double seconds = watch.Elapsed.TotalSeconds;
             double steps = game.Clock.Time * 60.0;
-            sb.AppendLine(string.Format(inv, "whole level {0} by the autopilot: {1:0.0} s of game time in {2:0.00} s, {3:0} simulated 1/60 s steps a second (goal >= 10000); {4}",
-                level, game.Clock.Time, seconds, steps / Math.Max(seconds, 1e-6), DrivingAutopilot.LastResult ?? "did not finish"));
+            sb.AppendLine(string.Format(inv, "whole level {0} by the autopilot, physics steps of {5:0.000} s: {1:0.0} s of game time in {2:0.00} s, {3:0} simulated 1/60 s of game a second (goal >= 10000); {4}",
+                level, game.Clock.Time, seconds, steps / Math.Max(seconds, 1e-6), DrivingAutopilot.LastResult ?? "did not finish", fixedStep));
             _ = frameCount;
         }
-        return sb.ToString();
     }
 
     private static Game NewLevel(int level, int bus, bool autopilot)

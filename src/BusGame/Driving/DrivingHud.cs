@@ -172,7 +172,8 @@ internal static class DrivingHud
         gm.startsprite = Sprites.Play;
         engine.Sprite = gm.startsprite;
         var handIcon = Icon(panel, "Startbhand", Sprites.Pointer, 1f, 0.5f, -106f, 16f, 64f, Accent);
-        handIcon.Rotation = 90f;
+        // the picture points down; a quarter turn back points it right, at the engine button
+        handIcon.Rotation = -90f;
         gm.Startbhand = handIcon.GameObject;
         c.View = Button(panel, "DriverView", "", 1f, 0.5f, -24f, 102f, 76f, 76f, Sprites.Camera, KeyName(DriveAction.View));
         // the cash-spent note beside the cash label; hidden until something shows it

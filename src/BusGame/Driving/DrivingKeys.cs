@@ -9,6 +9,8 @@ namespace BusGame;
 /// </summary>
 public sealed class DrivingKeys : Behaviour
 {
+    public const string EngineReminder = "Start the engine first (E)";
+
     public Button? Horn;
     public Button? View;
 
@@ -18,9 +20,23 @@ public sealed class DrivingKeys : Behaviour
         "TourNext", "InstructionOK", "OpendoorPick", "OpendoorDrop", "Next", "FailRestart", "CloseFuel", "CloseHealth",
     };
 
+    /// <summary>The driven bus's car and its throttle pedal, for the engine-off reminder.</summary>
+    public CarController? Car;
+    public Button? Throttle;
+    private float reminderWait;
+
     protected override void Update()
     {
         var input = Game.Current.Input;
+        reminderWait -= Time.UnscaledDeltaTime;
+        // pressing the throttle with the engine off does nothing: say why, once in a while
+        if (Car != null && !Car.EngineRunning && reminderWait <= 0f && Time.TimeScale > 0f
+            && (InputBindings.WentDown(input, DriveAction.Throttle) || (Throttle != null && Throttle.IsHeld))
+            && (GameManager.instance?.Gamepaly_panel?.ActiveInHierarchy ?? false))
+        {
+            Toast.Show(EngineReminder);
+            reminderWait = 4f;
+        }
         if (InputBindings.WentDown(input, DriveAction.Horn)) PressIfVisible(Horn);
         if (InputBindings.WentDown(input, DriveAction.View)) PressIfVisible(View);
         // Esc and the gamepad's B already reach the scene's back command

@@ -71,6 +71,8 @@ public static class GameplayScene
         var keys = gmObj.AddComponent<DrivingKeys>();
         keys.Horn = controls.Horn;
         keys.View = controls.View;
+        keys.Car = buses[busIndex].GetComponent<CarController>();
+        keys.Throttle = controls.Throttle;
         scene.Back = DrivingKeys.Back;
         // the arrow keys steer here: they must not move a focus around the driving screen
         Game.Current.Ui.ArrowNavigation = false;

@@ -97,6 +97,34 @@ public sealed class GameplaySceneTests
     }
 
     [Fact]
+    public void ThePlayerDrivesWithTheKeyboardAfterStartingTheEngine()
+    {
+        using var host = Level(1, autopilot: false);
+        host.Step();
+        host.TapKey(Key.Enter);
+        var car = GameManager.instance!.PlayerBus!.GetComponent<CarController>()!;
+        var start = car.Transform.Position;
+        host.HoldKey(Key.W);
+        host.RunFor(1f);
+        Assert.Contains(DrivingKeys.EngineReminder, host.Game.Ui.Toasts.History);
+        Assert.True(car.Speed < 1f);
+        host.ReleaseKey(Key.W);
+        host.TapKey(Key.E);
+        Assert.True(car.EngineRunning);
+        Assert.Equal(GameManager.instance.killsprite, GameManager.instance.killstartenginebtn!.Sprite);
+        Assert.False(GameManager.instance.Startbhand!.ActiveSelf);
+        host.HoldKey(Key.W);
+        host.RunFor(4f);
+        Assert.True(car.Speed > 15f, "speed " + car.Speed);
+        Assert.True(System.Numerics.Vector3.Distance(start, car.Transform.Position) > 10f);
+        Assert.Equal(GameManager.IntText(2 * (int)car.Speed), GameManager.instance.Speed_text!.Value);
+        host.ReleaseKey(Key.W);
+        host.TapKey(Key.H);
+        host.TapKey(Key.C);
+        Assert.Equal(1, Player.driverviewint);
+    }
+
+    [Fact]
     public void TheFirstLevelAPlayerStartsRunsTheTourAndNoInstructions()
     {
         using var host = Level(1, help: 0, autopilot: false);

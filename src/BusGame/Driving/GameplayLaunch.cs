@@ -18,6 +18,12 @@ internal static class GameplayLaunch
             mode = 0;
         }
         SaveStore.SetInt("Mode", mode);
+        // a first run straight into a level gets the menu's first-visit default scheme
+        if (SaveStore.GetInt("cfirst") == 0)
+        {
+            SaveStore.SetString("Control", "arrow");
+            SaveStore.SetInt("cfirst", 1);
+        }
         if (o.Level is int level)
         {
             int clamped = Math.Clamp(level, 1, 20);

@@ -19,6 +19,17 @@ public sealed class LaunchTests
         Assert.Equal(level, Mainmenu.lvlnumber);
         Assert.Equal(bus, Mainmenu.OnDisplayCar);
         Assert.Equal(autoplay, DrivingAutopilot.Requested);
+        Assert.Equal("arrow", BusGame.Engine.SaveStore.GetString("Control"));
+    }
+
+    [Fact]
+    public void ADirectLaunchKeepsASchemeThePlayerChose()
+    {
+        using var host = TestGame.Create();
+        BusGame.Engine.SaveStore.SetInt("cfirst", 1);
+        BusGame.Engine.SaveStore.SetString("Control", "tilt");
+        LaunchOptions.Parse(new[] { "--scene", "Gameplay" }, out _).ApplyHooks();
+        Assert.Equal("tilt", BusGame.Engine.SaveStore.GetString("Control"));
     }
 
     [Fact]

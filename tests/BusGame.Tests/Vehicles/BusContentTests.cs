@@ -64,7 +64,7 @@ public class BusContentTests
         Assert.Equal(15, rig.Seats.Length);
         Assert.All(rig.Seats, s => Assert.NotNull(s));
         Assert.All(rig.SeatedFigures, f => Assert.False(f.ActiveSelf));
-        Assert.All(rig.SeatedFigures, f => Assert.True(f.GetComponent<Animator>()!.HasClip("sit")));
+        Assert.All(rig.SeatedFigures, f => Assert.NotNull(f.GetComponent<MeshRenderer>()!.Mesh));
         Assert.True(rig.Driver!.ActiveSelf);
         Assert.False(rig.InnerSteering!.GameObject.ActiveSelf);
         Assert.True(rig.DropSpots.Length >= 6);
@@ -99,8 +99,11 @@ public class BusContentTests
         Assert.Same(Body(a!), Body(b!));
         Assert.Same(Body(a!), Body(show!));
         Assert.NotSame(Body(a!), Body(c!));
-        var seatMeshes = a!.GetComponent<BusRig>()!.SeatedFigures.SelectMany(f => f.GetComponentsInChildren<MeshRenderer>(true)).Select(r => r.Mesh).Distinct().Count();
-        Assert.True(seatMeshes <= 6, "figures share a handful of meshes");
+        // seated passengers are one baked mesh each, shared between buses
+        var seatedA = a!.GetComponent<BusRig>()!.SeatedFigures.Select(f => f.GetComponent<MeshRenderer>()!.Mesh).ToList();
+        var seatedC = c!.GetComponent<BusRig>()!.SeatedFigures.Select(f => f.GetComponent<MeshRenderer>()!.Mesh).ToList();
+        Assert.NotEmpty(seatedA.Intersect(seatedC));
+        Assert.True(a.GetComponent<BusRig>()!.SeatedFigures.All(f => f.Transform.ChildCount == 0));
         Assert.Null(show!.GetComponent<RigidBody>());
         Assert.Null(show.GetComponent<CarController>());
         Assert.NotNull(show.GetComponent<BusRig>()!.Doors);

@@ -119,6 +119,11 @@ public static class BusFactory
         var bodyRenderer = bodyObj.GameObject.AddComponent<MeshRenderer>();
         bodyRenderer.Mesh = meshes.Body;
         rig.BodyRenderer = bodyRenderer;
+        var glassObj = Child(root.Transform, "Glass", Vector3.Zero);
+        glassObj.GameObject.Layer = DrivingCamera.ExteriorLayer;
+        var glass = glassObj.GameObject.AddComponent<MeshRenderer>();
+        glass.Mesh = meshes.Glass;
+        glass.CastShadows = false;
         var lightsObj = Child(root.Transform, "Lights", Vector3.Zero);
         lightsObj.GameObject.Layer = DrivingCamera.ExteriorLayer;
         var lights = lightsObj.GameObject.AddComponent<MeshRenderer>();
@@ -197,7 +202,7 @@ public static class BusFactory
         cockpit.LocalRotation = MathUtil.FromEuler(6f, 0f, 0f);
         rig.CockpitCamera = cockpit;
 
-        // fifteen seats in rows of four behind the front door, each with a seated passenger (hidden)
+        // fifteen seats in rows of four behind the front door, each with a seated passenger (hidden until the game seats one)
         var seatsRoot = Child(root.Transform, "Seats", Vector3.Zero);
         float[] xs = { -hw + 0.45f, -hw + 0.92f, hw - 0.92f, hw - 0.45f };
         for (int i = 0; i < SeatCount; i++)
@@ -208,10 +213,9 @@ public static class BusFactory
             if (rearDoor.HasValue && col >= 2 && MathF.Abs(z - rearDoor.Value) < 0.9f) z -= 1.8f;
             var seatT = Child(seatsRoot, $"Seat{i}", new Vector3(xs[col], floor, z));
             seatT.GameObject.AddComponent<MeshRenderer>().Mesh = BusModels.Seat;
-            var fig = FigureFactory.CreatePassenger(i * 5 + spec.Index, $"SeatedPassenger{i}");
+            var fig = FigureFactory.CreateSeated(i * 5 + spec.Index * 3, $"SeatedPassenger{i}");
             fig.Transform.SetParent(seatT, false);
             fig.Transform.LocalPosition = new Vector3(0f, 0f, 0.06f);
-            FigureFactory.SitNow(fig);
             fig.SetActive(false);
             rig.Seats[i] = seatT;
             rig.SeatedFigures[i] = fig;

@@ -8,6 +8,7 @@ internal sealed class BusMeshes
 {
     public required Mesh Body { get; init; }
     public required Mesh Lights { get; init; }
+    public required Mesh Glass { get; init; }
     public required Mesh DoorLeaf { get; init; }
     public required Mesh Doorway { get; init; }
     public required Mesh Interior { get; init; }
@@ -25,7 +26,8 @@ internal static class BusModels
     private static Mesh? seat;
     private static Mesh? steering;
 
-    private static readonly Color Glass = Color.FromHex(0x25323F);
+    // tinted, see-through glass: the seated passengers show through the windows
+    private static readonly Color Glass = Color.FromHex(0x25323F).WithAlpha(0.74f);
     private static readonly Color GlassLight = Color.FromHex(0x3A4C5E);
     private static readonly Color Dark = Color.FromHex(0x1C1E22);
     private static readonly Color Rubber = Color.FromHex(0x2A2C30);
@@ -104,6 +106,7 @@ internal static class BusModels
         var trim = spec.Trim;
         var roof = spec.Roof;
         var b = new MeshBuilder();
+        var gb = new MeshBuilder();
 
         // skirt and lower panels
         float skirtTop = spec.Style == BusStyle.Coach ? bottom + 1.35f : bottom + 0.95f;
@@ -123,7 +126,7 @@ internal static class BusModels
             BusStyle.DoubleDecker => bottom + 1.95f,
             _ => bottom + 2.1f,
         };
-        AddWindowBand(b, spec, windowBottom, windowTop, g);
+        AddWindowBand(b, gb, spec, windowBottom, windowTop, g);
 
         if (spec.Style == BusStyle.DoubleDecker)
         {
@@ -132,7 +135,7 @@ internal static class BusModels
             b.Box(new Vector3(0f, (windowTop + mid) / 2f, 0f), new Vector3(w, mid - windowTop, l), livery);
             b.Box(new Vector3(0f, mid - 0.1f, 0f), new Vector3(w + 0.025f, 0.1f, l - 0.1f), trim);
             float upperTop = mid + 1.05f;
-            AddWindowBand(b, spec, mid, upperTop, g, upper: true);
+            AddWindowBand(b, gb, spec, mid, upperTop, g, upper: true);
             b.Box(new Vector3(0f, (upperTop + h + g - 0.1f) / 2f, 0f), new Vector3(w, g + h - 0.1f - upperTop, l), livery);
             b.Box(new Vector3(0f, g + h - 0.05f, 0f), new Vector3(w - 0.3f, 0.1f, l - 0.3f), roof);
         }
@@ -147,7 +150,7 @@ internal static class BusModels
         float front = hl + 0.01f;
         float screenBottom = spec.Style == BusStyle.Coach ? bottom + 1.2f : bottom + 0.85f;
         float screenTop = spec.Style == BusStyle.DoubleDecker ? windowTop : windowTop - 0.05f;
-        b.Quad(new Vector3(-hw + 0.1f, screenBottom, front), new Vector3(hw - 0.1f, screenBottom, front), new Vector3(hw - 0.1f, screenTop, front), new Vector3(-hw + 0.1f, screenTop, front), Glass);
+        gb.Quad(new Vector3(-hw + 0.1f, screenBottom, front), new Vector3(hw - 0.1f, screenBottom, front), new Vector3(hw - 0.1f, screenTop, front), new Vector3(-hw + 0.1f, screenTop, front), Glass);
         b.Box(new Vector3(0f, bottom + 0.2f, hl + 0.05f), new Vector3(w + 0.04f, 0.34f, 0.14f), Rubber);
         b.Box(new Vector3(0f, bottom + 0.52f, hl + 0.03f), new Vector3(w - 0.6f, 0.16f, 0.06f), livery.Scaled(0.6f));
         b.Quad(new Vector3(hw - 0.1f, bottom + 0.85f, -hl - 0.01f), new Vector3(-hw + 0.1f, bottom + 0.85f, -hl - 0.01f), new Vector3(-hw + 0.1f, bottom + 1.25f, -hl - 0.01f), new Vector3(hw - 0.1f, bottom + 1.25f, -hl - 0.01f), livery.Scaled(0.8f));
@@ -242,19 +245,20 @@ internal static class BusModels
         {
             Body = b.Build($"bus{spec.Index}-body"),
             Lights = lb.Build($"bus{spec.Index}-lights"),
+            Glass = gb.Build($"bus{spec.Index}-glass"),
             DoorLeaf = leaf,
             Doorway = doorway,
             Interior = ib.Build($"bus{spec.Index}-interior"),
         };
     }
 
-    private static void AddWindowBand(MeshBuilder b, BusSpec spec, float bottom, float top, float g, bool upper = false)
+    private static void AddWindowBand(MeshBuilder b, MeshBuilder glass, BusSpec spec, float bottom, float top, float g, bool upper = false)
     {
         float w = spec.Width, l = spec.Length;
         float hl = l / 2f;
         float hgt = top - bottom;
         float y = (bottom + top) / 2f;
-        b.Box(new Vector3(0f, y, 0f), new Vector3(w + 0.01f, hgt, l - 0.25f), Glass);
+        glass.Box(new Vector3(0f, y, 0f), new Vector3(w + 0.01f, hgt, l - 0.25f), Glass);
         // pillars between the panes
         float pitch = spec.Style == BusStyle.Coach ? 1.9f : 1.55f;
         for (float z = -hl + 0.6f; z <= hl - 0.4f; z += pitch)

@@ -70,6 +70,74 @@ public static class FigureFactory
     public static GameObject CreatePassenger(int variant, string name = "Passenger")
         => Create(Shirts[Mod(variant, Shirts.Length)], variant, name);
 
+    /// <summary>
+    /// A passenger sitting still: the seated pose baked into one mesh per look, so the fifteen
+    /// passengers of every bus are fifteen objects that move with it, not a hundred and sixty.
+    /// </summary>
+    public static GameObject CreateSeated(int variant, string name = "SeatedPassenger")
+    {
+        int look = Mod(variant, SeatedLooks);
+        var go = new GameObject(name);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = seated[look] ??= BakeSeated(look);
+        return go;
+    }
+
+    private const int SeatedLooks = 16;
+    private static readonly Mesh?[] seated = new Mesh?[SeatedLooks];
+
+    private static Mesh BakeSeated(int look)
+    {
+        EnsureMeshes();
+        var shirt = Shirts[Mod(look, Shirts.Length)];
+        var trousers = Trousers[Mod(look, Trousers.Length)];
+        var skin = Skins[Mod(look * 3 + 1, Skins.Length)];
+        var hairColor = Hairs[Mod(look * 7 + 2, Hairs.Length)];
+        var parts = new List<(Mesh Mesh, Matrix4x4 At, Color Tint)>();
+        // the same joints and the end pose of the "sit" clip
+        var body = Matrix4x4.CreateTranslation(0f, -0.44f, -0.05f);
+        var hips = Matrix4x4.CreateTranslation(0f, 0.92f, 0f) * body;
+        parts.Add((torso!, hips, shirt));
+        var neck = Matrix4x4.CreateTranslation(0f, 0.62f, 0f) * hips;
+        parts.Add((head!, neck, skin));
+        parts.Add((hair!, neck, hairColor));
+        foreach (float x in new[] { -0.11f, 0.11f })
+        {
+            var th = Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(-88f, 0f, 0f)) * Matrix4x4.CreateTranslation(x, 0f, 0f) * hips;
+            parts.Add((thigh!, th, trousers));
+            var sh = Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(88f, 0f, 0f)) * Matrix4x4.CreateTranslation(0f, -0.46f, 0f) * th;
+            parts.Add((shin!, sh, trousers.Scaled(0.9f)));
+            var ar = Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(-40f, 0f, 0f)) * Matrix4x4.CreateTranslation(x * 2.3f, 0.56f, 0f) * hips;
+            parts.Add((arm!, ar, shirt.Scaled(0.92f)));
+        }
+        int count = 0, indexCount = 0;
+        foreach (var (m, _, _) in parts)
+        {
+            count += m.VertexCount;
+            indexCount += m.Indices.Length;
+        }
+        var pos = new Vector3[count];
+        var nrm = new Vector3[count];
+        var col = new Color[count];
+        var idx = new ushort[indexCount];
+        int v = 0, k = 0;
+        foreach (var (m, at, tint) in parts)
+        {
+            for (int i = 0; i < m.Indices.Length; i++) idx[k++] = (ushort)(m.Indices[i] + v);
+            for (int i = 0; i < m.VertexCount; i++)
+            {
+                pos[v + i] = Vector3.Transform(m.Positions[i], at);
+                nrm[v + i] = Vector3.Normalize(Vector3.TransformNormal(m.Normals[i], at));
+                var c = m.Colors[i];
+                col[v + i] = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);
+            }
+            v += m.VertexCount;
+        }
+        var mesh = new Mesh($"figure-seated-{look}");
+        mesh.Set(pos, nrm, col, idx);
+        return mesh;
+    }
+
     /// <summary>A bus driver in uniform.</summary>
     public static GameObject CreateDriver(string name = "Driver")
         => Create(Color.FromHex(0x33507A), Color.FromHex(0x22262E), Skins[1], Hairs[0], name);

@@ -34,7 +34,7 @@ public static class BusLineup
         }
         var cam = new GameObject("Camera");
         cam.AddComponent<Camera>().FieldOfView = 50f;
-        cam.Transform.Position = new Vector3(16f, 6f, 18f);
-        cam.Transform.LookAt(new Vector3(-12f, 1f, -8f));
+        cam.Transform.Position = new Vector3(12f, 4.5f, 12f);
+        cam.Transform.LookAt(new Vector3(-4f, 1.5f, 0f));
     }
 }

@@ -56,6 +56,11 @@ public sealed class AdVideoOverlay : Behaviour
     private Button? closeButton;
     private Button? moreButton;
 
+    /// <summary>The game's button click, played by the overlay's own controls; null plays nothing.</summary>
+    public static Func<AudioClip?>? ButtonClick { get; set; }
+
+    private AudioSource? clickSource;
+
     /// <summary>Title drawn on the reel's cards.</summary>
     public static string ReelTitle { get; set; } = "Bellway Buses";
 
@@ -342,12 +347,19 @@ public sealed class AdVideoOverlay : Behaviour
         closeButton.NormalColor = new Color(0f, 0f, 0f, 0.6f);
         closeButton.HighlightColor = new Color(0.2f, 0.2f, 0.2f, 0.8f);
         closeButton.Hint = "Esc";
+        closeButton.OnClick(Clicked);
         closeButton.OnClick(Close);
         moreButton = Add<Button>(GameObject, "AdMore");
         moreButton.Place(1, 1, -20, -30, 220, 48);
         moreButton.Label = "Find out more";
         moreButton.CornerRadius = 10f;
+        moreButton.OnClick(Clicked);
         moreButton.OnClick(() => request?.Clicked?.Invoke());
+        // apart from the overlay, which hides on the very click that closes it
+        var clicks = new GameObject("AdVideoClick");
+        GameObject.DontDestroyOnLoad(clicks);
+        clickSource = clicks.AddComponent<AudioSource>();
+        clickSource.Group = AudioGroup.Sound;
         progress = Add<Image>(GameObject, "AdProgress");
         progress.Place(0, 1, 0, 0, 4000, 8);
         progress.Color = new Color(0.98f, 0.8f, 0.2f);
@@ -379,10 +391,16 @@ public sealed class AdVideoOverlay : Behaviour
         return w;
     }
 
+    private void Clicked()
+    {
+        if (ButtonClick?.Invoke() is { } clip) clickSource?.PlayOneShot(clip, 0.7f);
+    }
+
     [ResetStatics]
     internal static void ResetStatics()
     {
         shared = null;
         sharedGame = null;
+        ButtonClick = null;
     }
 }

@@ -72,6 +72,8 @@ public sealed class AdController : Behaviour
         }
         current = this;
         serving = true;
+        // the video's own controls click like every other button of the game
+        AdVideoOverlay.ButtonClick ??= () => SoundBank.Click;
         subscribedGame = Game.Current;
         GameObject.DontDestroyOnLoad(GameObject);
 

@@ -43,7 +43,11 @@ public static class BootScene
         BuildBackdrop();
         var boot = new GameObject("Boot");
         var controller = boot.AddComponent<loader>();
-        BuildInterface(controller);
+        var canvas = BuildInterface(controller);
+        var clicks = boot.AddComponent<AudioSource>();
+        clicks.Group = AudioGroup.Sound;
+        foreach (var b in canvas.GetComponentsInChildren<Button>(true))
+            b.OnClick(() => clicks.PlayOneShot(SoundBank.Click, 0.7f));
     }
 
     // ---- the 3D backdrop ---------------------------------------------------------------------
@@ -224,7 +228,7 @@ public static class BootScene
 
     // ---- the interface ---------------------------------------------------------------------
 
-    private static void BuildInterface(loader controller)
+    private static GameObject BuildInterface(loader controller)
     {
         var canvasObject = new GameObject("Canvas");
         canvasObject.AddComponent<Canvas>().SortOrder = 0;
@@ -246,7 +250,7 @@ public static class BootScene
         tagline.Value = "City routes  ·  Parking  ·  Offroad  ·  Races";
         tagline.FontSize = 26f;
         tagline.Color = AccentLight;
-
+        return canvasObject;
     }
 
     private static GameObject BuildLoadingPanel(Transform root, loader controller)

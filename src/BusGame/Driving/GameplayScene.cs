@@ -26,9 +26,10 @@ public static class GameplayScene
         int level = Math.Clamp(Mainmenu.lvlnumber, 1, LevelCount);
         int busIndex = Math.Clamp(Mainmenu.OnDisplayCar, 0, 4);
 
+        // the driving camera sees 150 m (its range after every stop too): the fog ends there
         scene.Render.Fog = true;
         scene.Render.FogStart = 90f;
-        scene.Render.FogEnd = 320f;
+        scene.Render.FogEnd = 150f;
 
         var world = CityWorldBuilder.Build(scene);
         // the level's video offers need a loaded video by the time the player asks
@@ -135,7 +136,7 @@ public static class GameplayScene
     {
         var camObj = new GameObject("Main Camera");
         var cam = camObj.AddComponent<Camera>();
-        cam.FarClip = 320f;
+        cam.FarClip = 150f;
         cam.FieldOfView = 60f;
         cam.CullingMask = ~(1 << DrivingLayers.Minimap);
         var drive = camObj.AddComponent<DrivingCamera>();

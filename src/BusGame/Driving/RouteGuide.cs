@@ -55,10 +55,10 @@ public sealed class RouteGuide : Behaviour
         if (map != null) camObj.Transform.SetParent(map.Transform, false);
         var cam = camObj.AddComponent<Camera>();
         cam.Orthographic = true;
-        cam.OrthographicSize = 90f;
+        cam.OrthographicSize = 60f;
         cam.Depth = 10f;
         cam.FarClip = 300f;
-        cam.NearClip = 1f;
+        cam.NearClip = 0.5f;
         // the map camera draws its own flat drawing of the roads, not the whole city a second time
         cam.CullingMask = 1 << DrivingLayers.Minimap;
         MinimapCamera = cam;
@@ -163,7 +163,8 @@ public sealed class RouteGuide : Behaviour
 
         if (MinimapCamera != null)
         {
-            MinimapCamera.Transform.SetPositionAndRotation(new Vector3(pos.X, MapHeight + 60f, pos.Z), MathUtil.FromEuler(90f, yaw, 0f));
+            // close over the drawing, so the distance fog of the 3D view leaves the map clear
+            MinimapCamera.Transform.SetPositionAndRotation(new Vector3(pos.X, MapHeight + 10f, pos.Z), MathUtil.FromEuler(90f, yaw, 0f));
             if (MapFrame != null)
             {
                 var size = Game.Current.Ui.CanvasSize;

@@ -207,7 +207,7 @@ internal static class DrivingHud
         Label(ins.GameObject, "InstructionTitle", "Your Route", 0.5f, 0.5f, 0f, -130f, 600f, 50f, 40f);
         var levelIns = Node(ins.GameObject, "LevelInstruction");
         gm.LevelInstruction = levelIns;
-        var freeIns = Label(ins.GameObject, "Freemodeins", "Free drive: explore the city and collect the coins.", 0.5f, 0.5f, 0f, -10f, 560f, 160f, 26f);
+        var freeIns = Label(ins.GameObject, "Freemodeins", BusGame.Content.City.CityTourData.Instruction, 0.5f, 0.5f, 0f, -10f, 560f, 160f, 26f);
         freeIns.Wrap = true;
         freeIns.GameObject.SetActive(false);
         gm.Freemodeins = freeIns.GameObject;

@@ -20,6 +20,14 @@ public static class Program
             return 0;
         }
         if (options.CheckNotBlankFile != null) return Screenshot.CheckFile(options.CheckNotBlankFile);
+        if (options.Measure != null)
+        {
+            Log.ToStandardError = false;
+            Console.WriteLine(options.Measure == "physics"
+                ? PhysicsBenchmark.Run()
+                : DrivingBenchmark.Run(Math.Clamp(options.Level ?? 1, 1, 20), Math.Clamp(options.Bus ?? 0, 0, 4)));
+            return 0;
+        }
         LaunchOptions.Current = options;
 
         ScriptRunner? script = null;

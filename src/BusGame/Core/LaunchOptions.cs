@@ -46,6 +46,9 @@ public sealed class LaunchOptions
     public int? Bus { get; set; }
     public bool Autoplay { get; set; }
     public bool PrintEvents { get; set; }
+
+    /// <summary>A headless measurement to print instead of running the game: "physics" or "driving".</summary>
+    public string? Measure { get; set; }
     public float? Seconds { get; set; }
 
     /// <summary>A PNG to check for a blank picture (all one colour), then exit.</summary>
@@ -80,6 +83,9 @@ public sealed class LaunchOptions
           --script FILE         play a script of timed actions (see the README)
           --autoplay            let the computer play (where a scene supports it)
           --print-events        print the local event log as it is written
+          --measure NAME        print headless figures and exit: "physics" (one physics step with five
+                                buses, 400 boxes, 20 sensors) or "driving" (a city level: scene build,
+                                one frame while driving, a whole level by the autopilot; --level, --bus)
           --help                show this help
         """;
 
@@ -108,6 +114,15 @@ public sealed class LaunchOptions
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--print-events": o.PrintEvents = true; break;
+                case "--measure":
+                    string? what = Value();
+                    if (what is not ("physics" or "driving"))
+                    {
+                        error = "--measure needs \"physics\" or \"driving\"";
+                        return o;
+                    }
+                    o.Measure = what;
+                    break;
                 case "--data-dir" or "--scene" or "--screenshot" or "--script" or "--check-not-blank":
                     {
                         var v = Value();

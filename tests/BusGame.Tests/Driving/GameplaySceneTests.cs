@@ -78,6 +78,23 @@ public sealed class GameplaySceneTests
         Assert.Contains("city_completed_levelno" + level, events);
     }
 
+    [Theory]
+    [InlineData(6000, 1000)]
+    [InlineData(100, 100)]
+    public void TheAutopilotRefillsAnEmptyTankAndStillCompletes(int cash, int cashLeftAtLeast)
+    {
+        using var host = Level(1, cash: cash, fixedStep: 1f / 30f);
+        host.Step();
+        var gm = GameManager.instance!;
+        gm.Fuel_Image!.FillAmount = 0.012f;
+        var pilot = Play(host);
+        Assert.True(pilot.Completed, DrivingAutopilot.LastResult);
+        Assert.True(gm.Fuel_Image.FillAmount > 0.5f);
+        Assert.True(SaveStore.GetInt("totalcoins") - gm.calculatedReward >= cashLeftAtLeast);
+        var events = EventLog.Read(host.Game.Save).Select(e => e.Name).ToList();
+        Assert.Equal(cash < 5000, events.Contains("vwforfuel"));
+    }
+
     [Fact]
     public void TheSceneShowsTheChosenBusAtItsStartWithTheLevelsLayout()
     {

@@ -25,6 +25,17 @@ public static class GameplayScene
         int mode = SaveStore.GetInt("Mode");
         int level = Math.Clamp(Mainmenu.lvlnumber, 1, LevelCount);
         int busIndex = Math.Clamp(Mainmenu.OnDisplayCar, 0, 4);
+        // a hand-over outside the levels or buses there are plays the nearest real one
+        if (mode == 0 && level != Mainmenu.lvlnumber)
+        {
+            Log.Warning($"city level {Mainmenu.lvlnumber} does not exist; playing level {level}");
+            Mainmenu.lvlnumber = level;
+        }
+        if (busIndex != Mainmenu.OnDisplayCar)
+        {
+            Log.Warning($"bus {Mainmenu.OnDisplayCar} does not exist; driving bus {busIndex}");
+            Mainmenu.OnDisplayCar = busIndex;
+        }
 
         // the driving camera sees 150 m (its range after every stop too): the fog ends there
         scene.Render.Fog = true;

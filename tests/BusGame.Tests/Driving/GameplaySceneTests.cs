@@ -95,6 +95,21 @@ public sealed class GameplaySceneTests
         Assert.Equal(cash < 5000, events.Contains("vwforfuel"));
     }
 
+    [Theory]
+    [InlineData(0, 7, 1, 4)]
+    [InlineData(33, -2, 20, 0)]
+    public void AHandOverOutsideTheLevelsPlaysTheNearestOne(int level, int bus, int played, int driven)
+    {
+        using var host = Level(level, bus: bus, autopilot: false);
+        host.Step();
+        var gm = GameManager.instance!;
+        Assert.Equal(played, gm.lvlnumber);
+        Assert.Equal(driven, gm.busNumber);
+        Assert.True(gm.GameLevelsObject!.Transform.GetChild(played - 1).GameObject.ActiveSelf);
+        Assert.True(PassengerManager.instance!.TotalStop > 0);
+        Assert.True(Log.Contains("does not exist"));
+    }
+
     [Fact]
     public void TheSceneShowsTheChosenBusAtItsStartWithTheLevelsLayout()
     {

@@ -17,7 +17,8 @@ public sealed class DrivingKeys : Behaviour
     // the buttons Enter presses, first visible one wins (tour, instructions, doors, panels)
     public string[] EnterOrder =
     {
-        "TourNext", "InstructionOK", "OpendoorPick", "OpendoorDrop", "Next", "FailRestart", "CloseFuel", "CloseHealth",
+        // never a panel's close: with an empty bar that fails the level, which needs a deliberate press
+        "TourNext", "InstructionOK", "OpendoorPick", "OpendoorDrop", "Next", "FailRestart",
     };
 
     /// <summary>The driven bus's car and its throttle pedal, for the engine-off reminder.</summary>

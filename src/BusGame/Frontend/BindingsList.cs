@@ -138,15 +138,25 @@ public sealed class BindingsList : Behaviour
         {
             if (input.FirstButtonDown() is { } button)
             {
+                var had = InputBindings.Actions.FirstOrDefault(a => a != slot.Action && InputBindings.Button(a) == button, slot.Action);
                 InputBindings.SetButton(slot.Action, button);
                 Finish();
+                TellMoved(ButtonName(button), had, slot.Action);
             }
             return;
         }
         var key = input.FirstKeyDown();
         if (key == Key.None) return;
+        var owner = InputBindings.Actions.FirstOrDefault(a => a != slot.Action && (InputBindings.Primary(a) == key || InputBindings.Secondary(a) == key), slot.Action);
         InputBindings.SetKey(slot.Action, slot.Slot, key);
         Finish();
+        TellMoved(KeyName(key), owner, slot.Action);
+    }
+
+    // one key drives one action: taking it from another action is said out loud, not done silently
+    private static void TellMoved(string name, DriveAction from, DriveAction to)
+    {
+        if (from != to) Toast.Show($"{name} moved from {ActionTitle(from)} to {ActionTitle(to)}");
     }
 
     private void Finish()

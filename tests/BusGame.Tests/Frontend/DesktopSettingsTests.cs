@@ -110,6 +110,25 @@ public sealed class DesktopSettingsTests
     }
 
     [Theory]
+    [InlineData("BindHorn0", Key.W, "W moved from Throttle to Horn")]
+    [InlineData("BindThrottle1", Key.Up, null)]
+    [InlineData("BindThrottle0", Key.Up, null)]
+    [InlineData("BindBrake1", Key.Space, "Space moved from Handbrake to Brake / reverse")]
+    [InlineData("BindHorn0", Key.K, null)]
+    public void A_key_taken_from_another_action_is_announced(string slot, Key key, string? toast)
+    {
+        using var host = Open();
+        host.Press("settings");
+        host.Press("ChangeKeys");
+        int before = host.Game.Ui.Toasts.History.Count;
+        Assert.True(host.Press(slot));
+        Tap(host, key);
+        var shown = host.Game.Ui.Toasts.History.Skip(before).ToList();
+        if (toast == null) Assert.Empty(shown);
+        else Assert.Equal(new[] { toast }, shown);
+    }
+
+    [Theory]
     [InlineData(DriveAction.Throttle, null, "R-Trigger")]
     [InlineData(DriveAction.Brake, null, "L-Trigger")]
     [InlineData(DriveAction.SteerLeft, null, "Stick left")]

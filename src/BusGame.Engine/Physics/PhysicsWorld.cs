@@ -92,6 +92,8 @@ public sealed class PhysicsWorld
     private readonly List<(Arbiter Arbiter, long Key)> contactStarts = new();
 
     private readonly List<IPhysicsStepListener> stepListeners = new();
+    // listeners may add or remove themselves while being called: walk a copy kept between steps
+    private readonly List<IPhysicsStepListener> listenerSnapshot = new();
     private readonly Action<Arbiter> beginCollide;
     private readonly Action<Arbiter> endCollide;
     private readonly DynamicTree.RayCastFilterPre rayPre;
@@ -583,8 +585,9 @@ public sealed class PhysicsWorld
         long listenStart = System.Diagnostics.Stopwatch.GetTimestamp();
         if (stepListeners.Count > 0)
         {
-            var listeners = stepListeners.ToArray();
-            foreach (var l in listeners)
+            listenerSnapshot.Clear();
+            listenerSnapshot.AddRange(stepListeners);
+            foreach (var l in listenerSnapshot)
             {
                 try
                 {

@@ -16,6 +16,7 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool Registered;
     internal bool WasActiveAndEnabled;
+    internal bool QueuedForStart;
 
     public bool Enabled
     {
@@ -48,6 +49,7 @@ public abstract class Behaviour : Component
         Started = false;
         Registered = false;
         WasActiveAndEnabled = false;
+        QueuedForStart = false;
     }
 
     // the engine's entry points into the overridable callbacks
@@ -80,6 +82,7 @@ public abstract class Behaviour : Component
         {
             WasActiveAndEnabled = true;
             OnEnable();
+            if (!Started) Game.CurrentOrNull?.QueueStart(this);
         }
         else if (!now && WasActiveAndEnabled)
         {

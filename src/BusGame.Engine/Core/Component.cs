@@ -37,7 +37,11 @@ public abstract class Component
     /// <summary>Called when the object becomes active in the hierarchy, and when the component is enabled.</summary>
     internal virtual void ActiveChanged(bool active) { }
 
-    internal virtual void DestroyNow() => IsDestroyed = true;
+    internal virtual void DestroyNow()
+    {
+        IsDestroyed = true;
+        Game.CurrentOrNull?.NoteDestroyed();
+    }
 
     public override string ToString() => $"{GetType().Name} on {gameObject?.Name ?? "(detached)"}";
 }

@@ -25,12 +25,13 @@ public sealed class Game : IDisposable
     private static Game? current;
     private readonly List<Behaviour> behaviours = new(256);
     private readonly List<Behaviour> toStart = new(64);
-    // reused each frame: behaviours waiting on an inactive object stay in toStart, and copying them must not allocate
+    // reused each frame so that starting behaviours does not allocate
     private readonly List<Behaviour> startBatch = new(64);
     private readonly List<GameObject> destroyObjects = new();
     private readonly List<Component> destroyComponents = new();
     private readonly ComponentRegistry registry = new();
     private float physicsAccumulator;
+    private bool anyDestroyed;
 
     public Game(GameOptions? options = null)
     {
@@ -149,7 +150,7 @@ public sealed class Game : IDisposable
     private void RunStarts()
     {
         if (toStart.Count == 0) return;
-        // starting may create more objects: loop until none is left to start this frame
+        // starting may create or activate more objects: loop until none is left to start this frame
         for (int guard = 0; guard < 8 && toStart.Count > 0; guard++)
         {
             var batch = startBatch;
@@ -158,16 +159,20 @@ public sealed class Game : IDisposable
             toStart.Clear();
             foreach (var b in batch)
             {
-                if (b.Started || b.IsDestroyed) continue;
-                if (!b.IsActiveAndEnabled || !b.Awoken)
-                {
-                    toStart.Add(b);
-                    continue;
-                }
+                b.QueuedForStart = false;
+                // one that is inactive again is queued anew when it next becomes active
+                if (b.Started || b.IsDestroyed || !b.IsActiveAndEnabled || !b.Awoken) continue;
                 Safe(b, static x => x.RunStart(), "Start");
             }
-            if (toStart.Count == batch.Count) break;
         }
+    }
+
+    /// <summary>A behaviour that has become active and enabled starts before its first frame.</summary>
+    internal void QueueStart(Behaviour b)
+    {
+        if (b.Started || b.QueuedForStart || b.IsDestroyed) return;
+        b.QueuedForStart = true;
+        toStart.Add(b);
     }
 
     private void ForEachBehaviour(Action<Behaviour> call)
@@ -199,10 +204,11 @@ public sealed class Game : IDisposable
         {
             b.Registered = true;
             behaviours.Add(b);
-            toStart.Add(b);
         }
         registry.Add(component);
     }
+
+    internal void NoteDestroyed() => anyDestroyed = true;
 
     internal void QueueDestroy(GameObject obj)
     {
@@ -228,6 +234,9 @@ public sealed class Game : IDisposable
         destroyComponents.Clear();
         for (int i = 0; i < destroyObjects.Count; i++) destroyObjects[i].DestroyImmediate();
         destroyObjects.Clear();
+        // the lists are only walked when something died: most frames destroy nothing
+        if (!anyDestroyed) return;
+        anyDestroyed = false;
         behaviours.RemoveAll(static b => b.IsDestroyed);
         toStart.RemoveAll(static b => b.IsDestroyed);
         registry.Prune();

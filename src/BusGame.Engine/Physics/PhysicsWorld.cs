@@ -94,6 +94,9 @@ public sealed class PhysicsWorld
     private readonly List<IPhysicsStepListener> stepListeners = new();
     // listeners may add or remove themselves while being called: walk a copy kept between steps
     private readonly List<IPhysicsStepListener> listenerSnapshot = new();
+    // sensor events of one step, kept between steps so a bus waiting in a stop makes no garbage
+    private readonly List<(Collider, Collider)> sensorExits = new();
+    private readonly List<(Collider, Collider)> sensorEnters = new();
     private readonly Action<Arbiter> beginCollide;
     private readonly Action<Arbiter> endCollide;
     private readonly DynamicTree.RayCastFilterPre rayPre;
@@ -672,7 +675,8 @@ public sealed class PhysicsWorld
         pairs.Sort();
         if (missing.Count > 0)
             foreach (var key in pairs) missing.Remove(key);
-        var exits = new List<(Collider, Collider)>();
+        var exits = sensorExits;
+        exits.Clear();
         foreach (var key in lastPairs)
         {
             if (pairSet.Contains(key)) continue;
@@ -698,7 +702,8 @@ public sealed class PhysicsWorld
             missing.Remove(key);
             exits.Add((a, b));
         }
-        var enters = new List<(Collider, Collider)>();
+        var enters = sensorEnters;
+        enters.Clear();
         foreach (var key in pairs)
         {
             if (lastPairSet.Contains(key)) continue;

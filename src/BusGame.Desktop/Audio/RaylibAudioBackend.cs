@@ -33,8 +33,26 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// Opens the audio device and a stream on it. Without a device (a virtual X screen, a server)
     /// or without the native library, it logs why and returns a silent back end instead.
     /// </summary>
+    /// <summary>Linux with neither a kernel sound driver nor a sound server socket (containers, CI under Xvfb).</summary>
+    private static bool NoSoundSystem()
+    {
+        if (!OperatingSystem.IsLinux() || Directory.Exists("/proc/asound")) return false;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return false;
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return false;
+        return true;
+    }
+
     public static IAudioBackend Create(int sampleRate = DefaultRate)
     {
+        if (NoSoundSystem())
+        {
+            // probing would only fill the terminal with the sound library's complaints
+            Log.Warning("audio: no sound card or sound server on this machine; the game plays silently");
+            return new SilentAudioBackend(sampleRate);
+        }
         try
         {
             Raylib.InitAudioDevice();

@@ -67,6 +67,9 @@ public sealed class DrivingKeys : Behaviour
     {
         var gm = GameManager.instance;
         if (gm == null) return;
+        // the guided tour covers the screen: pausing under it would hide the pause panel's buttons
+        var tour = GameObject.FindObjectOfType<howtoplay>();
+        if (tour is { Running: true }) return;
         if (gm.Pause_panel is { ActiveSelf: true }) gm.Gameplay_Buttons("resume");
         else if (gm.Fuel_Panel is { ActiveSelf: true }) gm.Gameplay_Buttons("closeFuel");
         else if (gm.Health_Panel is { ActiveSelf: true }) gm.Gameplay_Buttons("CloseHealth");

@@ -175,6 +175,16 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
+    public void EscDuringTheGuidedTourDoesNotPauseUnderIt()
+    {
+        using var f = DrivingFixture.Create(help: 0);
+        f.Run(0.5f);
+        Assert.True(GameObject.FindObjectOfType<howtoplay>()!.Running);
+        f.Host.TapKey(Key.Escape);
+        Assert.False(f.Gm.Pause_panel!.ActiveSelf);
+    }
+
+    [Fact]
     public void FailureFreezesTimeAndLogsTheLevel()
     {
         using var f = DrivingFixture.Create(level: 12);

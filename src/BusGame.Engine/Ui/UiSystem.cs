@@ -106,6 +106,21 @@ public sealed class UiSystem
         return null;
     }
 
+    private static ScrollView? ClippingView(Widget w)
+    {
+        var c = w.Rect.Center;
+        for (var t = w.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<ScrollView>() is { } sv && !sv.Rect.Contains(c)) return sv;
+        return null;
+    }
+
+    private static bool IsInside(Widget w, ScrollView view)
+    {
+        for (var t = w.Transform.Parent; t != null; t = t.Parent)
+            if (t == view.Transform) return true;
+        return false;
+    }
+
     private static bool IsClipped(Widget w, Vector2 p)
     {
         for (var t = w.Transform.Parent; t != null; t = t.Parent)
@@ -310,6 +325,8 @@ public sealed class UiSystem
         foreach (var w in focusables)
         {
             if (w == focused) continue;
+            // a control scrolled out of its list is reached from inside the list, not by a jump from outside it
+            if (ClippingView(w) is { } view && !IsInside(focused, view)) continue;
             var d = w.Rect.Center - from;
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;

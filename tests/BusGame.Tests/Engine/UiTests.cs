@@ -125,4 +125,60 @@ public sealed class UiTests
         Assert.Equal(1f, s.Volume.Value);
         Assert.Equal(3, changes.Count);
     }
+
+    [Fact]
+    public void Arrow_keys_skip_controls_scrolled_out_of_a_list_they_are_not_in()
+    {
+        Button outside = null!, visible = null!, hidden = null!;
+        using var host = TestGame.WithScene(scene =>
+        {
+            var canvas = new GameObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            GameObject Child(string name, Transform parent)
+            {
+                var o = new GameObject(name);
+                o.Transform.SetParent(parent, false);
+                return o;
+            }
+            outside = Child("Outside", canvas.Transform).AddComponent<Button>();
+            outside.Place(0f, 0.5f, 40f, 0f, 160f, 60f);
+            var viewObj = Child("List", canvas.Transform);
+            var view = viewObj.AddComponent<ScrollView>();
+            view.Place(0f, 0.5f, 300f, 0f, 300f, 100f);
+            view.Horizontal = true;
+            var content = Child("Content", viewObj.Transform).AddComponent<Image>();
+            content.Place(0f, 0.5f, 0f, 0f, 1200f, 100f);
+            view.Content = content;
+            view.ContentLength = 1200f;
+            // the hidden one lies in line with the outside button, the visible one a little lower
+            hidden = Child("Hidden", content.Transform).AddComponent<Button>();
+            hidden.Place(0f, 0.5f, 700f, 0f, 160f, 60f);
+            visible = Child("Visible", content.Transform).AddComponent<Button>();
+            visible.Place(0f, 0.5f, 20f, 30f, 160f, 40f);
+        });
+        host.Game.Ui.ArrowNavigation = true;
+        host.Step(0.1f);
+        host.Game.Ui.SetFocus(outside);
+        host.TapKey(Key.Right);
+        Assert.Same(visible, host.Game.Ui.Focused);
+        // from inside the list the next one along is reachable, as the list scrolls to it
+        host.TapKey(Key.Right);
+        Assert.Same(hidden, host.Game.Ui.Focused);
+    }
+
+    [Fact]
+    public void A_long_toast_stays_long_enough_to_read_and_a_short_one_does_not_linger()
+    {
+        using var host = TestGame.WithScene(_ => { });
+        var toasts = host.Game.Ui.Toasts;
+        toasts.Show("Saved");
+        host.RunFor(2.6f);
+        Assert.Null(toasts.Current);
+        string longer = "Your saved progress could not be read; the old file was set aside as save.db.damaged";
+        toasts.Show(longer);
+        host.RunFor(2.6f);
+        Assert.Equal(longer, toasts.Current);
+        host.RunFor(4f);
+        Assert.Null(toasts.Current);
+    }
 }

@@ -144,17 +144,18 @@ public sealed class UiTests
             outside.Place(0f, 0.5f, 40f, 0f, 160f, 60f);
             var viewObj = Child("List", canvas.Transform);
             var view = viewObj.AddComponent<ScrollView>();
-            view.Place(0f, 0.5f, 300f, 0f, 300f, 100f);
+            view.Place(0f, 0.5f, 300f, 0f, 300f, 400f);
             view.Horizontal = true;
             var content = Child("Content", viewObj.Transform).AddComponent<Image>();
-            content.Place(0f, 0.5f, 0f, 0f, 1200f, 100f);
+            content.Place(0f, 0.5f, 0f, 0f, 1200f, 400f);
             view.Content = content;
             view.ContentLength = 1200f;
-            // the hidden one lies in line with the outside button, the visible one a little lower
+            // the hidden one, just past the list's edge, lies in line with the outside button; the
+            // visible one is lower, so by distance alone the hidden one would win
             hidden = Child("Hidden", content.Transform).AddComponent<Button>();
-            hidden.Place(0f, 0.5f, 700f, 0f, 160f, 60f);
+            hidden.Place(0f, 0.5f, 310f, 0f, 160f, 60f);
             visible = Child("Visible", content.Transform).AddComponent<Button>();
-            visible.Place(0f, 0.5f, 20f, 30f, 160f, 40f);
+            visible.Place(0f, 0.5f, 20f, 150f, 160f, 40f);
         });
         host.Game.Ui.ArrowNavigation = true;
         host.Step(0.1f);

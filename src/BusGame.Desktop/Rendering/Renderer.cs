@@ -19,7 +19,7 @@ public sealed class Renderer : IDisposable
         ui = new UiRenderer();
     }
 
-    public string LastStats => $"{scene.DrawCalls} draw calls, {scene.Instances} instances, {scene.Triangles} triangles, {scene.Culled} culled; scene {FrameStats.Ms(SceneMs)}ms, interface {FrameStats.Ms(UiMs)}ms to issue";
+    public string LastStats => $"{scene.DrawCalls} draw calls, {scene.Instances} instances, {scene.Triangles} triangles, {scene.Culled} culled, {scene.Occluded} hidden behind {scene.Occluders} occluders; choosing {FrameStats.Ms(scene.CollectMs)}ms, scene {FrameStats.Ms(SceneMs)}ms, interface {FrameStats.Ms(UiMs)}ms to issue";
 
     /// <summary>Time spent issuing the world's and the interface's drawing in the last frame.</summary>
     public double SceneMs { get; private set; }
@@ -34,6 +34,8 @@ public sealed class Renderer : IDisposable
             var sky = game.Scenes.Active?.Render.SkyHorizon ?? new Engine.Color(0.1f, 0.12f, 0.16f);
             Raylib.ClearBackground(sky.Scaled(0.35f).ToRaylib());
         }
+        // the world rasterises on the driver's threads while the interface is issued
+        GpuFlush.Now();
         long t1 = Stopwatch.GetTimestamp();
         ui.Draw(game, width, height);
         Rlgl.DrawRenderBatchActive();

@@ -11,8 +11,10 @@ namespace BusGame.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene's meshes for each camera: uploaded once per mesh version, grouped by mesh and tint
-/// and drawn instanced, culled against the view frustum (far clip included), lit by the scene's sun
-/// with ambient light and fog, under a sky dome; moving objects get a soft blob shadow.
+/// and drawn instanced, culled against the view frustum (far clip included) and, for perspective views,
+/// against the buildings in front (<see cref="OcclusionBuffer"/>); large merged meshes are culled in
+/// pieces (<see cref="ClusterBuilder"/>). Lit by the scene's sun with ambient light and fog, under a sky
+/// dome; moving objects get a soft blob shadow.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -22,6 +24,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<ECamera> cameras = new(8);
     private readonly Dictionary<Transform, ShadowTrack> tracks = new();
     private readonly Dictionary<int, (int Version, EMesh Lod)> lods = new();
+    private readonly Dictionary<int, (int Version, EMesh[]? Parts)> pieces = new();
+    private readonly Dictionary<int, (int Version, (Vector3 Min, Vector3 Max)? Core)> cores = new();
+    private readonly List<Candidate> candidates = new(1024);
+    private readonly OcclusionBuffer occlusion = new();
     private float pixelsPerUnitAtOne;
     private readonly List<Transform> staleTracks = new();
     private readonly Batch blobs;
@@ -80,12 +86,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int Instances { get; private set; }
     public int Culled { get; private set; }
     public int Triangles { get; private set; }
+    public int Occluded { get; private set; }
+
+    /// <summary>Time spent choosing what to draw (view tests, occlusion) in the last frame.</summary>
+    public double CollectMs { get; private set; }
+    public int Occluders { get; private set; }
 
     /// <summary>Draws every enabled camera in depth order; false when the scene has none.</summary>
     public bool Draw(Game game, int width, int height)
     {
         frame++;
-        DrawCalls = Instances = Culled = Triangles = 0;
+        DrawCalls = Instances = Culled = Triangles = Occluded = Occluders = 0;
+        CollectMs = 0;
         cameras.Clear();
         foreach (var c in game.Components.Of<ECamera>())
             if (c.Visible) cameras.Add(c);
@@ -155,14 +167,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(x, glY, w, h);
 
         SetUniforms(render, sun, eye, far);
-        Collect(game, cam, eye, far);
+        long collectStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        Collect(game, cam, eye, far, view * proj);
+        CollectMs += System.Diagnostics.Stopwatch.GetElapsedTime(collectStart).TotalMilliseconds;
 
         // the view mirrors our left-handed world into GL's right-handed one, which flips the winding
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
         active.Sort(BySize);
+        // hand the world over in parts: software GL rasterises each part while the next is being issued
+        int sinceFlush = 0;
         foreach (var b in active)
-            if (!b.Transparent) DrawBatch(b);
+        {
+            if (b.Transparent) continue;
+            DrawBatch(b);
+            sinceFlush += b.Count * b.Mesh.TriangleCount;
+            if (sinceFlush >= FlushTriangles)
+            {
+                GpuFlush.Now();
+                sinceFlush = 0;
+            }
+        }
         Rlgl.DisableDepthMask();
         if (cam.ClearToSky && !cam.Orthographic) DrawSky(render, eye, near, far);
         if (quality.Shadows && blobs.Count > 0)
@@ -199,10 +224,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Uniform(UFarPlane, 0f, ShaderUniformDataType.Float);
     }
 
-    private void Collect(Game game, ECamera cam, Vector3 eye, float farClip)
+    private void Collect(Game game, ECamera cam, Vector3 eye, float farClip, Matrix4x4 viewProj)
     {
         foreach (var b in active) b.Count = 0;
         active.Clear();
+        candidates.Clear();
+        bool occlude = Occlusion && !cam.Orthographic;
+        if (occlude) occlusion.Begin(viewProj, eye, cam.Transform.Forward);
         int mask = cam.CullingMask;
         foreach (var r in game.Components.Of<MeshRenderer>())
         {
@@ -212,19 +240,69 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mesh = r.Mesh!;
             if (mesh.VertexCount == 0 || mesh.Indices.Length == 0) continue;
             var m = r.Transform.LocalToWorld;
-            if (!InView(mesh, m, eye, farClip, out float pixels)) { Culled++; continue; }
-            // detailed meshes that cover only a few pixels are drawn as their coloured bounding box
-            if (pixels < LodPixels && mesh.TriangleCount > LodMinTriangles) mesh = Lod(mesh);
-            var key = new BatchKey(mesh.Id, r.Tint, r.Unlit);
-            if (!batches.TryGetValue(key, out var batch))
+            var parts = Pieces(mesh);
+            if (parts != null)
             {
-                batch = new Batch(mesh, r.Tint, r.Unlit);
-                batches[key] = batch;
+                if (!InView(mesh, m, eye, farClip, out _)) { Culled += parts.Length; continue; }
+                foreach (var part in parts)
+                {
+                    if (InView(part, m, eye, farClip, out _)) candidates.Add(new Candidate(r, part, m, part));
+                    else Culled++;
+                }
+                continue;
             }
-            batch.Mesh = mesh;
-            if (batch.Count == 0) active.Add(batch);
-            batch.Add(Matrix4x4.Transpose(m), Vector3.DistanceSquared(m.Translation, eye));
+            if (!InView(mesh, m, eye, farClip, out float pixels)) { Culled++; continue; }
+            if (occlude && pixels >= OccluderPixels && r.Tint.A >= 0.999f && Core(mesh) is { } core) occlusion.AddBox(core.Min, core.Max, m);
+            // detailed meshes that cover only a few pixels are drawn as their coloured bounding box
+            var drawn = pixels < LodPixels && mesh.TriangleCount > LodMinTriangles ? Lod(mesh) : mesh;
+            candidates.Add(new Candidate(r, drawn, m, mesh));
         }
+        if (occlude) Occluders += occlusion.Occluders;
+        foreach (var c in candidates)
+        {
+            if (occlude && occlusion.Hidden(c.Bounds.BoundsMin, c.Bounds.BoundsMax, c.Matrix)) { Occluded++; continue; }
+            Add(c.Mesh, c.Renderer, c.Matrix, eye);
+        }
+    }
+
+    /// <summary>Above this projected radius in pixels an object with a solid core hides what is behind it.</summary>
+    public const float OccluderPixels = 24f;
+
+    /// <summary>Triangles issued between hand-overs to the driver (see <see cref="GpuFlush"/>).</summary>
+    public const int FlushTriangles = 3000;
+
+    /// <summary>Hiding what stands behind buildings; off only to compare pictures and figures.</summary>
+    public bool Occlusion { get; set; } = true;
+
+    private (Vector3 Min, Vector3 Max)? Core(EMesh mesh)
+    {
+        if (cores.TryGetValue(mesh.Id, out var cached) && cached.Version == mesh.Version) return cached.Core;
+        var core = OcclusionBuffer.CoreOf(mesh);
+        cores[mesh.Id] = (mesh.Version, core);
+        return core;
+    }
+
+    private void Add(EMesh mesh, MeshRenderer r, Matrix4x4 m, Vector3 eye)
+    {
+        var key = new BatchKey(mesh.Id, r.Tint, r.Unlit);
+        if (!batches.TryGetValue(key, out var batch))
+        {
+            batch = new Batch(mesh, r.Tint, r.Unlit);
+            batches[key] = batch;
+        }
+        batch.Mesh = mesh;
+        if (batch.Count == 0) active.Add(batch);
+        batch.Add(Matrix4x4.Transpose(m), Vector3.DistanceSquared(m.Translation, eye));
+    }
+
+    /// <summary>A large merged mesh's pieces, cut once per mesh version; null for a mesh drawn whole.</summary>
+    private EMesh[]? Pieces(EMesh mesh)
+    {
+        if (pieces.TryGetValue(mesh.Id, out var cached) && cached.Version == mesh.Version) return cached.Parts;
+        var parts = ClusterBuilder.Worth(mesh) ? ClusterBuilder.Split(mesh) : null;
+        if (parts is { Length: < 2 }) parts = null;
+        pieces[mesh.Id] = (mesh.Version, parts);
+        return parts;
     }
 
     /// <summary>Below this projected radius in pixels a detailed mesh is replaced by its box.</summary>
@@ -494,6 +572,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(shader);
         Raylib.UnloadShader(single);
     }
+
+    /// <summary>An object that passed the view test, with the mesh to draw and the mesh whose bounds it occupies.</summary>
+    private readonly record struct Candidate(MeshRenderer Renderer, EMesh Mesh, Matrix4x4 Matrix, EMesh Bounds);
 
     private readonly record struct BatchKey(int MeshId, EColor Tint, bool Unlit);
 

@@ -13,6 +13,9 @@ internal sealed class IconPainter
 {
     private readonly FontCache fonts;
     private float u;
+    // the picture's rectangle in units of u (2 x 2 for a square): pedals fill their control's shape
+    private float boxW;
+    private float boxH;
     private RColor col;
     private RColor dark;
     private RColor light;
@@ -34,6 +37,8 @@ internal sealed class IconPainter
             return;
         }
         u = MathF.Min(r.Width, r.Height) / 2f;
+        boxW = r.Width / u;
+        boxH = r.Height / u;
         Rlgl.PushMatrix();
         Rlgl.Translatef(cx, cy, 0);
         if (rotation != 0f) Rlgl.Rotatef(rotation, 0, 0, 1);
@@ -106,6 +111,10 @@ internal sealed class IconPainter
 
     private void Pedal(float w, float h, bool pressed)
     {
+        // as large as the control allows, keeping at most the pedal's own proportions' spread
+        float fit = MathF.Min(boxW * 0.88f / w, boxH * 0.9f / h);
+        w *= fit;
+        h *= fit;
         float k = pressed ? 0.92f : 1f;
         w *= k;
         h *= k;

@@ -135,13 +135,15 @@ internal static class DrivingHud
         Label(dialBack.GameObject, "SpeedUnit", "km/h", 0.5f, 0.5f, 0f, 26f, 100f, 24f, 18f);
 
         // pedals, right
-        var throttle = Button(panel, "ThrottlePedal", "", 1f, 1f, -24f, -24f, 110f, 170f, Sprites.Throttle, KeyName(DriveAction.Throttle));
+        var throttle = Button(panel, "ThrottlePedal", "", 1f, 1f, -24f, -24f, 80f, 190f, Sprites.Throttle, KeyName(DriveAction.Throttle));
         throttle.PressedSprite = Sprites.ThrottlePressed;
         throttle.NormalColor = Clear;
+        throttle.SpriteColor = Color.FromHex(0x3DBE5A);
         c.Throttle = throttle;
-        var brake = Button(panel, "BrakePedal", "", 1f, 1f, -146f, -24f, 110f, 130f, Sprites.Brake, KeyName(DriveAction.Brake));
+        var brake = Button(panel, "BrakePedal", "", 1f, 1f, -122f, -24f, 130f, 96f, Sprites.Brake, KeyName(DriveAction.Brake));
         brake.PressedSprite = Sprites.BrakePressed;
         brake.NormalColor = Clear;
+        brake.SpriteColor = Color.FromHex(0xD8443C);
         c.Brake = brake;
         var hand = Button(panel, "HandBrake", "", 1f, 1f, -146f, -166f, 100f, 80f, Sprites.Handbrake, KeyName(DriveAction.Handbrake));
         hand.PressedSprite = Sprites.HandbrakePressed;

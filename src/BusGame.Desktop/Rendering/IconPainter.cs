@@ -302,7 +302,9 @@ internal sealed class IconPainter
                 break;
             case Sprites.Parking:
                 Round(-0.85f, -0.85f, 1.7f, 1.7f, 0.3f, col);
-                Letter("P", 0, 0.02f, 1.3f, new RColor(255, 255, 255, (int)col.A));
+                // white on a coloured sign, the detail ink on a light one (a white sign would hide a white P)
+                bool lightSign = col.R * 0.3f + col.G * 0.59f + col.B * 0.11f > 200f;
+                Letter("P", 0, 0.02f, 1.3f, lightSign ? dark : new RColor(255, 255, 255, (int)col.A));
                 break;
             case Sprites.Mountain:
                 Tri(-0.95f, 0.75f, -0.2f, -0.6f, 0.55f, 0.75f, col);

@@ -199,15 +199,17 @@ internal sealed class OcclusionBuffer
         return true;
     }
 
-    // slightly skewed rays, so they do not run exactly along the meshes' edges
+    // level rays, slightly skewed so they do not run along the meshes' edges: a roof laid on top of a
+    // closed body (a second shell) would fool an upward ray, and level ones still see every wall
     private static readonly Vector3[] Rays =
     {
-        Vector3.Normalize(new Vector3(0.0131f, 1f, 0.0217f)),
         Vector3.Normalize(new Vector3(1f, 0.0173f, 0.0119f)),
-        Vector3.Normalize(new Vector3(-0.0157f, 0.0113f, -1f)),
+        Vector3.Normalize(new Vector3(-1f, 0.0131f, -0.0211f)),
+        Vector3.Normalize(new Vector3(0.0157f, 0.0113f, 1f)),
+        Vector3.Normalize(new Vector3(-0.0127f, 0.0191f, -1f)),
     };
 
-    /// <summary>Inside when rays in three directions each cross the surface an odd number of times.</summary>
+    /// <summary>Inside when level rays in four directions each cross the surface an odd number of times.</summary>
     private static bool Inside(EMesh mesh, Vector3 p)
     {
         foreach (var dir in Rays)

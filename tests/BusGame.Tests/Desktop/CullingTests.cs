@@ -75,10 +75,20 @@ public class CullingTests
             .Box(new Vector3(0f, 2f, 0f), new Vector3(10f, 4f, 2f), Grey)
             .Box(new Vector3(-4f, 2f, 4f), new Vector3(2f, 4f, 6f), Grey)
             .Build("ell");
+        // a house: a closed body with a pitched roof laid on it as a second, open shell
+        var wall = 6f;
+        var house = new MeshBuilder()
+            .Box(new Vector3(0f, wall / 2, 0f), new Vector3(8f, wall, 8f), Grey)
+            .Quad(new Vector3(-4.4f, wall, 4.4f), new Vector3(4.4f, wall, 4.4f), new Vector3(4.4f, wall + 3f, 0f), new Vector3(-4.4f, wall + 3f, 0f), Grey)
+            .Quad(new Vector3(4.4f, wall, -4.4f), new Vector3(-4.4f, wall, -4.4f), new Vector3(-4.4f, wall + 3f, 0f), new Vector3(4.4f, wall + 3f, 0f), Grey)
+            .Triangle(new Vector3(-4.4f, wall, -4.4f), new Vector3(-4.4f, wall, 4.4f), new Vector3(-4.4f, wall + 3f, 0f), Grey)
+            .Triangle(new Vector3(4.4f, wall, 4.4f), new Vector3(4.4f, wall, -4.4f), new Vector3(4.4f, wall + 3f, 0f), Grey)
+            .Build("house");
         return new TheoryData<string, Mesh, Vector3[]>
         {
             { "box", box, new[] { new Vector3(0f, 10.01f, 0f), new Vector3(2.01f, 5f, 0f) } },
             { "roofed", roofed, new[] { new Vector3(1.5f, 10.5f, 1.5f), new Vector3(0f, 10.2f, 1.2f) } },
+            { "house", house, new[] { new Vector3(0f, wall + 2.5f, 3.5f), new Vector3(4.2f, 3f, 0f) } },
             { "ell", ell, new[] { new Vector3(3f, 2f, 4f), new Vector3(0f, 2f, 3f) } },
         };
     }

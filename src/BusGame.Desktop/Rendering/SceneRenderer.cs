@@ -244,11 +244,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (parts != null)
             {
                 if (!InView(mesh, m, eye, farClip, out _)) { Culled += parts.Length; continue; }
+                int first = candidates.Count;
                 foreach (var part in parts)
                 {
                     if (InView(part, m, eye, farClip, out _)) candidates.Add(new Candidate(r, part, m, part));
                     else Culled++;
                 }
+                // wholly in view (a showroom floor): drawn whole unless some piece turns out hidden
+                if (candidates.Count - first == parts.Length) candidates[first] = candidates[first] with { Whole = mesh, Pieces = parts.Length };
                 continue;
             }
             if (!InView(mesh, m, eye, farClip, out float pixels)) { Culled++; continue; }
@@ -258,8 +261,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             candidates.Add(new Candidate(r, drawn, m, mesh));
         }
         if (occlude) Occluders += occlusion.Occluders;
-        foreach (var c in candidates)
+        for (int i = 0; i < candidates.Count; i++)
         {
+            var c = candidates[i];
+            if (c.Whole != null)
+            {
+                bool anyHidden = false;
+                for (int k = i; k < i + c.Pieces && !anyHidden; k++)
+                    anyHidden = occlude && occlusion.Hidden(candidates[k].Bounds.BoundsMin, candidates[k].Bounds.BoundsMax, c.Matrix);
+                if (!anyHidden)
+                {
+                    Add(c.Whole, c.Renderer, c.Matrix, eye);
+                    i += c.Pieces - 1;
+                    continue;
+                }
+            }
             if (occlude && occlusion.Hidden(c.Bounds.BoundsMin, c.Bounds.BoundsMax, c.Matrix)) { Occluded++; continue; }
             Add(c.Mesh, c.Renderer, c.Matrix, eye);
         }
@@ -574,7 +590,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>An object that passed the view test, with the mesh to draw and the mesh whose bounds it occupies.</summary>
-    private readonly record struct Candidate(MeshRenderer Renderer, EMesh Mesh, Matrix4x4 Matrix, EMesh Bounds);
+    private readonly record struct Candidate(MeshRenderer Renderer, EMesh Mesh, Matrix4x4 Matrix, EMesh Bounds)
+    {
+        /// <summary>On the first of a mesh's pieces when all of them are in view: the mesh, and how many pieces follow.</summary>
+        public EMesh? Whole { get; init; }
+        public int Pieces { get; init; }
+    }
 
     private readonly record struct BatchKey(int MeshId, EColor Tint, bool Unlit);
 

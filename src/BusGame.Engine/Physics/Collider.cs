@@ -6,17 +6,11 @@ namespace BusGame.Engine;
 /// A shape that collides, or a sensor volume when <see cref="IsTrigger"/> is set. A collider under an
 /// active <see cref="RigidBody"/> (on its object or a parent) moves with that body; any other collider is static.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : PhysicsComponent
 {
     private bool isTrigger;
     private bool enabled = true;
     private float friction = 0.3f;
-
-    internal int Id;
-    internal bool Dirty;
-    internal bool Registered;
-    internal PhysicsBodyLink? Link;
-    internal int LastTransformVersion = -1;
 
     public bool IsTrigger
     {
@@ -57,31 +51,13 @@ public abstract class Collider : Component
         Game.CurrentOrNull?.Physics.MarkDirty(this);
     }
 
-    internal override void ActiveChanged(bool active)
-    {
-        var world = Game.CurrentOrNull?.Physics;
-        if (world == null) return;
-        if (!Registered)
-        {
-            if (!active) return;
-            world.Register(this);
-        }
-        world.MarkDirty(this);
-    }
-
-    internal override void DestroyNow()
-    {
-        base.DestroyNow();
-        Game.CurrentOrNull?.Physics.Unregister(this);
-    }
+    private protected override void RegisterWith(PhysicsWorld world) => world.Register(this);
+    private protected override void MarkDirtyIn(PhysicsWorld world) => world.MarkDirty(this);
+    private protected override void UnregisterFrom(PhysicsWorld world) => world.Unregister(this);
 
     internal override void ResetForCopy()
     {
-        Id = 0;
-        Dirty = false;
-        Registered = false;
-        Link = null;
-        LastTransformVersion = -1;
+        base.ResetForCopy();
         if (this is MeshCollider m) m.RayData = null;
     }
 }

@@ -20,7 +20,7 @@ public enum LockedAxes
 /// Makes its object a simulated body: the colliders on it and on its children move with it. The
 /// transform follows the body after every physics step; moving the transform from code teleports the body.
 /// </summary>
-public sealed class RigidBody : Component
+public sealed class RigidBody : PhysicsComponent
 {
     private float mass = 1f;
     private bool isKinematic;
@@ -31,12 +31,6 @@ public sealed class RigidBody : Component
     private Vector3? centerOfMass;
     private float linearDamping = 0.00001f;
     private float angularDamping = 0.0005f;
-
-    internal int Id;
-    internal bool Dirty;
-    internal bool Registered;
-    internal PhysicsBodyLink? Link;
-    internal int LastTransformVersion = -1;
 
     /// <summary>Set when code moved the transform since the last step (cleared by whoever reacts to it).</summary>
     internal bool JustPlacedByCode;
@@ -244,32 +238,9 @@ public sealed class RigidBody : Component
         if (Link != null) PhysicsWorld.ApplySettings(Link);
     }
 
-    internal override void ActiveChanged(bool active)
-    {
-        var world = Game.CurrentOrNull?.Physics;
-        if (world == null) return;
-        if (!Registered)
-        {
-            if (!active) return;
-            world.Register(this);
-        }
-        world.MarkDirty(this);
-    }
-
-    internal override void DestroyNow()
-    {
-        base.DestroyNow();
-        Game.CurrentOrNull?.Physics.Unregister(this);
-    }
-
-    internal override void ResetForCopy()
-    {
-        Id = 0;
-        Dirty = false;
-        Registered = false;
-        Link = null;
-        LastTransformVersion = -1;
-    }
+    private protected override void RegisterWith(PhysicsWorld world) => world.Register(this);
+    private protected override void MarkDirtyIn(PhysicsWorld world) => world.MarkDirty(this);
+    private protected override void UnregisterFrom(PhysicsWorld world) => world.Unregister(this);
 
     protected override void OnCloned(Component original)
     {

@@ -28,6 +28,9 @@ internal sealed class PhysicsBodyLink
     public JBody Body { get; }
     public RigidBody? Owner { get; }
     public List<Collider> Colliders { get; } = new(2);
+
+    /// <summary>The pose source's version when the body and its transform last agreed (read every step for every body).</summary>
+    public int SeenVersion = -1;
     public List<RigidBodyShape> Shapes { get; } = new(2);
     public Vector3 ComputedCenter { get; set; }
     public Vector3 CenterOffset { get; set; }
@@ -545,6 +548,7 @@ public sealed class PhysicsWorld
         }
         if (link.Owner != null) link.Owner.LastTransformVersion = source.Version;
         else link.Colliders[0].LastTransformVersion = source.Version;
+        link.SeenVersion = source.Version;
     }
 
     internal void SyncBodyPose(RigidBody rb, bool zeroVelocity)
@@ -570,8 +574,7 @@ public sealed class PhysicsWorld
         {
             var link = links[i];
             var source = link.PoseSource;
-            int seen = link.Owner?.LastTransformVersion ?? link.Colliders[0].LastTransformVersion;
-            if (source.Version != seen)
+            if (source.Version != link.SeenVersion)
             {
                 SetPose(link, keepVelocity: true);
                 // a moved mesh rebuilds the triangles its rays are tested against
@@ -612,10 +615,11 @@ public sealed class PhysicsWorld
         world.Step(dt, false);
         LastSolverMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(solveStart).TotalMilliseconds;
 
-        // transforms follow the bodies that moved
-        for (int i = 0; i < links.Count; i++)
+        // transforms follow the bodies that moved (only rigid bodies move: static shapes are skipped)
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var link = links[i];
+            var link = bodies[i].Link;
+            if (link == null) continue;
             var rb = link.Owner;
             if (link.SleepForced && !link.Body.IsActive)
             {
@@ -635,6 +639,7 @@ public sealed class PhysicsWorld
             if (t.Position != pos) t.Position = pos;
             if (t.Rotation != rot) t.Rotation = rot;
             rb.LastTransformVersion = t.Version;
+            link.SeenVersion = t.Version;
         }
 
         for (int i = 0; i < sensorLinks.Count; i++)

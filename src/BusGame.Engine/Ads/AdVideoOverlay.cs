@@ -384,9 +384,7 @@ public sealed class AdVideoOverlay : Behaviour
 
     private static T Add<T>(GameObject parent, string name) where T : Widget, new()
     {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        var w = go.AddComponent<T>();
+        var w = new GameObject(name, parent.Transform).AddComponent<T>();
         if (w is Image image && w is not Button) image.RaycastTarget = false;
         return w;
     }

@@ -17,6 +17,14 @@ public sealed class GameObject
         Scene?.Register(this);
     }
 
+    /// <summary>A new object placed under a parent (keeping its local pose), optionally created inactive.</summary>
+    public GameObject(string name, Transform? parent, bool active = true)
+        : this(name)
+    {
+        if (!active) SetActive(false);
+        if (parent != null) Transform.SetParent(parent, false);
+    }
+
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     public int Layer { get; set; }

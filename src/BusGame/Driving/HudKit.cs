@@ -11,13 +11,7 @@ internal static class HudKit
     public static readonly Color Bad = new(0.86f, 0.24f, 0.22f, 1f);
     public static readonly Color Clear = new(0f, 0f, 0f, 0f);
 
-    public static GameObject Node(GameObject? parent, string name, bool active = true)
-    {
-        var go = new GameObject(name);
-        if (parent != null) go.Transform.SetParent(parent.Transform, false);
-        if (!active) go.SetActive(false);
-        return go;
-    }
+    public static GameObject Node(GameObject? parent, string name, bool active = true) => new(name, parent?.Transform, active);
 
     public static GameObject Group(GameObject parent, string name, bool active = true)
     {

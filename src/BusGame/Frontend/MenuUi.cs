@@ -21,13 +21,7 @@ internal static class MenuUi
     public static readonly Color Ink = new(0.08f, 0.08f, 0.1f);
     public static readonly Color Clear = Color.Clear;
 
-    public static GameObject Node(Transform? parent, string name, bool active = true)
-    {
-        var go = new GameObject(name);
-        if (parent != null) go.Transform.SetParent(parent, false);
-        if (!active) go.SetActive(false);
-        return go;
-    }
+    public static GameObject Node(Transform? parent, string name, bool active = true) => new(name, parent, active);
 
     public static T Add<T>(Transform parent, string name, float ax, float ay, float x, float y, float w, float h) where T : Widget, new()
     {

@@ -133,11 +133,7 @@ public sealed class TestDriveHud : Behaviour
     }
 
     private static T Widget<T>(GameObject parent, string name) where T : Widget, new()
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        return go.AddComponent<T>();
-    }
+        => new GameObject(name, parent.Transform).AddComponent<T>();
 
     protected override void Update()
     {

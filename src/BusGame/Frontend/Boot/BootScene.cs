@@ -376,11 +376,7 @@ public static class BootScene
     }
 
     private static T Add<T>(Transform parent, string name) where T : Widget, new()
-    {
-        var o = new GameObject(name);
-        o.Transform.SetParent(parent, false);
-        return o.AddComponent<T>();
-    }
+        => new GameObject(name, parent).AddComponent<T>();
 }
 
 /// <summary>The bus of the boot backdrop: drives down the street towards the camera and comes round again.</summary>

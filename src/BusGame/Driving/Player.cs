@@ -29,7 +29,7 @@ public sealed class Player : Behaviour
     public bool isBreak;
 
     /// <summary>The lift given to bus 4 at stops, for its raised body origin.</summary>
-    public const float Bus4PickLift = 3.05f;
+    public const float Bus4PickLift = BusCatalog.DoubleDeckerOriginHeight;
 
     [ResetStatics]
     internal static void ResetStatics()

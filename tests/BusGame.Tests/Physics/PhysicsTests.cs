@@ -16,14 +16,7 @@ internal sealed class Recorder : Behaviour
 
 public class PhysicsTests
 {
-    private static GameObject Ground()
-    {
-        var g = new GameObject("Ground") { Tag = "ground" };
-        var c = g.AddComponent<BoxCollider>();
-        c.Center = new Vector3(0f, -0.5f, 0f);
-        c.Size = new Vector3(4000f, 1f, 4000f);
-        return g;
-    }
+    private static GameObject Ground() => TestWorld.FlatGround(4000f, "ground");
 
     private static GameObject Box(string name, string tag, Vector3 pos, Vector3 size, bool trigger = false)
     {

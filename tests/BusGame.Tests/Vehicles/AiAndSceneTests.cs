@@ -12,10 +12,7 @@ public class AiAndSceneTests
         AiDriver? ai = null;
         using var host = TestGame.WithScene(_ =>
         {
-            var ground = new GameObject("Ground");
-            var c = ground.AddComponent<BoxCollider>();
-            c.Center = new Vector3(0f, -0.5f, 0f);
-            c.Size = new Vector3(600f, 1f, 600f);
+            TestWorld.FlatGround(600f);
             var wc = new GameObject("Track").AddComponent<WaypointContainer>();
             foreach (var p in TestDriveSetup.Loop(0f, 8f))
             {
@@ -54,10 +51,7 @@ public class AiAndSceneTests
         AiDriver? ai = null;
         using var host = TestGame.WithScene(_ =>
         {
-            var ground = new GameObject("Ground");
-            var c = ground.AddComponent<BoxCollider>();
-            c.Center = new Vector3(0f, -0.5f, 0f);
-            c.Size = new Vector3(600f, 1f, 600f);
+            TestWorld.FlatGround(600f);
             var wall = new GameObject("Wall") { Tag = "hit" };
             wall.Transform.Position = new Vector3(1f, 0f, 16f);
             var wc2 = wall.AddComponent<BoxCollider>();
@@ -145,10 +139,7 @@ public class AiAndSceneTests
         GameObject? bus = null;
         using var host = TestGame.WithScene(_ =>
         {
-            var ground = new GameObject("Ground");
-            var c = ground.AddComponent<BoxCollider>();
-            c.Center = new Vector3(0f, -0.5f, 0f);
-            c.Size = new Vector3(600f, 1f, 600f);
+            TestWorld.FlatGround(600f);
             bus = BusFactory.Create(0, playerDriven: false);
             bus.GetComponent<AiDriver>()!.Enabled = false;
             var camObj = new GameObject("Camera");

@@ -118,10 +118,7 @@ public class BusContentTests
         GameObject? bus = null;
         using var host = TestGame.WithScene(_ =>
         {
-            var ground = new GameObject("Ground");
-            var g = ground.AddComponent<BoxCollider>();
-            g.Center = new Vector3(0f, -0.5f, 0f);
-            g.Size = new Vector3(300f, 1f, 300f);
+            TestWorld.FlatGround(300f);
             bus = BusFactory.Create(4, playerDriven: false);
             bus.GetComponent<AiDriver>()!.Enabled = false;
         });

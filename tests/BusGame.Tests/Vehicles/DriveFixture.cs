@@ -1,4 +1,3 @@
-using System.Numerics;
 using BusGame.Engine;
 
 namespace BusGame.Tests.Vehicles;
@@ -25,10 +24,7 @@ internal sealed class DriveFixture : IDisposable
         GameObject? bus = null;
         var host = TestGame.WithScene(scene =>
         {
-            var ground = new GameObject("Ground");
-            var c = ground.AddComponent<BoxCollider>();
-            c.Center = new Vector3(0f, -0.5f, 0f);
-            c.Size = new Vector3(12000f, 1f, 12000f);
+            TestWorld.FlatGround(12000f);
             bus = BusFactory.Create(busIndex, playerDriven: player);
             if (!player) bus.GetComponent<AiDriver>()!.Enabled = false;
             extra?.Invoke(scene);

@@ -22,6 +22,13 @@ public sealed class LaunchOptions
     public const int MaxHeight = 4320;
     public const float DefaultHeadlessSeconds = 600f;
 
+    /// <summary>An autoplay run lasts until its level ends; this only stops a level that never does.</summary>
+    public const float AutoplayCapSeconds = 7200f;
+
+    /// <summary>How much game time a headless run may take: the given --seconds, else until the level ends with
+    /// --autoplay, else the default.</summary>
+    public float HeadlessLimit => Seconds ?? (Autoplay ? AutoplayCapSeconds : DefaultHeadlessSeconds);
+
     /// <summary>The options the executable was started with (defaults until it parses its command line).</summary>
     public static LaunchOptions Current { get; set; } = new();
 

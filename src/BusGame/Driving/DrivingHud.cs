@@ -52,6 +52,20 @@ internal static class DrivingHud
         var k => k.ToString(),
     };
 
+    /// <summary>Keys that open the fuel and the repair panel while driving (shown as hints on the bars).</summary>
+    public const Key FuelKey = Key.F;
+    public const Key RepairKey = Key.R;
+
+    // a see-through control over a status bar: the bar itself stays what the player sees
+    private static Button BarButton(GameObject parent, string name, float y, Key key)
+    {
+        var b = Button(parent, name, "", 1f, 0f, -22f, y, 280f, 34f, null, key.ToString());
+        b.NormalColor = Clear;
+        b.HighlightColor = new Color(1f, 1f, 1f, 0.12f);
+        b.PressedColor = new Color(1f, 1f, 1f, 0.2f);
+        return b;
+    }
+
     public static DrivingControls Build(GameManager gm, PassengerManager pm, howtoplay tour)
     {
         var c = new DrivingControls();
@@ -115,6 +129,9 @@ internal static class DrivingHud
         gm.Gamepaly_panel = panel;
 
         c.Pause = Button(panel, "PauseButton", "", 0f, 0f, 12f, 12f, 60f, 60f, Sprites.Pause, KeyName(DriveAction.Pause)).Bind(dispatch, "pause");
+        // the status strip's bars open their panels, so fuel and repairs can be bought before they run out
+        BarButton(panel, "FuelBarButton", 64f, FuelKey).Bind(dispatch, "fuelbtn");
+        BarButton(panel, "HealthBarButton", 104f, RepairKey).Bind(dispatch, "Healthbtn");
         Button(panel, "MiniSettingButton", "", 0f, 0f, 80f, 12f, 60f, 60f, Sprites.Settings).OnClick(gm.OnOffMiniSetting);
 
         // speedometer: dial and number

@@ -85,8 +85,8 @@ public sealed partial class GameManager
 
     private void OpenBarPanel(GameObject? panel, GameObject? other, GameObject[] groups, Image? bar, Image? panelBar, Text? cash, Text? percentage)
     {
-        // the two panels exclude each other
-        if (other != null && other.ActiveInHierarchy) return;
+        // the two panels exclude each other, and a finished level has nothing left to refill
+        if (LevelEnded || (other != null && other.ActiveInHierarchy)) return;
         float fill = bar?.FillAmount ?? 0f;
         bool full = fill == 1f;
         SetAt(groups, 1, full);
@@ -261,7 +261,7 @@ public sealed partial class GameManager
         SetAt(fuelbt, 1, false);
         if (Fuel_Image != null) Fuel_Image.FillAmount = 1f;
         if (fpercentage != null) fpercentage.Value = "100%";
-        DrivingEvents.Primary("vwforfuel");
+        AnalyticsEvents.FuelRewarded();
     }
 
     public void GiveHelath()
@@ -271,7 +271,7 @@ public sealed partial class GameManager
         SetAt(Healthps, 1, false);
         if (Health_Image != null) Health_Image.FillAmount = 1f;
         if (Hpercentage != null) Hpercentage.Value = "100%";
-        DrivingEvents.Primary("vwforhealth");
+        AnalyticsEvents.HealthRewarded();
     }
 
     public void GiveskipLevelReward()
@@ -283,7 +283,7 @@ public sealed partial class GameManager
         lvlcomplete = true;
         Gamepaly_panel?.SetActive(false);
         RaiseUnlockCounter(Mode);
-        DrivingEvents.Primary("vwforskiplevelgp");
+        AnalyticsEvents.LevelSkipRewarded();
         SceneManager.LoadScene("MainMenu");
     }
 
@@ -294,6 +294,6 @@ public sealed partial class GameManager
         SaveStore.SetInt("totalcoins", SaveStore.GetInt("totalcoins") + SaveStore.GetInt("coins"));
         updategpcash();
         foreach (var o in completethingstohide) o?.SetActive(false);
-        DrivingEvents.Primary("vwfordoublecash");
+        AnalyticsEvents.DoubleCashRewarded();
     }
 }

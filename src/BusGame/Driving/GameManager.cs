@@ -101,6 +101,15 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
     private CarController? car;
     private int shownSpeed = int.MinValue;
 
+    /// <summary>Set once the level is completed or failed: the other outcome can no longer happen.</summary>
+    public bool LevelEnded { get; private set; }
+
+    /// <summary>
+    /// The driving state: the driving panel is the screen and nothing covers it (no video, no finished level).
+    /// Only then do the keys, the gamepad and the on-screen pedals move the bus.
+    /// </summary>
+    public bool Driving => !LevelEnded && (Gamepaly_panel?.ActiveInHierarchy ?? false) && !AdVideoOverlay.IsShowing;
+
     [ResetStatics]
     internal static void ResetStatics()
     {
@@ -265,7 +274,7 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
         if (Fuel_Image != null)
         {
             if (s >= 12) Fuel_Image.FillAmount = MathF.Max(0f, Fuel_Image.FillAmount - 0.005f * Time.DeltaTime);
-            if (Fuel_Image.FillAmount <= 0.01f && !(Levelfail_panel?.ActiveSelf ?? false)) Gameplay_Buttons("fuelbtn");
+            if (Fuel_Image.FillAmount <= 0.01f && !LevelEnded && !(Levelfail_panel?.ActiveSelf ?? false)) Gameplay_Buttons("fuelbtn");
         }
         if (isFuelimage && fuelpanel_image != null)
         {
@@ -291,6 +300,9 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
 
     public void LevelCompletedcelebraion()
     {
+        // a failed level is never completed afterwards, and a completion runs once
+        if (LevelEnded) return;
+        LevelEnded = true;
         CelebrationPanel?.SetActive(true);
         MapItems?.SetActive(false);
         Gamepaly_panel?.SetActive(false);
@@ -305,17 +317,7 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
         int mode = Mode;
         RaiseUnlockCounter(mode);
         LevelCompleteReward();
-        int l = Mainmenu.lvlnumber;
-        if (mode == 0)
-        {
-            DrivingEvents.Primary("completed_levelno" + l);
-            DrivingEvents.Secondary("city_completed_levelno" + l);
-        }
-        else if (mode == 3)
-        {
-            DrivingEvents.Primary("offr_completed_levelno" + l);
-            DrivingEvents.Secondary("offr_completed_levelno" + l);
-        }
+        AnalyticsEvents.LevelCompleted(mode, Mainmenu.lvlnumber);
     }
 
     /// <summary>Unlocks the level after this one: the counter only grows, and level 20 has no successor.</summary>
@@ -342,13 +344,15 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
 
     public void LevelFailedFun()
     {
+        // a completed level is never failed afterwards (a crash after the finish, a late empty tank)
+        if (LevelEnded) return;
+        LevelEnded = true;
         Time.TimeScale = 0f;
         Levelfail_panel?.SetActive(true);
         Gamepaly_panel?.SetActive(false);
         MapItems?.SetActive(false);
         int mode = Mode;
-        if (mode == 0) DrivingEvents.Primary("failed_levelno_" + Mainmenu.lvlnumber);
-        else if (mode == 3) DrivingEvents.Primary("failed_Offroad_levelno_" + Mainmenu.lvlnumber);
+        AnalyticsEvents.LevelFailed(mode, Mainmenu.lvlnumber);
     }
 
     public void Nextlogic()

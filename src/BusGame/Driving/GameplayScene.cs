@@ -231,6 +231,7 @@ public static class GameplayScene
             input.LeftArrow = c.Left;
             input.RightArrow = c.Right;
             input.SteeringWheelWidget = c.Wheel;
+            input.ControlAllowed = () => gm.Driving;
         }
         if (car != null)
         {
@@ -277,6 +278,5 @@ public static class GameplayScene
         pcamObj.Transform.SetPositionAndRotation(front.Transform.Position, front.Transform.Rotation);
         pcamObj.SetActive(false);
         if (player != null) player.passengercamera = pcamObj;
-        _ = gm;
     }
 }

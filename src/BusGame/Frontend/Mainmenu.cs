@@ -74,6 +74,9 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     /// <summary>Shown instead of the load when a mode's scene is not part of this build.</summary>
     public const string UnavailableToast = "This mode is not available yet";
 
+    /// <summary>Cash that the menu's video offer gives.</summary>
+    public const int CashVideoReward = 10000;
+
     [ResetStatics]
     internal static void ResetStatics()
     {
@@ -131,6 +134,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
                 _ => ModeSelection_panel,
             };
             SetShown(list, true);
+            SelectHighlightedLevel(mode);
         }
         if (SaveStore.GetInt(SaveKeys.nextToLevelpk) == 1)
         {
@@ -138,12 +142,16 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
             SetShown(Mainmenu_panel, false);
             SetShown(CarSelection_panel, false);
             SetShown(Splash_panel, false);
-            SetShown(SaveStore.GetInt(SaveKeys.Mode) == 2 ? LevelSelection_panelpk : ModeSelection_panel, true);
+            mode = SaveStore.GetInt(SaveKeys.Mode);
+            SetShown(mode == 2 ? LevelSelection_panelpk : ModeSelection_panel, true);
+            SelectHighlightedLevel(mode);
         }
         if (GameManager.next)
         {
             SetShown(CarSelection_panel, true);
             SetShown(Mainmenu_panel, false);
+            // the splash belongs over the main panel only
+            SetShown(Splash_panel, false);
         }
 
         OnDisplayCar = Math.Clamp(LastselectedCar, 0, BusCount - 1);
@@ -160,6 +168,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
         if (GameManager.ishome)
         {
             SetShown(Mainmenu_panel, false);
+            SetShown(Splash_panel, false);
             SetShown(CarSelection_panel, false);
             SetShown(ModeSelection_panel, true);
             GameManager.ishome = false;
@@ -170,6 +179,33 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     {
         if (instance == this) instance = null;
     }
+
+    /// <summary>
+    /// A list opened by the menu itself (after a skipped level) marks the level after the mode's counter: that
+    /// level is the one PLAY starts.
+    /// </summary>
+    private void SelectHighlightedLevel(int mode)
+    {
+        string? counter = mode switch
+        {
+            0 => SaveKeys.levels,
+            2 => SaveKeys.levelspk,
+            3 => SaveKeys.Newlevels,
+            4 => SaveKeys.Racinglevels,
+            _ => null,
+        };
+        int count = mode == 2 ? levelsObject2.Length : (ListOf(mode)?.Transform.ChildCount ?? 0);
+        if (counter == null || count == 0) return;
+        lvlnumber = Math.Clamp(SaveStore.GetInt(counter), 0, count - 1) + 1;
+    }
+
+    private GameObject? ListOf(int mode) => mode switch
+    {
+        0 => levelsObject,
+        3 => NewlevelsObject,
+        4 => RacingLevelsObject,
+        _ => null,
+    };
 
     /// <summary>Leaves the splash panel for the main panel; the splash returns at the next start of the game.</summary>
     public void SplashStart()
@@ -378,7 +414,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     /// <summary>The grant of the cash video.</summary>
     public void GiveCashReward()
     {
-        SaveStore.SetInt(SaveKeys.totalcoins, SaveStore.GetInt(SaveKeys.totalcoins) + 10000);
+        SaveStore.SetInt(SaveKeys.totalcoins, SaveStore.GetInt(SaveKeys.totalcoins) + CashVideoReward);
         UpdateCoinsText();
         AnalyticsEvents.MenuCashRewarded();
     }
@@ -662,7 +698,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
         }
     }
 
-    private static void RestoreSettings()
+    private void RestoreSettings()
     {
         float music = SaveStore.GetFloat(SaveKeys.PreviousMusic);
         float sound = SaveStore.GetFloat(SaveKeys.PreviousSound);
@@ -673,7 +709,9 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
             if (volumes.Musicslider != null) volumes.Musicslider.Value = music;
             if (volumes.soundslider != null) volumes.soundslider.Value = sound;
         }
-        SaveStore.SetString(SaveKeys.Control, SaveStore.GetString(SaveKeys.previousControls));
+        string scheme = SaveStore.GetString(SaveKeys.previousControls);
+        if (scheme is "steering" or "arrow" or "tilt") Controlsetting(scheme);
+        else SaveStore.SetString(SaveKeys.Control, scheme);
         DesktopSettingsPanel.instance?.Restore();
     }
 

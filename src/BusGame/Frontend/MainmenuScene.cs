@@ -48,6 +48,8 @@ public static class MainmenuScene
 
         var sounds = MenuUi.Node(null, "MenuSounds").AddComponent<MenuSounds>();
         sounds.canvas = canvasObject;
+        // the two fixed custom events go out with every visit to the menu
+        MenuUi.Node(null, "analyticssender").AddComponent<analyticssender>();
     }
 
     // ---- 3D stage ----
@@ -157,8 +159,8 @@ public static class MainmenuScene
         if (MenuLinks.ShareAddress() != null)
             MenuUi.IconButton(s, "Share", Sprites.Share, 0.5f, 0.5f, x, 250, 64, new Color(1, 1, 1, 0.14f)).Bind(d, "share");
 
-        mm.coins2 = MenuUi.CashPill(p, "coins2", 1, 0, -96, 18);
-        var cash = MenuUi.VideoButton(p, "CashVideo", 1, 0, -24, 18, 56);
+        mm.coins2 = MenuUi.CashPill(p, "coins2", 1, 0, -36 - MenuUi.CashVideoWidth, 18);
+        var cash = MenuUi.CashVideoButton(p, "CashVideo", 1, 0, -24, 18, Mainmenu.CashVideoReward);
         cash.OnClick(mm.wvtogetcash);
 
         BuildPromotionStrip(p, mm);
@@ -243,8 +245,8 @@ public static class MainmenuScene
         var p = panel.Transform;
         Action<string> d = mm.Mainmenu_Buttons;
         MenuUi.Header(p, "SHOWROOM", d, "carselectionback");
-        mm.coins = MenuUi.CashPill(p, "coins", 1, 0, -96, 15);
-        MenuUi.VideoButton(p, "CashVideoShowroom", 1, 0, -24, 15, 56).OnClick(mm.wvtogetcash);
+        mm.coins = MenuUi.CashPill(p, "coins", 1, 0, -36 - MenuUi.CashVideoWidth, 15);
+        MenuUi.CashVideoButton(p, "CashVideoShowroom", 1, 0, -24, 15, Mainmenu.CashVideoReward).OnClick(mm.wvtogetcash);
 
         var prev = MenuUi.IconButton(p, "CarPrevious", Sprites.ArrowLeft, 0, 0.5f, 40, 0, 84, new Color(0, 0, 0, 0.5f));
         prev.Bind(d, "carprevious");

@@ -1,0 +1,177 @@
+using BusGame.Engine;
+using Xunit;
+
+namespace BusGame.Tests.Driving;
+
+/// <summary>The keys move the bus only while the driving panel is the screen, and a level ends only once.</summary>
+public sealed class DrivingStateTests
+{
+    private static HeadlessHost Driving(int cash = 500, bool ads = false)
+    {
+        var host = GameplaySceneTests.Level(1, autopilot: false, cash: cash, config: ads ? QuickVideos() : null);
+        if (ads) AdController.EnsureExists();
+        host.RunFor(0.5f);
+        // the engine is started while driving, then the state under test is put up
+        Assert.True(host.Press("InstructionOK"));
+        host.RunFor(0.2f);
+        host.TapKey(Key.E);
+        host.RunFor(0.5f);
+        Assert.True(GameManager.instance!.PlayerBus!.GetComponent<CarController>()!.EngineRunning);
+        return host;
+    }
+
+    private static GameConfig QuickVideos()
+    {
+        var config = new GameConfig();
+        config.Set("ads.videoSeconds", "5");
+        foreach (var prefix in new[] { "ads.primary", "ads.primary.interstitial", "ads.backup" })
+        {
+            config.Set(prefix + ".loadSeconds", "0.1");
+            config.Set(prefix + ".initSeconds", "0.1");
+            config.Set(prefix + ".fillRate", "1");
+        }
+        return config;
+    }
+
+    public static TheoryData<string> CoveringStates() => new()
+    {
+        "instructions", "complete", "failed", "fuel panel", "health panel", "stop wait", "video",
+    };
+
+    [Theory]
+    [MemberData(nameof(CoveringStates))]
+    public void ThrottleDoesNothingWhileAnotherScreenOwnsTheKeys(string state)
+    {
+        using var host = Driving(cash: 500, ads: state == "video");
+        var gm = GameManager.instance!;
+        var car = gm.PlayerBus!.GetComponent<CarController>()!;
+        switch (state)
+        {
+            case "instructions":
+                gm.Gamepaly_panel!.SetActive(false);
+                gm.Instaruction_Panel!.SetActive(true);
+                break;
+            case "complete":
+                gm.LevelCompletedcelebraion();
+                break;
+            case "failed":
+                gm.LevelFailedFun();
+                Time.TimeScale = 1f;
+                break;
+            case "fuel panel":
+                gm.Gameplay_Buttons("fuelbtn");
+                break;
+            case "health panel":
+                gm.Gameplay_Buttons("Healthbtn");
+                break;
+            case "stop wait":
+                var stop = GameObject.FindGameObjectsWithTag("picktrigger").First(t => t.ActiveInHierarchy);
+                Player.instance!.TriggerEntered(stop);
+                break;
+            case "video":
+                gm.Gameplay_Buttons("wvtogetfuel");
+                host.RunFor(0.1f);
+                Assert.True(AdVideoOverlay.IsShowing);
+                break;
+        }
+        host.RunFor(0.1f);
+        host.HoldKey(Key.W);
+        host.RunFor(1f);
+        host.ReleaseKey(Key.W);
+        Assert.True(car.Speed < 1f, $"{state}: the bus reached {car.Speed:0.0} km/h under the screen");
+        Assert.Equal(0f, car.Controls.Throttle);
+    }
+
+    [Fact]
+    public void ThrottleDrivesTheBusInTheDrivingState()
+    {
+        using var host = Driving();
+        var car = GameManager.instance!.PlayerBus!.GetComponent<CarController>()!;
+        host.HoldKey(Key.W);
+        host.RunFor(1f);
+        Assert.True(car.Speed > 3f, $"only {car.Speed:0.0} km/h after a second of throttle");
+    }
+
+    [Fact]
+    public void TheEngineKeyIsIgnoredUnderAPanel()
+    {
+        using var host = Driving();
+        var gm = GameManager.instance!;
+        var car = gm.PlayerBus!.GetComponent<CarController>()!;
+        gm.Gameplay_Buttons("pause");
+        host.TapKey(Key.E);
+        Assert.True(car.EngineRunning);
+    }
+
+    [Fact]
+    public void ACompletedLevelIsNeverFailedAfterwards()
+    {
+        using var host = Driving();
+        var gm = GameManager.instance!;
+        gm.LevelCompletedcelebraion();
+        host.RunFor(4.2f);
+        Assert.True(gm.Levelcomplete_panel!.ActiveSelf);
+        // crashes after the finish would empty the health bar: no panel opens and nothing fails
+        int before = EventLog.Read(host.Game.Save).Count;
+        gm.Health_Image!.FillAmount = 0f;
+        gm.checkHealthstatus();
+        gm.Gameplay_Buttons("CloseHealth");
+        gm.LevelFailedFun();
+        Assert.False(gm.Health_Panel!.ActiveSelf);
+        Assert.False(gm.Levelfail_panel!.ActiveSelf);
+        Assert.DoesNotContain(EventLog.Read(host.Game.Save).Skip(before), e => e.Name.StartsWith("failed_", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFailedLevelIsNeverCompletedAfterwards()
+    {
+        using var host = Driving();
+        var gm = GameManager.instance!;
+        gm.LevelFailedFun();
+        gm.LevelCompletedcelebraion();
+        Time.TimeScale = 1f;
+        host.RunFor(4.5f);
+        Assert.False(gm.Levelcomplete_panel!.ActiveSelf);
+        Assert.False(gm.CelebrationPanel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("fuel")]
+    [InlineData("health")]
+    public void EscOnAnEmptyBarPanelNeverFailsTheLevel(string which)
+    {
+        using var host = Driving();
+        var gm = GameManager.instance!;
+        var bar = which == "fuel" ? gm.Fuel_Image! : gm.Health_Image!;
+        var panel = which == "fuel" ? gm.Fuel_Panel! : gm.Health_Panel!;
+        bar.FillAmount = 0f;
+        gm.Gameplay_Buttons(which == "fuel" ? "fuelbtn" : "Healthbtn");
+        Assert.True(panel.ActiveSelf);
+        host.TapKey(Key.Escape);
+        host.RunFor(0.2f);
+        Assert.True(panel.ActiveSelf);
+        Assert.False(gm.Levelfail_panel!.ActiveSelf);
+        Assert.False(gm.LevelEnded);
+    }
+
+    [Theory]
+    [InlineData(Key.F, "fuel")]
+    [InlineData(Key.R, "health")]
+    public void TheBarsOpenTheirPanelsBeforeTheyRunOut(Key key, string which)
+    {
+        using var host = Driving();
+        var gm = GameManager.instance!;
+        host.TapKey(key);
+        host.RunFor(0.1f);
+        var panel = which == "fuel" ? gm.Fuel_Panel! : gm.Health_Panel!;
+        Assert.True(panel.ActiveSelf, $"{key} did not open the {which} panel");
+        // a panel opened early closes back to driving with Esc
+        host.TapKey(Key.Escape);
+        host.RunFor(0.1f);
+        Assert.False(panel.ActiveSelf);
+        Assert.True(gm.Gamepaly_panel!.ActiveSelf);
+        // and the bar itself is a control sending the panel's command
+        Assert.True(host.Press(which == "fuel" ? "FuelBarButton" : "HealthBarButton"));
+        Assert.True(panel.ActiveSelf);
+    }
+}

@@ -91,6 +91,8 @@ public sealed class StopTests
         Assert.True(f.Gm.Levelcomplete_panel!.ActiveSelf);
     }
 
+    // Bus 4's origin is 3.05 m above its wheels. A stop's pose is on the road, so the bus is lifted by that height at
+    // every stop, drop-offs included: lifted only at pick-ups, it would be parked with its body sunk into the road.
     [Theory]
     [InlineData(4, 3.05f)]
     [InlineData(0, 0f)]

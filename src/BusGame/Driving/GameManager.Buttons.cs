@@ -97,6 +97,12 @@ public sealed partial class GameManager
         MapItems?.SetActive(false);
         ShowInt(cash, SaveStore.GetInt("totalcoins"));
         if (percentage != null) percentage.Value = Percentage(fill);
+        // the cash offer is only offered to a player who can pay it
+        if (groups.Length > 0 && groups[0] != null)
+        {
+            foreach (var offer in groups[0].GetComponentsInChildren<Button>(includeInactive: true))
+                if (offer.Command is "cashtorefuel" or "cashtohealth") offer.Interactable = SaveStore.GetInt("totalcoins") >= RefillPrice;
+        }
         if (playerscript != null) playerscript.isBreak = true;
         Invoke(nameof(releasebreak), 3f);
     }

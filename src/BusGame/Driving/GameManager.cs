@@ -264,7 +264,8 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
         if (s != shownSpeed)
         {
             shownSpeed = s;
-            ShowInt(Speed_text, 2 * s);
+            // the kit's speed is already km/h: the dial shows it as it is
+            ShowInt(Speed_text, s);
         }
         if (Speed_Image != null)
         {

@@ -387,7 +387,9 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
 
     private void SetCarprice(int c)
     {
-        if (carprice != null) carprice.Value = CarPrice(c) + " $";
+        // a bus that costs nothing says so, rather than "0 $"
+        int price = CarPrice(c);
+        if (carprice != null) carprice.Value = price > 0 ? price + " $" : "Free";
     }
 
     private void SetOwnedState(bool owned)

@@ -174,4 +174,37 @@ public sealed class DrivingStateTests
         Assert.True(host.Press(which == "fuel" ? "FuelBarButton" : "HealthBarButton"));
         Assert.True(panel.ActiveSelf);
     }
+
+    [Fact]
+    public void TheSpeedometerShowsTheTrueSpeed()
+    {
+        using var host = Driving();
+        var bus = GameManager.instance!.PlayerBus!;
+        host.HoldKey(Key.W);
+        host.RunFor(4f);
+        // over one second at a near-steady speed, the distance covered is the speed the dial shows
+        var from = bus.Transform.Position;
+        int shownBefore = int.Parse(GameManager.instance.Speed_text!.Value, System.Globalization.CultureInfo.InvariantCulture);
+        host.RunFor(1f);
+        int shownAfter = int.Parse(GameManager.instance.Speed_text!.Value, System.Globalization.CultureInfo.InvariantCulture);
+        float kmh = System.Numerics.Vector3.Distance(from, bus.Transform.Position) * 3.6f;
+        float shown = (shownBefore + shownAfter) / 2f;
+        Assert.True(MathF.Abs(shown - kmh) <= 0.02f * kmh + 1f, $"dial {shown} km/h, covered {kmh:0.0} km/h");
+    }
+
+    [Theory]
+    [InlineData(4999, false)]
+    [InlineData(5000, true)]
+    public void TheCashRefillIsOfferedOnlyToAPlayerWhoCanPay(int cash, bool offered)
+    {
+        using var host = Driving(cash: cash);
+        var gm = GameManager.instance!;
+        gm.Fuel_Image!.FillAmount = 0.5f;
+        gm.Health_Image!.FillAmount = 0.5f;
+        gm.Gameplay_Buttons("fuelbtn");
+        Assert.Equal(offered, host.Game.Ui.FindButton("RefuelCash")!.Interactable);
+        gm.Gameplay_Buttons("closeFuel");
+        gm.Gameplay_Buttons("Healthbtn");
+        Assert.Equal(offered, host.Game.Ui.FindButton("RepairCash")!.Interactable);
+    }
 }

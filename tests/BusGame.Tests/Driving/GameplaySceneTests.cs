@@ -149,7 +149,7 @@ public sealed class GameplaySceneTests
         host.RunFor(4f);
         Assert.True(car.Speed > 15f, "speed " + car.Speed);
         Assert.True(System.Numerics.Vector3.Distance(start, car.Transform.Position) > 10f);
-        Assert.Equal(GameManager.IntText(2 * (int)car.Speed), GameManager.instance.Speed_text!.Value);
+        Assert.Equal(GameManager.IntText((int)car.Speed), GameManager.instance.Speed_text!.Value);
         host.ReleaseKey(Key.W);
         host.TapKey(Key.H);
         host.TapKey(Key.C);

@@ -105,8 +105,8 @@ public sealed class PanelTests
     }
 
     [Theory]
-    [InlineData(11.9f, 0f, "22")]
-    [InlineData(12.0f, 0.005f, "24")]
+    [InlineData(11.9f, 0f, "11")]
+    [InlineData(12.0f, 0.005f, "12")]
     [InlineData(0f, 0f, "0")]
     public void FuelRunsDownOnlyAtTwelveAndAbove(float speed, float perSecond, string shown)
     {

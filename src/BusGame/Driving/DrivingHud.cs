@@ -241,7 +241,8 @@ internal static class DrivingHud
 
         var fail = Panel(root, "Levelfail_panel", false);
         gm.Levelfail_panel = fail.GameObject;
-        Label(fail.GameObject, "FailTitle", "Level Failed", 0.5f, 0.5f, 0f, -150f, 600f, 70f, 56f).Color = Bad;
+        Label(fail.GameObject, "FailTitle", "Level Failed", 0.5f, 0.5f, 0f, -190f, 600f, 70f, 56f).Color = Bad;
+        gm.FailReasonText = Label(fail.GameObject, "FailReason", "", 0.5f, 0.5f, 0f, -120f, 700f, 44f, 28f);
         var skip = Button(fail.GameObject, "SkipVideo", "Skip Level", 0.5f, 0.5f, 0f, -40f, 320f, 70f, Sprites.Video).Bind(dispatch, "wvskiplevel");
         skip.NormalColor = Good;
         Button(fail.GameObject, "FailRestart", "Restart", 0.5f, 0.5f, 0f, 45f, 320f, 70f, Sprites.Restart, "Enter").Bind(dispatch, "restart");
@@ -249,7 +250,8 @@ internal static class DrivingHud
 
         var celebrate = Panel(root, "CelebrationPanel", false, new Color(0f, 0f, 0f, 0.25f));
         gm.CelebrationPanel = celebrate.GameObject;
-        for (int i = 0; i < 3; i++) Icon(celebrate.GameObject, "Star" + i, Sprites.Star, 0.5f, 0.5f, (i - 1) * 120f, i == 1 ? -110f : -80f, 110f, Accent);
+        var stars = new List<GameObject>();
+        for (int i = 0; i < 3; i++) stars.Add(Icon(celebrate.GameObject, "Star" + i, Sprites.Star, 0.5f, 0.5f, (i - 1) * 120f, i == 1 ? -110f : -80f, 110f, Accent).GameObject);
         Label(celebrate.GameObject, "CelebrationText", "Route Complete!", 0.5f, 0.5f, 0f, 40f, 700f, 80f, 64f).Color = Accent;
 
         var done = Panel(root, "Levelcomplete_panel", false);
@@ -260,6 +262,12 @@ internal static class DrivingHud
         var dbl = Button(done.GameObject, "DoubleVideo", "Double Cash", 0.5f, 0.5f, 0f, -10f, 320f, 70f, Sprites.Video).Bind(dispatch, "wvdblereward");
         dbl.NormalColor = Good;
         gm.completethingstohide = new[] { dbl.GameObject };
+        // the run's stars and figures, beside the reward
+        for (int i = 0; i < 3; i++) stars.Add(Icon(done.GameObject, "CompleteStar" + i, Sprites.Star, 0.5f, 0.5f, 330f + (i - 1) * 64f, -150f, 56f, Accent).GameObject);
+        gm.Stars = stars.ToArray();
+        var statsCard = Box(done.GameObject, "StatsCard", 0.5f, 0.5f, 330f, 20f, 260f, 250f, Dark, 18f);
+        statsCard.RaycastTarget = false;
+        gm.LevelStatsText = Label(statsCard.GameObject, "LevelStats", "", 0.5f, 0.5f, 0f, 0f, 230f, 230f, 24f, TextAlign.Left);
         Button(done.GameObject, "Next", "Next", 0.5f, 0.5f, 0f, 75f, 320f, 70f, Sprites.Next, "Enter").Bind(dispatch, "next");
         Button(done.GameObject, "CompleteRestart", "Restart", 0.5f, 0.5f, -90f, 160f, 160f, 64f, Sprites.Restart).Bind(dispatch, "restart");
         Button(done.GameObject, "CompleteHome", "Home", 0.5f, 0.5f, 90f, 160f, 160f, 64f, Sprites.Home).Bind(dispatch, "home");

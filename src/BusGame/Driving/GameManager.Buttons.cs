@@ -115,6 +115,7 @@ public sealed partial class GameManager
             return;
         }
         refillMarker = true;
+        instance?.Stats.Refilled();
         SetAt(groups, 0, false);
         SetAt(groups, 1, false);
         if (bar != null) bar.FillAmount = 1f;
@@ -129,7 +130,7 @@ public sealed partial class GameManager
         float f = bar?.FillAmount ?? 0f;
         Time.TimeScale = 1f;
         panel?.SetActive(false);
-        if (f <= 0.01f) LevelFailedFun();
+        if (f <= 0.01f) LevelFailed(panel == Fuel_Panel ? OutOfFuelReason : WreckedReason);
         else
         {
             Gamepaly_panel?.SetActive(true);
@@ -261,6 +262,7 @@ public sealed partial class GameManager
     public void GiveFuel()
     {
         isFuelimage = true;
+        Stats.Refilled();
         SetAt(fuelps, 0, false);
         SetAt(fuelps, 1, false);
         SetAt(fuelbt, 0, false);
@@ -273,6 +275,7 @@ public sealed partial class GameManager
     public void GiveHelath()
     {
         isHealthimage = true;
+        Stats.Refilled();
         SetAt(Healthps, 0, false);
         SetAt(Healthps, 1, false);
         if (Health_Image != null) Health_Image.FillAmount = 1f;

@@ -101,6 +101,17 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
     private CarController? car;
     private int shownSpeed = int.MinValue;
 
+    /// <summary>The run's figures for the level-complete screen.</summary>
+    public LevelRunStats Stats { get; } = new();
+
+    /// <summary>The level-complete screen's figures and the level-failed screen's reason.</summary>
+    public Text? LevelStatsText;
+    public Text? FailReasonText;
+    public GameObject[] Stars = Array.Empty<GameObject>();
+
+    public const string OutOfFuelReason = "You ran out of fuel.";
+    public const string WreckedReason = "Too many collisions: the bus is wrecked.";
+
     /// <summary>Set once the level is completed or failed: the other outcome can no longer happen.</summary>
     public bool LevelEnded { get; private set; }
 
@@ -272,9 +283,15 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
             float max = car?.MaxSpeed ?? 0f;
             Speed_Image.FillAmount = max > 0f ? v / max : 0f;
         }
+        if (Driving) Stats.Start(Game.Current.Clock.Time);
         if (Fuel_Image != null)
         {
-            if (s >= 12) Fuel_Image.FillAmount = MathF.Max(0f, Fuel_Image.FillAmount - 0.005f * Time.DeltaTime);
+            if (s >= 12)
+            {
+                float before = Fuel_Image.FillAmount;
+                Fuel_Image.FillAmount = MathF.Max(0f, Fuel_Image.FillAmount - 0.005f * Time.DeltaTime);
+                Stats.Burnt(before - Fuel_Image.FillAmount);
+            }
             if (Fuel_Image.FillAmount <= 0.01f && !LevelEnded && !(Levelfail_panel?.ActiveSelf ?? false)) Gameplay_Buttons("fuelbtn");
         }
         if (isFuelimage && fuelpanel_image != null)
@@ -304,6 +321,7 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
         // a failed level is never completed afterwards, and a completion runs once
         if (LevelEnded) return;
         LevelEnded = true;
+        ShowRunFigures();
         CelebrationPanel?.SetActive(true);
         MapItems?.SetActive(false);
         Gamepaly_panel?.SetActive(false);
@@ -341,6 +359,25 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
         SaveStore.SetInt("totalcoins", SaveStore.GetInt("totalcoins") + SaveStore.GetInt("coins"));
         // the cash label under the panel shows what the player now has
         updategpcash();
+    }
+
+    /// <summary>The stars the run earned (the celebration and the complete screen light that many) and its figures.</summary>
+    private void ShowRunFigures()
+    {
+        int stars = Stats.Stars;
+        for (int i = 0; i < Stars.Length; i++)
+            if (Stars[i]?.GetComponent<Image>() is { } star) star.Color = i % 3 < stars ? HudKit.Accent : HudKit.Faint;
+        var pm = PassengerManager.instance;
+        if (LevelStatsText != null)
+            LevelStatsText.Value = Stats.Describe(Game.Current.Clock.Time, pm?.StopCounter ?? 0, pm?.pcounter ?? 0);
+    }
+
+    /// <summary>Fails the level saying why (shown on the level-failed screen).</summary>
+    public void LevelFailed(string reason)
+    {
+        if (LevelEnded) return;
+        if (FailReasonText != null) FailReasonText.Value = reason;
+        LevelFailedFun();
     }
 
     public void LevelFailedFun()

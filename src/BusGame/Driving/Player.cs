@@ -140,6 +140,7 @@ public sealed class Player : Behaviour
     {
         var gm = Gm;
         gm?.coinspicksound?.Play();
+        gm?.Stats.CoinPicked();
         coinObject.SetActive(false);
         SaveStore.SetInt("totalcoins", SaveStore.GetInt("totalcoins") + 100);
         gm?.updategpcash();
@@ -157,7 +158,8 @@ public sealed class Player : Behaviour
     internal void Collided()
     {
         var gm = Gm;
-        if (gm?.Health_Image == null) return;
+        if (gm?.Health_Image == null || gm.LevelEnded) return;
+        gm.Stats.Collided();
         gm.Health_Image.FillAmount = MathF.Max(0f, gm.Health_Image.FillAmount - 0.033f);
         gm.checkHealthstatus();
     }

@@ -207,4 +207,53 @@ public sealed class DrivingStateTests
         gm.Gameplay_Buttons("Healthbtn");
         Assert.Equal(offered, host.Game.Ui.FindButton("RepairCash")!.Interactable);
     }
+
+    [Theory]
+    [InlineData("fuel", GameManager.OutOfFuelReason)]
+    [InlineData("health", GameManager.WreckedReason)]
+    public void LevelFailedSaysWhy(string which, string reason)
+    {
+        using var host = Driving();
+        var gm = GameManager.instance!;
+        (which == "fuel" ? gm.Fuel_Image! : gm.Health_Image!).FillAmount = 0f;
+        gm.Gameplay_Buttons(which == "fuel" ? "fuelbtn" : "Healthbtn");
+        Assert.True(host.Press(which == "fuel" ? "CloseFuel" : "CloseHealth"));
+        Assert.True(gm.Levelfail_panel!.ActiveSelf);
+        Assert.Equal(reason, gm.FailReasonText!.Value);
+    }
+
+    [Fact]
+    public void TheCompleteScreenShowsTheRunsFiguresAndTheStarsTheyEarn()
+    {
+        using var host = Driving();
+        var gm = GameManager.instance!;
+        host.HoldKey(Key.W);
+        host.RunFor(3f);
+        host.ReleaseKey(Key.W);
+        for (int i = 0; i < 4; i++) Player.instance!.Collided();
+        gm.LevelCompletedcelebraion();
+        host.RunFor(4.2f);
+        Assert.True(gm.Levelcomplete_panel!.ActiveSelf);
+        string figures = gm.LevelStatsText!.Value;
+        Assert.Contains("Collisions 4", figures);
+        Assert.Contains("Time 0:0", figures);
+        Assert.Equal(2, gm.Stats.Stars);
+        Assert.Equal(new[] { true, true, false }, gm.Stars.Skip(3).Select(s => s.GetComponent<Image>()!.Color.A > 0.5f));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 3)]
+    [InlineData(2, 0, 3)]
+    [InlineData(3, 0, 2)]
+    [InlineData(0, 1, 2)]
+    [InlineData(10, 1, 2)]
+    [InlineData(11, 0, 1)]
+    [InlineData(0, 2, 1)]
+    public void StarsComeFromCollisionsAndRefills(int collisions, int refills, int stars)
+    {
+        var run = new LevelRunStats();
+        for (int i = 0; i < collisions; i++) run.Collided();
+        for (int i = 0; i < refills; i++) run.Refilled();
+        Assert.Equal(stars, run.Stars);
+    }
 }

@@ -141,7 +141,7 @@ public sealed class Player : Behaviour
         var gm = Gm;
         gm?.coinspicksound?.Play();
         coinObject.SetActive(false);
-        SaveStore.SetInt("totalcoins", SaveStore.GetInt("totalcoins") + 100);
+        Cash.Add(100);
         gm?.updategpcash();
         var group = coinObject.Transform.Parent?.Parent?.GameObject.GetComponent<coin>();
         if (group != null && !group.isReactivate)

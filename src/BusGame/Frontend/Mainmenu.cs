@@ -378,7 +378,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     /// <summary>The grant of the cash video.</summary>
     public void GiveCashReward()
     {
-        SaveStore.SetInt(SaveKeys.totalcoins, SaveStore.GetInt(SaveKeys.totalcoins) + 10000);
+        Cash.Add(10000);
         UpdateCoinsText();
         AnalyticsEvents.MenuCashRewarded();
     }

@@ -72,6 +72,9 @@ public sealed class Game : IDisposable
     public bool QuitRequested { get; private set; }
     public ComponentRegistry Components => registry;
 
+    /// <summary>Behaviours the frame loop walks (for leak checks).</summary>
+    public int BehaviourCount => behaviours.Count;
+
     /// <summary>Physics steps allowed per frame, so a slow frame never spirals.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 5;
 

@@ -136,6 +136,9 @@ public sealed class PhysicsWorld
 
     public int BodyCount => links.Count;
 
+    /// <summary>Colliders registered with the world, active or not (a scene load must give them all back).</summary>
+    public int ColliderCount => colliders.Count;
+
     /// <summary>Time the solver itself took in the last step (for benchmarks).</summary>
     public double LastSolverMilliseconds { get; private set; }
 
@@ -435,10 +438,16 @@ public sealed class PhysicsWorld
                 link.Shapes.Add(s);
             }
         }
-        if (built.Count == 0) return;
+        if (built.Count == 0)
+        {
+            building.Clear();
+            return;
+        }
         // static and sensor bodies need no mass (and triangles have none)
         body.AddShapes(built, link.Owner != null ? MassInertiaUpdateMode.Update : MassInertiaUpdateMode.Preserve);
         foreach (var s in built) shapeOwners[s.ShapeId] = ColliderOf(link, s);
+        // only this build's shapes: kept longer, it would hold every collider of every scene ever loaded
+        building.Clear();
         if (link.Owner != null && body.MotionType != MotionType.Static)
             body.SetMassInertia(link.Owner.Mass);
         foreach (var c in link.Colliders)
@@ -448,6 +457,7 @@ public sealed class PhysicsWorld
         SetPose(link, keepVelocity: true);
     }
 
+    // the collider behind each shape of the body being rebuilt, emptied after every rebuild
     private readonly Dictionary<RigidBodyShape, Collider> building = new();
 
     private Collider ColliderOf(PhysicsBodyLink link, RigidBodyShape shape)

@@ -300,7 +300,7 @@ public sealed partial class GameManager
     {
         ShowInt(levelcompleterewardtext, 2 * calculatedReward);
         SaveStore.SetInt("coins", 2 * calculatedReward);
-        SaveStore.SetInt("totalcoins", SaveStore.GetInt("totalcoins") + SaveStore.GetInt("coins"));
+        Cash.Add(SaveStore.GetInt("coins"));
         updategpcash();
         foreach (var o in completethingstohide) o?.SetActive(false);
         AnalyticsEvents.DoubleCashRewarded();

@@ -356,7 +356,7 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
         calculatedReward = GameRandom.Shared.Range(b, b + 1000);
         ShowInt(levelcompleterewardtext, calculatedReward);
         SaveStore.SetInt("coins", calculatedReward);
-        SaveStore.SetInt("totalcoins", SaveStore.GetInt("totalcoins") + SaveStore.GetInt("coins"));
+        Cash.Add(SaveStore.GetInt("coins"));
         // the cash label under the panel shows what the player now has
         updategpcash();
     }

@@ -142,7 +142,7 @@ public sealed class Player : Behaviour
         gm?.coinspicksound?.Play();
         gm?.Stats.CoinPicked();
         coinObject.SetActive(false);
-        SaveStore.SetInt("totalcoins", SaveStore.GetInt("totalcoins") + 100);
+        Cash.Add(100);
         gm?.updategpcash();
         var group = coinObject.Transform.Parent?.Parent?.GameObject.GetComponent<coin>();
         if (group != null && !group.isReactivate)

@@ -416,7 +416,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     /// <summary>The grant of the cash video.</summary>
     public void GiveCashReward()
     {
-        SaveStore.SetInt(SaveKeys.totalcoins, SaveStore.GetInt(SaveKeys.totalcoins) + CashVideoReward);
+        Cash.Add(CashVideoReward);
         UpdateCoinsText();
         AnalyticsEvents.MenuCashRewarded();
     }

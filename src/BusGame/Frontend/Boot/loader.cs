@@ -60,7 +60,7 @@ public sealed class loader : Behaviour
             // 5. the notice was never accepted: show it and grant the starting cash again
             loadingpanel?.SetActive(false);
             privacypanel?.SetActive(true);
-            SaveStore.SetInt(SaveKeys.totalcoins, AddCapped(SaveStore.GetInt(SaveKeys.totalcoins), FirstRunGrant));
+            Cash.Add(FirstRunGrant);
             SaveStore.SetInt(SaveKeys.Mode, 0);
         }
     }
@@ -174,7 +174,4 @@ public sealed class loader : Behaviour
 
     private static bool IsWebAddress(string url)
         => Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
-
-    // a balance a tool pushed near the top of the range stays there instead of wrapping negative
-    private static int AddCapped(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 }

@@ -90,6 +90,7 @@ public static class PrimaryAdKit
 }
 
 /// <summary>A rewarded video of the primary network for one ad unit: load it, check it, show it once.</summary>
+[SharedByCopies]
 public sealed class RewardedVideoAd
 {
     private bool loading;
@@ -166,6 +167,7 @@ public sealed class RewardedVideoAd
 }
 
 /// <summary>A rewarded interstitial of the primary network: loaded through <see cref="Load"/>, shown once.</summary>
+[SharedByCopies]
 public sealed class RewardedInterstitialAd
 {
     private bool used;

@@ -15,6 +15,7 @@ public interface IPhysicsStepListener
 }
 
 /// <summary>One simulated body: a rigid body component with its colliders, or a single static collider.</summary>
+[SharedByCopies]
 internal sealed class PhysicsBodyLink
 {
     public PhysicsBodyLink(int id, JBody body, RigidBody? owner)
@@ -62,6 +63,7 @@ internal sealed class PhysicsBodyLink
 /// The scene's rigid bodies, colliders and sensor volumes, stepped at a fixed rate on one thread with
 /// the deterministic solver. After each step, sensor enter and exit and collision enter reach the behaviours.
 /// </summary>
+[SharedByCopies]
 public sealed class PhysicsWorld
 {
     // a new contact within this many steps of the last one between the same two bodies is the same knock

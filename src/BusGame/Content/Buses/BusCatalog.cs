@@ -9,6 +9,7 @@ public enum BusStyle { CitySingle, Articulated, Coach, Electric, DoubleDecker }
 /// The fixed data of one bus: name, price, handling figures and the showroom's bars (0..1). Its
 /// shape and livery decide the model.
 /// </summary>
+[SharedByCopies]
 public sealed record BusSpec(
     int Index,
     string Name,

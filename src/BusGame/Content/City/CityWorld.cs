@@ -7,6 +7,7 @@ namespace BusGame.Content.City;
 public readonly record struct MapSegment(Vector3 A, Vector3 B, float Width, CityPart Part, int Gate);
 
 /// <summary>Road shapes for a minimap: every street as a centre-line segment with its width.</summary>
+[SharedByCopies]
 public sealed class MinimapShapes
 {
     private readonly RoadGraph roads;

@@ -1,4 +1,6 @@
+using BusGame.Content.City;
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame;
 
@@ -31,6 +33,10 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
     public Transform? BusStartPosition;
     public Transform? BusStartPositionCityTour;
     public int[] LevelCompleteRewardint = Array.Empty<int>();
+
+    /// <summary>The world layout of each city level (entry n − 1 for level n), and the city tour's.</summary>
+    public CityLayout[] LevelLayouts = Array.Empty<CityLayout>();
+    public CityLayout TourLayout = CityLayout.CityOnly;
     public int calculatedReward;
     public Text? levelcompleterewardtext;
     public GameObject? MapItems;
@@ -50,7 +56,7 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
     public Text? fcash;
     public Text? fpercentage;
     public GameObject? GameLevelsObject;
-    public GameObject[] Buses = new GameObject[5];
+    public GameObject[] Buses = Array.Empty<GameObject>();
     public Button? killstartenginebtn;
     public string? killsprite;
     public string? startsprite;
@@ -129,7 +135,7 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
         if (mode == 1)
         {
             Freemodecoins?.SetActive(true);
-            ApplyLayout(CityOnly);
+            ApplyLayout(TourLayout);
         }
         if (mode == 3) lvlnumber = Mainmenu.lvlnumber;
     }
@@ -164,44 +170,29 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
 
     // ---- world set-up ----
 
-    private readonly record struct Layout(GameObject?[] On, GameObject?[] Off);
-
-    private Layout CityOnly => new(new[] { city, Entrance_env1, Entrance_env2, Entrance_env3 }, new[] { env1, env2, env3 });
-
-    /// <summary>Shows the parts of the world that a city level's layout names; other parts keep their state.</summary>
+    /// <summary>Shows the parts of the world that a city level's layout names; other parts keep their state, and a level without a layout changes nothing.</summary>
     public void WorldSetup(int level)
     {
-        switch (level)
-        {
-            case 1 or 2 or 8 or 17 or 20:
-                ApplyLayout(new(new[] { city, env1, Entrance_env2, Entrance_env3 }, new[] { env2, env3, Entrance_env1 }));
-                break;
-            case 3 or 4 or 10 or 12 or 19:
-                ApplyLayout(new(new[] { city, env2, Entrance_env1, Entrance_env3 }, new[] { env1, env3, Entrance_env2 }));
-                break;
-            case 5 or 6 or 13 or 15 or 18:
-                ApplyLayout(new(new[] { city, env3, Entrance_env1, Entrance_env2 }, new[] { env1, env2, Entrance_env3 }));
-                break;
-            case 7:
-                ApplyLayout(new(new[] { env1, env1collider, Entrance_env1 }, new[] { city, env2, env3, Entrance_env2, Entrance_env3 }));
-                break;
-            case 11:
-                ApplyLayout(new(new[] { env2, env2collider, Entrance_env2 }, new[] { city, env1, env3, Entrance_env1, Entrance_env3 }));
-                break;
-            case 14:
-                ApplyLayout(new(new[] { env3, env3collider, Entrance_env3 }, new[] { city, env1, env2, Entrance_env1, Entrance_env2 }));
-                break;
-            case 9 or 16:
-                ApplyLayout(CityOnly);
-                break;
-        }
+        if (level >= 1 && level <= LevelLayouts.Length) ApplyLayout(LevelLayouts[level - 1]);
     }
 
-    private static void ApplyLayout(Layout layout)
+    private void ApplyLayout(CityLayout layout) => CityLayouts.Apply(layout, WorldPart);
+
+    /// <summary>The world object a layout names ("city", "env1", "Entrance_env2", "env3collider"...).</summary>
+    private GameObject? WorldPart(string name) => name switch
     {
-        foreach (var o in layout.On) o?.SetActive(true);
-        foreach (var o in layout.Off) o?.SetActive(false);
-    }
+        "city" => city,
+        "env1" => env1,
+        "env2" => env2,
+        "env3" => env3,
+        "Entrance_env1" => Entrance_env1,
+        "Entrance_env2" => Entrance_env2,
+        "Entrance_env3" => Entrance_env3,
+        "env1collider" => env1collider,
+        "env2collider" => env2collider,
+        "env3collider" => env3collider,
+        _ => null,
+    };
 
     // ---- placing the bus ----
 
@@ -220,7 +211,7 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
         PlayerBus?.SetActive(true);
         int count = BusStartPositionCityTour?.ChildCount ?? 0;
         if (count == 0) return;
-        int k = GameRandom.Shared.Range(0, Math.Min(20, count));
+        int k = GameRandom.Shared.Range(0, count);
         PlaceBus(BusStartPositionCityTour!.GetChild(k));
     }
 
@@ -318,13 +309,13 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
         }
     }
 
-    /// <summary>Unlocks the level after this one: the counter only grows, and level 20 has no successor.</summary>
+    /// <summary>Unlocks the level after this one: the counter only grows, and the mode's last level has no successor.</summary>
     private static void RaiseUnlockCounter(int mode)
     {
         string? key = mode == 0 ? "levels" : mode == 3 ? "Newlevels" : null;
         if (key == null) return;
         int l = Mainmenu.lvlnumber;
-        if (l <= 19 && SaveStore.GetInt(key) <= l) SaveStore.SetInt(key, l);
+        if (l < LevelCounts.Of((GameMode)mode) && SaveStore.GetInt(key) <= l) SaveStore.SetInt(key, l);
     }
 
     public void LevelCompleteReward()

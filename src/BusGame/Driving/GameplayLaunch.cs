@@ -1,4 +1,5 @@
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame;
 
@@ -26,14 +27,16 @@ internal static class GameplayLaunch
         }
         if (o.Level is int level)
         {
-            int clamped = Math.Clamp(level, 1, 20);
-            if (clamped != level) Log.Warning($"--level {level} is outside 1..20; playing level {clamped}");
+            int count = Math.Max(1, LevelCounts.Of(mode == 3 ? GameMode.Offroad : GameMode.City));
+            int clamped = Math.Clamp(level, 1, count);
+            if (clamped != level) Log.Warning($"--level {level} is outside 1..{count}; playing level {clamped}");
             Mainmenu.lvlnumber = clamped;
         }
         if (o.Bus is int bus)
         {
-            int clamped = Math.Clamp(bus, 0, 4);
-            if (clamped != bus) Log.Warning($"--bus {bus} is outside 0..4; driving bus {clamped}");
+            int last = BusCatalog.Count - 1;
+            int clamped = Math.Clamp(bus, 0, last);
+            if (clamped != bus) Log.Warning($"--bus {bus} is outside 0..{last}; driving bus {clamped}");
             Mainmenu.OnDisplayCar = clamped;
         }
     }

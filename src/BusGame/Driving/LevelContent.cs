@@ -10,7 +10,7 @@ namespace BusGame;
 /// </summary>
 internal sealed class LevelContent
 {
-    private readonly string[] instructions = new string[GameplayScene.LevelCount];
+    private readonly string[] instructions = new string[CityLevels.Count];
 
     private static Mesh? bayMesh;
     private static Mesh? poleMesh;
@@ -26,7 +26,7 @@ internal sealed class LevelContent
     {
         var content = new LevelContent();
         var levels = CityLevels.All;
-        int count = GameplayScene.LevelCount;
+        int count = levels.Count;
 
         var levelsObj = new GameObject("GameLevelsObject");
         gm.GameLevelsObject = levelsObj;
@@ -40,16 +40,16 @@ internal sealed class LevelContent
             var child = new GameObject("Level" + (i + 1));
             child.Transform.SetParent(levelsObj.Transform, false);
             child.SetActive(false);
-            var data = i < levels.Count ? levels[i] : null;
+            var data = levels[i];
             var start = new GameObject("Start" + (i + 1));
             start.Transform.SetParent(starts.Transform, false);
-            if (data != null) start.Transform.SetPositionAndRotation(data.Start.Position, data.Start.Rotation);
-            content.instructions[i] = data?.Instruction ?? "";
+            start.Transform.SetPositionAndRotation(data.Start.Position, data.Start.Rotation);
+            content.instructions[i] = data.Instruction;
             pm.pickupdata[i] = new datapickup { name = "Level " + (i + 1) };
             pm.LevelsRoute[i] = new BusRoutes { name = "Level " + (i + 1) };
             pm.LevelsStops[i] = new Stops { name = "Level " + (i + 1) };
             // only the level being played needs its stops and coins
-            if (data != null && mode == 0 && i == level - 1) BuildLevel(child, data, world, pm.pickupdata[i], pm.LevelsRoute[i], pm.LevelsStops[i]);
+            if (mode == 0 && i == level - 1) BuildLevel(child, data, world, pm.pickupdata[i], pm.LevelsRoute[i], pm.LevelsStops[i]);
         }
 
         var tourStarts = new GameObject("BusStartPositionCityTour");

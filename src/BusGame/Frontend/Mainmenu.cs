@@ -1,4 +1,5 @@
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame;
 
@@ -24,7 +25,6 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     public static bool isCash;
     public static bool ismmskip;
 
-    public const int BusCount = 5;
     public const float LoadDelay = 4f;
 
     // panels
@@ -146,7 +146,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
             SetShown(Mainmenu_panel, false);
         }
 
-        OnDisplayCar = Math.Clamp(LastselectedCar, 0, BusCount - 1);
+        OnDisplayCar = Math.Clamp(LastselectedCar, 0, BusCatalog.Count - 1);
         ShowOnlyCar(OnDisplayCar);
         if (OnDisplayCar >= 1) SetBars(OnDisplayCar);
         SetCarprice(OnDisplayCar);
@@ -237,10 +237,10 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
                 LastselectedCar = OnDisplayCar;
                 break;
             case "carprevious":
-                Browse(OnDisplayCar - 1 < 0 ? BusCount - 1 : OnDisplayCar - 1);
+                Browse(OnDisplayCar - 1 < 0 ? BusCatalog.Count - 1 : OnDisplayCar - 1);
                 break;
             case "carnext":
-                Browse(OnDisplayCar + 1 >= BusCount ? 0 : OnDisplayCar + 1);
+                Browse(OnDisplayCar + 1 >= BusCatalog.Count ? 0 : OnDisplayCar + 1);
                 break;
             case "buy":
                 Buy();
@@ -338,7 +338,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     public static string OwnershipKey(int c) => "unlock" + c;
 
     /// <summary>Whether a bus is owned: bus 0 always, the others once bought.</summary>
-    public static bool IsOwned(int c) => c == 0 || (c >= 1 && c <= 4 && SaveStore.GetInt(OwnershipKey(c)) == 1);
+    public static bool IsOwned(int c) => c == 0 || (c >= 1 && c < BusCatalog.Count && SaveStore.GetInt(OwnershipKey(c)) == 1);
 
     private void SetBars(int c)
     {
@@ -430,7 +430,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
         switch (Modebottonsint)
         {
             case 1:
-                OpenMode(LevelSelection_panel, 0, SaveKeys.levels, 20);
+                OpenMode(LevelSelection_panel, 0, SaveKeys.levels, LevelCounts.Of(GameMode.City));
                 break;
             case 2:
                 SetShown(ModeSelection_panel, false);
@@ -439,13 +439,13 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
                 AnalyticsEvents.ModeChosen(1);
                 break;
             case 3:
-                OpenMode(LevelSelection_panelpk, 2, SaveKeys.levelspk, 50);
+                OpenMode(LevelSelection_panelpk, 2, SaveKeys.levelspk, LevelCounts.Of(GameMode.Parking));
                 break;
             case 4:
-                OpenMode(NewLevelSelection_panel, 3, SaveKeys.Newlevels, 20);
+                OpenMode(NewLevelSelection_panel, 3, SaveKeys.Newlevels, LevelCounts.Of(GameMode.Offroad));
                 break;
             case 5:
-                OpenMode(RacingLvlSelction_panel, 4, SaveKeys.Racinglevels, 10);
+                OpenMode(RacingLvlSelction_panel, 4, SaveKeys.Racinglevels, LevelCounts.Of(GameMode.Racing));
                 break;
         }
     }
@@ -536,17 +536,18 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
         Log.Info("Mode = " + mode);
         Log.Info("Levels = " + SaveStore.GetInt(SaveKeys.levels));
         Log.Info("levelspk = " + SaveStore.GetInt(SaveKeys.levelspk));
-        (string Counter, int Top, string Prefix, Action Refresh)? row = mode switch
+        (string Counter, string Prefix, Action Refresh)? row = mode switch
         {
-            0 => (SaveKeys.levels, 18, "Level ", levelsCheckMode1),
-            2 => (SaveKeys.levelspk, 48, "level ", levelsCheckMode3),
-            3 => (SaveKeys.Newlevels, 18, "NewLevel ", levelsCheckMode4),
-            4 => (SaveKeys.Racinglevels, 8, "Racinglevel", levelsCheckMode5),
+            0 => (SaveKeys.levels, "Level ", levelsCheckMode1),
+            2 => (SaveKeys.levelspk, "level ", levelsCheckMode3),
+            3 => (SaveKeys.Newlevels, "NewLevel ", levelsCheckMode4),
+            4 => (SaveKeys.Racinglevels, "Racinglevel", levelsCheckMode5),
             _ => null,
         };
         if (row is not { } r) return;
         int n = SaveStore.GetInt(r.Counter);
-        if (n > r.Top) return;
+        // the counter stops one short of the mode's last level: that level then is the one to play
+        if (n > LevelCounts.Of((GameMode)mode) - 2) return;
         n++;
         SaveStore.SetInt(r.Counter, n);
         lvlnumber = n + 1;
@@ -567,9 +568,9 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
         else AnalyticsEvents.MenuLevelUnlocked();
     }
 
-    public void levelsCheckMode1() => RefreshList(levelsObject, SaveStore.GetInt(SaveKeys.levels), 20);
-    public void levelsCheckMode4() => RefreshList(NewlevelsObject, SaveStore.GetInt(SaveKeys.Newlevels), 20);
-    public void levelsCheckMode5() => RefreshList(RacingLevelsObject, SaveStore.GetInt(SaveKeys.Racinglevels), 10);
+    public void levelsCheckMode1() => RefreshList(levelsObject, SaveStore.GetInt(SaveKeys.levels), LevelCounts.Of(GameMode.City));
+    public void levelsCheckMode4() => RefreshList(NewlevelsObject, SaveStore.GetInt(SaveKeys.Newlevels), LevelCounts.Of(GameMode.Offroad));
+    public void levelsCheckMode5() => RefreshList(RacingLevelsObject, SaveStore.GetInt(SaveKeys.Racinglevels), LevelCounts.Of(GameMode.Racing));
 
     private static void RefreshList(GameObject? list, int n, int levels)
     {

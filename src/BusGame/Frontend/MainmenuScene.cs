@@ -1,5 +1,6 @@
 using System.Numerics;
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame;
 
@@ -36,9 +37,9 @@ public static class MainmenuScene
         BuildMainPanel(canvas, mm);
         BuildShowroom(canvas, mm);
         BuildModes(canvas, mm);
-        mm.LevelSelection_panel = BuildScrollList(canvas, "LevelSelection_panel", "CITY LEVELS", 20, "levelsback", mm, out mm.levelsObject);
-        mm.NewLevelSelection_panel = BuildScrollList(canvas, "NewLevelSelection_panel", "OFFROAD LEVELS", 20, "Newlevelsback", mm, out mm.NewlevelsObject);
-        mm.RacingLvlSelction_panel = BuildScrollList(canvas, "RacingLvlSelction_panel", "RACES", 10, "Racinglevelsback", mm, out mm.RacingLevelsObject);
+        mm.LevelSelection_panel = BuildScrollList(canvas, "LevelSelection_panel", "CITY LEVELS", LevelCounts.Of(GameMode.City), "levelsback", mm, out mm.levelsObject);
+        mm.NewLevelSelection_panel = BuildScrollList(canvas, "NewLevelSelection_panel", "OFFROAD LEVELS", LevelCounts.Of(GameMode.Offroad), "Newlevelsback", mm, out mm.NewlevelsObject);
+        mm.RacingLvlSelction_panel = BuildScrollList(canvas, "RacingLvlSelction_panel", "RACES", LevelCounts.Of(GameMode.Racing), "Racinglevelsback", mm, out mm.RacingLevelsObject);
         BuildParkingList(canvas, mm);
         BuildSettings(canvas, mm);
         BuildQuit(canvas, mm);
@@ -75,8 +76,8 @@ public static class MainmenuScene
             .Build("turntable");
 
         // each bus sits in a holder, and only the holder on display is shown
-        mm.Cars = new GameObject[Mainmenu.BusCount];
-        for (int i = 0; i < Mainmenu.BusCount; i++)
+        mm.Cars = new GameObject[BusCatalog.Count];
+        for (int i = 0; i < BusCatalog.Count; i++)
         {
             var holder = MenuUi.Node(pivot.Transform, "Car" + i);
             holder.Transform.LocalPosition = new Vector3(0, 0.32f, 0);
@@ -432,16 +433,19 @@ public static class MainmenuScene
 
         var pagesObject = MenuUi.Group(p, "Pages");
         var pages = pagesObject.GameObject.AddComponent<CurrentLevelOnDisplaypk>();
-        pages.levelParts = new GameObject[5];
-        mm.levelsObject2 = new Button[50];
+        int count = LevelCounts.Of(GameMode.Parking);
+        const int perPage = CurrentLevelOnDisplaypk.LevelsPerPage;
+        int pageCount = (count + perPage - 1) / perPage;
+        pages.levelParts = new GameObject[pageCount];
+        mm.levelsObject2 = new Button[count];
         const float w = 150, h = 130, gx = 22, gy = 24;
-        for (int page = 0; page < 5; page++)
+        for (int page = 0; page < pageCount; page++)
         {
             var pageGroup = MenuUi.Group(pagesObject.Transform, "Page" + page, active: page == 0);
             pages.levelParts[page] = pageGroup.GameObject;
-            for (int k = 0; k < 10; k++)
+            for (int k = 0; k < perPage && page * perPage + k < count; k++)
             {
-                int level = page * 10 + k + 1;
+                int level = page * perPage + k + 1;
                 int col = k % 5, row = k / 5;
                 var b = LevelButton(pageGroup.Transform, level, 0, w, h, parking: true);
                 b.Place(0.5f, 0.5f, (col - 2) * (w + gx), -(h + gy) / 2f + row * (h + gy) - 10, w, h);
@@ -451,7 +455,7 @@ public static class MainmenuScene
         }
         MenuUi.IconButton(p, "PreviousLevels", Sprites.ArrowLeft, 0.5f, 0.5f, -540, 0, 72, new Color(0, 0, 0, 0.5f)).OnClick(pages.PreviousLevels);
         MenuUi.IconButton(p, "NextLevels", Sprites.ArrowRight, 0.5f, 0.5f, 540, 0, 72, new Color(0, 0, 0, 0.5f)).OnClick(pages.NextLevels);
-        pages.pageLabel = MenuUi.Label(p, "PageLabel", "1 / 5", 0.5f, 0.5f, 0, 150, 200, 30, 22, MenuUi.Grey, TextAlign.Center, true);
+        pages.pageLabel = MenuUi.Label(p, "PageLabel", "1 / " + pageCount, 0.5f, 0.5f, 0, 150, 200, 30, 22, MenuUi.Grey, TextAlign.Center, true);
         AddListControls(p, mm);
     }
 

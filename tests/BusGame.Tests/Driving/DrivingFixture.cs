@@ -80,7 +80,9 @@ internal sealed class DrivingFixture : IDisposable
             gm.BusStartPosition = starts.Transform;
             var tourStarts = new GameObject("BusStartPositionCityTour");
             gm.BusStartPositionCityTour = tourStarts.Transform;
-            gm.LevelCompleteRewardint = Enumerable.Range(0, 20).Select(i => 1000 + 250 * i).ToArray();
+            gm.LevelCompleteRewardint = BusGame.Content.City.CityLevels.All.Select(l => l.BaseReward).ToArray();
+            gm.LevelLayouts = BusGame.Content.City.CityLevels.All.Select(l => l.Layout).ToArray();
+            pm.SeatedAtStart = BusGame.Content.City.CityLevels.All.Select(l => l.SeatedAtStart).ToArray();
             pm.pickupdata = new datapickup[20];
             pm.LevelsRoute = new BusRoutes[20];
             for (int l = 0; l < 20; l++)

@@ -116,28 +116,28 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
         isFuelimage = isHealthimage = false;
     }
 
-    private static int Mode => SaveStore.GetInt("Mode");
+    private static GameMode Mode => GameModes.Saved;
 
     protected override void Awake()
     {
         instance = this;
-        int mode = Mode;
-        if (mode == 0)
+        var mode = Mode;
+        if (mode == GameMode.City)
         {
             lvlnumber = Mainmenu.lvlnumber;
             WorldSetup(lvlnumber);
         }
         VehicleSettings.AutomaticGear = true;
-        ShowInt(cashtext, SaveStore.GetInt("totalcoins"));
+        ShowInt(cashtext, SaveStore.GetInt(SaveKeys.totalcoins));
         int bus = Math.Clamp(Mainmenu.OnDisplayCar, 0, Math.Max(0, Buses.Length - 1));
         PlayerBus = Buses.Length > 0 ? Buses[bus] : null;
         busNumber = bus;
-        if (mode == 1)
+        if (mode == GameMode.CityTour)
         {
             Freemodecoins?.SetActive(true);
             ApplyLayout(TourLayout);
         }
-        if (mode == 3) lvlnumber = Mainmenu.lvlnumber;
+        if (mode == GameMode.Offroad) lvlnumber = Mainmenu.lvlnumber;
     }
 
     protected override void Start()
@@ -145,21 +145,21 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
         Invoke(nameof(audiosrces), 1f);
         isFule = isSkip = isDouble = ishome = next = false;
         isFuelimage = isHealthimage = isHealth = false;
-        if (SaveStore.GetInt("Ramis") == 1 && Maindrivecamera != null) Maindrivecamera.FarClip = 150f;
+        if (SaveStore.GetInt(SaveKeys.Ramis) == 1 && Maindrivecamera != null) Maindrivecamera.FarClip = 150f;
         playerscript = PlayerBus?.GetComponent<Player>();
         car = PlayerBus?.GetComponent<CarController>();
         ControlCheck();
-        int mode = Mode;
-        if (mode == 0)
+        var mode = Mode;
+        if (mode == GameMode.City)
         {
             SetChildActive(GameLevelsObject, lvlnumber - 1, true);
             BringBusToStart();
         }
-        else if (mode == 1)
+        else if (mode == GameMode.CityTour)
         {
             BringBusToRandomStart();
         }
-        else if (mode == 3)
+        else if (mode == GameMode.Offroad)
         {
             int i = lvlnumber - 1;
             if (i >= 0 && i < levelsObjs.Length && levelsObjs[i] != null) GameObject.Instantiate(levelsObjs[i]);
@@ -199,14 +199,14 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
     public void BringBusToStart()
     {
         SetChildActive(LevelInstruction, lvlnumber - 1, true);
-        if (SaveStore.GetInt("Help", 0) == 1) Instaruction_Panel?.SetActive(true);
+        if (SaveStore.GetInt(SaveKeys.Help, 0) == 1) Instaruction_Panel?.SetActive(true);
         PlayerBus?.SetActive(true);
         PlaceBus(ChildOf(BusStartPosition, lvlnumber - 1));
     }
 
     public void BringBusToRandomStart()
     {
-        if (SaveStore.GetInt("Help", 0) == 1) Instaruction_Panel?.SetActive(true);
+        if (SaveStore.GetInt(SaveKeys.Help, 0) == 1) Instaruction_Panel?.SetActive(true);
         Freemodeins?.SetActive(true);
         PlayerBus?.SetActive(true);
         int count = BusStartPositionCityTour?.ChildCount ?? 0;
@@ -256,7 +256,7 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
         if (Fuel_Image != null)
         {
             if (s >= 12) Fuel_Image.FillAmount = MathF.Max(0f, Fuel_Image.FillAmount - 0.005f * Time.DeltaTime);
-            if (Fuel_Image.FillAmount <= 0.01f && !(Levelfail_panel?.ActiveSelf ?? false)) Gameplay_Buttons("fuelbtn");
+            if (Fuel_Image.FillAmount <= 0.01f && !(Levelfail_panel?.ActiveSelf ?? false)) Gameplay_Buttons(DrivingCommands.FuelPanel);
         }
         if (isFuelimage && fuelpanel_image != null)
         {
@@ -293,29 +293,18 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
         lvlcomplete = true;
         CelebrationPanel?.SetActive(false);
         Levelcomplete_panel?.SetActive(true);
-        int mode = Mode;
+        var mode = Mode;
         RaiseUnlockCounter(mode);
         LevelCompleteReward();
-        int l = Mainmenu.lvlnumber;
-        if (mode == 0)
-        {
-            DrivingEvents.Primary("completed_levelno" + l);
-            DrivingEvents.Secondary("city_completed_levelno" + l);
-        }
-        else if (mode == 3)
-        {
-            DrivingEvents.Primary("offr_completed_levelno" + l);
-            DrivingEvents.Secondary("offr_completed_levelno" + l);
-        }
+        AnalyticsEvents.LevelCompleted(mode, Mainmenu.lvlnumber);
     }
 
     /// <summary>Unlocks the level after this one: the counter only grows, and the mode's last level has no successor.</summary>
-    private static void RaiseUnlockCounter(int mode)
+    private static void RaiseUnlockCounter(GameMode mode)
     {
-        string? key = mode == 0 ? "levels" : mode == 3 ? "Newlevels" : null;
-        if (key == null) return;
+        if (mode is not (GameMode.City or GameMode.Offroad) || mode.LevelCounterKey() is not string key) return;
         int l = Mainmenu.lvlnumber;
-        if (l < LevelCounts.Of((GameMode)mode) && SaveStore.GetInt(key) <= l) SaveStore.SetInt(key, l);
+        if (l < LevelCounts.Of(mode) && SaveStore.GetInt(key) <= l) SaveStore.SetInt(key, l);
     }
 
     public void LevelCompleteReward()
@@ -325,8 +314,8 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
         int b = i >= 0 && i < LevelCompleteRewardint.Length ? LevelCompleteRewardint[i] : 0;
         calculatedReward = GameRandom.Shared.Range(b, b + 1000);
         ShowInt(levelcompleterewardtext, calculatedReward);
-        SaveStore.SetInt("coins", calculatedReward);
-        SaveStore.SetInt("totalcoins", SaveStore.GetInt("totalcoins") + SaveStore.GetInt("coins"));
+        SaveStore.SetInt(SaveKeys.coins, calculatedReward);
+        SaveStore.SetInt(SaveKeys.totalcoins, SaveStore.GetInt(SaveKeys.totalcoins) + SaveStore.GetInt(SaveKeys.coins));
         // the cash label under the panel shows what the player now has
         updategpcash();
     }
@@ -337,9 +326,7 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
         Levelfail_panel?.SetActive(true);
         Gamepaly_panel?.SetActive(false);
         MapItems?.SetActive(false);
-        int mode = Mode;
-        if (mode == 0) DrivingEvents.Primary("failed_levelno_" + Mainmenu.lvlnumber);
-        else if (mode == 3) DrivingEvents.Primary("failed_Offroad_levelno_" + Mainmenu.lvlnumber);
+        AnalyticsEvents.LevelFailed(Mode, Mainmenu.lvlnumber);
     }
 
     public void Nextlogic()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BusGame.Content.City;
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame;
 
@@ -21,11 +22,11 @@ public static class GameplayScene
     internal static void Build(Scene scene)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        int mode = SaveStore.GetInt("Mode");
+        var mode = GameModes.Saved;
         int level = Math.Clamp(Mainmenu.lvlnumber, 1, CityLevels.Count);
         int busIndex = Math.Clamp(Mainmenu.OnDisplayCar, 0, BusCatalog.Count - 1);
         // a hand-over outside the levels or buses there are plays the nearest real one
-        if (mode == 0 && level != Mainmenu.lvlnumber)
+        if (mode == GameMode.City && level != Mainmenu.lvlnumber)
         {
             Log.Warning($"city level {Mainmenu.lvlnumber} does not exist; playing level {level}");
             Mainmenu.lvlnumber = level;
@@ -95,7 +96,7 @@ public static class GameplayScene
         var guide = gmObj.AddComponent<RouteGuide>();
         guide.Roads = world.Roads;
         guide.MapShapes = world.Minimap;
-        guide.Layout = mode == 0 ? CityLevels.ForLevel(level)?.Layout : CityTourData.Layout;
+        guide.Layout = mode == GameMode.City ? CityLevels.ForLevel(level)?.Layout : CityTourData.Layout;
         guide.Label = controls.GuideText;
         guide.ArrowHeight = BusCatalogHeight(busIndex) + 1.6f;
         guide.BuildMarkers();

@@ -1,5 +1,6 @@
 #pragma warning disable CS8981 // the game's own lower-case behaviour names
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame;
 
@@ -94,8 +95,7 @@ public sealed class PassengerManager : Behaviour
         if (setUp) return;
         setUp = true;
         instance = this;
-        int mode = SaveStore.GetInt("Mode");
-        if (mode != 0 && mode != 3) return;
+        if (GameModes.Saved is not (GameMode.City or GameMode.Offroad)) return;
         StopCounter = 0;
         var level = Level;
         TotalStop = (level?.PickupStops.Length ?? 0) + (level?.DropoffStops.Length ?? 0);

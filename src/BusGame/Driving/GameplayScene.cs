@@ -18,12 +18,21 @@ public static class GameplayScene
     /// <summary>How long the last build took, for the benchmark.</summary>
     public static double LastBuildMilliseconds { get; private set; }
 
+    /// <summary>Where the scene takes the city levels from: the level file (tests may hand in shortened levels).</summary>
+    internal static Func<IReadOnlyList<CityLevelData>> Levels = DefaultLevels;
+
+    private static IReadOnlyList<CityLevelData> DefaultLevels() => CityLevels.All;
+
+    [ResetStatics]
+    internal static void ResetStatics() => Levels = DefaultLevels;
+
     [SceneBuilder(Name)]
     internal static void Build(Scene scene)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var mode = GameModes.Saved;
-        int level = Math.Clamp(Mainmenu.lvlnumber, 1, CityLevels.Count);
+        var levels = Levels();
+        int level = Math.Clamp(Mainmenu.lvlnumber, 1, levels.Count);
         int busIndex = Math.Clamp(Mainmenu.OnDisplayCar, 0, BusCatalog.Count - 1);
         // a hand-over outside the levels or buses there are plays the nearest real one
         if (mode == GameMode.City && level != Mainmenu.lvlnumber)
@@ -70,11 +79,11 @@ public static class GameplayScene
         var buses = BuildBuses(gm, pm, busIndex);
         BuildPools(pm);
 
-        gm.LevelCompleteRewardint = CityLevels.All.Select(l => l.BaseReward).ToArray();
-        gm.LevelLayouts = CityLevels.All.Select(l => l.Layout).ToArray();
+        gm.LevelCompleteRewardint = levels.Select(l => l.BaseReward).ToArray();
+        gm.LevelLayouts = levels.Select(l => l.Layout).ToArray();
         gm.TourLayout = CityTourData.Layout;
-        pm.SeatedAtStart = CityLevels.All.Select(l => l.SeatedAtStart).ToArray();
-        var content = LevelContent.Build(gm, pm, world, mode, level);
+        pm.SeatedAtStart = levels.Select(l => l.SeatedAtStart).ToArray();
+        var content = LevelContent.Build(gm, pm, world, levels, mode, level);
 
         var tourObj = new GameObject("howtoplay");
         var tour = tourObj.AddComponent<howtoplay>();
@@ -96,7 +105,7 @@ public static class GameplayScene
         var guide = gmObj.AddComponent<RouteGuide>();
         guide.Roads = world.Roads;
         guide.MapShapes = world.Minimap;
-        guide.Layout = mode == GameMode.City ? CityLevels.ForLevel(level)?.Layout : CityTourData.Layout;
+        guide.Layout = mode == GameMode.City ? levels[level - 1].Layout : CityTourData.Layout;
         guide.Label = controls.GuideText;
         guide.ArrowHeight = BusCatalogHeight(busIndex) + 1.6f;
         guide.BuildMarkers();

@@ -11,7 +11,7 @@ namespace BusGame;
 /// </summary>
 internal sealed class LevelContent
 {
-    private readonly string[] instructions = new string[CityLevels.Count];
+    private readonly string[] instructions;
 
     private static Mesh? bayMesh;
     private static Mesh? poleMesh;
@@ -23,11 +23,12 @@ internal sealed class LevelContent
         // meshes are plain data: keeping them across runs only saves building them again
     }
 
-    public static LevelContent Build(GameManager gm, PassengerManager pm, CityWorld world, GameMode mode, int level)
+    private LevelContent(int levels) => instructions = new string[levels];
+
+    public static LevelContent Build(GameManager gm, PassengerManager pm, CityWorld world, IReadOnlyList<CityLevelData> levels, GameMode mode, int level)
     {
-        var content = new LevelContent();
-        var levels = CityLevels.All;
         int count = levels.Count;
+        var content = new LevelContent(count);
 
         var levelsObj = new GameObject("GameLevelsObject");
         gm.GameLevelsObject = levelsObj;

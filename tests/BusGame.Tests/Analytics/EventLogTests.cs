@@ -120,6 +120,7 @@ public sealed class EventLogTests
         Assert.True(Log.Contains("result:Ok"));
     }
 
+    [ExpectsErrorLog("an unwritable event log is reported as an error")]
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]

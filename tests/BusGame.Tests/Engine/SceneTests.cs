@@ -160,6 +160,7 @@ public sealed class SceneTests
         Assert.Contains("Fire:keeper", Recorder.Journal);
     }
 
+    [ExpectsErrorLog("an unknown scene name is logged as an error")]
     [Fact]
     public void An_unknown_scene_is_logged_and_the_running_scene_stays()
     {

@@ -252,6 +252,7 @@ public sealed class Game : IDisposable
             FlushDestroyed();
             current = null;
         }
+        Physics.Dispose();
         Audio.Dispose();
         Save.Dispose();
     }

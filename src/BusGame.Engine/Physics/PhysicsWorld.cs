@@ -64,7 +64,7 @@ internal sealed class PhysicsBodyLink
 /// the deterministic solver. After each step, sensor enter and exit and collision enter reach the behaviours.
 /// </summary>
 [SharedByCopies]
-public sealed class PhysicsWorld
+public sealed class PhysicsWorld : IDisposable
 {
     // a new contact within this many steps of the last one between the same two bodies is the same knock
     private const int CollisionDebounceSteps = 8;
@@ -135,6 +135,9 @@ public sealed class PhysicsWorld
 
     /// <summary>The underlying solver's world, for the vehicle kit's ray casts.</summary>
     internal World Native => world;
+
+    /// <summary>Frees the solver's native buffers; the game does this when it ends, after its scenes are gone.</summary>
+    public void Dispose() => world.Dispose();
 
     public int BodyCount => links.Count;
 

@@ -45,7 +45,6 @@ public sealed class DrivingAutopilot : Behaviour
     private float reverseTime;
     private float replanWait;
     private float steerAccumulator;
-    private double startTime;
     private int startCash;
     private GameMode mode;
     private howtoplay? tour;
@@ -55,7 +54,6 @@ public sealed class DrivingAutopilot : Behaviour
 
     protected override void Start()
     {
-        startTime = Game.Current.Clock.UnscaledTime;
         startCash = SaveStore.GetInt(SaveKeys.totalcoins);
         mode = GameModes.Saved;
     }
@@ -164,8 +162,8 @@ public sealed class DrivingAutopilot : Behaviour
         {
             AdvanceIndex(pos);
             float look = Math.Clamp(6f + MathF.Abs(speed) * 0.25f, 6f, 14f);
-            aim = PointAhead(pos, look, out remaining);
-            var far = PointAhead(pos, look + 18f, out _);
+            aim = PointAhead(look, out remaining);
+            var far = PointAhead(look + 18f, out _);
             curve = MathF.Abs(SignedAngle(Flat(aim - pos), Flat(far - aim)));
         }
         var toAim = Flat(aim - pos);
@@ -243,7 +241,7 @@ public sealed class DrivingAutopilot : Behaviour
         while (pathIndex < path.Count - 1 && DistanceFlat(pos, path[pathIndex + 1]) <= DistanceFlat(pos, path[pathIndex]) + 0.5f) pathIndex++;
     }
 
-    private Vector3 PointAhead(Vector3 pos, float distance, out float remaining)
+    private Vector3 PointAhead(float distance, out float remaining)
     {
         remaining = 0f;
         for (int i = pathIndex; i < path.Count - 1; i++) remaining += DistanceFlat(path[i], path[i + 1]);
@@ -256,7 +254,6 @@ public sealed class DrivingAutopilot : Behaviour
             left -= seg;
             at = path[i + 1];
         }
-        _ = pos;
         return at;
     }
 
@@ -295,7 +292,6 @@ public sealed class DrivingAutopilot : Behaviour
             : string.Format(CultureInfo.InvariantCulture,
                 "{0}: mode {1} ({2}), level {3}, reward {4}, game time {5:0.0} s",
                 completed ? "completed" : "failed", (int)mode, modeName, gm.lvlnumber, completed ? gm.calculatedReward : 0, seconds);
-        _ = startTime;
         Log.Info("autopilot " + LastResult);
         if (LaunchOptions.Current.Headless && LaunchOptions.Current.Autoplay)
         {

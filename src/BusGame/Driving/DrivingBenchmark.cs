@@ -83,17 +83,14 @@ public static class DrivingBenchmark
             game.Clock.FixedDeltaTime = fixedStep;
             var pilot = GameObject.FindObjectOfType<DrivingAutopilot>();
             var watch = Stopwatch.StartNew();
-            int frameCount = 0;
             while (pilot != null && !pilot.Finished && game.Clock.Time < 900)
             {
                 game.Step(1f / 30f);
-                frameCount++;
             }
             double seconds = watch.Elapsed.TotalSeconds;
             double steps = game.Clock.Time * 60.0;
             sb.AppendLine(string.Format(inv, "whole level {0} by the autopilot, physics steps of {5:0.000} s: {1:0.0} s of game time in {2:0.00} s, {3:0} simulated 1/60 s of game a second (goal >= 10000); {4}",
                 level, game.Clock.Time, seconds, steps / Math.Max(seconds, 1e-6), DrivingAutopilot.LastResult ?? "did not finish", fixedStep));
-            _ = frameCount;
         }
     }
 

@@ -6,8 +6,6 @@ namespace BusGame;
 internal static class DrivingEvents
 {
     public static void Primary(string name) => PrimaryAnalytics.LogEvent(name);
-
-    public static void Secondary(string name) => SecondaryAnalytics.CustomEvent(name);
 }
 
 /// <summary>The driving level's way to ask for a rewarded video, and its promotion controls.</summary>

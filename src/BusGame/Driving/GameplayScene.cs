@@ -51,7 +51,7 @@ public static class GameplayScene
         scene.Render.FogStart = 90f;
         scene.Render.FogEnd = 150f;
 
-        var world = CityWorldBuilder.Build(scene);
+        var world = CityWorldBuilder.Build();
         // the level's video offers need a loaded video by the time the player asks
         AdController.EnsureExists();
 

@@ -13,15 +13,10 @@ internal sealed class LevelContent
 {
     private readonly string[] instructions;
 
+    // meshes are plain data: they are kept from scene to scene rather than built again
     private static Mesh? bayMesh;
     private static Mesh? poleMesh;
     private static Mesh? coinMesh;
-
-    [ResetStatics]
-    internal static void ResetStatics()
-    {
-        // meshes are plain data: keeping them across runs only saves building them again
-    }
 
     private LevelContent(int levels) => instructions = new string[levels];
 

@@ -162,11 +162,11 @@ public static class MainmenuScene
         var cash = MenuUi.VideoButton(p, "CashVideo", 1, 0, -24, 18, 56);
         cash.OnClick(mm.wvtogetcash);
 
-        BuildPromotionStrip(p, mm);
+        BuildPromotionStrip(p);
         BuildPlayerName(p);
     }
 
-    private static void BuildPromotionStrip(Transform p, Mainmenu mm)
+    private static void BuildPromotionStrip(Transform p)
     {
         var strip = MenuUi.Box(p, "PromotionStrip", 1, 1, -24, -24, 300, 96, new Color(0, 0, 0, 0.5f), 16);
         MenuUi.Label(strip.Transform, "Caption", "MORE GAMES", 0.5f, 0, 0, 4, 300, 20, 15, MenuUi.Grey, TextAlign.Center, true);
@@ -183,7 +183,6 @@ public static class MainmenuScene
         promo.PromotionlButtons = buttons.ToArray();
         // a strip with nothing to promote is not shown at all
         if (buttons.Count == 0) strip.GameObject.SetActive(false);
-        _ = mm;
     }
 
     private static string PromotionTitle(string target) => target switch
@@ -408,8 +407,7 @@ public static class MainmenuScene
         frame.GameObject.SetActive(false);
 
         float lockSize = parking ? 30 : 40;
-        var padlock = MenuUi.Icon(t, "Padlock", Sprites.Lock, 0.5f, 1, 0, -14, lockSize, new Color(1, 1, 1, 0.45f));
-        _ = padlock;
+        MenuUi.Icon(t, "Padlock", Sprites.Lock, 0.5f, 1, 0, -14, lockSize, new Color(1, 1, 1, 0.45f));
 
         if (parking)
         {

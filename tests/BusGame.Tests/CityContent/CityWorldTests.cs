@@ -13,7 +13,7 @@ public class CityWorldTests
     private static (HeadlessHost Host, CityWorld World) Build()
     {
         CityWorld? world = null;
-        var host = TestGame.WithScene(scene => world = CityWorldBuilder.Build(scene));
+        var host = TestGame.WithScene(scene => world = CityWorldBuilder.Build());
         host.StepFrames(1);
         return (host, world!);
     }

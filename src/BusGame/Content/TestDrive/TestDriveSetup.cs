@@ -162,8 +162,6 @@ public static class TestDriveSetup
         {
             var a = centre[i];
             var b = centre[(i + 1) % n];
-            var dir = Vector3.Normalize(b - a);
-            var side = new Vector3(dir.Z, 0f, -dir.X);
             var an = centre[(i - 1 + n) % n];
             var sideA = new Vector3(Vector3.Normalize(b - an).Z, 0f, -Vector3.Normalize(b - an).X);
             var bn = centre[(i + 2) % n];
@@ -176,7 +174,6 @@ public static class TestDriveSetup
             foreach (float s in new[] { -hw + 0.35f, hw - 0.35f })
                 marks.Quad(a + sideA * (s + 0.12f) + y2, a + sideA * (s - 0.12f) + y2, b + sideB * (s - 0.12f) + y2, b + sideB * (s + 0.12f) + y2, edge);
             if (i % 3 == 0) marks.Quad(a + sideA * 0.1f + y2, a - sideA * 0.1f + y2, b - sideB * 0.1f + y2, b + sideB * 0.1f + y2, edge);
-            _ = side;
         }
         new GameObject("Road").AddComponent<MeshRenderer>().Mesh = mb.Build("testdrive-road");
         var m = new GameObject("RoadMarkings").AddComponent<MeshRenderer>();

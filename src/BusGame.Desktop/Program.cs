@@ -1,4 +1,6 @@
+using BusGame.Content.City;
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame.Desktop;
 
@@ -20,12 +22,18 @@ public static class Program
             return 0;
         }
         if (options.CheckNotBlankFile != null) return Screenshot.CheckFile(options.CheckNotBlankFile);
+        // a damaged level file is named in one line instead of failing later in the middle of play
+        if (LevelCatalog.Problem() is string badLevels)
+        {
+            Console.Error.WriteLine($"BellwayBuses: cannot start: {badLevels}");
+            return 1;
+        }
         if (options.Measure != null)
         {
             Log.ToStandardError = false;
             Console.WriteLine(options.Measure == "physics"
                 ? PhysicsBenchmark.Run()
-                : DrivingBenchmark.Run(Math.Clamp(options.Level ?? 1, 1, 20), Math.Clamp(options.Bus ?? 0, 0, 4)));
+                : DrivingBenchmark.Run(Math.Clamp(options.Level ?? 1, 1, CityLevels.Count), Math.Clamp(options.Bus ?? 0, 0, BusCatalog.Count - 1)));
             return 0;
         }
         LaunchOptions.Current = options;

@@ -20,6 +20,7 @@ public sealed class GameOptions
 /// pending scene load, starts, input and UI events, fixed physics steps, updates, due delayed calls
 /// and sequence steps, late updates, then deferred destroys.
 /// </summary>
+[SharedByCopies]
 public sealed class Game : IDisposable
 {
     private static Game? current;
@@ -254,6 +255,7 @@ public sealed class Game : IDisposable
             FlushDestroyed();
             current = null;
         }
+        Physics.Dispose();
         Audio.Dispose();
         Save.Dispose();
     }

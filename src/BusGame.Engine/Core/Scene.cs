@@ -13,6 +13,7 @@ public sealed class RenderSettings
 }
 
 /// <summary>A loaded scene: the objects it owns, in creation order.</summary>
+[SharedByCopies]
 public sealed class Scene
 {
     private readonly List<GameObject> objects = new();

@@ -15,6 +15,7 @@ public interface IPhysicsStepListener
 }
 
 /// <summary>One simulated body: a rigid body component with its colliders, or a single static collider.</summary>
+[SharedByCopies]
 internal sealed class PhysicsBodyLink
 {
     public PhysicsBodyLink(int id, JBody body, RigidBody? owner)
@@ -62,7 +63,8 @@ internal sealed class PhysicsBodyLink
 /// The scene's rigid bodies, colliders and sensor volumes, stepped at a fixed rate on one thread with
 /// the deterministic solver. After each step, sensor enter and exit and collision enter reach the behaviours.
 /// </summary>
-public sealed class PhysicsWorld
+[SharedByCopies]
+public sealed class PhysicsWorld : IDisposable
 {
     // a new contact within this many steps of the last one between the same two bodies is the same knock
     private const int CollisionDebounceSteps = 8;
@@ -133,6 +135,9 @@ public sealed class PhysicsWorld
 
     /// <summary>The underlying solver's world, for the vehicle kit's ray casts.</summary>
     internal World Native => world;
+
+    /// <summary>Frees the solver's native buffers; the game does this when it ends, after its scenes are gone.</summary>
+    public void Dispose() => world.Dispose();
 
     public int BodyCount => links.Count;
 

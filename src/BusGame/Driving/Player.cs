@@ -94,16 +94,16 @@ public sealed class Player : Behaviour
     {
         switch (go.Tag)
         {
-            case "picktrigger":
+            case Tags.PickTrigger:
                 ArriveAtStop(go, pickup: true);
                 break;
-            case "droptrigger":
+            case Tags.DropTrigger:
                 ArriveAtStop(go, pickup: false);
                 break;
-            case "coin":
+            case Tags.Coin:
                 PickCoin(go);
                 break;
-            case "fuel":
+            case Tags.Fuel:
                 isBreak = true;
                 Gm?.Gamepaly_panel?.SetActive(false);
                 go.SetActive(false);
@@ -226,7 +226,7 @@ public sealed class Player : Behaviour
         ReleaseHandbreak();
     }
 
-    public void refuelpanel() => Gm?.Gameplay_Buttons("fuelbtn");
+    public void refuelpanel() => Gm?.Gameplay_Buttons(DrivingCommands.FuelPanel);
 
     public void InnerViewfn()
     {

@@ -98,6 +98,7 @@ public class LaunchOptionsTests
         Assert.Equal(expected, TestDriveSetup.BusIndex);
     }
 
+    [ExpectsErrorLog("the failing hook is logged")]
     [Fact]
     public void A_failing_hook_is_logged_and_the_others_still_run()
     {

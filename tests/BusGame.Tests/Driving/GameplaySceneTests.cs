@@ -60,11 +60,11 @@ public sealed class GameplaySceneTests
         var car = gm.PlayerBus!.GetComponent<CarController>()!;
         Assert.True(car.Wheels.Count(w => w.Grounded) >= 3, $"bus {bus} is not on its wheels at y {gm.PlayerBus.Transform.Position.Y}");
 
-        int b = CityLevels.BaseReward(level);
+        int b = CityLevels.ForLevel(level)!.BaseReward;
         Assert.InRange(gm.calculatedReward, b, b + 999);
         int coins = SaveStore.GetInt("totalcoins") - 500 - gm.calculatedReward;
         Assert.True(coins >= 0 && coins % 100 == 0, "only coins of 100 besides the reward: " + coins);
-        Assert.Equal(level <= 19 ? level : 19, SaveStore.GetInt("levels"));
+        Assert.Equal(Math.Min(level, CityLevels.Count - 1), SaveStore.GetInt("levels"));
         var pm = PassengerManager.instance!;
         Assert.Equal(pm.pick + pm.drop, pm.pcounter);
         // every boarding figure walked to the door and went in; every leaving one was taken away
@@ -72,7 +72,7 @@ public sealed class GameplaySceneTests
         Assert.All(stops.PickupStops.SelectMany(p => p.passengers), p => Assert.False(p!.ActiveSelf));
         Assert.All(stops.DropoffStops.SelectMany(d => d.passengersdropped), p => Assert.False(p!.ActiveSelf));
         int seated = pm.PassengerInBuses[bus].Passengers.Count(p => p!.ActiveSelf);
-        Assert.Equal(CityLevels.SeatedAtStart(level) + pm.pick - pm.drop, seated);
+        Assert.Equal(CityLevels.ForLevel(level)!.SeatedAtStart + pm.pick - pm.drop, seated);
         var events = EventLog.Read(host.Game.Save).Select(e => e.Name).ToList();
         Assert.Contains("completed_levelno" + level, events);
         Assert.Contains("city_completed_levelno" + level, events);

@@ -192,6 +192,7 @@ public sealed class SaveStoreTests
         },
     };
 
+    [ExpectsErrorLog("a damaged save is logged")]
     [Theory]
     [MemberData(nameof(DamagedCases))]
     public void A_damaged_file_is_set_aside_under_a_dated_name_and_a_fresh_store_starts(string what, Action<string> damage)
@@ -214,6 +215,7 @@ public sealed class SaveStoreTests
         Assert.Equal(77, store.ReadInt("totalcoins"));
     }
 
+    [ExpectsErrorLog("a damaged save is logged")]
     [Fact]
     public void Rows_of_a_table_with_the_wrong_columns_are_salvaged_with_their_kinds_and_other_tables_come_along()
     {
@@ -231,6 +233,7 @@ public sealed class SaveStoreTests
         Assert.Equal("1:level_start,2:level_complete", cmd.ExecuteScalar());
     }
 
+    [ExpectsErrorLog("a damaged save is logged")]
     [Fact]
     public void Every_row_still_readable_from_a_file_with_corrupted_pages_is_kept()
     {
@@ -283,6 +286,7 @@ public sealed class SaveStoreTests
             if (store.Contains(key)) Assert.Equal(value, store.ReadString(key));
     }
 
+    [ExpectsErrorLog("a damaged save is logged")]
     [Fact]
     public void The_journal_of_a_damaged_file_moves_with_it()
     {
@@ -294,6 +298,7 @@ public sealed class SaveStoreTests
         Assert.Equal("a journal that belongs to the garbage", File.ReadAllText(aside + "-journal"));
     }
 
+    [ExpectsErrorLog("the locked file is logged")]
     [Fact]
     public void A_file_locked_by_another_program_is_left_alone_and_the_session_runs_from_memory()
     {
@@ -318,6 +323,7 @@ public sealed class SaveStoreTests
         Assert.Equal(321L, cmd2.ExecuteScalar());
     }
 
+    [ExpectsErrorLog("the missing folder is logged")]
     [Fact]
     public void A_folder_that_cannot_be_created_falls_back_to_memory_with_a_log_line()
     {
@@ -332,6 +338,7 @@ public sealed class SaveStoreTests
         Assert.Equal(5, store.ReadInt("totalcoins"));
     }
 
+    [ExpectsErrorLog("a damaged save is logged")]
     [Fact]
     public void A_damaged_save_still_lets_the_game_start_and_the_player_is_told_once()
     {

@@ -35,10 +35,12 @@ public static class TestGame
         return new HeadlessHost(game);
     }
 
+    /// <summary>A fresh folder for one test; it is deleted when the test ends (<see cref="TempFoldersAttribute"/>).</summary>
     public static string TempDir()
     {
         var dir = Path.Combine(Path.GetTempPath(), "busgame-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
+        TempFoldersAttribute.Made(dir);
         return dir;
     }
 }

@@ -1,4 +1,5 @@
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame;
 
@@ -61,7 +62,7 @@ public sealed class loader : Behaviour
             loadingpanel?.SetActive(false);
             privacypanel?.SetActive(true);
             Cash.Add(FirstRunGrant);
-            SaveStore.SetInt(SaveKeys.Mode, 0);
+            GameModes.Save(GameMode.City);
         }
     }
 

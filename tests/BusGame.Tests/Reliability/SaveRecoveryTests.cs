@@ -30,7 +30,7 @@ public sealed class SaveRecoveryTests
     }
 
     /// <summary>Thirty progress values written first (their pages lead the file), then a long event log after them.</summary>
-    private static Dictionary<string, int> SaveWithLongEventLog(string path, int events = 3000)
+    internal static Dictionary<string, int> SaveWithLongEventLog(string path, int events = 3000)
     {
         var values = new Dictionary<string, int>();
         using var s = SaveStore.Open(path);
@@ -58,13 +58,22 @@ public sealed class SaveRecoveryTests
         return values;
     }
 
-    private static int PageSize(string path)
+    internal static int PageSize(string path)
     {
         var head = new byte[100];
         using var f = File.OpenRead(path);
         f.ReadExactly(head);
         int size = (head[16] << 8) | head[17];
         return size == 1 ? 65536 : size;
+    }
+
+    /// <summary>Fills the page in the middle of the file with garbage: the event log's, in these fixtures.</summary>
+    internal static void SmashMiddlePage(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        int page = PageSize(path);
+        Array.Fill(bytes, (byte)0x5A, bytes.Length / page / 2 * page + 8, page - 16);
+        File.WriteAllBytes(path, bytes);
     }
 
     [Theory]
@@ -102,11 +111,7 @@ public sealed class SaveRecoveryTests
     {
         string path = NewSavePath();
         SaveWithLongEventLog(path);
-        var bytes = File.ReadAllBytes(path);
-        int page = PageSize(path);
-        int pages = bytes.Length / page;
-        Array.Fill(bytes, (byte)0x5A, pages / 2 * page + 8, page - 16);
-        File.WriteAllBytes(path, bytes);
+        SmashMiddlePage(path);
 
         using var store = SaveStore.Open(path);
 
@@ -193,10 +198,7 @@ public sealed class SaveRecoveryTests
     {
         string path = NewSavePath();
         var values = SaveWithLongEventLog(path);
-        var bytes = File.ReadAllBytes(path);
-        int page = PageSize(path);
-        Array.Fill(bytes, (byte)0x5A, bytes.Length / page / 2 * page + 8, page - 16);
-        File.WriteAllBytes(path, bytes);
+        SmashMiddlePage(path);
 
         SaveStore.RecoveryStep = at => { if (at == step) throw new SimulatedCrash(); };
         try

@@ -165,8 +165,23 @@ public sealed partial class MonkeyTests(ITestOutputHelper output)
         return list;
     }
 
-    [GeneratedRegex("home|menu|exit|quit|yes|back|close|resume|accept|ok|continue|skip|cancel|no|pause|next", RegexOptions.IgnoreCase)]
-    private static partial Regex LeavingWords();
+    [GeneratedRegex("no|cancel|stay", RegexOptions.IgnoreCase)]
+    private static partial Regex StayWords();
+
+    [GeneratedRegex("home|exit|quit|yes", RegexOptions.IgnoreCase)]
+    private static partial Regex OutWords();
+
+    [GeneratedRegex("back|close|resume|accept|ok|continue|skip|pause|next|menu", RegexOptions.IgnoreCase)]
+    private static partial Regex StepWords();
+
+    /// <summary>1 a control that leads out, 2 one that steps back or on, 3 one that stays, 0 none of these.</summary>
+    private static int Tier(Button b)
+    {
+        string words = b.Name + " " + b.Command;
+        if (StayWords().IsMatch(words)) return 3;
+        if (OutWords().IsMatch(words)) return 1;
+        return StepWords().IsMatch(words) ? 2 : 0;
+    }
 
     /// <summary>
     /// Whether the player gets out of the current scene (another scene, or the game quits) with the
@@ -180,27 +195,32 @@ public sealed partial class MonkeyTests(ITestOutputHelper output)
         game.Clock.TimeScale = 1f;
         foreach (var key in Keys) host.ReleaseKey(key);
         string start = host.Scene!.Name;
-        if (host.Scene.Back == null && !game.Components.Of<Button>().Any(b => LeavingWords().IsMatch(b.Name) || LeavingWords().IsMatch(b.Command ?? "")))
+        if (host.Scene.Back == null && !game.Components.Of<Button>().Any(b => Tier(b) > 0))
         {
             how = "a bench without a way out of its own: left by closing the window";
             return true;
         }
-        var random = new Random(start.Length);
+        var random = new Random(start.Length + game.Scenes.LoadCount);
         int loads = game.Scenes.LoadCount;
-        for (int attempt = 0; attempt < 40; attempt++)
+        for (int attempt = 0; attempt < 60; attempt++)
         {
             if (game.Scenes.LoadCount != loads || game.QuitRequested)
             {
                 how = $"left {start} after {attempt} tries";
                 return true;
             }
-            var leaving = VisibleButtons(game).Where(b => LeavingWords().IsMatch(b.Name) || LeavingWords().IsMatch(b.Command ?? "")).ToList();
-            // tried in no fixed order, as a player would, so that no two controls keep undoing each other
-            if (leaving.Count > 0 && random.Next(4) != 0) leaving[random.Next(leaving.Count)].Press();
+            // the controls that lead out first, those that step back next, "stay" now and then; in no fixed
+            // order, as a player would try them, so that no two controls keep undoing each other
+            var visible = VisibleButtons(game);
+            var ways = visible.Where(b => Tier(b) == 1).ToList();
+            if (ways.Count == 0) ways = visible.Where(b => Tier(b) == 2).ToList();
+            if (random.Next(10) == 0) ways = visible.Where(b => Tier(b) == 3).ToList();
+            if (ways.Count > 0 && random.Next(4) != 0) ways[random.Next(ways.Count)].Press();
             else host.TapKey(Key.Escape);
             host.RunFor(2f, 1f / 30f);
         }
-        how = $"40 tries in {start}: visible controls {string.Join(", ", VisibleButtons(game).Select(b => b.Name))}";
+        string panels = Mainmenu.instance != null ? "; menu panels " + Frontend.MenuFixture.ShownPanels() : "";
+        how = $"60 tries in {start}: visible controls {string.Join(", ", VisibleButtons(game).Select(b => b.Name))}{panels}";
         return false;
     }
 }

@@ -24,7 +24,8 @@ public sealed partial class SaveStore
     {
         // read from a scratch copy, so SQLite's own recovery never alters the file that is kept
         using var scratch = HeaderProblem(full) == null ? ScratchCopy.Of(full) : null;
-        var rows = scratch == null || foreign ? [] : Salvage(scratch.Path ?? full, readOnly: scratch.Path == null);
+        // a file whose first bytes are not a database's may still hold the game's pages after them
+        var rows = foreign ? [] : scratch == null ? RawPageScan.PrefsRows(full) : Salvage(scratch.Path ?? full, readOnly: scratch.Path == null);
         string recovered = Recovered(rows.Count);
         string? otherTables = foreign ? null : scratch?.Path;
 
@@ -229,6 +230,8 @@ public sealed partial class SaveStore
         var tables = new List<(string Name, string Sql)>();
         try
         {
+            // as in Salvage: a broken schema entry of one table must not hide the others
+            Exec(target, "PRAGMA writable_schema=ON");
             using (var attach = target.CreateCommand())
             {
                 attach.CommandText = "ATTACH DATABASE $path AS salvage";
@@ -272,6 +275,11 @@ public sealed partial class SaveStore
             try
             {
                 Exec(target, "DETACH DATABASE salvage");
+            }
+            catch (SqliteException) { }
+            try
+            {
+                Exec(target, "PRAGMA writable_schema=OFF");
             }
             catch (SqliteException) { }
         }

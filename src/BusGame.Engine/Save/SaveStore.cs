@@ -343,6 +343,16 @@ public sealed partial class SaveStore : IDisposable
     /// </summary>
     internal static List<SalvagedRow> Salvage(string full, bool readOnly)
     {
+        var rows = SalvageThroughSqlite(full, readOnly);
+        if (rows.Count > 0) return rows;
+        // nothing through SQLite (the schema itself is gone): read the table pages by hand
+        rows = RawPageScan.PrefsRows(full);
+        if (rows.Count > 0) Log.Warning($"save recovery: the schema of {full} is unreadable; {rows.Count} values found on its pages");
+        return rows;
+    }
+
+    private static List<SalvagedRow> SalvageThroughSqlite(string full, bool readOnly)
+    {
         var found = new Dictionary<string, SalvagedRow>(StringComparer.Ordinal);
         var order = new List<string>();
         if (!File.Exists(full)) return [];
@@ -351,6 +361,8 @@ public sealed partial class SaveStore : IDisposable
         {
             connection = NewConnection(full, readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWrite);
             connection.Open();
+            // a schema entry pointing at a page that is gone (a cut file) must not make every table unreadable
+            Exec(connection, "PRAGMA writable_schema=ON");
             var shape = PrefsShape(connection);
             if (shape == null) return [];
             string typeColumn = shape.Value.HasType ? "type" : "NULL";
@@ -826,14 +838,22 @@ internal sealed class ScratchCopy : IDisposable
         if (f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length) return;
         int pageSize = (head[16] << 8) | head[17];
         if (pageSize == 1) pageSize = 65536;
-        if (pageSize < 512 || (pageSize & (pageSize - 1)) != 0) return;
+        bool sizeMended = false;
+        if (pageSize < 512 || (pageSize & (pageSize - 1)) != 0)
+        {
+            // an impossible page size: the game's saves use SQLite's default
+            pageSize = 4096;
+            head[16] = 0x10;
+            head[17] = 0;
+            sizeMended = true;
+        }
         long pages = (f.Length + pageSize - 1) / pageSize;
         uint counted = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(head.AsSpan(28));
-        if (counted <= pages && f.Length % pageSize == 0) return;
+        if (counted <= pages && f.Length % pageSize == 0 && !sizeMended) return;
         f.SetLength(pages * pageSize);
-        if (counted > pages)
+        if (counted > pages || sizeMended)
         {
-            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(head.AsSpan(28), (uint)pages);
+            if (counted > pages) System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(head.AsSpan(28), (uint)pages);
             f.Position = 0;
             f.Write(head);
         }

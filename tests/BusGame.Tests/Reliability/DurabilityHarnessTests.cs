@@ -17,42 +17,47 @@ public sealed class DurabilityHarnessTests(ITestOutputHelper output)
 {
     private static int Kills => int.TryParse(Environment.GetEnvironmentVariable("BUSGAME_SOAK_KILLS"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 24;
 
+    // independent save folders killed side by side, so a few dozen kills take seconds
+    private const int Lanes = 4;
+
     [Fact]
     public void Every_acknowledged_write_survives_kill_minus_nine()
     {
-        string dir = TestGame.TempDir();
-        string save = Path.Combine(dir, "save.db");
-        var acked = new Dictionary<string, int>(StringComparer.Ordinal);
-        var random = new Random(20261224);
-        long totalAcks = 0;
         int kills = Kills;
-        for (int k = 0; k < kills; k++)
+        long totalAcks = 0;
+        Parallel.For(0, Lanes, new ParallelOptions { MaxDegreeOfParallelism = Lanes }, lane =>
         {
-            var (acks, runAcks) = RunAndKill(dir, random.Next(20, 400));
-            totalAcks += runAcks;
-            foreach (var (key, value) in acks) acked[key] = Math.Max(acked.GetValueOrDefault(key), value);
-            Check(save, acked, $"after kill {k + 1}");
-            Assert.Empty(Directory.GetFiles(dir, "save.db.damaged-*"));
-        }
-        output.WriteLine($"{kills} kills survived, {totalAcks} acknowledged writes, every one found afterwards; save {new FileInfo(save).Length} bytes");
+            string dir = TestGame.TempDir();
+            string save = Path.Combine(dir, "save.db");
+            var acked = new Dictionary<string, int>(StringComparer.Ordinal);
+            var random = new Random(20261224 + lane);
+            for (int k = lane; k < kills; k += Lanes)
+            {
+                var (acks, runAcks) = RunAndKill(dir, random.Next(20, 400));
+                Interlocked.Add(ref totalAcks, runAcks);
+                foreach (var (key, value) in acks) acked[key] = Math.Max(acked.GetValueOrDefault(key), value);
+                Check(save, acked, $"after kill {k + 1}");
+                Assert.Empty(Directory.GetFiles(dir, "save.db.damaged-*"));
+            }
+        });
+        output.WriteLine($"{kills} kills survived, {totalAcks} acknowledged writes, every one found afterwards");
     }
 
     [Fact]
     public void A_kill_while_a_damaged_save_is_being_recovered_loses_no_recovered_value()
     {
-        var random = new Random(1224);
-        int rounds = Math.Max(6, Kills / 3);
+        int rounds = Math.Max(8, Kills / 3);
         var states = new Dictionary<string, int>();
-        for (int round = 0; round < rounds; round++)
+        Parallel.For(0, rounds, new ParallelOptions { MaxDegreeOfParallelism = Lanes }, round =>
         {
+            var random = new Random(1224 + round);
             string dir = TestGame.TempDir();
             string save = Path.Combine(dir, "save.db");
             var values = SaveRecoveryTests.SaveWithLongEventLog(save);
             SaveRecoveryTests.SmashMiddlePage(save);
 
             // anywhere from before the save is opened to after the recovery is done
-            var psi = Start(dir, "--seconds", "3600");
-            using (var p = Process.Start(psi)!)
+            using (var p = Process.Start(Start(dir, "--seconds", "3600"))!)
             {
                 _ = p.StandardOutput.ReadToEndAsync();
                 _ = p.StandardError.ReadToEndAsync();
@@ -62,13 +67,13 @@ public sealed class DurabilityHarnessTests(ITestOutputHelper output)
             }
             string state = File.Exists(save + ".rebuilding") || File.Exists(save + ".rebuilt") ? "mid-recovery"
                 : Directory.GetFiles(dir, "save.db.damaged-*").Length > 0 ? "after recovery" : "before recovery";
-            states[state] = states.GetValueOrDefault(state) + 1;
+            lock (states) states[state] = states.GetValueOrDefault(state) + 1;
             var (code, stderr) = RunToEnd(dir);
             Assert.True(code == 0, stderr);
             using var store = BusGame.Engine.SaveStore.Open(save);
             foreach (var (key, value) in values) Assert.True(store.ReadInt(key) == value, $"round {round}: {key} is {store.ReadInt(key)}, not {value}");
             Assert.False(File.Exists(save + ".rebuilding") || File.Exists(save + ".rebuilt"));
-        }
+        });
         output.WriteLine($"{rounds} kills around the recovery of a damaged save ({string.Join(", ", states.Select(x => $"{x.Value} {x.Key}"))}); every readable value was there afterwards");
     }
 

@@ -107,8 +107,9 @@ public sealed class DurabilityHarnessTests(ITestOutputHelper output)
             {
                 if (!line.StartsWith("ack ", StringComparison.Ordinal)) continue;
                 var parts = line.Split(' ');
-                if (parts.Length != 3) continue; // the kill can cut the last line short: that write was not acknowledged
-                acks[parts[1]] = int.Parse(parts[2], CultureInfo.InvariantCulture);
+                // the kill can cut the last line short: that write was not acknowledged
+                if (parts.Length != 3 || !int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out int value)) continue;
+                acks[parts[1]] = value;
                 count++;
                 first.Set();
             }

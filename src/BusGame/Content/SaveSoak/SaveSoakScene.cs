@@ -68,10 +68,8 @@ public sealed class SaveSoakWriter : Behaviour
                 default: store.WriteString(key, value.ToString(CultureInfo.InvariantCulture)); break;
             }
             if (ack == null) continue;
-            ack.Write("ack ");
-            ack.Write(key);
-            ack.Write(' ');
-            ack.WriteLine(value);
+            // one write per line, so a kill never leaves half a line that reads as another number
+            ack.Write("ack " + key + " " + value.ToString(CultureInfo.InvariantCulture) + "\n");
             ack.Flush();
         }
     }

@@ -287,6 +287,16 @@ public sealed class SaveRecoveryTests
         Assert.Equal(1L, Scalar(store.Connection, "SELECT count(*) FROM prefs_displaced"));
     }
 
+    [Fact]
+    public void Cash_saved_as_text_by_a_tool_is_added_to_not_lost()
+    {
+        using var host = TestGame.Create();
+        host.Game.Save.WriteString("totalcoins", "5000");
+        Assert.Equal(5100, Cash.Add(100));
+        Assert.Equal(5100, SaveStore.GetInt("totalcoins"));
+        Assert.Equal("string:5000", Scalar(host.Game.Save.Connection, "SELECT type || ':' || value FROM prefs_displaced WHERE key = 'totalcoins'"));
+    }
+
     private sealed class SimulatedCrash : Exception
     {
     }

@@ -17,6 +17,7 @@ public static class HeadlessRunner
         for (int i = 0; i < frames && !game.QuitRequested; i++)
         {
             script?.BeforeFrame(game, Step);
+            if (script?.Error != null) return ScriptFailed(script.Error);
             game.Step(Step);
             if (options.Realtime)
             {
@@ -33,6 +34,13 @@ public static class HeadlessRunner
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>A script that cannot go on: said on standard error, exit code 2 as for any bad input.</summary>
+    public static int ScriptFailed(string error)
+    {
+        Console.Error.WriteLine($"BellwayBuses: {error}");
+        return 2;
     }
 
     /// <summary>Prints the cost of one simulated frame, simulated steps per second and bytes allocated per frame.</summary>

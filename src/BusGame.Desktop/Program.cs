@@ -37,11 +37,31 @@ public static class Program
             return 0;
         }
         LaunchOptions.Current = options;
+        if (LaunchChecks.Problem(options) is { } unusable)
+        {
+            Console.Error.WriteLine($"BellwayBuses: {unusable}");
+            return 2;
+        }
+        // the window library crashes the process when there is no display: find out first
+        if (!options.Headless && DisplayProbe.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"BellwayBuses: {noDisplay}");
+            return 1;
+        }
 
         ScriptRunner? script = null;
         if (options.ScriptFile != null && !LoadScript(options.ScriptFile, out script)) return 2;
 
         string? dataDir = options.DataDirectory ?? DataFolder.Default();
+        // one copy per data folder, decided before anything (the log included) is written there
+        string? refusal = null;
+        using var instance = dataDir == null ? null : InstanceLock.Acquire(dataDir, out refusal);
+        if (refusal != null)
+        {
+            Console.Error.WriteLine($"BellwayBuses: {refusal}");
+            if (!options.Headless) MessageWindow.Show(refusal);
+            return 1;
+        }
         if (dataDir != null) Log.OpenFile(Path.Combine(dataDir, "log.txt"));
         foreach (var note in options.Notes) Log.Warning(note);
 
@@ -82,9 +102,9 @@ public static class Program
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadText(path, ScriptRunner.MaxBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidDataException)
         {
             Console.Error.WriteLine($"BellwayBuses: cannot read script {path}: {e.Message}");
             return false;

@@ -72,6 +72,11 @@ public static class WindowHost
                 game.Ui.SetScreenSize(w, h);
                 InputMapper.Read(game.Input, game.Ui, alt);
                 script?.BeforeFrame(game, dt);
+                if (script?.Error != null)
+                {
+                    exitCode = HeadlessRunner.ScriptFailed(script.Error);
+                    break;
+                }
                 t0 = Stopwatch.GetTimestamp();
                 game.Step(dt);
                 platform.FlushClipboard();

@@ -59,9 +59,9 @@ public sealed class DesktopSettings
         {
             try
             {
-                settings = JsonSerializer.Deserialize<DesktopSettings>(File.ReadAllText(path), JsonOptions) ?? new DesktopSettings();
+                settings = JsonSerializer.Deserialize<DesktopSettings>(BoundedFile.ReadText(path), JsonOptions) ?? new DesktopSettings();
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidDataException)
             {
                 Log.Warning($"desktop settings {path} could not be read ({e.Message}); using the defaults");
                 settings = new DesktopSettings();

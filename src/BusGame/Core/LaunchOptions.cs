@@ -180,6 +180,8 @@ public sealed class LaunchOptions
             error = "--screenshot needs the window; leave out --headless";
             return o;
         }
+        error = LaunchLimits.Check(o);
+        if (error != null) return o;
         if (widthGiven || heightGiven) o.ClampSize();
         if (o.Realtime && !o.Headless) o.Notes.Add("--realtime only changes a --headless run; the window always runs at wall-clock pace");
         return o;

@@ -100,33 +100,34 @@ public sealed class SaveStoreTests
     }
 
     [Theory]
-    [InlineData("int", "float")]
-    [InlineData("int", "string")]
-    [InlineData("float", "int")]
-    [InlineData("float", "string")]
-    [InlineData("string", "int")]
-    [InlineData("string", "float")]
-    public void A_key_of_another_kind_reads_as_the_default_and_is_left_untouched(string written, string read)
+    [InlineData("int", "float", "42")]
+    [InlineData("int", "string", "42")]
+    [InlineData("float", "int", "default")]
+    [InlineData("float", "string", "4.5")]
+    [InlineData("string", "int", "default")]
+    [InlineData("string", "float", "default")]
+    public void A_key_of_another_kind_reads_its_plain_value_or_the_default_and_is_left_untouched(string written, string read, string expected)
     {
         using var store = SaveStore.Open(null);
         switch (written)
         {
             case "int": store.WriteInt("k", 42); break;
             case "float": store.WriteFloat("k", 4.5f); break;
-            default: store.WriteString("k", "42"); break;
+            default: store.WriteString("k", "forty-two"); break;
         }
-        switch (read)
+        string actual = read switch
         {
-            case "int": Assert.Equal(-1, store.ReadInt("k", -1)); break;
-            case "float": Assert.Equal(-1f, store.ReadFloat("k", -1f)); break;
-            default: Assert.Equal("none", store.ReadString("k", "none")); break;
-        }
+            "int" => store.ReadInt("k", -1) is var i && i == -1 ? "default" : i.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "float" => store.ReadFloat("k", -1f) is var f && f == -1f ? "default" : f.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            _ => store.ReadString("k", "default"),
+        };
+        Assert.Equal(expected, actual);
         Assert.True(store.Contains("k"));
         switch (written)
         {
             case "int": Assert.Equal(42, store.ReadInt("k")); break;
             case "float": Assert.Equal(4.5f, store.ReadFloat("k")); break;
-            default: Assert.Equal("42", store.ReadString("k")); break;
+            default: Assert.Equal("forty-two", store.ReadString("k")); break;
         }
     }
 

@@ -5,6 +5,7 @@ using Xunit;
 namespace BusGame.Tests.Reliability;
 
 /// <summary>Input a user would be surprised to see accepted gets a clear message and exit code 2, never a crash.</summary>
+[ExpectsErrorLog("bad command lines are logged as errors")]
 public sealed class CommandLineTests
 {
     [Theory]
@@ -69,23 +70,19 @@ public sealed class CommandLineTests
         Assert.False(File.Exists(Path.Combine(dir, "save.db")));
     }
 
+    // the folders are made by each case itself: a test's folders are removed when it ends
     public static TheoryData<string, string[], string> BadInput()
     {
-        string dir = TestGame.TempDir();
-        string aFile = Path.Combine(dir, "a-file");
-        File.WriteAllText(aFile, "not a folder");
-        string script = Path.Combine(dir, "misspelt.txt");
-        File.WriteAllText(script, "wait 0.2\npress NoSuchControl\nwait 1\nquit\n");
         var data = new TheoryData<string, string[], string>
         {
-            { "data folder is a file", ["--headless", "--seconds", "1", "--data-dir", aFile], "--data-dir: " + aFile + " is a file, not a folder" },
-            { "screenshot into a folder", ["--screenshot", dir, "--data-dir", dir], "--screenshot: " + dir + " is a folder" },
-            { "screenshot under a file", ["--screenshot", Path.Combine(aFile, "shot.png"), "--data-dir", dir], "cannot be written" },
-            { "a control that does not exist", ["--headless", "--scene", "Mainmenu", "--script", script, "--data-dir", dir], "script line 2: there is no control named or sending \"NoSuchControl\" in scene \"Mainmenu\"" },
-            { "bus out of range", ["--headless", "--scene", "TestDrive", "--bus", "9", "--data-dir", dir], "--bus 9 is not a bus" },
+            { "data folder is a file", ["--headless", "--seconds", "1", "--data-dir", "{file}"], "--data-dir: {file} is a file, not a folder" },
+            { "screenshot into a folder", ["--screenshot", "{dir}", "--data-dir", "{dir}"], "--screenshot: {dir} is a folder" },
+            { "screenshot under a file", ["--screenshot", "{file}/shot.png", "--data-dir", "{dir}"], "cannot be written" },
+            { "a control that does not exist", ["--headless", "--scene", "Mainmenu", "--script", "{script}", "--data-dir", "{dir}"], "script line 2: there is no control named or sending \"NoSuchControl\" in scene \"Mainmenu\"" },
+            { "bus out of range", ["--headless", "--scene", "TestDrive", "--bus", "9", "--data-dir", "{dir}"], "--bus 9 is not a bus" },
         };
         if (OperatingSystem.IsLinux())
-            data.Add("an endless script", ["--headless", "--script", "/dev/zero", "--data-dir", dir], "/dev/zero is larger than 1 MB");
+            data.Add("an endless script", ["--headless", "--script", "/dev/zero", "--data-dir", "{dir}"], "/dev/zero is larger than 1 MB");
         return data;
     }
 
@@ -93,8 +90,17 @@ public sealed class CommandLineTests
     [MemberData(nameof(BadInput))]
     public void Bad_input_on_the_command_line_exits_2_with_a_clear_message(string what, string[] args, string says)
     {
-        var (exit, stdout, stderr) = GameProcess.Run(false, args);
+        string dir = TestGame.TempDir();
+        string aFile = Path.Combine(dir, "a-file");
+        File.WriteAllText(aFile, "not a folder");
+        string script = Path.Combine(dir, "misspelt.txt");
+        File.WriteAllText(script, "wait 0.2\npress NoSuchControl\nwait 1\nquit\n");
+        string Fill(string a) => a.Replace("{file}", aFile, StringComparison.Ordinal).Replace("{script}", script, StringComparison.Ordinal).Replace("{dir}", dir, StringComparison.Ordinal);
+        // the window cases need a screen of some kind: without one the game stops before it looks at its options
+        var env = new Dictionary<string, string>();
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) env["DISPLAY"] = ":none";
+        var (exit, stdout, stderr) = GameProcess.RunWith(env, false, args.Select(Fill).ToArray());
         Assert.True(exit == 2, $"{what}: exit {exit}\n{stdout}\n{stderr}");
-        Assert.Contains(says, stderr);
+        Assert.Contains(Fill(says), stderr);
     }
 }

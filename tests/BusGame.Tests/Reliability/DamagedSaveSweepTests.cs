@@ -8,6 +8,7 @@ namespace BusGame.Tests.Reliability;
 /// Many kinds of damage to save.db and the files beside it: the game always starts, keeps what can be
 /// read, and saves from then on (or says why it cannot).
 /// </summary>
+[ExpectsErrorLog("a damaged save is logged")]
 public sealed class DamagedSaveSweepTests(ITestOutputHelper output)
 {
     private static void Bytes(string path, Action<byte[], int> change)

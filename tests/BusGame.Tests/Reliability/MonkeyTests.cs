@@ -12,6 +12,7 @@ namespace BusGame.Tests.Reliability;
 /// times and time scales, over a long simulated time. No exception and no error line may come of it,
 /// and the player can always leave the scene. BUSGAME_MONKEY_EVENTS asks for a longer run.
 /// </summary>
+[ExpectsErrorLog("random play checks its own error lines: only those of the game doing its job may appear")]
 public sealed partial class MonkeyTests(ITestOutputHelper output)
 {
     private static int Events => int.TryParse(Environment.GetEnvironmentVariable("BUSGAME_MONKEY_EVENTS"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 500;

@@ -8,6 +8,7 @@ using Xunit;
 namespace BusGame.Tests.Reliability;
 
 /// <summary>A damaged, cut, foreign or read-only save gives back every value that can still be read.</summary>
+[ExpectsErrorLog("damaged and foreign saves are logged")]
 public sealed class SaveRecoveryTests
 {
     private static string NewSavePath() => Path.Combine(TestGame.TempDir(), "save.db");

@@ -29,6 +29,7 @@ public static class Program
             return 0;
         }
         LaunchOptions.Current = options;
+        if (options.Verbose) Log.StandardErrorLevel = LogLevel.Info;
 
         ScriptRunner? script = null;
         if (options.ScriptFile != null && !LoadScript(options.ScriptFile, out script)) return 2;

@@ -49,12 +49,7 @@ public class InstallScriptTests
         Assert.False(Directory.Exists(Path.Combine(home, ".local", "share", "bellway-buses")));
     }
 
-    private static string Script(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "BusGame.slnx"))) return Path.Combine(dir.FullName, "packaging", "linux", name);
-        throw new InvalidOperationException("the repository's root (BusGame.slnx) is not above " + AppContext.BaseDirectory);
-    }
+    private static string Script(string name) => Path.Combine(DocsScriptTests.RepositoryRoot(), "packaging", "linux", name);
 
     private static (int Code, string Output) Run(string home, string file, params string[] args)
     {

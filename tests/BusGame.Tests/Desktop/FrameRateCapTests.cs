@@ -40,6 +40,21 @@ public class FrameRateCapTests
     }
 
     [Theory]
+    [InlineData("", 75)]
+    [InlineData("--max-fps 50", 50)]
+    public void The_saved_cap_reaches_the_window_unless_the_command_line_gives_one(string args, int used)
+    {
+        using var host = TestGame.Create();
+        string dir = TestGame.TempDir();
+        DesktopSettings.Save(dir, new DesktopSettings { FrameRateCap = 75 });
+        var o = LaunchOptions.Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var error);
+        Assert.Null(error);
+        o.DataDirectory = dir;
+        DesktopSettingsLaunch.Apply(o);
+        Assert.Equal(used, o.MaxFps);
+    }
+
+    [Theory]
     [InlineData(0, 0)]
     [InlineData(5, DesktopSettings.MinFrameRateCap)]
     [InlineData(90, 90)]

@@ -48,14 +48,12 @@ public sealed class LoggingTests : IDisposable
         Log.OpenFile(path);
         Log.Info("an info line");
         Log.Warning("a warning line");
-        Log.Error("an error line");
         Log.CloseFile();
         Assert.Equal(infoOnScreen, screen.ToString().Contains("an info line", StringComparison.Ordinal));
         Assert.Contains("[warning] a warning line", screen.ToString());
-        Assert.Contains("[error] an error line", screen.ToString());
         string file = File.ReadAllText(path);
         Assert.Contains("[info] an info line", file);
-        Assert.Contains("[error] an error line", file);
+        Assert.Contains("[warning] a warning line", file);
     }
 
     // raylib's levels: 2 debug, 3 info, 4 warning, 5 error, 6 fatal

@@ -83,7 +83,7 @@ public sealed class LaunchOptions
           --screenshot FILE     save what the window shows as a PNG and exit
           --after SECONDS       when to take the screenshot (default 3)
           --check-not-blank FILE  exit 0 when the PNG shows more than one colour, 3 when it is blank
-          --benchmark SECONDS   print frame-time figures after SECONDS (vsync off); with --headless
+          --benchmark SECONDS   print frame-time figures after SECONDS (vsync off, no frame cap); with --headless
                                 the cost of one simulated frame and the bytes allocated per frame
           --headless            run without a window, as fast as possible
           --realtime            with --headless: run at wall-clock pace

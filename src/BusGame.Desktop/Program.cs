@@ -48,6 +48,7 @@ public static class Program
             Console.Error.WriteLine($"BellwayBuses: {noDisplay}");
             return 1;
         }
+        if (options.Verbose) Log.StandardErrorLevel = LogLevel.Info;
 
         ScriptRunner? script = null;
         if (options.ScriptFile != null && !LoadScript(options.ScriptFile, out script)) return 2;

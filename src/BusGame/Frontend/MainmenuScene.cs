@@ -60,6 +60,7 @@ public static class MainmenuScene
         scene.Render.SkyTop = new Color(0.25f, 0.4f, 0.68f);
         scene.Render.SkyHorizon = new Color(0.78f, 0.7f, 0.66f);
         scene.Render.Ambient = new Color(0.62f, 0.62f, 0.68f);
+        scene.Render.Calm = true;
         scene.Render.FogColor = new Color(0.62f, 0.6f, 0.64f);
         scene.Render.FogStart = 45f;
         scene.Render.FogEnd = 160f;

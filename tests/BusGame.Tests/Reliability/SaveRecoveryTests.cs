@@ -170,7 +170,7 @@ public sealed class SaveRecoveryTests
             psi.FileName = "dotnet";
             File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         }
-        foreach (var a in new[] { GameProcess.Dll, "--headless", "--seconds", "1", "--data-dir", dir }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { GameProcess.Dll, "--headless", "--verbose", "--seconds", "1", "--data-dir", dir }) psi.ArgumentList.Add(a);
         string stderr;
         try
         {

@@ -12,7 +12,7 @@ namespace BusGame.Engine;
 /// A clean close checkpoints the log back into save.db, so the file alone is the whole save.
 /// The store never throws at the game: failures are logged and reads fall back to their defaults.
 /// </summary>
-public sealed class SaveStore : IDisposable
+public sealed partial class SaveStore : IDisposable
 {
     public const string Table = "prefs";
     public const string KindInt = "int";
@@ -691,6 +691,7 @@ public sealed class SaveStore : IDisposable
     public int ReadInt(string key, int def = 0)
     {
         if (!Read(key, KindInt)) return def;
+        if (TryReadIntDirect(key, def, out int direct)) return direct;
         try
         {
             using var reader = readCommand.ExecuteReader();
@@ -771,7 +772,11 @@ public sealed class SaveStore : IDisposable
         }
     }
 
-    public void WriteInt(string key, int value) => Write(key, KindInt, (long)value, SqliteType.Integer);
+    public void WriteInt(string key, int value)
+    {
+        if (!disposed && key != null && TryWriteIntDirect(key, value)) return;
+        Write(key!, KindInt, (long)value, SqliteType.Integer);
+    }
 
     /// <summary>Stores a float; NaN or an infinity is refused (logged) and the stored value kept.</summary>
     public void WriteFloat(string key, float value)
@@ -816,12 +821,17 @@ public sealed class SaveStore : IDisposable
         }
         catch (SqliteException e)
         {
-            Failed("write", key, e);
-            if (!writeFailureNoticed)
-            {
-                writeFailureNoticed = true;
-                Game.CurrentOrNull?.Ui.Toasts.Show("Progress could not be saved: " + e.Message);
-            }
+            WriteFailed(key, e);
+        }
+    }
+
+    private void WriteFailed(string key, SqliteException e)
+    {
+        Failed("write", key, e);
+        if (!writeFailureNoticed)
+        {
+            writeFailureNoticed = true;
+            Game.CurrentOrNull?.Ui.Toasts.Show("Progress could not be saved: " + e.Message);
         }
     }
 
@@ -861,6 +871,7 @@ public sealed class SaveStore : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        DisposeDirect();
         readCommand.Dispose();
         writeCommand.Dispose();
         containsCommand.Dispose();

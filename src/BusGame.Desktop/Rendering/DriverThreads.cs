@@ -45,6 +45,21 @@ internal static class DriverThreads
         }
     }
 
+    /// <summary>Processor time of the calling thread so far, in milliseconds; 0 where it cannot be read.</summary>
+    public static double CallingThreadCpuMilliseconds()
+    {
+        try
+        {
+            string stat = File.ReadAllText("/proc/thread-self/schedstat");
+            int space = stat.IndexOf(' ');
+            return space > 0 && double.TryParse(stat.AsSpan(0, space), NumberStyles.Float, CultureInfo.InvariantCulture, out double ns) ? ns / 1e6 : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
+
     private static bool IsDriverThread(string name)
     {
         foreach (var p in Prefixes)

@@ -250,7 +250,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (!InView(mesh, m, eye, farClip, out float pixels)) { Culled++; continue; }
             if (occlude && pixels >= OccluderPixels && r.Tint.A >= 0.999f && Core(mesh) is { } core) occlusion.AddBox(core.Min, core.Max, m);
-            // detailed meshes that cover only a few pixels are drawn as their coloured bounding box
+            // detailed meshes that cover only a few pixels are drawn simplified
             var drawn = pixels < LodPixels && mesh.TriangleCount > LodMinTriangles ? Lod(mesh) : mesh;
             candidates.Add(new Candidate(r, drawn, m, mesh));
         }
@@ -316,7 +316,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return parts;
     }
 
-    /// <summary>Below this projected radius in pixels a detailed mesh is replaced by its box.</summary>
+    /// <summary>Below this projected radius in pixels a detailed mesh is drawn simplified (<see cref="MeshSimplifier"/>).</summary>
     public const float LodPixels = 48f;
     public const int LodMinTriangles = 40;
 
@@ -411,7 +411,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private EMesh Lod(EMesh mesh)
     {
         if (lods.TryGetValue(mesh.Id, out var cached) && cached.Version == mesh.Version) return cached.Lod;
-        var lod = LodBuilder.BoxOf(mesh);
+        var lod = MeshSimplifier.Simplify(mesh);
         lods[mesh.Id] = (mesh.Version, lod);
         return lod;
     }

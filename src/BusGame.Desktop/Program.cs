@@ -20,6 +20,7 @@ public static class Program
             return 0;
         }
         if (options.CheckNotBlankFile != null) return Screenshot.CheckFile(options.CheckNotBlankFile);
+        if (options.Measure == "table") return BenchmarkTable.Run(options.BenchmarkSeconds ?? BenchmarkTable.DefaultSeconds);
         if (options.Measure != null)
         {
             Log.ToStandardError = false;

@@ -172,7 +172,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (b.Transparent) continue;
             DrawBatch(b);
             sinceFlush += b.Count * b.Mesh.TriangleCount;
-            if (sinceFlush >= FlushTriangles)
+            if (HandOverInParts && sinceFlush >= FlushTriangles)
             {
                 GpuFlush.Now();
                 // handing over ends raylib's own drawing state: the world's shader goes back in use
@@ -280,6 +280,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Triangles issued between hand-overs to the driver (see <see cref="GpuFlush"/>).</summary>
     public const int FlushTriangles = 3000;
+
+    /// <summary>Whether the world goes to the driver in parts (see <see cref="HandOverTuner"/>).</summary>
+    public bool HandOverInParts { get; set; } = true;
 
     /// <summary>Hiding what stands behind buildings; off only to compare pictures and figures.</summary>
     public bool Occlusion { get; set; } = true;

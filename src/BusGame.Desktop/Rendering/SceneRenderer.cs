@@ -165,6 +165,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
         active.Sort(BySize);
+        // solid things overwrite what is behind: without blending, software GL skips reading every covered pixel back
+        Rlgl.DisableColorBlend();
         // hand the world over in parts: software GL rasterises each part while the next is being issued
         int sinceFlush = 0;
         foreach (var b in active)
@@ -182,6 +184,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.DisableDepthMask();
         if (cam.ClearToSky && !cam.Orthographic) DrawSky(render, eye, near, far);
+        Rlgl.EnableColorBlend();
         if (quality.Shadows && blobs.Count > 0)
         {
             Rlgl.DisableBackfaceCulling();

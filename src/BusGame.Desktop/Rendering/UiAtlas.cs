@@ -35,7 +35,9 @@ internal sealed unsafe class UiAtlas : IDisposable
         shelfX = WhiteSize + 1;
         shelfHeight = WhiteSize + 1;
         texture = Raylib.LoadTextureFromImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        // text is drawn at its own pixel size on whole pixels and shapes read plain white: the nearest texel is
+        // the same picture, and software GL samples it for a fraction of a filtered read
+        Raylib.SetTextureFilter(texture, TextureFilter.Point);
         // the middle of the white block, clear of the filter's reach into its neighbours
         Raylib.SetShapesTexture(texture, new Rectangle(1, 1, WhiteSize - 2, WhiteSize - 2));
     }

@@ -1,0 +1,173 @@
+using System.Numerics;
+using BusGame.Content.City;
+using BusGame.Engine;
+
+namespace BusGame.Content.Parking;
+
+/// <summary>
+/// The meshes of the yards' obstacles and props, built once and shared: every cone of a yard is one
+/// mesh drawn instanced. Vehicles are near white where their paint goes, so a tint gives each its colour.
+/// Every mesh stands on its origin and faces +Z.
+/// </summary>
+internal static class ParkingProps
+{
+    private static readonly Dictionary<string, Mesh> Cache = new(StringComparer.Ordinal);
+    private static readonly object Gate = new();
+
+    public static readonly Color[] Paints =
+    [
+        Color.FromHex(0xC8392F), Color.FromHex(0x2F6FC8), Color.FromHex(0xE8E6E0), Color.FromHex(0x3A3D44),
+        Color.FromHex(0x3F9A55), Color.FromHex(0xE0A92E),
+    ];
+
+    private static readonly Color Tyre = Color.FromHex(0x1E1F22);
+    private static readonly Color Glass = Color.FromHex(0x2C3A48);
+    private static readonly Color Body = new(0.97f, 0.97f, 0.97f);
+
+    /// <summary>The mesh of an obstacle kind (walls are built per yard, not here).</summary>
+    public static Mesh For(string kind)
+    {
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(kind, out var m)) return m;
+            m = kind switch
+            {
+                "cone" => Cone(),
+                "bollard" => Bollard(),
+                "barrier" => Barrier(),
+                "car" => Car(),
+                "van" => Van(),
+                "bus" => ParkedBus(),
+                "lamp" => Lamp(),
+                "planter" => Planter(),
+                "crate" => Crate(),
+                "bin" => Bin(),
+                _ => new MeshBuilder().Box(new Vector3(0f, 0.5f, 0f), Vector3.One, Color.Gray).Build(kind),
+            };
+            Cache[kind] = m;
+            return m;
+        }
+    }
+
+    /// <summary>Whether the kind's mesh takes a paint tint (vehicles) or keeps its own colours.</summary>
+    public static bool Painted(string kind) => kind is "car" or "van" or "bus";
+
+    private static Mesh Cone()
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0f, 0.025f, 0f), new Vector3(0.5f, 0.05f, 0.5f), Color.FromHex(0x2A2A2A));
+        b.Cone(new Vector3(0f, 0.05f, 0f), 0.2f, 0.14f, 0.25f, 10, CityPalette.Cone);
+        b.Cone(new Vector3(0f, 0.3f, 0f), 0.14f, 0.1f, 0.15f, 10, Color.White);
+        b.Cone(new Vector3(0f, 0.45f, 0f), 0.1f, 0.02f, 0.3f, 10, CityPalette.Cone);
+        return b.Build("parking-cone");
+    }
+
+    private static Mesh Bollard()
+    {
+        var b = new MeshBuilder();
+        b.Cylinder(new Vector3(0f, 0.4f, 0f), 0.15f, 0.8f, 10, Color.FromHex(0x2B2E33));
+        b.Cylinder(new Vector3(0f, 0.86f, 0f), 0.155f, 0.12f, 10, Color.FromHex(0xF2C230));
+        b.Cylinder(new Vector3(0f, 0.96f, 0f), 0.13f, 0.08f, 10, Color.FromHex(0x2B2E33));
+        return b.Build("parking-bollard");
+    }
+
+    private static Mesh Barrier()
+    {
+        var b = new MeshBuilder();
+        var foot = Color.FromHex(0x3A3C40);
+        b.Box(new Vector3(-0.95f, 0.05f, 0f), new Vector3(0.3f, 0.1f, 0.5f), foot);
+        b.Box(new Vector3(0.95f, 0.05f, 0f), new Vector3(0.3f, 0.1f, 0.5f), foot);
+        b.Box(new Vector3(-0.95f, 0.5f, 0f), new Vector3(0.08f, 0.9f, 0.08f), foot);
+        b.Box(new Vector3(0.95f, 0.5f, 0f), new Vector3(0.08f, 0.9f, 0.08f), foot);
+        // red and white stripes on two planks
+        for (int row = 0; row < 2; row++)
+            for (int k = 0; k < 6; k++)
+            {
+                var c = (k + row) % 2 == 0 ? CityPalette.BarrierRed : Color.White;
+                b.Box(new Vector3(-0.92f + 0.367f * k + 0.18f, 0.55f + row * 0.35f, 0f), new Vector3(0.367f, 0.22f, 0.06f), c);
+            }
+        return b.Build("parking-barrier");
+    }
+
+    private static void Wheels(MeshBuilder b, float halfWidth, float front, float rear, float radius)
+    {
+        foreach (float z in new[] { front, rear })
+            foreach (float s in new[] { -1f, 1f })
+                b.Cylinder(new Vector3(s * (halfWidth - 0.1f), radius, z), radius, 0.24f, 10, Tyre, axis: 0, capColor: Color.FromHex(0x55585E));
+    }
+
+    private static Mesh Car()
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0f, 0.62f, 0f), new Vector3(1.86f, 0.56f, 4.4f), Body);
+        b.Box(new Vector3(0f, 1.12f, -0.2f), new Vector3(1.64f, 0.46f, 2.3f), Glass);
+        b.Box(new Vector3(0f, 1.37f, -0.2f), new Vector3(1.6f, 0.06f, 2.1f), Body);
+        b.Box(new Vector3(0f, 0.72f, 2.205f), new Vector3(1.5f, 0.16f, 0.02f), Color.FromHex(0x30333A));
+        foreach (float s in new[] { -1f, 1f })
+        {
+            b.Box(new Vector3(s * 0.7f, 0.78f, 2.205f), new Vector3(0.3f, 0.12f, 0.02f), Color.FromHex(0xFFF6D0));
+            b.Box(new Vector3(s * 0.7f, 0.78f, -2.205f), new Vector3(0.3f, 0.12f, 0.02f), Color.FromHex(0xD02A22));
+        }
+        Wheels(b, 0.93f, 1.35f, -1.35f, 0.32f);
+        return b.Build("parking-car");
+    }
+
+    private static Mesh Van()
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0f, 1.35f, -0.35f), new Vector3(2.06f, 1.9f, 4.4f), Body);
+        b.Box(new Vector3(0f, 0.8f, 2.2f), new Vector3(2.0f, 0.8f, 0.8f), Body);
+        b.Box(new Vector3(0f, 1.6f, 1.9f), new Vector3(1.9f, 0.7f, 0.06f), Glass);
+        foreach (float s in new[] { -1f, 1f }) b.Box(new Vector3(s * 1.04f, 1.7f, 1.3f), new Vector3(0.02f, 0.55f, 0.9f), Glass);
+        Wheels(b, 1.03f, 1.8f, -1.7f, 0.36f);
+        return b.Build("parking-van");
+    }
+
+    private static Mesh ParkedBus()
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0f, 1.7f, 0f), new Vector3(2.55f, 2.6f, 11f), Body);
+        b.Box(new Vector3(0f, 2.15f, 0.2f), new Vector3(2.57f, 1.0f, 9.6f), Glass);
+        b.Box(new Vector3(0f, 2.0f, 5.505f), new Vector3(2.3f, 1.4f, 0.02f), Glass);
+        b.Box(new Vector3(0f, 3.05f, 0f), new Vector3(2.3f, 0.1f, 9f), new Color(0.88f, 0.88f, 0.88f));
+        b.Box(new Vector3(0f, 0.55f, 0f), new Vector3(2.5f, 0.3f, 10.9f), Color.FromHex(0x3A3D44));
+        Wheels(b, 1.25f, 2.95f, -2.6f, 0.5f);
+        return b.Build("parking-bus");
+    }
+
+    private static Mesh Lamp()
+    {
+        var b = new MeshBuilder();
+        b.Cylinder(new Vector3(0f, 0.15f, 0f), 0.2f, 0.3f, 8, Color.FromHex(0x3A3D42));
+        Shapes.Lamp(b, Vector3.Zero, new Vector3(0f, 0f, 1f));
+        return b.Build("parking-lamp");
+    }
+
+    private static Mesh Planter()
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0f, 0.3f, 0f), new Vector3(1.6f, 0.6f, 1.6f), Color.FromHex(0x9C8E7A), Color.FromHex(0xB2A590));
+        b.Box(new Vector3(0f, 0.61f, 0f), new Vector3(1.36f, 0.02f, 1.36f), Color.FromHex(0x5B4430));
+        Shapes.Tree(b, new Vector3(0f, 0.6f, 0f), 0.75f, 1);
+        return b.Build("parking-planter");
+    }
+
+    private static Mesh Crate()
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0f, 0.6f, 0f), new Vector3(1.2f, 1.2f, 1.2f), CityPalette.Wood, CityPalette.Wood.Scaled(1.1f));
+        foreach (float y in new[] { 0.25f, 0.95f })
+            b.Box(new Vector3(0f, y, 0f), new Vector3(1.22f, 0.1f, 1.22f), CityPalette.Wood.Scaled(0.75f));
+        return b.Build("parking-crate");
+    }
+
+    private static Mesh Bin()
+    {
+        var b = new MeshBuilder();
+        var green = Color.FromHex(0x2F6B3A);
+        b.Box(new Vector3(0f, 0.55f, 0f), new Vector3(0.7f, 1.0f, 0.7f), green);
+        b.Box(new Vector3(0f, 1.1f, 0f), new Vector3(0.78f, 0.1f, 0.8f), green.Scaled(0.8f));
+        b.Cylinder(new Vector3(0f, 0.12f, -0.3f), 0.12f, 0.74f, 8, Tyre, axis: 0);
+        return b.Build("parking-bin");
+    }
+}

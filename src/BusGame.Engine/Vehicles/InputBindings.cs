@@ -113,7 +113,7 @@ public static class InputBindings
         buttons = DefaultButtons();
     }
 
-    private static Key[] DefaultPrimary() => new[] { Key.W, Key.S, Key.A, Key.D, Key.Space, Key.H, Key.E, Key.C, Key.Escape, Key.Enter, Key.R, Key.T };
+    private static Key[] DefaultPrimary() => new[] { Key.W, Key.S, Key.A, Key.D, Key.Space, Key.H, Key.E, Key.C, Key.Escape, Key.Enter, Key.Q, Key.T };
     private static Key[] DefaultSecondary() => new[] { Key.Up, Key.Down, Key.Left, Key.Right, Key.None, Key.None, Key.None, Key.None, Key.None, Key.None, Key.None, Key.None };
 
     private static GamepadButton?[] DefaultButtons() => new GamepadButton?[]

@@ -44,7 +44,7 @@ internal static class ParkingHud
     {
         var status = Node(root, "Status");
         Box(status, "StatusBack", 1f, 0f, -12f, 12f, 300f, 104f, Dark, 16f).RaycastTarget = false;
-        Label(status, "LevelCaption", "LEVEL", 1f, 0f, -200f, 20f, 150f, 36f, 26f, TextAlign.Left).Color = Accent;
+        Label(status, "LevelCaption", "LEVEL", 1f, 0f, -150f, 20f, 126f, 36f, 26f, TextAlign.Left).Color = Accent;
         gm.Lvlno_text = Label(status, "Lvlno_text", "1", 1f, 0f, -24f, 20f, 120f, 36f, 30f, TextAlign.Right);
         var bar = Bar(status, "Lives", Sprites.Heart, 1f, 0f, -22f, 64f, 280f, 38f, Bad);
         bar.FillAmount = 1f;

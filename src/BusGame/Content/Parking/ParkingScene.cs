@@ -109,7 +109,7 @@ public static class ParkingScene
         top.TopCamera = topCam;
         top.DrivingView = cam;
         top.Target = bus.Transform;
-        top.Height = 18f + rig.Spec.Length;
+        top.Height = 32f + rig.Spec.Length;
         controls.TopView?.OnClick(top.Toggle);
 
         controls.View?.OnClick(() =>

@@ -42,8 +42,8 @@ internal static class ParkingYard
         // the ground under everything, with one solid floor for the wheels
         var ground = Child(parent, "Ground");
         var gb = new MeshBuilder();
-        gb.Box(new Vector3(0f, -0.06f, 0f), new Vector3(420f, 0.1f, 420f), style.Ground.Scaled(0.85f), style.Ground);
-        gb.Box(new Vector3(0f, -0.02f, 0f), new Vector3(w + 6f, 0.04f, d + 6f), style.Floor.Scaled(0.9f), CityPalette.Pavement);
+        gb.Box(new Vector3(0f, -0.07f, 0f), new Vector3(420f, 0.1f, 420f), style.Ground.Scaled(0.85f), style.Ground);
+        gb.Box(new Vector3(0f, -0.03f, 0f), new Vector3(w + 6f, 0.04f, d + 6f), style.Floor.Scaled(0.9f), CityPalette.Pavement);
         gb.Box(new Vector3(0f, -0.01f, 0f), new Vector3(w, 0.02f, d), style.Floor, style.Floor);
         PaintBays(gb, level, style);
         ground.AddComponent<MeshRenderer>().Mesh = gb.Build("yard-floor");

@@ -16,6 +16,9 @@ public static class ParkingLevels
     /// <summary>Smallest turning radius a demonstration arc may ask of a bus.</summary>
     public const float MinDemoRadius = 8f;
 
+    /// <summary>How far the bay's approach zone reaches out in front of the bay.</summary>
+    public const float ApproachLength = 6f;
+
     private static IReadOnlyList<ParkingLevelData>? all;
     private static string? loadError;
 
@@ -96,6 +99,8 @@ public static class ParkingLevels
             // the largest bus fits at the start, clear of every obstacle and inside the walls
             var startBody = new Footprint(new Vector2(l.Start.X, l.Start.Z), widest + 0.2f, longest + 0.2f, l.Start.Yaw);
             if (!Footprint.Contains(yard, startBody)) errors.Add(n, "start", "the bus at the start is not inside the yard");
+            // the approach fades the marking as the bus comes near: a bus that starts in it would never see it fade
+            if (startBody.Overlaps(ApproachFootprint(l.Bay))) errors.Add(n, "start", "the bus starts in the bay's approach zone");
             for (int i = 0; i < l.Obstacles.Count; i++)
             {
                 var o = l.Obstacles[i];
@@ -146,6 +151,10 @@ public static class ParkingLevels
         => new(Vector2.Zero, yard.Width - 2f * ObstacleKinds.WallThickness, yard.Depth - 2f * ObstacleKinds.WallThickness, 0f);
 
     public static Footprint BayFootprint(BayData bay) => new(new Vector2(bay.X, bay.Z), bay.Width, bay.Length, bay.Yaw);
+
+    /// <summary>The bay and the stretch in front of its open end.</summary>
+    public static Footprint ApproachFootprint(BayData bay)
+        => new(new Vector2(bay.X, bay.Z) - ParkingPath.Forward(bay.Yaw) * (ApproachLength / 2f), bay.Width + 4f, bay.Length + ApproachLength, bay.Yaw);
 
     public static Footprint ObstacleFootprint(ObstacleData o)
     {

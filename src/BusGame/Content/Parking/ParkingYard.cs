@@ -21,8 +21,6 @@ internal sealed class YardObjects
 /// </summary>
 internal static class ParkingYard
 {
-    public const float ApproachLength = 12f;
-
     private sealed record Style(Color Ground, Color Floor, Color Line, Color Wall, Color WallTop, Color[] Tints);
 
     private static Style StyleOf(string kind) => kind switch
@@ -268,8 +266,9 @@ internal static class ParkingYard
         approach.Tag = "penter";
         var zone = approach.AddComponent<BoxCollider>();
         zone.IsTrigger = true;
-        zone.Center = new Vector3(0f, 2f, -ApproachLength / 2f);
-        zone.Size = new Vector3(bay.Width + 4f, 4f, bay.Length + ApproachLength);
+        var fp = ParkingLevels.ApproachFootprint(bay);
+        zone.Center = new Vector3(0f, 2f, -ParkingLevels.ApproachLength / 2f);
+        zone.Size = new Vector3(fp.Width, 4f, fp.Length);
 
         var confetti = Child(root, "Celparticles");
         confetti.Transform.LocalPosition = new Vector3(0f, 0f, 0f);

@@ -439,7 +439,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
                 AnalyticsEvents.ModeChosen(1);
                 break;
             case 3:
-                OpenMode(LevelSelection_panelpk, 2, SaveKeys.levelspk, 50);
+                OpenMode(LevelSelection_panelpk, 2, SaveKeys.levelspk, Math.Max(1, levelsObject2.Length));
                 break;
             case 4:
                 OpenMode(NewLevelSelection_panel, 3, SaveKeys.Newlevels, 20);
@@ -539,7 +539,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
         (string Counter, int Top, string Prefix, Action Refresh)? row = mode switch
         {
             0 => (SaveKeys.levels, 18, "Level ", levelsCheckMode1),
-            2 => (SaveKeys.levelspk, 48, "level ", levelsCheckMode3),
+            2 => (SaveKeys.levelspk, levelsObject2.Length - 2, "level ", levelsCheckMode3),
             3 => (SaveKeys.Newlevels, 18, "NewLevel ", levelsCheckMode4),
             4 => (SaveKeys.Racinglevels, 8, "Racinglevel", levelsCheckMode5),
             _ => null,
@@ -608,7 +608,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
         SetChild(current, 3, true);
         SetChild(current, 4, false);
         SetChild(current, 2, false);
-        if (n <= 48 && n + 1 < levelsObject2.Length) SetChild(levelsObject2[n + 1].GameObject, 0, true);
+        if (n + 1 < levelsObject2.Length) SetChild(levelsObject2[n + 1].GameObject, 0, true);
     }
 
     // ---- settings ----

@@ -432,14 +432,16 @@ public static class MainmenuScene
 
         var pagesObject = MenuUi.Group(p, "Pages");
         var pages = pagesObject.GameObject.AddComponent<CurrentLevelOnDisplaypk>();
-        pages.levelParts = new GameObject[5];
-        mm.levelsObject2 = new Button[50];
+        // ten levels a page, as many levels as the parking level file holds
+        int count = BusGame.Content.Parking.ParkingLevels.Count;
+        pages.levelParts = new GameObject[(count + 9) / 10];
+        mm.levelsObject2 = new Button[count];
         const float w = 150, h = 130, gx = 22, gy = 24;
-        for (int page = 0; page < 5; page++)
+        for (int page = 0; page < pages.levelParts.Length; page++)
         {
             var pageGroup = MenuUi.Group(pagesObject.Transform, "Page" + page, active: page == 0);
             pages.levelParts[page] = pageGroup.GameObject;
-            for (int k = 0; k < 10; k++)
+            for (int k = 0; k < 10 && page * 10 + k < count; k++)
             {
                 int level = page * 10 + k + 1;
                 int col = k % 5, row = k / 5;

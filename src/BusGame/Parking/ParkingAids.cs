@@ -143,3 +143,29 @@ public sealed class ReversingGuide : Behaviour
     private static void Place(Transform dash, Vector2 at, float heading)
         => dash.SetPositionAndRotation(new Vector3(at.X, 0f, at.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading));
 }
+
+/// <summary>
+/// The reversing camera: while reverse is selected in the driving state, a small picture at the top of
+/// the screen shows what is behind the bus, guide lines included.
+/// </summary>
+public sealed class RearViewCamera : Behaviour
+{
+    public CarController? Car;
+    public Camera? View;
+    public GameObject? Frame;
+
+    /// <summary>Where the camera sits on the bus (its back, high up) and how far it looks down.</summary>
+    public Vector3 Mount;
+    public float Pitch = 28f;
+
+    protected override void LateUpdate()
+    {
+        if (Car == null || View == null) return;
+        bool show = Car.ReverseSelected && GameManagerpk.instance?.Gamepaly_panel is { ActiveInHierarchy: true };
+        if (View.Enabled != show) View.Enabled = show;
+        if (Frame != null && Frame.ActiveSelf != show) Frame.SetActive(show);
+        if (!show) return;
+        var t = Car.Transform;
+        View.Transform.SetPositionAndRotation(t.TransformPoint(Mount), t.Rotation * MathUtil.FromEuler(Pitch, 180f, 0f));
+    }
+}

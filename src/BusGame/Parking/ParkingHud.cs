@@ -16,6 +16,7 @@ internal sealed class ParkingControls
     public Button? TopView;
     public Button? View;
     public Text? Instruction;
+    public GameObject? RearViewFrame;
 }
 
 /// <summary>
@@ -69,6 +70,14 @@ internal static class ParkingHud
         var tipBack = Box(panel, "TipBack", 0.5f, 0f, 0f, 12f, 560f, 46f, Dark, 16f);
         tipBack.RaycastTarget = false;
         c.Instruction = Label(tipBack.GameObject, "Tip", instruction, 0.5f, 0.5f, 0f, 0f, 540f, 40f, 21f);
+
+        // the frame of the reversing camera's picture (the camera draws inside it, the interface over it)
+        var rear = Box(panel, "RearViewFrame", 0.5f, 0f, 0f, 70f, 360f, 190f, Clear, 8f);
+        rear.Outline = Color.White;
+        rear.RaycastTarget = false;
+        Label(rear.GameObject, "RearViewLabel", "REAR VIEW", 0.5f, 1f, 0f, 26f, 200f, 24f, 18f).Color = Accent;
+        rear.GameObject.SetActive(false);
+        c.RearViewFrame = rear.GameObject;
 
         // pedals and handbrake, right
         var throttle = Button(panel, "ThrottlePedal", "", 1f, 1f, -24f, -24f, 80f, 190f, Sprites.Throttle, DrivingHud.KeyName(DriveAction.Throttle));

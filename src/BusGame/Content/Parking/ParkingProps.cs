@@ -16,9 +16,22 @@ internal static class ParkingProps
 
     public static readonly Color[] Paints =
     [
-        Color.FromHex(0xC8392F), Color.FromHex(0x2F6FC8), Color.FromHex(0xE8E6E0), Color.FromHex(0x3A3D44),
+        Color.FromHex(0xC8392F), Color.FromHex(0x2F6FC8), Color.FromHex(0xE8E6E0), Color.FromHex(0x5A6270),
         Color.FromHex(0x3F9A55), Color.FromHex(0xE0A92E),
     ];
+
+    /// <summary>Parked buses wear the fleet's liveries rather than a car's paint.</summary>
+    public static readonly Color[] Liveries =
+    [
+        Color.FromHex(0xD8342C), Color.FromHex(0x2E9E4F), Color.FromHex(0x1F5FBF), Color.FromHex(0x1AA7A0), Color.FromHex(0xF3C530), Color.FromHex(0x5A3E9E),
+    ];
+
+    /// <summary>The tint of a painted obstacle by its kind and variant.</summary>
+    public static Color PaintOf(string kind, int variant)
+    {
+        var set = kind == "bus" ? Liveries : Paints;
+        return set[((variant % set.Length) + set.Length) % set.Length];
+    }
 
     private static readonly Color Tyre = Color.FromHex(0x1E1F22);
     private static readonly Color Glass = Color.FromHex(0x2C3A48);
@@ -52,22 +65,27 @@ internal static class ParkingProps
     /// <summary>Whether the kind's mesh takes a paint tint (vehicles) or keeps its own colours.</summary>
     public static bool Painted(string kind) => kind is "car" or "van" or "bus";
 
+    // the small props keep to 40 triangles: the renderer draws anything bigger as its bounding box when it is small on screen
+
     private static Mesh Cone()
     {
+        // a little larger than life and in bright paint, so that it reads from the driver's seat
         var b = new MeshBuilder();
-        b.Box(new Vector3(0f, 0.025f, 0f), new Vector3(0.5f, 0.05f, 0.5f), Color.FromHex(0x2A2A2A));
-        b.Cone(new Vector3(0f, 0.05f, 0f), 0.2f, 0.14f, 0.25f, 10, CityPalette.Cone);
-        b.Cone(new Vector3(0f, 0.3f, 0f), 0.14f, 0.1f, 0.15f, 10, Color.White);
-        b.Cone(new Vector3(0f, 0.45f, 0f), 0.1f, 0.02f, 0.3f, 10, CityPalette.Cone);
+        var orange = new Color(1f, 0.42f, 0.05f);
+        b.Quad(new Vector3(-0.28f, 0.01f, 0.28f), new Vector3(0.28f, 0.01f, 0.28f), new Vector3(0.28f, 0.01f, -0.28f), new Vector3(-0.28f, 0.01f, -0.28f), Color.FromHex(0x2A2A2A));
+        b.Cone(new Vector3(0f, 0.01f, 0f), 0.26f, 0.17f, 0.3f, 6, orange);
+        b.Cone(new Vector3(0f, 0.31f, 0f), 0.17f, 0.12f, 0.16f, 6, Color.White);
+        b.Cone(new Vector3(0f, 0.47f, 0f), 0.12f, 0f, 0.28f, 6, orange);
         return b.Build("parking-cone");
     }
 
     private static Mesh Bollard()
     {
         var b = new MeshBuilder();
-        b.Cylinder(new Vector3(0f, 0.4f, 0f), 0.15f, 0.8f, 10, Color.FromHex(0x2B2E33));
-        b.Cylinder(new Vector3(0f, 0.86f, 0f), 0.155f, 0.12f, 10, Color.FromHex(0xF2C230));
-        b.Cylinder(new Vector3(0f, 0.96f, 0f), 0.13f, 0.08f, 10, Color.FromHex(0x2B2E33));
+        var dark = Color.FromHex(0x2B2E33);
+        b.Cone(Vector3.Zero, 0.15f, 0.15f, 0.8f, 8, dark);
+        b.Cone(new Vector3(0f, 0.8f, 0f), 0.155f, 0.155f, 0.13f, 8, Color.FromHex(0xF2C230));
+        b.Cone(new Vector3(0f, 0.93f, 0f), 0.155f, 0f, 0.07f, 8, dark);
         return b.Build("parking-bollard");
     }
 
@@ -126,11 +144,15 @@ internal static class ParkingProps
     private static Mesh ParkedBus()
     {
         var b = new MeshBuilder();
-        b.Box(new Vector3(0f, 1.7f, 0f), new Vector3(2.55f, 2.6f, 11f), Body);
-        b.Box(new Vector3(0f, 2.15f, 0.2f), new Vector3(2.57f, 1.0f, 9.6f), Glass);
-        b.Box(new Vector3(0f, 2.0f, 5.505f), new Vector3(2.3f, 1.4f, 0.02f), Glass);
-        b.Box(new Vector3(0f, 3.05f, 0f), new Vector3(2.3f, 0.1f, 9f), new Color(0.88f, 0.88f, 0.88f));
-        b.Box(new Vector3(0f, 0.55f, 0f), new Vector3(2.5f, 0.3f, 10.9f), Color.FromHex(0x3A3D44));
+        var white = new Color(0.96f, 0.96f, 0.94f);
+        b.Box(new Vector3(0f, 1.25f, 0f), new Vector3(2.55f, 1.7f, 11f), Body);
+        b.Box(new Vector3(0f, 2.55f, 0f), new Vector3(2.55f, 0.9f, 11f), white.Scaled(0.72f), white.Scaled(0.72f));
+        // a window band, split into panes by the pillars
+        for (int k = 0; k < 6; k++)
+            b.Box(new Vector3(0f, 2.5f, -4.3f + k * 1.65f), new Vector3(2.57f, 0.78f, 1.4f), Glass);
+        b.Box(new Vector3(0f, 2.3f, 5.505f), new Vector3(2.3f, 1.2f, 0.02f), Glass);
+        b.Box(new Vector3(0f, 3.05f, 0f), new Vector3(2.45f, 0.1f, 10.8f), white.Scaled(0.8f));
+        b.Box(new Vector3(0f, 0.5f, 0f), new Vector3(2.5f, 0.2f, 10.9f), Color.FromHex(0x3A3D44));
         Wheels(b, 1.25f, 2.95f, -2.6f, 0.5f);
         return b.Build("parking-bus");
     }
@@ -164,10 +186,9 @@ internal static class ParkingProps
     private static Mesh Bin()
     {
         var b = new MeshBuilder();
-        var green = Color.FromHex(0x2F6B3A);
+        var green = Color.FromHex(0x2F8A45);
         b.Box(new Vector3(0f, 0.55f, 0f), new Vector3(0.7f, 1.0f, 0.7f), green);
-        b.Box(new Vector3(0f, 1.1f, 0f), new Vector3(0.78f, 0.1f, 0.8f), green.Scaled(0.8f));
-        b.Cylinder(new Vector3(0f, 0.12f, -0.3f), 0.12f, 0.74f, 8, Tyre, axis: 0);
+        b.Box(new Vector3(0f, 1.1f, 0f), new Vector3(0.78f, 0.1f, 0.8f), green.Scaled(0.75f));
         return b.Build("parking-bin");
     }
 }

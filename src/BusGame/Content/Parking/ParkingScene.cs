@@ -121,6 +121,20 @@ public static class ParkingScene
         var guide = gmObj.AddComponent<ReversingGuide>();
         guide.Build(car, new GameObject("ReversingGuide"), rig.Spec);
 
+        var rearObj = new GameObject("RearViewCamera");
+        var rearCam = rearObj.AddComponent<Camera>();
+        rearCam.FieldOfView = 70f;
+        rearCam.FarClip = 60f;
+        rearCam.Depth = 4f;
+        // the picture sits in the frame the screen draws for it, 360 x 190 of the 1280 x 720 layout
+        rearCam.Viewport = new UiRect((1280f - 360f) / 2f / 1280f, 70f / 720f, 360f / 1280f, 190f / 720f);
+        rearCam.Enabled = false;
+        var rearView = gmObj.AddComponent<RearViewCamera>();
+        rearView.Car = car;
+        rearView.View = rearCam;
+        rearView.Frame = controls.RearViewFrame;
+        rearView.Mount = new Vector3(0f, rig.Spec.Height - rig.Spec.OriginHeight - 0.4f, -rig.Spec.Length / 2f - 0.3f);
+
         var keys = gmObj.AddComponent<ParkingKeys>();
         keys.Car = car;
         keys.Gear = gear;

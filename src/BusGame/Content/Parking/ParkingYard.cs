@@ -231,7 +231,7 @@ internal static class ParkingYard
             else
             {
                 r.Mesh = ParkingProps.For(o.Kind);
-                if (ParkingProps.Painted(o.Kind)) r.Tint = ParkingProps.Paints[((o.Variant % ParkingProps.Paints.Length) + ParkingProps.Paints.Length) % ParkingProps.Paints.Length];
+                if (ParkingProps.Painted(o.Kind)) r.Tint = ParkingProps.PaintOf(o.Kind, o.Variant);
             }
             var col = go.AddComponent<BoxCollider>();
             col.Center = new Vector3(0f, size.Y / 2f, 0f);

@@ -91,3 +91,35 @@ public sealed class ParkingLevelsTests
         Assert.Equal(-8f, end.Position.X, 2);
     }
 }
+
+public sealed class BrokenParkingFileTests : IDisposable
+{
+    private readonly string folder = TestGame.TempDir();
+
+    public BrokenParkingFileTests()
+    {
+        File.WriteAllText(Path.Combine(folder, ParkingLevels.FileName), "{\"levels\": [{\"level\": 1}]");
+        LevelFile.Folder = folder;
+        ParkingLevels.Forget();
+    }
+
+    [Fact]
+    public void ABrokenFileSendsThePlayerBackToTheMenuWithAMessageAndTheMenuStillOpens()
+    {
+        using var host = TestGame.Create();
+        Mainmenu.lvlnumber = 3;
+        host.Game.Start("parking");
+        Assert.Equal(0, ParkingLevels.Count);
+        Assert.StartsWith("parking.json: ", ParkingLevels.LoadError);
+        Assert.Contains("The parking levels could not be loaded.", host.Game.Ui.Toasts.History);
+        host.Step();
+        Assert.Equal("Mainmenu", host.Game.Scenes.Active!.Name);
+        Assert.Empty(Mainmenu.instance!.levelsObject2);
+    }
+
+    public void Dispose()
+    {
+        LevelFile.Folder = LevelFile.DefaultFolder;
+        ParkingLevels.Forget();
+    }
+}

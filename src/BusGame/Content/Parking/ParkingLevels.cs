@@ -28,6 +28,13 @@ public static class ParkingLevels
         // the file does not change while the game runs; keeping it only saves reading it again
     }
 
+    /// <summary>Forgets the levels read, so the next use reads the file again (tests that point the loader elsewhere).</summary>
+    internal static void Forget()
+    {
+        all = null;
+        loadError = null;
+    }
+
     /// <summary>The levels in order (level n at index n − 1); empty when the file cannot be used (see <see cref="LoadError"/>).</summary>
     public static IReadOnlyList<ParkingLevelData> All
     {

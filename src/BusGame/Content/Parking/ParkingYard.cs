@@ -158,13 +158,62 @@ internal static class ParkingYard
                 }
             }
         }
+        Landmarks(mb, kind, w, d);
         if (mb.VertexCount > 0) around.AddComponent<MeshRenderer>().Mesh = mb.Build("yard-surroundings");
+    }
+
+    /// <summary>What tells the yards apart over their walls: platform canopies, a shop sign, a church tower, fuel pumps.</summary>
+    private static void Landmarks(MeshBuilder mb, string kind, float w, float d)
+    {
+        var far = new Vector3(0f, 0f, d / 2f + 2.2f);
+        switch (kind)
+        {
+            case "station":
+                // platform canopies on posts just beyond the far wall
+                for (int k = -2; k <= 2; k++)
+                {
+                    var c = far + new Vector3(k * 12f, 0f, 0f);
+                    if (MathF.Abs(c.X) > w / 2f - 4f) continue;
+                    foreach (float sx in new[] { -4.5f, 4.5f })
+                        Shapes.Post(mb, c + new Vector3(sx, 0f, 0f), 0.22f, 3.4f, CityPalette.Metal, null);
+                    mb.Box(c + new Vector3(0f, 3.5f, 0f), new Vector3(10.5f, 0.22f, 3.2f), CityPalette.StopBlue, new Color(0.85f, 0.88f, 0.92f));
+                    mb.Box(c + new Vector3(0f, 2.9f, 1.4f), new Vector3(1.6f, 0.5f, 0.08f), Color.FromHex(0x1B2A3A));
+                }
+                break;
+            case "supermarket":
+                // the shop's sign and its trolley shelters face the car park
+                var front = new Vector3(0f, 0f, d / 2f + 4f);
+                mb.Box(front + new Vector3(0f, 5.6f, -0.3f), new Vector3(22f, 2.2f, 0.5f), Color.FromHex(0xD8342C), Color.FromHex(0xB02A22));
+                mb.Box(front + new Vector3(0f, 5.6f, -0.6f), new Vector3(18f, 0.9f, 0.1f), Color.White);
+                for (int k = -1; k <= 1; k += 2)
+                {
+                    var c = front + new Vector3(k * 16f, 0f, -1.8f);
+                    mb.Box(c + new Vector3(0f, 2.6f, 0f), new Vector3(6f, 0.12f, 2.4f), Color.FromHex(0x2E9E4F));
+                    foreach (float sx in new[] { -2.8f, 2.8f }) Shapes.Post(mb, c + new Vector3(sx, 0f, -1.1f), 0.12f, 2.6f, CityPalette.Metal, null);
+                }
+                break;
+            case "oldtown":
+                // the church tower over the rooftops
+                var tower = new Vector3(w / 4f, 0f, d / 2f + 14f);
+                mb.Box(tower + new Vector3(0f, 9f, 0f), new Vector3(5f, 18f, 5f), Color.FromHex(0xC9B99A), Color.FromHex(0xB8A888));
+                mb.Cone(tower + new Vector3(0f, 18f, 0f), 3.6f, 0f, 8f, 4, CityPalette.RoofTile);
+                mb.Box(tower + new Vector3(0f, 14f, -2.55f), new Vector3(1.8f, 1.8f, 0.1f), Color.White);
+                break;
+            case "depot":
+                // a fuel island by the sheds
+                var island = new Vector3(-w / 4f, 0f, d / 2f + 2.6f);
+                mb.Box(island + new Vector3(0f, 0.1f, 0f), new Vector3(9f, 0.2f, 2.4f), CityPalette.Kerb, CityPalette.Pavement);
+                for (int k = -1; k <= 1; k++) mb.Box(island + new Vector3(k * 3f, 0.95f, 0f), new Vector3(0.9f, 1.5f, 0.6f), CityPalette.FuelRed, Color.White);
+                mb.Box(island + new Vector3(0f, 4.2f, 0f), new Vector3(10f, 0.3f, 4f), Color.White, CityPalette.FuelRed);
+                foreach (float sx in new[] { -4.4f, 4.4f }) Shapes.Post(mb, island + new Vector3(sx, 0f, 0f), 0.25f, 4.1f, CityPalette.Metal, null);
+                break;
+        }
     }
 
     private static (BuildingStyle, int, float, float) Pick(string kind, int side, Random rng) => kind switch
     {
-        "depot" => side == 1 ? (BuildingStyle.Warehouse, 2, 34f, 22f) : (BuildingStyle.Warehouse, 1 + rng.Next(2), 18f + rng.Next(10), 14f),
-        "supermarket" => side == 1 ? (BuildingStyle.Shop, 2, 46f, 26f) : (BuildingStyle.House, 1 + rng.Next(2), 10f + rng.Next(4), 9f),
+        "depot" => side == 0 ? (BuildingStyle.Warehouse, 2, 34f, 22f) : (BuildingStyle.Warehouse, 1 + rng.Next(2), 18f + rng.Next(10), 14f),
+        "supermarket" => side == 0 ? (BuildingStyle.Shop, 2, 46f, 26f) : (BuildingStyle.House, 1 + rng.Next(2), 10f + rng.Next(4), 9f),
         "station" => (BuildingStyle.Office, 3 + rng.Next(4), 14f + rng.Next(8), 14f),
         "oldtown" => (BuildingStyle.House, 2 + rng.Next(2), 6f + rng.Next(4), 9f),
         _ => (BuildingStyle.Warehouse, 1 + rng.Next(2), 20f + rng.Next(10), 16f),

@@ -380,4 +380,38 @@ public sealed class ParkingFlowTests
         p.Host.TapKey(Key.Q);
         Assert.False(lines.ActiveSelf);
     }
+
+    [Fact]
+    public void TheInstructionsPanelFreezesTheLevelUntilItsOk()
+    {
+        using var p = ParkingLevel.Start(12);
+        Assert.True(p.Host.Press("InstructionButton"));
+        Assert.True(p.Gm.Instaruction_Panel!.ActiveSelf);
+        Assert.False(p.Gm.Gamepaly_panel!.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Contains(ParkingLevels.Get(12)!.Instruction, p.Host.FindAny("InstructionText")!.GetComponent<Text>()!.Value);
+        p.Host.TapKey(Key.Enter);
+        Assert.False(p.Gm.Instaruction_Panel.ActiveSelf);
+        Assert.True(p.Gm.Gamepaly_panel.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void TheDriverViewSwapsTheDriverFigureForTheCockpitWheel()
+    {
+        using var p = ParkingLevel.Start(12);
+        var rig = p.Gm.PlayerBus!.GetComponent<BusRig>()!;
+        var cam = p.Gm.Maindrivecamera!.GetComponent<DrivingCamera>()!;
+        p.Host.TapKey(Key.C);
+        Assert.Equal(1, PlayerParking.driverviewint);
+        Assert.True(cam.InnerView);
+        Assert.False(rig.Driver!.ActiveSelf);
+        Assert.True(rig.InnerSteering!.GameObject.ActiveSelf);
+        Assert.Same(rig.InnerSteering, p.Car.SteeringWheel);
+        p.Host.TapKey(Key.C);
+        Assert.Equal(0, PlayerParking.driverviewint);
+        Assert.False(cam.InnerView);
+        Assert.True(rig.Driver.ActiveSelf);
+        Assert.Same(rig.DriverSteering, p.Car.SteeringWheel);
+    }
 }

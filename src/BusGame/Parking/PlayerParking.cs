@@ -100,7 +100,9 @@ public sealed class PlayerParking : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.GameObject.CompareTag("hit")) Hit();
+        if (!collision.GameObject.CompareTag("hit")) return;
+        Log.Info($"parking: the bus touched {collision.GameObject.Name}");
+        Hit();
     }
 
     /// <summary>A collision with an obstacle: half a bar off, or the failure when the bar is already empty.</summary>

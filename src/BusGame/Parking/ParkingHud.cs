@@ -67,9 +67,9 @@ internal static class ParkingHud
         });
 
         // what to do, along the top
-        var tipBack = Box(panel, "TipBack", 0.5f, 0f, 0f, 12f, 560f, 46f, Dark, 16f);
+        var tipBack = Box(panel, "TipBack", 0.5f, 0f, -4f, 12f, 640f, 46f, Dark, 16f);
         tipBack.RaycastTarget = false;
-        c.Instruction = Label(tipBack.GameObject, "Tip", instruction, 0.5f, 0.5f, 0f, 0f, 540f, 40f, 21f);
+        c.Instruction = Label(tipBack.GameObject, "Tip", instruction, 0.5f, 0.5f, 0f, 0f, 620f, 40f, instruction.Length > 56 ? 19f : 21f);
 
         // the frame of the reversing camera's picture (the camera draws inside it, the interface over it)
         var rear = Box(panel, "RearViewFrame", 0.5f, 0f, 0f, 70f, 360f, 190f, Clear, 8f);

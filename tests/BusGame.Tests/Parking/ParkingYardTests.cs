@@ -40,6 +40,10 @@ public sealed class ParkingYardTests
     [InlineData("cone")]
     [InlineData("bollard")]
     [InlineData("bin")]
+    [InlineData("barrier")]
+    [InlineData("lamp")]
+    [InlineData("planter")]
+    [InlineData("crate")]
     public void SmallPropsStayUnderTheRenderersStandInLimit(string kind)
     {
         // anything bigger is drawn as its bounding box when it is small on screen: a cone would become a brick

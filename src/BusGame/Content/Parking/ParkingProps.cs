@@ -91,19 +91,25 @@ internal static class ParkingProps
 
     private static Mesh Barrier()
     {
+        // two striped planks on two legs, as few faces as read as a barrier
         var b = new MeshBuilder();
-        var foot = Color.FromHex(0x3A3C40);
-        b.Box(new Vector3(-0.95f, 0.05f, 0f), new Vector3(0.3f, 0.1f, 0.5f), foot);
-        b.Box(new Vector3(0.95f, 0.05f, 0f), new Vector3(0.3f, 0.1f, 0.5f), foot);
-        b.Box(new Vector3(-0.95f, 0.5f, 0f), new Vector3(0.08f, 0.9f, 0.08f), foot);
-        b.Box(new Vector3(0.95f, 0.5f, 0f), new Vector3(0.08f, 0.9f, 0.08f), foot);
-        // red and white stripes on two planks
-        for (int row = 0; row < 2; row++)
-            for (int k = 0; k < 6; k++)
+        var leg = Color.FromHex(0x3A3C40);
+        foreach (float x in new[] { -0.95f, 0.95f })
+        {
+            b.Quad(new Vector3(x - 0.05f, 0f, 0f), new Vector3(x + 0.05f, 0f, 0f), new Vector3(x + 0.05f, 1.05f, 0f), new Vector3(x - 0.05f, 1.05f, 0f), leg);
+            b.Quad(new Vector3(x, 0f, 0.05f), new Vector3(x, 0f, -0.05f), new Vector3(x, 1.05f, -0.05f), new Vector3(x, 1.05f, 0.05f), leg);
+        }
+        foreach (float y in new[] { 0.5f, 0.85f })
+        {
+            float y0 = y - 0.11f, y1 = y + 0.11f, z = 0.04f;
+            b.Quad(new Vector3(-1.1f, y0, z), new Vector3(1.1f, y0, z), new Vector3(1.1f, y1, z), new Vector3(-1.1f, y1, z), CityPalette.BarrierRed);
+            b.Quad(new Vector3(1.1f, y0, -z), new Vector3(-1.1f, y0, -z), new Vector3(-1.1f, y1, -z), new Vector3(1.1f, y1, -z), CityPalette.BarrierRed);
+            b.Quad(new Vector3(-1.1f, y1, z), new Vector3(1.1f, y1, z), new Vector3(1.1f, y1, -z), new Vector3(-1.1f, y1, -z), CityPalette.BarrierRed);
+            foreach (float x in new[] { -0.45f, 0.45f })
             {
-                var c = (k + row) % 2 == 0 ? CityPalette.BarrierRed : Color.White;
-                b.Box(new Vector3(-0.92f + 0.367f * k + 0.18f, 0.55f + row * 0.35f, 0f), new Vector3(0.367f, 0.22f, 0.06f), c);
+                b.Quad(new Vector3(x - 0.2f, y0, z + 0.005f), new Vector3(x + 0.2f, y0, z + 0.005f), new Vector3(x + 0.2f, y1, z + 0.005f), new Vector3(x - 0.2f, y1, z + 0.005f), Color.White);
             }
+        }
         return b.Build("parking-barrier");
     }
 
@@ -160,7 +166,7 @@ internal static class ParkingProps
     private static Mesh Lamp()
     {
         var b = new MeshBuilder();
-        b.Cylinder(new Vector3(0f, 0.15f, 0f), 0.2f, 0.3f, 8, Color.FromHex(0x3A3D42));
+        b.Cone(Vector3.Zero, 0.22f, 0.16f, 0.3f, 6, Color.FromHex(0x3A3D42));
         Shapes.Lamp(b, Vector3.Zero, new Vector3(0f, 0f, 1f));
         return b.Build("parking-lamp");
     }
@@ -168,8 +174,7 @@ internal static class ParkingProps
     private static Mesh Planter()
     {
         var b = new MeshBuilder();
-        b.Box(new Vector3(0f, 0.3f, 0f), new Vector3(1.6f, 0.6f, 1.6f), Color.FromHex(0x9C8E7A), Color.FromHex(0xB2A590));
-        b.Box(new Vector3(0f, 0.61f, 0f), new Vector3(1.36f, 0.02f, 1.36f), Color.FromHex(0x5B4430));
+        b.Box(new Vector3(0f, 0.3f, 0f), new Vector3(1.6f, 0.6f, 1.6f), Color.FromHex(0x9C8E7A), Color.FromHex(0x5B4430));
         Shapes.Tree(b, new Vector3(0f, 0.6f, 0f), 0.75f, 1);
         return b.Build("parking-planter");
     }

@@ -414,4 +414,21 @@ public sealed class ParkingFlowTests
         Assert.True(rig.Driver.ActiveSelf);
         Assert.Same(rig.DriverSteering, p.Car.SteeringWheel);
     }
+
+    [Fact]
+    public void OneVideoGrantsEveryPendingParkingOfferInTheTablesOrder()
+    {
+        using var p = ParkingLevel.Start(21, ads: true, cash: 10);
+        p.Gm.LevelCompletedFun();
+        int reward = p.Gm.calculatedReward;
+        p.Gm.HealthImage!.FillAmount = 0f;
+        GameManagerpk.isDouble = GameManagerpk.islives = GameManagerpk.isSkip = true;
+        AdController.Instance.GiveRewardHere();
+        Assert.Equal(new[] { RewardTable.Skipped, RewardTable.LivesAdded, RewardTable.CashDoubled }, p.Toasts().TakeLast(3));
+        Assert.False(GameManagerpk.isDouble || GameManagerpk.islives || GameManagerpk.isSkip);
+        Assert.Equal(1f, p.Lives);
+        Assert.Equal(10 + 3 * reward, SaveStore.GetInt("totalcoins"));
+        // the skip's scene change waits for the end of the frame, so the later rows found the level alive
+        Assert.Equal("Mainmenu", p.Game.Scenes.PendingLoad);
+    }
 }

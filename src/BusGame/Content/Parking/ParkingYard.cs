@@ -40,8 +40,9 @@ internal static class ParkingYard
         // the ground under everything, with one solid floor for the wheels
         var ground = Child(parent, "Ground");
         var gb = new MeshBuilder();
-        gb.Box(new Vector3(0f, -0.07f, 0f), new Vector3(420f, 0.1f, 420f), style.Ground.Scaled(0.85f), style.Ground);
-        gb.Box(new Vector3(0f, -0.03f, 0f), new Vector3(w + 6f, 0.04f, d + 6f), style.Floor.Scaled(0.9f), CityPalette.Pavement);
+        // each ring is cut round the one inside it: on a software renderer every layer of ground drawn twice costs
+        Ring(gb, 420f, 420f, w + 6f, d + 6f, -0.07f, 0.1f, style.Ground.Scaled(0.85f), style.Ground);
+        Ring(gb, w + 6f, d + 6f, w, d, -0.03f, 0.04f, style.Floor.Scaled(0.9f), CityPalette.Pavement);
         gb.Box(new Vector3(0f, -0.01f, 0f), new Vector3(w, 0.02f, d), style.Floor, style.Floor);
         PaintBays(gb, level, style);
         ground.AddComponent<MeshRenderer>().Mesh = gb.Build("yard-floor");
@@ -54,6 +55,17 @@ internal static class ParkingYard
         BuildSurroundings(parent, level.Yard.Kind, w, d, style);
         BuildObstacles(parent, level.Obstacles);
         return BuildBay(parent, level.Bay, marking);
+    }
+
+    /// <summary>A flat frame of boxes: the outer rectangle with the inner one left open.</summary>
+    private static void Ring(MeshBuilder b, float outerW, float outerD, float innerW, float innerD, float y, float thickness, Color sides, Color top)
+    {
+        float band = (outerD - innerD) / 2f;
+        b.Box(new Vector3(0f, y, (innerD + band) / 2f), new Vector3(outerW, thickness, band), sides, top);
+        b.Box(new Vector3(0f, y, -(innerD + band) / 2f), new Vector3(outerW, thickness, band), sides, top);
+        float side = (outerW - innerW) / 2f;
+        b.Box(new Vector3((innerW + side) / 2f, y, 0f), new Vector3(side, thickness, innerD), sides, top);
+        b.Box(new Vector3(-(innerW + side) / 2f, y, 0f), new Vector3(side, thickness, innerD), sides, top);
     }
 
     // ---- painted lines ----

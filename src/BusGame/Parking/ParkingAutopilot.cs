@@ -35,6 +35,9 @@ public sealed class ParkingAutopilot : Behaviour
     /// <summary>Game seconds after which a drive that has not parked gives up.</summary>
     public float GiveUpAfter = 240f;
 
+    /// <summary>Metres of extra look-ahead per metre of bus beyond 12.5 m (the articulated bus).</summary>
+    private const float LookPerExtraMetre = 0.7f;
+
     public bool Finished { get; private set; }
     public bool Completed { get; private set; }
 
@@ -45,6 +48,7 @@ public sealed class ParkingAutopilot : Behaviour
     private float wheelbase = 5.5f;
     private float rearAxle = -2.6f;
     private bool measured;
+    private float busLength = 11f;
     private double startTime;
 
     protected override void Start()
@@ -105,6 +109,7 @@ public sealed class ParkingAutopilot : Behaviour
             if (w.Steers) { front += w.Mount.Z; fronts++; }
             else { sum += w.Mount.Z * w.SideGrip; weight += w.SideGrip; }
         }
+        busLength = car.GetComponent<BusRig>()?.Spec.Length ?? 11f;
         if (fronts == 0 || weight <= 0f) return;
         rearAxle = sum / weight;
         wheelbase = MathF.Max(1f, front / fronts - rearAxle);
@@ -159,7 +164,8 @@ public sealed class ParkingAutopilot : Behaviour
             return;
         }
 
-        float look = reverse ? 3f : 3.5f;
+        // a long bus looks further along the path: it answers the wheel more slowly
+        float look = (reverse ? 3f : 3.5f) + MathF.Max(0f, busLength - 12.5f) * LookPerExtraMetre;
         var aim = PointAhead(axle, nearest, end, endDir, look);
         var to = aim - axle;
         float alpha = to.LengthSquared() > 1e-4f ? SignedAngle(travel, to) : 0f;

@@ -19,6 +19,12 @@ public sealed class ParkingAutopilotTests
 
     [Theory]
     [MemberData(nameof(EveryLevel))]
+    // the articulated bus: the paths are drawn for the single-deck bus, and these it follows cleanly too
+    [InlineData(1, 1)]
+    [InlineData(10, 1)]
+    [InlineData(19, 1)]
+    [InlineData(28, 1)]
+    [InlineData(46, 1)]
     public void TheDemonstrationDriveParksTheBusWithoutATouch(int level, int bus)
     {
         // physics steps of 1/30 s in frames of 1/15 s: a hundred drives take seconds

@@ -431,4 +431,24 @@ public sealed class ParkingFlowTests
         // the skip's scene change waits for the end of the frame, so the later rows found the level alive
         Assert.Equal("Mainmenu", p.Game.Scenes.PendingLoad);
     }
+
+    [Fact]
+    public void APlayerReversesIntoTheBayWithTheKeyboardWhileTheMarkingFades()
+    {
+        using var p = ParkingLevel.Start(11, fixedStep: 1f / 30f);
+        p.Host.TapKey(Key.Q);
+        p.Host.HoldKey(Key.W);
+        float lowest = 1f;
+        bool parked = p.Host.RunUntil(() =>
+        {
+            lowest = MathF.Min(lowest, ParkingScene.Marking.Color.A);
+            return p.Player.Parked;
+        }, 40f, 1f / 30f);
+        p.Host.ReleaseKey(Key.W);
+        Assert.True(parked, "the bus never reached the bay");
+        Assert.True(lowest <= 0.6f, $"the marking only faded to {lowest}");
+        Assert.Equal(1f, p.Lives);
+        p.Run(3.2f);
+        Assert.True(p.Gm.Levelcomplete_panel!.ActiveSelf);
+    }
 }

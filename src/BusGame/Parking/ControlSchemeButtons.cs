@@ -3,7 +3,7 @@ using BusGame.Engine;
 namespace BusGame;
 
 /// <summary>
-/// The in-level control-scheme buttons and their marks: the saved "Control" selects the vehicle kit's
+/// The in-level control-scheme buttons and their marks: the saved SaveKeys.Control selects the vehicle kit's
 /// input mode, and choosing a scheme hides its button, shows its mark and saves it.
 /// </summary>
 internal static class ControlSchemeButtons
@@ -13,7 +13,7 @@ internal static class ControlSchemeButtons
 
     public static void Check(GameObject[] buttons, GameObject[] marks)
     {
-        int r = Array.IndexOf(Names, SaveStore.GetString("Control"));
+        int r = Array.IndexOf(Names, SaveStore.GetString(SaveKeys.Control));
         if (r < 0) return;
         VehicleSettings.InputMode = Modes[r];
         Change(r, buttons, marks);
@@ -28,6 +28,6 @@ internal static class ControlSchemeButtons
         foreach (var m in marks) m?.SetActive(false);
         if (r < marks.Length) marks[r]?.SetActive(true);
         VehicleSettings.InputMode = Modes[r];
-        SaveStore.SetString("Control", Names[r]);
+        SaveStore.SetString(SaveKeys.Control, Names[r]);
     }
 }

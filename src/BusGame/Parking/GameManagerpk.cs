@@ -1,4 +1,6 @@
+using BusGame.Content.Parking;
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame;
 
@@ -46,7 +48,7 @@ public sealed class GameManagerpk : Behaviour, IParkingRewards
     public static bool islives;
 
     /// <summary>The parking counter stops one short of the last level: the last level stays the current one.</summary>
-    private static int LastUnlockableLevel => Math.Max(1, BusGame.Content.Parking.ParkingLevels.Count - 1);
+    private static int LastUnlockableLevel => Math.Max(1, ParkingLevels.Count - 1);
 
     [ResetStatics]
     internal static void ResetStatics()
@@ -71,10 +73,10 @@ public sealed class GameManagerpk : Behaviour, IParkingRewards
     {
         Invoke(nameof(audiosrces), 1f);
         Gamepaly_panel?.SetActive(true);
-        SaveStore.SetInt("Mode", 2);
+        SaveStore.SetInt(SaveKeys.Mode, (int)GameMode.Parking);
         isSkip = isDouble = islives = false;
         GameManager.ShowInt(Lvlno_text, Mainmenu.lvlnumber);
-        if (SaveStore.GetInt("Ramis") == 1 && Maindrivecamera != null) Maindrivecamera.FarClip = 100f;
+        if (SaveStore.GetInt(SaveKeys.Ramis) == 1 && Maindrivecamera != null) Maindrivecamera.FarClip = 100f;
         ControlCheck();
         SetChildActive(GameLevelsObject, lvlnumber - 1, true);
         BringBusToStart();
@@ -189,7 +191,7 @@ public sealed class GameManagerpk : Behaviour, IParkingRewards
     private static void RaiseUnlockCounter()
     {
         int l = Mainmenu.lvlnumber;
-        if (l <= LastUnlockableLevel && SaveStore.GetInt("levelspk") <= l) SaveStore.SetInt("levelspk", l);
+        if (l <= LastUnlockableLevel && SaveStore.GetInt(SaveKeys.levelspk) <= l) SaveStore.SetInt(SaveKeys.levelspk, l);
     }
 
     public void LevelCompleteReward()
@@ -199,8 +201,8 @@ public sealed class GameManagerpk : Behaviour, IParkingRewards
         int b = i >= 0 && i < LevelCompleteRewardint.Length ? LevelCompleteRewardint[i] : 0;
         calculatedReward = GameRandom.Shared.Range(b, b + 1000);
         GameManager.ShowInt(levelcompleterewardtext, calculatedReward);
-        SaveStore.SetInt("coins", calculatedReward);
-        SaveStore.SetInt("totalcoins", AddCash(SaveStore.GetInt("totalcoins"), SaveStore.GetInt("coins")));
+        SaveStore.SetInt(SaveKeys.coins, calculatedReward);
+        SaveStore.SetInt(SaveKeys.totalcoins, AddCash(SaveStore.GetInt(SaveKeys.totalcoins), SaveStore.GetInt(SaveKeys.coins)));
     }
 
     public void LevelFailedFun()
@@ -214,7 +216,7 @@ public sealed class GameManagerpk : Behaviour, IParkingRewards
     public void Nextlogic()
     {
         int l = Mainmenu.lvlnumber;
-        if (l >= BusGame.Content.Parking.ParkingLevels.Count)
+        if (l >= ParkingLevels.Count)
         {
             SceneManager.LoadScene("MainMenu");
             return;
@@ -230,7 +232,7 @@ public sealed class GameManagerpk : Behaviour, IParkingRewards
     public void GiveskipLevelReward()
     {
         Time.TimeScale = 1f;
-        SaveStore.SetInt("nextToLevelpk", 1);
+        SaveStore.SetInt(SaveKeys.nextToLevelpk, 1);
         Levelfail_panel?.SetActive(false);
         LoadingPanel?.SetActive(true);
         Gamepaly_panel?.SetActive(false);
@@ -251,8 +253,8 @@ public sealed class GameManagerpk : Behaviour, IParkingRewards
     public void GiveDoubleCashReward()
     {
         GameManager.ShowInt(levelcompleterewardtext, 2 * calculatedReward);
-        SaveStore.SetInt("coins", 2 * calculatedReward);
-        SaveStore.SetInt("totalcoins", AddCash(SaveStore.GetInt("totalcoins"), SaveStore.GetInt("coins")));
+        SaveStore.SetInt(SaveKeys.coins, 2 * calculatedReward);
+        SaveStore.SetInt(SaveKeys.totalcoins, AddCash(SaveStore.GetInt(SaveKeys.totalcoins), SaveStore.GetInt(SaveKeys.coins)));
         foreach (var o in completethingstohide) o?.SetActive(false);
         AnalyticsEvents.ParkingDoubleCashRewarded();
     }

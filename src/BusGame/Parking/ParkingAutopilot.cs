@@ -220,9 +220,9 @@ public sealed class ParkingAutopilot : Behaviour
     {
         Finished = true;
         Completed = completed;
-        LastResult = string.Format(CultureInfo.InvariantCulture, "{0}: mode 2 (parking), level {1}, reward {2}, hits {3}, game time {4:0.0} s",
+        LastResult = string.Format(CultureInfo.InvariantCulture, "{0}: mode {5} (parking), level {1}, reward {2}, hits {3}, game time {4:0.0} s",
             completed ? "completed" : "failed", gm.lvlnumber, completed ? gm.calculatedReward : 0,
-            gm.PlayerBus?.GetComponent<PlayerParking>()?.Hits ?? 0, Game.Current.Clock.Time - startTime);
+            gm.PlayerBus?.GetComponent<PlayerParking>()?.Hits ?? 0, Game.Current.Clock.Time - startTime, (int)BusGame.Levels.GameMode.Parking);
         Log.Info("autopilot " + LastResult);
         if (LaunchOptions.Current.Headless && LaunchOptions.Current.Autoplay)
         {

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using BusGame.Content.Parking;
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame;
 
@@ -63,7 +64,7 @@ public static class ParkingBenchmark
     {
         GameSetup.ResetStatics();
         var game = GameSetup.Create(new GameOptions());
-        SaveStore.SetInt("Mode", 2);
+        SaveStore.SetInt(SaveKeys.Mode, (int)GameMode.Parking);
         Mainmenu.lvlnumber = level;
         Mainmenu.OnDisplayCar = bus;
         ParkingAutopilot.Requested = autopilot;

@@ -1,5 +1,6 @@
 using BusGame.Content.Parking;
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame;
 
@@ -11,13 +12,13 @@ internal static class ParkingLaunch
     {
         if (o.Scene != ParkingScene.Name) return;
         if (o.Autoplay) ParkingAutopilot.Requested = true;
-        if (o.Mode is int mode && mode != 2) Log.Warning($"--mode {mode} is not the parking mode; playing parking levels (2)");
-        SaveStore.SetInt("Mode", 2);
+        if (o.Mode is int mode && mode != (int)GameMode.Parking) Log.Warning($"--mode {mode} is not the parking mode; playing parking levels ({(int)GameMode.Parking})");
+        SaveStore.SetInt(SaveKeys.Mode, (int)GameMode.Parking);
         // a first run straight into a level gets the menu's first-visit default scheme
-        if (SaveStore.GetInt("cfirst") == 0)
+        if (SaveStore.GetInt(SaveKeys.cfirst) == 0)
         {
-            SaveStore.SetString("Control", "arrow");
-            SaveStore.SetInt("cfirst", 1);
+            SaveStore.SetString(SaveKeys.Control, "arrow");
+            SaveStore.SetInt(SaveKeys.cfirst, 1);
         }
         int count = Math.Max(1, ParkingLevels.Count);
         if (o.Level is int level)

@@ -31,8 +31,11 @@ public static class ParkingLevels
     /// <summary>Forgets the levels read, so the next use reads the file again (tests that point the loader elsewhere).</summary>
     internal static void Forget()
     {
-        all = null;
-        loadError = null;
+        lock (Gate)
+        {
+            all = null;
+            loadError = null;
+        }
     }
 
     /// <summary>The levels in order (level n at index n − 1); empty when the file cannot be used (see <see cref="LoadError"/>).</summary>
@@ -40,20 +43,33 @@ public static class ParkingLevels
     {
         get
         {
-            if (all != null) return all;
-            try
+            lock (Gate)
             {
-                all = LevelFile.Load(FileName, ParkingLevelJson.Default.ParkingLevelFile, Validate).Levels;
-                loadError = null;
+                if (all != null) return all;
+                try
+                {
+                    all = LevelFile.Load(FileName, ParkingLevelJson.Default.ParkingLevelFile, Validate).Levels;
+                    loadError = null;
+                }
+                catch (LevelDataException e)
+                {
+                    loadError = e.Message;
+                    Log.Error(e.Message);
+                    all = [];
+                }
+                return all;
             }
-            catch (LevelDataException e)
-            {
-                loadError = e.Message;
-                Log.Error(e.Message);
-                all = [];
-            }
-            return all;
         }
+    }
+
+    private static readonly object Gate = new();
+
+    /// <summary>The executable reads and checks the file while the boot scene runs, so the menu finds it ready.</summary>
+    [LaunchHook]
+    private static void PrepareAtLaunch(LaunchOptions o)
+    {
+        _ = o;
+        _ = Task.Run(() => All);
     }
 
     /// <summary>The number of parking levels: the entries of the file.</summary>

@@ -85,7 +85,10 @@ public static class RewardTable
 
     public static readonly IReadOnlyList<RewardRow> Rows = new RewardRow[]
     {
-        // parking level (GameManagerpk): isSkip, islives, isDouble go here, in that order
+        // parking level
+        RewardRow.Of<IParkingRewards>("GameManagerpk.isSkip", () => GameManagerpk.isSkip, v => GameManagerpk.isSkip = v, () => GameManagerpk.instance, m => m.GiveskipLevelReward(), Skipped),
+        RewardRow.Of<IParkingRewards>("GameManagerpk.islives", () => GameManagerpk.islives, v => GameManagerpk.islives = v, () => GameManagerpk.instance, m => m.GiveLives(), LivesAdded),
+        RewardRow.Of<IParkingRewards>("GameManagerpk.isDouble", () => GameManagerpk.isDouble, v => GameManagerpk.isDouble = v, () => GameManagerpk.instance, m => m.GiveDoubleCashReward(), CashDoubled),
 
         // driving level
         RewardRow.Of<IDrivingRewards>("GameManager.isFule", () => GameManager.isFule, v => GameManager.isFule = v, () => GameManager.instance, m => m.GiveFuel(), Fuel),

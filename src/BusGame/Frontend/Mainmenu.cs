@@ -628,7 +628,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
         SetChild(current, 3, true);
         SetChild(current, 4, false);
         SetChild(current, 2, false);
-        if (n <= 48 && n + 1 < levelsObject2.Length) SetChild(levelsObject2[n + 1].GameObject, 0, true);
+        if (n + 1 < levelsObject2.Length) SetChild(levelsObject2[n + 1].GameObject, 0, true);
     }
 
     // ---- settings ----

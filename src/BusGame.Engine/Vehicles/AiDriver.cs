@@ -25,6 +25,9 @@ public sealed class AiDriver : Behaviour
     /// <summary>Metres to the right of the container's racing line that this driver keeps to (an overtaking lane).</summary>
     public float LaneOffset { get; set; }
 
+    /// <summary>How far down the driver presses the throttle at most (0..1): a less skilled driver accelerates more gently.</summary>
+    public float ThrottleShare { get; set; } = 1f;
+
     /// <summary>A speed the driver keeps under for now (km/h), such as a slower vehicle's close ahead in a bend.</summary>
     public float TargetSpeedCap { get; set; } = float.PositiveInfinity;
 
@@ -140,7 +143,7 @@ public sealed class AiDriver : Behaviour
         float speed = car.SignedSpeed;
         float throttle = 0f, brake = 0f;
         float err = TargetSpeed - speed;
-        if (err > 0f) throttle = Math.Clamp(err / 12f, 0.25f, 1f);
+        if (err > 0f) throttle = Math.Clamp(err / 12f, 0.25f, 1f) * Math.Clamp(ThrottleShare, 0.1f, 1f);
         else if (err < -4f) brake = Math.Clamp(-err / 20f, 0.1f, 1f);
 
         // stuck against something: back out with the wheels turned the other way

@@ -445,7 +445,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
                 OpenMode(NewLevelSelection_panel, 3, SaveKeys.Newlevels, 20);
                 break;
             case 5:
-                OpenMode(RacingLvlSelction_panel, 4, SaveKeys.Racinglevels, 10);
+                OpenMode(RacingLvlSelction_panel, 4, SaveKeys.Racinglevels, Content.Racing.RacingLevels.Count);
                 break;
         }
     }
@@ -541,7 +541,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
             0 => (SaveKeys.levels, 18, "Level ", levelsCheckMode1),
             2 => (SaveKeys.levelspk, 48, "level ", levelsCheckMode3),
             3 => (SaveKeys.Newlevels, 18, "NewLevel ", levelsCheckMode4),
-            4 => (SaveKeys.Racinglevels, 8, "Racinglevel", levelsCheckMode5),
+            4 => (SaveKeys.Racinglevels, Content.Racing.RacingLevels.Count - 2, "Racinglevel", levelsCheckMode5),
             _ => null,
         };
         if (row is not { } r) return;
@@ -569,7 +569,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
 
     public void levelsCheckMode1() => RefreshList(levelsObject, SaveStore.GetInt(SaveKeys.levels), 20);
     public void levelsCheckMode4() => RefreshList(NewlevelsObject, SaveStore.GetInt(SaveKeys.Newlevels), 20);
-    public void levelsCheckMode5() => RefreshList(RacingLevelsObject, SaveStore.GetInt(SaveKeys.Racinglevels), 10);
+    public void levelsCheckMode5() => RefreshList(RacingLevelsObject, SaveStore.GetInt(SaveKeys.Racinglevels), Content.Racing.RacingLevels.Count);
 
     private static void RefreshList(GameObject? list, int n, int levels)
     {

@@ -38,7 +38,7 @@ public static class MainmenuScene
         BuildModes(canvas, mm);
         mm.LevelSelection_panel = BuildScrollList(canvas, "LevelSelection_panel", "CITY LEVELS", 20, "levelsback", mm, out mm.levelsObject);
         mm.NewLevelSelection_panel = BuildScrollList(canvas, "NewLevelSelection_panel", "OFFROAD LEVELS", 20, "Newlevelsback", mm, out mm.NewlevelsObject);
-        mm.RacingLvlSelction_panel = BuildScrollList(canvas, "RacingLvlSelction_panel", "RACES", 10, "Racinglevelsback", mm, out mm.RacingLevelsObject);
+        mm.RacingLvlSelction_panel = BuildScrollList(canvas, "RacingLvlSelction_panel", "RACES", Content.Racing.RacingLevels.Count, "Racinglevelsback", mm, out mm.RacingLevelsObject);
         BuildParkingList(canvas, mm);
         BuildSettings(canvas, mm);
         BuildQuit(canvas, mm);

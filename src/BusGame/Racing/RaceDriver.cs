@@ -18,6 +18,9 @@ public sealed class RaceDriver : Behaviour
     /// <summary>The other vehicles of the race.</summary>
     public CarController?[] Rivals = Array.Empty<CarController?>();
 
+    /// <summary>For opponents: the engine pull (m/s²) every bus of the field is evened out to; 0 leaves the bus as it is.</summary>
+    public float FieldAcceleration;
+
     /// <summary>The straight-line speed a full-skill driver aims for, km/h.</summary>
     public float BestPace = 150f;
 
@@ -45,9 +48,13 @@ public sealed class RaceDriver : Behaviour
         if (driver == null || car == null) return;
         float s = Math.Clamp(Skill, 0.5f, 1f);
         driver.SpeedFactor = Math.Clamp(BestPace * s / MathF.Max(1f, car.MaxSpeed), 0.3f, 1f);
-        driver.CornerGrip = 0.38f + 0.3f * s;
+        driver.CornerGrip = 0.2f + 0.46f * s;
         driver.PlannedBraking = 3f + 2.5f * s;
         driver.CornerSpeed = 24f + 10f * s;
+        driver.ThrottleShare = 0.4f + 0.6f * s;
+        // an opponent's pull matches the field's, whichever bus it drives: its skill makes the difference
+        float pull = car.Body.Mass > 0f ? car.MotorForce / car.Body.Mass : 0f;
+        if (FieldAcceleration > 0f && pull > 0f) driver.ThrottleShare = Math.Clamp(driver.ThrottleShare * FieldAcceleration / pull, 0.1f, 1f);
     }
 
     protected override void FixedUpdate()
@@ -64,7 +71,8 @@ public sealed class RaceDriver : Behaviour
         // a slower bus close ahead on a straight: pass it on the side with more room
         float want = 0f;
         float cap = float.PositiveInfinity;
-        bool straight = MathF.Abs(Turn(wp, i)) < 12f && MathF.Abs(Turn(wp, i + 1)) < 12f;
+        bool straight = MathF.Abs(Turn(wp, i)) < 20f && MathF.Abs(Turn(wp, i + 1)) < 20f;
+        float cruise = car.MaxSpeed * driver.SpeedFactor;
         var side = new Vector3(dir.Z, 0f, -dir.X);
         foreach (var r in Rivals)
         {
@@ -72,16 +80,27 @@ public sealed class RaceDriver : Behaviour
             var to = r.Transform.Position - pos;
             to.Y = 0f;
             float ahead = Vector3.Dot(to, dir);
-            if (ahead < 1f || ahead > 30f) continue;
-            float across = Vector3.Dot(to, side) - lane;
+            if (ahead < -12f || ahead > 32f) continue;
+            float rivalLane = Vector3.Dot(to, side);
+            if (ahead < 1f)
+            {
+                // alongside: hold the lane we passed in until we are clear of it
+                if (MathF.Abs(rivalLane) < 6f && lane != 0f && want == 0f) want = lane;
+                continue;
+            }
+            float across = rivalLane - lane;
             if (MathF.Abs(across) > 3.6f) continue;
+            bool quicker = cruise > r.Speed + 5f;
+            if (straight && quicker)
+            {
+                // pull out to pass on the side with more room; only brake when about to touch
+                want = rivalLane > 0f ? -LaneRoom : LaneRoom;
+                if (ahead < 7f) cap = MathF.Min(cap, MathF.Max(8f, r.Speed - 2f));
+            }
             // never drive into the back of a bus: keep under its speed while this close behind it
-            if (ahead < 16f) cap = MathF.Min(cap, MathF.Max(8f, r.Speed - 3f));
-            if (r.Speed > car.Speed + 4f) continue;
-            if (straight) want = across > 0f ? -LaneRoom : LaneRoom;
-            else if (ahead < 22f) cap = MathF.Min(cap, MathF.Max(15f, r.Speed - 2f));
+            else if (ahead < 18f) cap = MathF.Min(cap, MathF.Max(8f, r.Speed - 3f));
         }
-        lane = MathUtil.MoveTowards(lane, want, (want == 0f ? 1.2f : 2.5f) * dt);
+        lane = MathUtil.MoveTowards(lane, want, (want == 0f ? 1.2f : 4f) * dt);
         driver.LaneOffset = lane;
         driver.TargetSpeedCap = cap;
 
@@ -99,8 +118,10 @@ public sealed class RaceDriver : Behaviour
         else sinceProgress += dt;
         if (stuckFor > 4f || wrongFor > 3f || sinceProgress > 9f)
         {
+            var where = Transform.Position;
             if (BackOnCourse(wp, i))
             {
+                Log.Info($"{GameObject.Name} put back on the course at waypoint {i} from ({where.X:0}, {where.Z:0})");
                 stuckFor = wrongFor = sinceProgress = 0f;
                 Recoveries++;
             }

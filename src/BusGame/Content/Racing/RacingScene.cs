@@ -16,6 +16,9 @@ public static class RacingScene
     /// <summary>The straight-line pace (km/h) a driver of full skill aims for.</summary>
     public const float BestPace = 150f;
 
+    /// <summary>The engine pull (m/s²) of every opponent's bus, evened out so the drivers' skill decides.</summary>
+    public const float FieldAcceleration = 2.2f;
+
     /// <summary>How long the last build took, for the benchmark.</summary>
     public static double LastBuildMilliseconds { get; private set; }
 
@@ -313,6 +316,7 @@ public static class RacingScene
             racer.Skill = skill;
             racer.BestPace = BestPace;
             racer.LaneRoom = race.Width / 2f - 2.5f;
+            racer.FieldAcceleration = FieldAcceleration;
             racer.Tune();
 
             var pm = AddStandings(bus, rm, driverData.Name);

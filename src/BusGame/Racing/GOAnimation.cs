@@ -34,25 +34,28 @@ public sealed class GOAnimation : Behaviour
 
     public IEnumerator Manager()
     {
+        // each step waits for its moment from the start, so late frames never add up
+        float start = Time.UnscaledTime;
+        WaitForSecondsRealtime Until(float at) => new(start + at - Time.UnscaledTime);
         path1?.SetActive(true);
         CountSound?.Play();
-        yield return new WaitForSecondsRealtime(2.5f);
+        yield return Until(2.5f);
         blink2?.SetActive(true);
-        yield return new WaitForSecondsRealtime(0.3f);
+        yield return Until(2.8f);
         path2?.SetActive(true);
         path1?.SetActive(false);
         blink2?.SetActive(false);
         CountSound?.Play();
-        yield return new WaitForSecondsRealtime(3f);
+        yield return Until(5.8f);
         blink3?.SetActive(true);
-        yield return new WaitForSecondsRealtime(0.3f);
+        yield return Until(6.1f);
         path3?.SetActive(true);
         path2?.SetActive(false);
         blink3?.SetActive(false);
         CountSound?.Play();
-        yield return new WaitForSecondsRealtime(3f);
+        yield return Until(9.1f);
         blink4?.SetActive(true);
-        yield return new WaitForSecondsRealtime(0.3f);
+        yield return Until(Length);
         path3?.SetActive(false);
         blink4?.SetActive(false);
         goo?.SetActive(true);

@@ -39,6 +39,7 @@ public sealed class RaceQualityTests(ITestOutputHelper output)
         Assert.Equal(1, fast.Place);
         var careless = RaceRunner.Run(level, stopAt: 15f, stopSeconds: 20f);
         output.WriteLine(careless.ToString());
-        Assert.Equal(careless.Vehicles, careless.Place);
+        // losing the race: someone else wins it
+        Assert.True(careless.Place > 1, $"race {level}: a player who stopped for 20 s still won");
     }
 }

@@ -251,8 +251,9 @@ public sealed class RaceTrackGeometry
         {
             m.Box(new Vector3(0f, 0.03f, 0f), new Vector3(14f, 0.06f, 36f), CityPalette.Concrete, new Color(0.66f, 0.66f, 0.64f));
             for (int k = 0; k < 5; k++) m.Box(new Vector3(0f, 0.07f, -15f + k * 7.5f), new Vector3(12f, 0.02f, 0.2f), Color.White);
-            m.Box(new Vector3(12f, 3f, 0f), new Vector3(6f, 6f, 30f), new Color(0.9f, 0.9f, 0.88f), theme.Banner);
-            m.Box(new Vector3(8.9f, 2.5f, 0f), new Vector3(0.2f, 2.2f, 24f), CityPalette.Glass);
+            // the pit building stands back from the slots, clear of the end camera's circle
+            m.Box(new Vector3(24f, 3f, 0f), new Vector3(6f, 6f, 30f), new Color(0.9f, 0.9f, 0.88f), theme.Banner);
+            m.Box(new Vector3(20.9f, 2.5f, 0f), new Vector3(0.2f, 2.2f, 24f), CityPalette.Glass);
         });
     }
 

@@ -72,6 +72,9 @@ public static class RacingScene
 
         WireControls(rm, rc, busIndex, cams.Drive);
         rc.Countdown!._driveMainCamera = cams.Main;
+        // the gantry's lights follow the countdown
+        var lights = rm.levelsObjs[level - 1]!.GetComponentInChildren<StartLights>(includeInactive: true);
+        if (lights != null) lights.Countdown = rc.Countdown;
         rc.Countdown.CountSound = audio.Count;
         rc.Countdown.GoSound = audio.Go;
 
@@ -193,7 +196,7 @@ public static class RacingScene
         var drive = camObj.AddComponent<DrivingCamera>();
         var orbit = camObj.AddComponent<finalrotate>();
         orbit.rotationSpeed = 4f;
-        orbit.distance = 18f;
+        orbit.distance = 16f;
         orbit.Enabled = false;
         var ends = camObj.AddComponent<lvlcmpltdcameras>();
         ends.blink = rm.blink;
@@ -241,6 +244,8 @@ public static class RacingScene
             hold.speed_effects = rc.SpeedEffects;
             hold.playername = rc.PlayerName;
             var pm = AddStandings(bus, rm, "");
+            // the player's own sign is smaller, so it does not hide the road ahead
+            pm.positonDisplay_Object!.Transform.LocalScale = new Vector3(0.6f, 0.6f, 0.6f);
             pm.positionTxt = rc.PlaceText;
             pm.positioncanvas = rc.PlaceBox;
             var point = new GameObject("RotationPoint", bus.Transform) { Tag = "rotationpoint" };

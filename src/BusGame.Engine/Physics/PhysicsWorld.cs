@@ -819,26 +819,35 @@ public sealed class PhysicsWorld
     {
         if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
         var comps = obj.Components;
+        // a rented list: sensors brush past things every few steps, and each event must not cost garbage
         Behaviour[]? list = null;
         int n = 0;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
-            list ??= new Behaviour[comps.Count];
+            list ??= System.Buffers.ArrayPool<Behaviour>.Shared.Rent(comps.Count);
             list[n++] = b;
         }
-        for (int i = 0; i < n; i++)
+        if (list == null) return;
+        try
         {
-            var b = list![i];
-            if (b.IsDestroyed) continue;
-            try
+            for (int i = 0; i < n; i++)
             {
-                call(b, arg);
+                var b = list[i];
+                if (b.IsDestroyed) continue;
+                try
+                {
+                    call(b, arg);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"{b.GetType().Name} on {obj.Name} physics callback failed: {e}");
+                }
             }
-            catch (Exception e)
-            {
-                Log.Error($"{b.GetType().Name} on {obj.Name} physics callback failed: {e}");
-            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Behaviour>.Shared.Return(list, clearArray: true);
         }
     }
 

@@ -86,6 +86,8 @@ public sealed class LaunchOptions
           --measure NAME        print headless figures and exit: "physics" (one physics step with five
                                 buses, 400 boxes, 20 sensors) or "driving" (a city level: scene build,
                                 one frame while driving, a whole level by the autopilot; --level, --bus)
+                                or "racing" (a race: scene build, one frame of four buses racing,
+                                a whole race by the autopilot; --level, --bus)
           --help                show this help
         """;
 
@@ -116,9 +118,9 @@ public sealed class LaunchOptions
                 case "--print-events": o.PrintEvents = true; break;
                 case "--measure":
                     string? what = Value();
-                    if (what is not ("physics" or "driving"))
+                    if (what is not ("physics" or "driving" or "racing"))
                     {
-                        error = "--measure needs \"physics\" or \"driving\"";
+                        error = "--measure needs \"physics\", \"driving\" or \"racing\"";
                         return o;
                     }
                     o.Measure = what;

@@ -199,11 +199,14 @@ public sealed class RaceTrackGeometry
         var mid = (a + b) / 2f;
         var size = new Vector3(BarrierThickness, BarrierHeight, len + 0.5f);
         g.BarrierBoxes.Add(new BarrierBox(new Vector3(mid.X, BarrierHeight / 2f, mid.Z), size, yaw));
-        var mb = chunks.At(mid, 48);
+        var mb = chunks.At(mid, 12);
+        // only the faces anyone sees: both sides and the top (the pieces overlap end to end)
         Shapes.InFrame(mb, new Vector3(mid.X, 0f, mid.Z), yaw, m =>
         {
-            m.Box(new Vector3(0f, BarrierHeight * 0.45f, 0f), new Vector3(BarrierThickness, BarrierHeight * 0.9f, len + 0.5f), color, color.Scaled(1.08f));
-            m.Box(new Vector3(0f, BarrierHeight * 0.95f, 0f), new Vector3(BarrierThickness * 0.7f, BarrierHeight * 0.1f, len + 0.5f), theme.BarrierTop);
+            float h = BarrierThickness / 2f, z = (len + 0.5f) / 2f, y = BarrierHeight;
+            m.Quad(new Vector3(-h, 0f, -z), new Vector3(-h, 0f, z), new Vector3(-h, y, z), new Vector3(-h, y, -z), color);
+            m.Quad(new Vector3(h, 0f, z), new Vector3(h, 0f, -z), new Vector3(h, y, -z), new Vector3(h, y, z), color);
+            m.Quad(new Vector3(-h, y, -z), new Vector3(-h, y, z), new Vector3(h, y, z), new Vector3(h, y, -z), theme.BarrierTop);
         });
     }
 
@@ -271,9 +274,9 @@ public sealed class RaceTrackGeometry
             for (float z = -length / 2f + 0.8f; z < length / 2f - 0.5f; z += 0.9f)
             {
                 if (rng.Range(0f, 1f) < 0.18f) continue;
+                // a spectator: a shirt-coloured block whose top is the head's colour
                 var shirt = Crowd[rng.Range(0, Crowd.Length)];
-                m.Box(new Vector3(x + 0.1f, h + 0.45f, z), new Vector3(0.45f, 0.9f, 0.5f), shirt);
-                m.Box(new Vector3(x + 0.1f, h + 1.05f, z), new Vector3(0.3f, 0.3f, 0.3f), new Color(0.86f, 0.68f, 0.55f));
+                m.Box(new Vector3(x + 0.1f, h + 0.55f, z), new Vector3(0.45f, 1.1f, 0.5f), shirt, new Color(0.86f, 0.68f, 0.55f));
             }
         }
         var post = new Color(0.3f, 0.32f, 0.36f);

@@ -107,8 +107,8 @@ public static class RacingScene
         };
         r.FogColor = r.SkyHorizon;
         r.Fog = true;
-        r.FogStart = 180f;
-        r.FogEnd = 520f;
+        r.FogStart = 160f;
+        r.FogEnd = 420f;
         r.Ambient = new Color(0.5f, 0.52f, 0.58f);
     }
 
@@ -186,7 +186,7 @@ public static class RacingScene
 
         var camObj = new GameObject("Main Camera");
         var cam = camObj.AddComponent<Camera>();
-        cam.FarClip = 500f;
+        cam.FarClip = 420f;
         cam.FieldOfView = 62f;
         cam.Depth = 1f;
         cam.CullingMask = ~(1 << DrivingLayers.Minimap);

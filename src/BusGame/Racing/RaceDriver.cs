@@ -94,13 +94,16 @@ public sealed class RaceDriver : Behaviour
             if (straight && quicker)
             {
                 // pull out to pass on the side with more room; only brake when about to touch
-                want = rivalLane > 0f ? -LaneRoom : LaneRoom;
+                // the lane is measured from the racing line: aim for the course's side, not past it
+                want = (rivalLane > 0f ? -LaneRoom : LaneRoom) - LineAt(wp, i);
                 if (ahead < 7f) cap = MathF.Min(cap, MathF.Max(8f, r.Speed - 2f));
             }
             // never drive into the back of a bus: keep under its speed while this close behind it
-            else if (ahead < 18f) cap = MathF.Min(cap, MathF.Max(8f, r.Speed - 3f));
+            else if (ahead < 11f) cap = MathF.Min(cap, MathF.Max(8f, r.Speed - 1f));
         }
         lane = MathUtil.MoveTowards(lane, want, (want == 0f ? 1.2f : 4f) * dt);
+        float line = LineAt(wp, i);
+        lane = Math.Clamp(lane, -LaneRoom - line, LaneRoom - line);
         driver.LaneOffset = lane;
         driver.TargetSpeedCap = cap;
 
@@ -160,6 +163,12 @@ public sealed class RaceDriver : Behaviour
             return true;
         }
         return false;
+    }
+
+    private static float LineAt(WaypointContainer wp, int i)
+    {
+        var line = wp.LineOffsets;
+        return line != null && line.Length == wp.Count && line.Length > 0 ? line[((i % line.Length) + line.Length) % line.Length] : 0f;
     }
 
     private static float Turn(WaypointContainer wp, int i)

@@ -158,3 +158,27 @@ public sealed class RaceEndTests
         Assert.Equal(2, horn.Sounded);
     }
 }
+
+public sealed class RaceMenuTests
+{
+    [Fact]
+    public void A_race_chosen_in_the_menu_loads_and_home_goes_back_without_errors()
+    {
+        using var host = TestGame.Create("Mainmenu");
+        host.RunFor(1f);
+        SaveStore.SetInt("Mode", 4);
+        Mainmenu.lvlnumber = 2;
+        Mainmenu.instance!.Racingloadlevels();
+        host.RunFor(0.2f);
+        Assert.Equal("Racing", host.Scene!.Name);
+        Assert.Equal(2, RacingManager.instance!.lvlnumber);
+        host.RunFor(12f);
+        Assert.True(RacingManager.instance.Gamepaly_panel!.ActiveSelf);
+        Assert.True(host.Press("pause"));
+        Assert.True(host.Press("PauseHome"));
+        host.RunFor(0.5f);
+        Assert.Equal("Mainmenu", host.Scene!.Name);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.DoesNotContain(Log.Lines, l => l.Contains("[error]", StringComparison.Ordinal));
+    }
+}

@@ -100,6 +100,7 @@ internal static class RaceRunner
             }
         }
         var mine = f.Standings(f.Rm.PlayerBus!);
+        rowFaults.AddRange(Log.Lines.Where(l => l.Contains("[error]", StringComparison.Ordinal)));
         var recoveries = string.Join(",", vehicles.Select(v => v.GetComponent<RaceDriver>()?.Recoveries ?? -1));
         return new RaceRun(level, mine.position, vehicles.Count, finishedAt[0], finishedAt.Skip(1).ToList(), worst, faults, RacingAutopilot.LastResult + " recoveries " + recoveries, pilot.Finished, rowFaults);
     }

@@ -238,19 +238,24 @@ internal static class RacingHud
             mark.Outline = Accent;
             mark.RaycastTarget = false;
             mark.GameObject.SetActive(false);
-            Box(done.GameObject, "Row" + (k + 1), 0.5f, 0.5f, 0f, y, 540f, 46f, new Color(1f, 1f, 1f, 0.06f), 10f).RaycastTarget = false;
+            // a race of fewer buses shows only its own rows
+            var rowBack = Box(done.GameObject, "Row" + (k + 1), 0.5f, 0.5f, 0f, y, 540f, 46f, new Color(1f, 1f, 1f, 0.06f), 10f);
+            rowBack.RaycastTarget = false;
+            rowBack.GameObject.SetActive(k < vehicles);
             var num = Node(done.GameObject, "Number" + (k + 1), false);
             Box(num, "NumberBack", 0.5f, 0.5f, -230f, y, 48f, 42f, k == 0 ? Accent : new Color(0.3f, 0.34f, 0.4f), 21f).RaycastTarget = false;
             Label(num, "NumberText", (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 0.5f, 0.5f, -230f, y, 48f, 42f, 28f).Bold = true;
             numbers[k] = num;
             var sw = Box(done.GameObject, "Livery" + (k + 1), 0.5f, 0.5f, -180f, y, 30f, 30f, new Color(1f, 1f, 1f, 0.2f), 6f);
             sw.RaycastTarget = false;
+            sw.GameObject.SetActive(k < vehicles);
             swatches[k] = sw;
             names[k] = Label(done.GameObject, "Name" + (k + 1), "", 0.5f, 0.5f, 40f, y, 400f, 44f, 28f, TextAlign.Left);
         }
         rm.levelcompNames = names;
         rm.levelcompLiveries = swatches;
         rm.numbers = numbers;
+        _ = vehicles;
         Icon(done.GameObject, "RewardIcon", Sprites.Coin, 0.5f, 0.5f, -110f, 50f, 50f, Accent);
         rm.levelcompleterewardtext = Label(done.GameObject, "Reward", "0", 0.5f, 0.5f, 30f, 50f, 240f, 56f, 44f, TextAlign.Left);
         var dbl = Button(done.GameObject, "DoubleVideo", "Double Cash", 0.5f, 0.5f, 0f, 122f, 320f, 64f, Sprites.Video).Bind(dispatch, "wvdblereward");
@@ -259,7 +264,6 @@ internal static class RacingHud
         Button(done.GameObject, "Next", "Next", 0.5f, 0.5f, 0f, 196f, 320f, 64f, Sprites.Next, "Enter").Bind(dispatch, "next");
         Button(done.GameObject, "CompleteRestart", "Restart", 0.5f, 0.5f, -90f, 270f, 160f, 60f, Sprites.Restart).Bind(dispatch, "restart");
         Button(done.GameObject, "CompleteHome", "Home", 0.5f, 0.5f, 90f, 270f, 160f, 60f, Sprites.Home).Bind(dispatch, "home");
-        _ = vehicles;
 
         var rate = Panel(root, "Rateus_panel", false);
         rm.Rateus_panel = rate.GameObject;

@@ -194,3 +194,29 @@ public sealed class RaceRulesTests
         Assert.Equal(new[] { 2, 1 }, v.Select(p => p.position));
     }
 }
+
+public sealed class RaceDriverTests
+{
+    [Fact]
+    public void An_opponent_spun_round_is_racing_the_right_way_again_within_a_few_seconds()
+    {
+        using var f = RaceFixture.Start(1, fixedStep: 1f / 30f);
+        f.Host.RunFor(16f, 1f / 30f);
+        var bus = f.Rm.Aicarsonplay[0];
+        var body = bus.GetComponent<RigidBody>()!;
+        var wp = GameObject.FindObjectOfType<WaypointContainer>()!;
+        // turned to face back down the course, at a stand
+        var back = -bus.Transform.Forward;
+        back.Y = 0f;
+        body.Teleport(bus.Transform.Position + Vector3.UnitY * 0.3f, MathUtil.LookRotation(Vector3.Normalize(back), Vector3.UnitY));
+        body.Velocity = Vector3.Zero;
+        f.Host.RunFor(6f, 1f / 30f);
+        var ai = bus.GetComponent<AiDriver>()!;
+        var along = wp.Position(ai.CurrentWaypoint) - wp.Position(ai.CurrentWaypoint - 1);
+        along.Y = 0f;
+        var fwd = bus.Transform.Forward;
+        fwd.Y = 0f;
+        Assert.True(Vector3.Dot(Vector3.Normalize(along), Vector3.Normalize(fwd)) > 0.5f, "still facing the wrong way");
+        Assert.True(bus.GetComponent<CarController>()!.Speed > 15f, "not racing again");
+    }
+}

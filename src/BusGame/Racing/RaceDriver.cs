@@ -71,7 +71,7 @@ public sealed class RaceDriver : Behaviour
         // a slower bus close ahead on a straight: pass it on the side with more room
         float want = 0f;
         float cap = float.PositiveInfinity;
-        bool straight = MathF.Abs(Turn(wp, i)) < 20f && MathF.Abs(Turn(wp, i + 1)) < 20f;
+        bool straight = MathF.Abs(Turn(wp, i)) < 30f && MathF.Abs(Turn(wp, i + 1)) < 30f;
         float cruise = car.MaxSpeed * driver.SpeedFactor;
         var side = new Vector3(dir.Z, 0f, -dir.X);
         foreach (var r in Rivals)

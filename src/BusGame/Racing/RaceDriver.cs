@@ -81,21 +81,23 @@ public sealed class RaceDriver : Behaviour
             to.Y = 0f;
             float ahead = Vector3.Dot(to, dir);
             if (ahead < -12f || ahead > 32f) continue;
-            float rivalLane = Vector3.Dot(to, side);
+            // how far to the right of this bus the rival is
+            float rel = Vector3.Dot(to, side);
             if (ahead < 1f)
             {
-                // alongside: hold the lane we passed in until we are clear of it
-                if (MathF.Abs(rivalLane) < 6f && lane != 0f && want == 0f) want = lane;
+                // alongside: keep a bus's width of air between us, else hold the lane we passed in
+                if (MathF.Abs(rel) < 3.4f) want = lane - MathF.Sign(rel == 0f ? 1f : rel) * (3.8f - MathF.Abs(rel));
+                else if (MathF.Abs(rel) < 6f && lane != 0f && want == 0f) want = lane;
                 continue;
             }
-            float across = rivalLane - lane;
-            if (MathF.Abs(across) > 3.6f) continue;
+            if (MathF.Abs(rel) > 3.4f) continue;
             bool quicker = cruise > r.Speed + 5f;
             if (straight && quicker)
             {
-                // pull out to pass on the side with more room; only brake when about to touch
-                // the lane is measured from the racing line: aim for the course's side, not past it
-                want = (rivalLane > 0f ? -LaneRoom : LaneRoom) - LineAt(wp, i);
+                // pull out to pass on the side with more room, measured from the racing line so the lane stays on the course
+                float lineHere = LineAt(wp, i);
+                float passLeft = -LaneRoom - lineHere, passRight = LaneRoom - lineHere;
+                want = rel > 0f ? MathF.Max(passLeft, lane - (3.8f - rel)) : MathF.Min(passRight, lane + (3.8f + rel));
                 if (ahead < 7f) cap = MathF.Min(cap, MathF.Max(8f, r.Speed - 2f));
             }
             // never drive into the back of a bus: keep under its speed while this close behind it

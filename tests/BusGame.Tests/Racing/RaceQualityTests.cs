@@ -7,7 +7,7 @@ namespace BusGame.Tests.Racing;
 public sealed class RaceQualityTests(ITestOutputHelper output)
 {
     [Fact]
-    public void Every_race_completes_with_the_autopilot_and_races_cleanly()
+    public void Every_race_completes_with_the_autopilot_which_wins_it_and_the_field_races_cleanly()
     {
         for (int level = 1; level <= BusGame.Content.Racing.RacingLevels.Count; level++)
         {
@@ -18,7 +18,8 @@ public sealed class RaceQualityTests(ITestOutputHelper output)
             RaceRunner.Notes.Clear();
             Assert.True(run.Completed, $"race {level} did not complete");
             Assert.Contains($"level {level}, place {run.Place} of {run.Vehicles}, reward ", run.Result);
-            Assert.InRange(run.Place, 1, run.Vehicles);
+            // a fast player (the computer driver at full skill) wins from the back of the grid
+            Assert.Equal(1, run.Place);
             // barriers keep every bus on the course, and no bus is left behind
             Assert.True(run.WorstOffCourse < 1f, $"race {level}: a bus left the course by {run.WorstOffCourse:0.0} m");
             Assert.All(run.OpponentFinish, t => Assert.False(double.IsNaN(t), $"race {level}: an opponent never finished"));
@@ -31,15 +32,13 @@ public sealed class RaceQualityTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData(1)]
+    [InlineData(5)]
     [InlineData(9)]
-    public void A_fast_player_wins_and_one_who_stops_for_20_s_loses(int level)
+    public void A_player_who_stops_for_20_s_loses(int level)
     {
-        var fast = RaceRunner.Run(level);
-        output.WriteLine(fast.ToString());
-        Assert.Equal(1, fast.Place);
         var careless = RaceRunner.Run(level, stopAt: 15f, stopSeconds: 20f);
         output.WriteLine(careless.ToString());
-        // losing the race: someone else wins it
+        Assert.True(careless.Completed);
         Assert.True(careless.Place > 1, $"race {level}: a player who stopped for 20 s still won");
     }
 }

@@ -69,6 +69,8 @@ public sealed class GOAnimation : Behaviour
         var rm = RacingManager.instance;
         rm?.Gamepaly_panel?.SetActive(true);
         if (_driveMainCamera != null) _driveMainCamera.Enabled = true;
+        // the start camera's view is covered from now on: drawing it under the driving view would cost a second frame
+        rm?.startCamObj?.SetActive(false);
         int i = Mainmenu.lvlnumber - 1;
         if (rm != null && i >= 0 && i < rm.gameplayAudiosource.Length && rm.gameplayAudiosource[i] is { } music)
         {

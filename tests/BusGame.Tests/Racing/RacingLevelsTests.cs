@@ -78,3 +78,34 @@ public sealed class RacingLevelsTests
         Assert.StartsWith("racing.json: not valid level data", e.Message);
     }
 }
+
+public sealed class DamagedRacingFileTests
+{
+    [Fact]
+    public void A_damaged_race_file_leaves_the_menu_usable_and_says_why()
+    {
+        string dir = TestGame.TempDir();
+        File.WriteAllText(Path.Combine(dir, RacingLevels.FileName), "{ \"drivers\": [], \"races\": [ { \"level\": 1, \"width\": 3 } ] }");
+        string before = LevelFile.Folder;
+        LevelFile.Folder = dir;
+        try
+        {
+            using var host = TestGame.Create("Mainmenu");
+            host.RunFor(1f);
+            Assert.Equal(0, RacingLevels.Count);
+            Assert.StartsWith("racing.json: ", RacingLevels.LoadError);
+            Mainmenu.instance!.ModesButtons(5);
+            Mainmenu.instance.ModeSelect();
+            Assert.StartsWith("The races could not be loaded: racing.json", host.Game.Ui.Toasts.Current);
+            // a race started directly goes back to the menu
+            Mainmenu.lvlnumber = 1;
+            host.Game.Scenes.RequestLoad("Racing");
+            host.RunFor(0.3f);
+            Assert.Equal("Mainmenu", host.Scene!.Name);
+        }
+        finally
+        {
+            LevelFile.Folder = before;
+        }
+    }
+}

@@ -104,7 +104,34 @@ public static class RacingLevels
 
     private static RacingFile? loaded;
 
-    public static RacingFile File => loaded ??= Load();
+    /// <summary>Why the races could not be read (the file's one-line problem), or null.</summary>
+    public static string? LoadError { get; private set; }
+
+    /// <summary>The races; a file that cannot be used gives no races, and its problem is logged and kept in <see cref="LoadError"/>.</summary>
+    public static RacingFile File => loaded ??= LoadOrNone();
+
+    private static RacingFile LoadOrNone()
+    {
+        try
+        {
+            LoadError = null;
+            return Load();
+        }
+        catch (LevelDataException e)
+        {
+            LoadError = e.Message;
+            Engine.Log.Error(e.Message);
+            return new RacingFile();
+        }
+    }
+
+    /// <summary>Forgets the loaded races, so the next use reads the file again.</summary>
+    [Engine.ResetStatics]
+    internal static void ResetStatics()
+    {
+        loaded = null;
+        LoadError = null;
+    }
 
     /// <summary>The number of races: the file's entry count.</summary>
     public static int Count => File.Races.Count;

@@ -29,6 +29,13 @@ public static class RacingScene
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         int count = RacingLevels.Count;
+        if (count == 0)
+        {
+            // no usable races: say why and give the menu back
+            Toast.Show("The races could not be loaded: " + RacingLevels.LoadError);
+            SceneManager.LoadScene("Mainmenu");
+            return;
+        }
         int level = Math.Clamp(Mainmenu.lvlnumber, 1, count);
         if (level != Mainmenu.lvlnumber)
         {

@@ -128,3 +128,28 @@ public sealed class RaceStartTests
         f.Host.ReleaseKey(Key.W);
     }
 }
+
+public sealed class RaceBusTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Every_bus_stands_on_its_grid_place_and_drives_off_at_the_go(int bus)
+    {
+        using var f = RaceFixture.Start(2, bus);
+        f.Host.RunFor(2f);
+        var rm = f.Rm;
+        var car = rm.PlayerBus!.GetComponent<CarController>()!;
+        Assert.Same(rm.Buses[bus], rm.PlayerBus);
+        Assert.All(car.Wheels, w => Assert.True(w.Grounded));
+        Assert.Equal("Player", rm.PlayerBus.Tag);
+        f.Host.HoldKey(Key.W);
+        f.Host.RunFor(11f);
+        f.Host.ReleaseKey(Key.W);
+        Assert.True(car.Speed > 20f, $"bus {bus} at {car.Speed:0} km/h");
+        Assert.True(car.Transform.Up.Y > 0.9f);
+    }
+}

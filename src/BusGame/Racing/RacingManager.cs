@@ -243,7 +243,7 @@ public sealed class RacingManager : Behaviour, IRacingRewards
     public void LevelCompletedFun()
     {
         int mode = SaveStore.GetInt("Mode");
-        if (mode == 4)
+        if (mode == (int)Levels.GameMode.Racing)
         {
             int m = Aicarsonplay.Count;
             for (int k = 0; k <= m && k < numbers.Length; k++) numbers[k]?.SetActive(true);

@@ -32,9 +32,12 @@ public static class Program
         if (options.Measure != null)
         {
             Log.ToStandardError = false;
-            Console.WriteLine(options.Measure == "physics"
-                ? PhysicsBenchmark.Run()
-                : DrivingBenchmark.Run(Math.Clamp(options.Level ?? 1, 1, CityLevels.Count), Math.Clamp(options.Bus ?? 0, 0, BusCatalog.Count - 1)));
+            Console.WriteLine(options.Measure switch
+            {
+                "physics" => PhysicsBenchmark.Run(),
+                "racing" => RacingBenchmark.Run(Math.Clamp(options.Level ?? 5, 1, Content.Racing.RacingLevels.Count), Math.Clamp(options.Bus ?? 3, 0, BusCatalog.Count - 1)),
+                _ => DrivingBenchmark.Run(Math.Clamp(options.Level ?? 1, 1, CityLevels.Count), Math.Clamp(options.Bus ?? 0, 0, BusCatalog.Count - 1)),
+            });
             return 0;
         }
         LaunchOptions.Current = options;

@@ -96,7 +96,9 @@ public static class RewardTable
         RewardRow.Of<IDrivingRewards>("GameManager.isHealth", () => GameManager.isHealth, v => GameManager.isHealth = v, () => GameManager.instance, m => m.GiveHelath(), Health),
         RewardRow.Of<IDrivingRewards>("GameManager.isDouble", () => GameManager.isDouble, v => GameManager.isDouble = v, () => GameManager.instance, m => m.GiveDoubleCashReward(), CashDoubled),
 
-        // racing level (RacingManager): isSkip, isDouble go here, in that order
+        // racing level
+        RewardRow.Of<IRacingRewards>("RacingManager.isSkip", () => RacingManager.isSkip, v => RacingManager.isSkip = v, () => RacingManager.instance, m => m.GiveskipLevelReward(), Skipped),
+        RewardRow.Of<IRacingRewards>("RacingManager.isDouble", () => RacingManager.isDouble, v => RacingManager.isDouble = v, () => RacingManager.instance, m => m.GiveDoubleCashReward(), CashDoubled),
 
         // menu; the unlock grant shows its own toast
         RewardRow.Of<IMenuRewards>("Mainmenu.isCash", () => Mainmenu.isCash, v => Mainmenu.isCash = v, () => Mainmenu.instance, m => m.GiveCashReward(), CashAdded),

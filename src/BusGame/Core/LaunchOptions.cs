@@ -101,6 +101,8 @@ public sealed class LaunchOptions
           --measure NAME        print headless figures and exit: "physics" (one physics step with five
                                 buses, 400 boxes, 20 sensors) or "driving" (a city level: scene build,
                                 one frame while driving, a whole level by the autopilot; --level, --bus)
+                                or "racing" (a race: scene build, one frame of four buses racing,
+                                a whole race by the autopilot; --level, --bus)
                                 or "table" (every scene headless and in the window, --benchmark
                                 seconds each, as a Markdown table)
           --verbose             show info lines on standard error too (log.txt keeps them anyway)
@@ -135,9 +137,9 @@ public sealed class LaunchOptions
                 case "--verbose": o.Verbose = true; break;
                 case "--measure":
                     string? what = Value();
-                    if (what is not ("physics" or "driving" or "table"))
+                    if (what is not ("physics" or "driving" or "racing" or "table"))
                     {
-                        error = "--measure needs \"physics\", \"driving\" or \"table\"";
+                        error = "--measure needs \"physics\", \"driving\", \"racing\" or \"table\"";
                         return o;
                     }
                     o.Measure = what;

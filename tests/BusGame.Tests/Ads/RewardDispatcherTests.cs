@@ -77,12 +77,14 @@ public sealed class RewardDispatcherTests
             ("GameManager.isSkip", () => GameManager.isSkip = true, () => GameManager.isSkip),
             ("GameManager.isHealth", () => GameManager.isHealth = true, () => GameManager.isHealth),
             ("GameManager.isDouble", () => GameManager.isDouble = true, () => GameManager.isDouble),
+            ("RacingManager.isSkip", () => RacingManager.isSkip = true, () => RacingManager.isSkip),
+            ("RacingManager.isDouble", () => RacingManager.isDouble = true, () => RacingManager.isDouble),
             ("Mainmenu.isCash", () => Mainmenu.isCash = true, () => Mainmenu.isCash),
             ("Mainmenu.ismmskip", () => Mainmenu.ismmskip = true, () => Mainmenu.ismmskip),
         };
         using var host = AdsFixture.Create();
         Assert.Equal(driving.Select(d => d.Flag), RewardTable.Rows.Select(r => r.Flag));
-        Assert.Equal(new[] { "Level Skipped!", "Lives Added!", "Cash Doubled!", "Fuel 100%!", "Level Skipped!", "Health 100%!", "Cash Doubled!", "10000 Added!!", null }, RewardTable.Rows.Select(r => r.Toast));
+        Assert.Equal(new[] { "Level Skipped!", "Lives Added!", "Cash Doubled!", "Fuel 100%!", "Level Skipped!", "Health 100%!", "Cash Doubled!", "Level Skipped!", "Cash Doubled!", "10000 Added!!", null }, RewardTable.Rows.Select(r => r.Toast));
 
         foreach (var d in driving) d.Set();
         AdController.Instance.GiveRewardHere();

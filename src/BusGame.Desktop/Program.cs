@@ -41,7 +41,7 @@ public static class Program
         ScriptRunner? script = null;
         if (options.ScriptFile != null && !LoadScript(options.ScriptFile, out script)) return 2;
 
-        string? dataDir = options.DataDirectory ?? DataFolder.Default();
+        string? dataDir = options.DataDirectory ?? DataFolder.Default(GameSetup.DataFolderName);
         if (dataDir != null) Log.OpenFile(Path.Combine(dataDir, "log.txt"));
         foreach (var note in options.Notes) Log.Warning(note);
 

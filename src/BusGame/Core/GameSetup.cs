@@ -16,7 +16,7 @@ public static class GameSetup
         var game = new Game(options);
         AdVideoOverlay.Reel = BusReel.Create(Title);
         SceneCatalog.RegisterAll(typeof(GameSetup).Assembly, game.Scenes);
-        game.Scenes.Alias("MainMenu", "Mainmenu");
+        game.Scenes.Alias(MainmenuScene.ReturnName, MainmenuScene.Name);
         return game;
     }
 

@@ -90,13 +90,39 @@ public sealed class LevelFileTests
         Assert.StartsWith(message, e.Message);
     }
 
+    [Theory]
+    [InlineData("0.price", "1000", "buses.json: buses[0].price: the first bus is the free one")]
+    [InlineData("2.bars.speed", "1.5", "buses.json: buses[2].bars.speed: 1.5 is outside 0..1")]
+    [InlineData("1.style", "\"Tram\"", "buses.json: buses[1].style: unknown style \"Tram\"")]
+    [InlineData("4.livery", "\"blue\"", "buses.json: buses[4].livery: \"blue\" is not a colour")]
+    [InlineData("3.mass", "-5", "buses.json: buses[3].mass: -5 is outside 1000..60000")]
+    public void ABrokenBusIsRefused(string path, string json, string message)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(Path.Combine(LevelFile.DefaultFolder, BusCatalog.FileName)))!;
+        var parts = path.Split('.');
+        JsonNode parent = root["buses"]!;
+        foreach (var p in parts[..^1]) parent = int.TryParse(p, out int i) ? parent[i]! : parent[p]!;
+        parent[parts[^1]] = JsonNode.Parse(json);
+        var e = Assert.Throws<LevelDataException>(() => BusCatalog.Parse(root.ToJsonString()));
+        Assert.StartsWith(message, e.Message);
+    }
+
+    [Fact]
+    public void ASixthBusIsRefusedForTheSaveHasNoKeyToUnlockIt()
+    {
+        var root = JsonNode.Parse(File.ReadAllText(Path.Combine(LevelFile.DefaultFolder, BusCatalog.FileName)))!;
+        root["buses"]!.AsArray().Add(root["buses"]![1]!.DeepClone());
+        var e = Assert.Throws<LevelDataException>(() => BusCatalog.Parse(root.ToJsonString()));
+        Assert.StartsWith("buses.json: buses: 6 buses, but the save has keys for 5", e.Message);
+    }
+
     [Fact]
     public void ABrokenFileIsNamedAtStartUpAndTheModesCountTheirFilesEntries()
     {
         var dir = TestGame.TempDir();
         try
         {
-            foreach (var name in new[] { CityLevels.FileName, CityTourData.FileName })
+            foreach (var name in new[] { CityLevels.FileName, CityTourData.FileName, BusCatalog.FileName })
                 File.Copy(Path.Combine(LevelFile.DefaultFolder, name), Path.Combine(dir, name));
             LevelFile.Folder = dir;
             // before a mode has its file it keeps the count its menu list had
@@ -114,6 +140,7 @@ public sealed class LevelFileTests
             // a level file is read once per folder: a second folder holds the broken city file
             var broken = Directory.CreateDirectory(Path.Combine(dir, "broken")).FullName;
             File.Copy(Path.Combine(dir, CityTourData.FileName), Path.Combine(broken, CityTourData.FileName));
+            File.Copy(Path.Combine(dir, BusCatalog.FileName), Path.Combine(broken, BusCatalog.FileName));
             File.WriteAllText(Path.Combine(broken, CityLevels.FileName), LevelOneWith("route.0.site", "\"Nowhere\""));
             LevelFile.Folder = broken;
             Assert.Equal("city.json: level 1: route[0].site: unknown stop site \"Nowhere\"", LevelCatalog.Problem());

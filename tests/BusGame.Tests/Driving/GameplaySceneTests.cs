@@ -1,5 +1,6 @@
 using BusGame.Content.City;
 using BusGame.Engine;
+using BusGame.Levels;
 using Xunit;
 
 namespace BusGame.Tests.Driving;
@@ -97,9 +98,11 @@ public sealed class GameplaySceneTests
 
     [Theory]
     [InlineData(0, 7, 1, 4)]
-    [InlineData(33, -2, 20, 0)]
+    [InlineData(999, -2, -1, 0)]
     public void AHandOverOutsideTheLevelsPlaysTheNearestOne(int level, int bus, int played, int driven)
     {
+        // played: -1 is the last level
+        played = LevelNumbers.FromEnd(GameMode.City, played);
         using var host = Level(level, bus: bus, autopilot: false);
         host.Step();
         var gm = GameManager.instance!;

@@ -1,3 +1,4 @@
+using BusGame.Levels;
 using Xunit;
 
 namespace BusGame.Tests.Driving;
@@ -7,10 +8,12 @@ public sealed class LaunchTests
     [Theory]
     [InlineData("--scene Gameplay --mode 0 --level 7 --bus 3", 0, 7, 3, false)]
     [InlineData("--scene Gameplay --mode 1 --bus 2 --autoplay", 1, 1, 2, true)]
-    [InlineData("--scene Gameplay --level 25 --bus 9", 0, 20, 4, false)]
+    [InlineData("--scene Gameplay --level 999 --bus 9", 0, -1, 4, false)]
     [InlineData("--scene Gameplay --mode 4 --level 0", 0, 1, 0, false)]
     public void ADirectLaunchHandsTheLevelOverAsTheMenuWould(string args, int mode, int level, int bus, bool autoplay)
     {
+        // -1: the last city level
+        level = LevelNumbers.FromEnd(GameMode.City, level);
         using var host = TestGame.Create();
         var o = LaunchOptions.Parse(args.Split(' '), out var error);
         Assert.Null(error);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusGame.Engine;
 
 namespace BusGame.Content.City;
 
@@ -7,6 +8,7 @@ namespace BusGame.Content.City;
 /// three districts beyond gates in the wall (east, south, west), the road graph, stops and filling stations.
 /// Built once and shared; it never changes.
 /// </summary>
+[SharedByCopies]
 public sealed class CityMap
 {
     /// <summary>Street lines of the city grid (both axes).</summary>

@@ -107,6 +107,23 @@ public sealed class LevelFileTests
         Assert.StartsWith(message, e.Message);
     }
 
+    [Theory]
+    [InlineData("stops.0.street", "\"Q\"", "sites.json: stops[0].street: City has no street \"Q\" 3 3")]
+    [InlineData("stops.0.a", "9", "sites.json: stops[0].street: City has no street \"H\" 9 3")]
+    [InlineData("stops.30.district", "\"Moon\"", "sites.json: stops[30].district: unknown district \"Moon\"")]
+    [InlineData("stops.1.name", "\"Central Station\"", "sites.json: stops[1].name: \"Central Station\" is the name of another site")]
+    [InlineData("fuelStations.3.b", "5", "sites.json: fuelStations[3].street: Env1 has no street \"V\" 1 5")]
+    public void ABrokenSiteIsRefused(string path, string json, string message)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(Path.Combine(LevelFile.DefaultFolder, CityMap.SitesFileName)))!;
+        var parts = path.Split('.');
+        JsonNode parent = root;
+        foreach (var p in parts[..^1]) parent = int.TryParse(p, out int i) ? parent[i]! : parent[p]!;
+        parent[parts[^1]] = JsonNode.Parse(json);
+        var e = Assert.Throws<LevelDataException>(() => CityMap.Parse(root.ToJsonString()));
+        Assert.StartsWith(message, e.Message);
+    }
+
     [Fact]
     public void ASixthBusIsRefusedForTheSaveHasNoKeyToUnlockIt()
     {
@@ -122,7 +139,7 @@ public sealed class LevelFileTests
         var dir = TestGame.TempDir();
         try
         {
-            foreach (var name in new[] { CityLevels.FileName, CityTourData.FileName, BusCatalog.FileName })
+            foreach (var name in new[] { CityMap.SitesFileName, CityLevels.FileName, CityTourData.FileName, BusCatalog.FileName })
                 File.Copy(Path.Combine(LevelFile.DefaultFolder, name), Path.Combine(dir, name));
             LevelFile.Folder = dir;
             // before a mode has its file it keeps the count its menu list had
@@ -141,6 +158,7 @@ public sealed class LevelFileTests
             var broken = Directory.CreateDirectory(Path.Combine(dir, "broken")).FullName;
             File.Copy(Path.Combine(dir, CityTourData.FileName), Path.Combine(broken, CityTourData.FileName));
             File.Copy(Path.Combine(dir, BusCatalog.FileName), Path.Combine(broken, BusCatalog.FileName));
+            File.Copy(Path.Combine(dir, CityMap.SitesFileName), Path.Combine(broken, CityMap.SitesFileName));
             File.WriteAllText(Path.Combine(broken, CityLevels.FileName), LevelOneWith("route.0.site", "\"Nowhere\""));
             LevelFile.Folder = broken;
             Assert.Equal("city.json: level 1: route[0].site: unknown stop site \"Nowhere\"", LevelCatalog.Problem());

@@ -1,12 +1,7 @@
 using BusGame.Content.City;
 using BusGame.Engine;
-using BusGame.Tests.Driving;
+using BusGame.Tests;
 using Xunit;
-
-// the level runs share the game's statics, as every test does: one at a time inside this process
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-[assembly: BusGame.Tests.ErrorLogGuard]
-[assembly: BusGame.Tests.TempFolders]
 
 namespace BusGame.LevelRuns.Tests;
 
@@ -29,7 +24,7 @@ public sealed class CityLevelRunTests
     public void TheAutopilotCompletesTheLevel(int level, int bus)
     {
         // whole levels run on physics steps of 1/30 s, so forty of them play in about a minute
-        using var host = GameplaySceneTests.Level(level, bus, cash: 500, fixedStep: 1f / 30f);
+        using var host = DrivingLevels.Level(level, bus, cash: 500, fixedStep: 1f / 30f);
         SaveStore.SetInt("levels", level - 1);
         var gm = GameManager.instance!;
         var pilot = host.FindObjectOfType<DrivingAutopilot>()!;

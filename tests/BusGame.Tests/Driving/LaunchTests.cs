@@ -38,7 +38,7 @@ public sealed class LaunchTests
     [Fact]
     public void AHeadlessAutoplayRunPrintsOneLineAndQuits()
     {
-        using var host = GameplaySceneTests.Level(2, fixedStep: 1f / 30f);
+        using var host = DrivingLevels.Level(2, fixedStep: 1f / 30f);
         LaunchOptions.Current = LaunchOptions.Parse(new[] { "--scene", "Gameplay", "--headless", "--autoplay" }, out _);
         var writer = new StringWriter();
         var old = Console.Out;

@@ -134,6 +134,23 @@ public sealed class LevelFileTests
     }
 
     [Fact]
+    public void TheMenusListsHaveAButtonForEachEntryOfTheirModesFile()
+    {
+        var dir = TestGame.TempDir();
+        foreach (var name in new[] { CityMap.SitesFileName, CityLevels.FileName, CityTourData.FileName, BusCatalog.FileName })
+            File.Copy(Path.Combine(LevelFile.DefaultFolder, name), Path.Combine(dir, name));
+        File.WriteAllText(Path.Combine(dir, "racing.json"), """{ "levels": [ { "level": 1 }, { "level": 2 }, { "level": 3 } ] }""");
+        File.WriteAllText(Path.Combine(dir, "parking.json"), $$"""{ "levels": [ {{string.Join(", ", Enumerable.Range(1, 23).Select(n => $"{{ \"level\": {n} }}"))}} ] }""");
+        using var host = BusGame.Tests.Frontend.MenuFixture.Open(() => LevelFile.Folder = dir);
+        var menu = Mainmenu.instance!;
+        Assert.Equal(3, menu.RacingLevelsObject!.Transform.ChildCount);
+        Assert.Equal(CityLevels.Count, menu.levelsObject!.Transform.ChildCount);
+        // 23 parking levels: pages of ten, the last one part-filled
+        Assert.Equal(23, menu.levelsObject2.Length);
+        Assert.Equal(3, menu.LevelSelection_panelpk!.GetComponentInChildren<CurrentLevelOnDisplaypk>(true)!.levelParts.Length);
+    }
+
+    [Fact]
     public void ABrokenFileIsNamedAtStartUpAndTheModesCountTheirFilesEntries()
     {
         var dir = TestGame.TempDir();

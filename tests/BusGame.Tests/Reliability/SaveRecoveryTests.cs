@@ -170,15 +170,16 @@ public sealed class SaveRecoveryTests
             psi.FileName = "dotnet";
             File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         }
-        foreach (var a in new[] { GameProcess.Dll, "--headless", "--verbose", "--seconds", "1", "--data-dir", dir }) psi.ArgumentList.Add(a);
-        string stderr;
+        foreach (var a in new[] { GameProcess.Dll, "--headless", "--verbose", "--seconds", "1", "--print-events", "--data-dir", dir }) psi.ArgumentList.Add(a);
+        string stderr, stdout;
         try
         {
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
-            _ = p.StandardOutput.ReadToEndAsync();
+            var @out = p.StandardOutput.ReadToEndAsync();
             Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not exit");
             stderr = err.Result;
+            stdout = @out.Result;
             Assert.True(p.ExitCode == 0, stderr);
         }
         finally
@@ -186,7 +187,8 @@ public sealed class SaveRecoveryTests
             if (!root) File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
         Assert.Contains($"({values.Count} saved values loaded)", stderr);
-        Assert.Contains("toast: Progress cannot be saved", stderr);
+        Assert.Contains("toast: Your progress was loaded, but it cannot be saved", stderr);
+        Assert.Contains("event_00009", stdout);
         Assert.Contains("This session will not be saved", stderr);
         Assert.Empty(DamagedFiles(path));
     }

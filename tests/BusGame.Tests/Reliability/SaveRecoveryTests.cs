@@ -155,7 +155,8 @@ public sealed class SaveRecoveryTests
         var values = SaveWithLongEventLog(path, events: 10);
         if (!OperatingSystem.IsLinux()) return;
         bool root = Environment.UserName == "root";
-        if (root && !File.Exists("/usr/bin/setpriv")) return;
+        // as root the game runs as "nobody", who must be able to reach the build: not so in a private checkout
+        if (root && (!File.Exists("/usr/bin/setpriv") || !OthersCanRead(GameProcess.Dll))) return;
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (root)
         {
@@ -191,6 +192,14 @@ public sealed class SaveRecoveryTests
         Assert.Contains("event_00009", stdout);
         Assert.Contains("This session will not be saved", stderr);
         Assert.Empty(DamagedFiles(path));
+    }
+
+    private static bool OthersCanRead(string file)
+    {
+        if (!OperatingSystem.IsLinux() || (File.GetUnixFileMode(file) & UnixFileMode.OtherRead) == 0) return false;
+        for (var d = new DirectoryInfo(Path.GetDirectoryName(file)!); d != null; d = d.Parent)
+            if ((d.UnixFileMode & UnixFileMode.OtherExecute) == 0) return false;
+        return true;
     }
 
     [Theory]

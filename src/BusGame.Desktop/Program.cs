@@ -28,6 +28,7 @@ public static class Program
             Console.Error.WriteLine($"BellwayBuses: cannot start: {badLevels}");
             return 1;
         }
+        if (options.Measure == "table") return BenchmarkTable.Run(options.BenchmarkSeconds ?? BenchmarkTable.DefaultSeconds);
         if (options.Measure != null)
         {
             Log.ToStandardError = false;

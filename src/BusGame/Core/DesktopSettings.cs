@@ -35,6 +35,11 @@ public sealed class DesktopSettings
     /// <summary>The driving keys and gamepad buttons in the text form of <see cref="InputBindings"/>; empty: the defaults.</summary>
     public string Bindings { get; set; } = "";
 
+    /// <summary>Ambient traffic and pedestrians in the city: 0 off (empty streets), 1 low, 2 normal, 3 busy.</summary>
+    public int TrafficDensity { get; set; } = 2;
+
+    public const int MaxTrafficDensity = 3;
+
     /// <summary>The settings in force for this run.</summary>
     public static DesktopSettings Current { get; private set; } = new();
 
@@ -119,6 +124,7 @@ public sealed class DesktopSettings
         Height = Height,
         SteeringSensitivity = SteeringSensitivity,
         Bindings = Bindings,
+        TrafficDensity = TrafficDensity,
     };
 
     /// <summary>Brings every value into its range; a strange window size becomes the standard one.</summary>
@@ -132,6 +138,7 @@ public sealed class DesktopSettings
         SteeringSensitivity = float.IsFinite(SteeringSensitivity) ? Math.Clamp(SteeringSensitivity, MinSensitivity, MaxSensitivity) : 1f;
         Bindings ??= "";
         if (FrameRateCap != 0) FrameRateCap = Math.Clamp(FrameRateCap, MinFrameRateCap, MaxFrameRateCap);
+        TrafficDensity = Math.Clamp(TrafficDensity, 0, MaxTrafficDensity);
     }
 
     /// <summary>Puts these bindings in force: the defaults, then whatever the saved text binds.</summary>

@@ -173,9 +173,15 @@ public sealed class DrivingAutopilot : Behaviour
         float want = CruiseSpeed;
         if (curve > 25f || MathF.Abs(angle) > 20f) want = CornerSpeed;
         if (remaining < 30f) want = MathF.Min(want, ArriveSpeed + remaining * 0.3f);
+        // the same rules as everybody: keep behind traffic, stop at red lights
+        if (Traffic.TrafficSystem.instance is { } traffic)
+        {
+            var rig = bus.GetComponent<BusRig>();
+            want = MathF.Min(want, traffic.SafeSpeedAhead(pos, fwd, (rig?.Spec.Length ?? 12f) * 0.5f, (rig?.Spec.Width ?? 2.5f) * 0.5f));
+        }
 
         bool throttle = speed < want - 1f;
-        bool brake = speed > want + 4f;
+        bool brake = speed > want + (want < 3f ? 1f : 4f);
         SetKeys(throttle, brake, steer);
 
         // stuck against something: back off for a moment, then try again

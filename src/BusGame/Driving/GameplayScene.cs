@@ -110,6 +110,10 @@ public static class GameplayScene
         guide.ArrowHeight = BusCatalogHeight(busIndex) + 1.6f;
         guide.BuildMarkers();
 
+        var busRig = buses[busIndex].GetComponent<BusRig>();
+        Traffic.TrafficBuilder.Build(world.Roads, guide.Layout, DesktopSettings.Current.TrafficDensity, level * 7919 + (int)mode,
+            buses[busIndex].Transform, buses[busIndex].GetComponent<CarController>(), (busRig?.Spec.Length ?? 12f) * 0.5f);
+
         if (DrivingAutopilot.Requested)
         {
             var pilot = gmObj.AddComponent<DrivingAutopilot>();

@@ -49,7 +49,7 @@ public sealed class GameplaySceneTests
         SaveStore.SetInt("levels", level - 1);
         var gm = GameManager.instance!;
         var pilot = host.FindObjectOfType<DrivingAutopilot>()!;
-        bool celebrated = host.RunUntil(() => gm.CelebrationPanel!.ActiveSelf || pilot.Finished, 900f, 1f / 15f);
+        bool celebrated = host.RunUntil(() => gm.CelebrationPanel!.ActiveSelf || pilot.Finished, 1800f, 1f / 15f);
         Assert.True(celebrated && gm.CelebrationPanel!.ActiveSelf, $"level {level} bus {bus}: stopped at stop {PassengerManager.instance!.StopCounter} of {PassengerManager.instance.TotalStop}; {DrivingAutopilot.LastResult}");
         double celebratedAt = host.Game.Clock.Time;
         host.RunUntil(() => gm.Levelcomplete_panel!.ActiveSelf, 10f, 1f / 30f);

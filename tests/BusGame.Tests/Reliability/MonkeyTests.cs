@@ -115,7 +115,7 @@ public sealed partial class MonkeyTests(ITestOutputHelper output)
         Log.Written += Collect;
         try
         {
-            using var host = Driving.GameplaySceneTests.Level(level, bus: level % 5, autopilot: true, cash: 50_000, fixedStep: 1f / 30f);
+            using var host = DrivingLevels.Level(level, bus: level % 5, autopilot: true, cash: 50_000, fixedStep: 1f / 30f);
             var random = new Random(level);
             var pilot = host.FindObjectOfType<DrivingAutopilot>()!;
             int events = 0;

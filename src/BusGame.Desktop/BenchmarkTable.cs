@@ -161,7 +161,8 @@ public static partial class BenchmarkTable
         string host = Environment.ProcessPath ?? "dotnet";
         var start = new ProcessStartInfo(host) { UseShellExecute = false };
         string name = Path.GetFileNameWithoutExtension(host);
-        if (name.Equals("dotnet", StringComparison.OrdinalIgnoreCase)) start.ArgumentList.Add(typeof(BenchmarkTable).Assembly.Location);
+        // under the dotnet host the game is the entry assembly beside this file (a published build is its own host)
+        if (name.Equals("dotnet", StringComparison.OrdinalIgnoreCase)) start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BellwayBuses.dll"));
         return start;
     }
 }

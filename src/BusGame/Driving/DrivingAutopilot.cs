@@ -209,9 +209,12 @@ public sealed class DrivingAutopilot : Behaviour
         if (coins == null || !coins.ActiveInHierarchy || gm.PlayerBus == null) return null;
         var pos = gm.PlayerBus.Transform.Position;
         float best = float.MaxValue;
-        foreach (var group in coins.Transform.Children)
-            foreach (var holder in group.Children)
+        // by index: the children are handed out as a read-only list, whose enumerator would be garbage
+        var groups = coins.Transform.Children;
+        for (int g = 0; g < groups.Count; g++)
+            for (int h = 0; h < groups[g].Children.Count; h++)
             {
+                var holder = groups[g].Children[h];
                 if (holder.ChildCount == 0 || !holder.GetChild(0).GameObject.ActiveSelf) continue;
                 float d = DistanceFlat(pos, holder.Position);
                 if (d > 8f && d < best)

@@ -119,7 +119,13 @@ public static class GameplayScene
             var pilot = gmObj.AddComponent<DrivingAutopilot>();
             var roads = world.Roads;
             var layout = guide.Layout;
-            pilot.PathFinder = (from, to, fh, th) => roads.Path(from, to, layout, fh, th);
+            // one list for every plan: the autopilot copies the points out at once
+            var points = new List<Vector3>();
+            pilot.PathFinder = (from, to, fh, th) =>
+            {
+                roads.Path(from, to, layout, fh, th, points);
+                return points;
+            };
         }
         LastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
     }

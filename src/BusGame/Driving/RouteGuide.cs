@@ -248,7 +248,7 @@ public sealed class RouteGuide : Behaviour
         plannedFor = target.GameObject;
         route.Clear();
         index = 0;
-        if (Roads != null) route.AddRange(Roads.Path(pos, target.Position, Layout, forward, target.Forward));
+        if (Roads != null) Roads.Path(pos, target.Position, Layout, forward, target.Forward, route);
         route.Add(target.Position);
         BuildLine();
     }

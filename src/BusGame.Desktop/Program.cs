@@ -28,6 +28,12 @@ public static class Program
                 : DrivingBenchmark.Run(Math.Clamp(options.Level ?? 1, 1, 20), Math.Clamp(options.Bus ?? 0, 0, 4)));
             return 0;
         }
+        if (options.RenderAudioFolder != null)
+        {
+            Log.ToStandardError = false;
+            Console.WriteLine(SoundRender.Run(options.RenderAudioFolder));
+            return 0;
+        }
         LaunchOptions.Current = options;
 
         ScriptRunner? script = null;

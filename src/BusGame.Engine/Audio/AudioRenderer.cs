@@ -29,9 +29,11 @@ public sealed class AudioRenderer
     private readonly float[] busGain = new float[5];
     private readonly float rampPerFrame;
     private readonly float pitchGlide;
+    private readonly float levelGlide;
     private readonly float defaultFadeStep;
     private readonly MasterBus master;
     private readonly List<EndedVoice> unreported = new(8);
+    private bool busesSet;
     private float masterTarget = 1f;
     private float masterGain = 1f;
     private long framesRendered;
@@ -46,6 +48,7 @@ public sealed class AudioRenderer
         rampPerFrame = 1f / (0.005f * SampleRate);
         defaultFadeStep = rampPerFrame;
         pitchGlide = 1f - MathF.Exp(-Chunk / (0.02f * SampleRate));
+        levelGlide = pitchGlide;
         for (int i = 0; i < busTarget.Length; i++) busTarget[i] = busGain[i] = 1f;
         for (int i = 0; i < Slots; i++) targetPitch[i] = 1f;
     }
@@ -74,7 +77,15 @@ public sealed class AudioRenderer
         hold[slot] = held;
     }
 
-    internal void SetBusLevel(AudioCategory category, float gain) => busTarget[(int)category] = gain;
+    internal void SetBusLevel(AudioCategory category, float gain)
+    {
+        busTarget[(int)category] = gain;
+        // the levels the game starts with are where the buses start, not a swell from full
+        if (!busesSet) busGain[(int)category] = gain;
+    }
+
+    /// <summary>After the game's first levels: later changes glide.</summary>
+    internal void BusesSet() => busesSet = true;
 
     internal void SetMasterLevel(float gain) => masterTarget = gain;
 
@@ -108,7 +119,9 @@ public sealed class AudioRenderer
                 var block = produce ? stereo.Slice(2 * done, 2 * n) : default;
                 for (int i = 0; i < Slots; i++)
                     if (voices[i].Active) MixVoice(ref voices[i], i, block, n, produce);
-                for (int b = 0; b < busGain.Length; b++) busGain[b] = Toward(busGain[b], busTarget[b], rampPerFrame * n);
+                // the buses glide (60 ms): a duck or a slider move is a swell, not a step
+                float busGlide = 1f - MathF.Exp(-n / (0.06f * SampleRate));
+                for (int b = 0; b < busGain.Length; b++) busGain[b] = Glide(busGain[b], busTarget[b], busGlide);
                 if (produce) Finish(block, n);
                 done += n;
             }
@@ -195,11 +208,14 @@ public sealed class AudioRenderer
         float fadeStep = held ? defaultFadeStep : v.FadeStep;
         float fade0 = v.Fade;
         float fade1 = Toward(fade0, fadeGoal, fadeStep * n);
+        // levels and pan glide with a 20 ms time constant: a frame's step in the game's targets
+        // (a throttle blip, a 50 ms frame at 20 fps) becomes a smooth curve
+        float glide = n == Chunk ? levelGlide : 1f - MathF.Exp(-n / (0.02f * SampleRate));
         float l0 = v.Left, r0 = v.Right;
-        float l1 = Toward(l0, targetLeft[slot], rampPerFrame * n);
-        float r1 = Toward(r0, targetRight[slot], rampPerFrame * n);
+        float l1 = Glide(l0, targetLeft[slot], glide);
+        float r1 = Glide(r0, targetRight[slot], glide);
         float bus0 = busGain[(int)v.Category];
-        float bus1 = Toward(bus0, busTarget[(int)v.Category], rampPerFrame * n);
+        float bus1 = Glide(bus0, busTarget[(int)v.Category], 1f - MathF.Exp(-n / (0.06f * SampleRate)));
         v.Pitch += (targetPitch[slot] - v.Pitch) * pitchGlide;
         v.Fade = fade1;
         v.Left = l1;
@@ -302,6 +318,13 @@ public sealed class AudioRenderer
         int sent = 0;
         while (sent < unreported.Count && ended.TryEnqueue(unreported[sent])) sent++;
         if (sent > 0) unreported.RemoveRange(0, sent);
+    }
+
+    private static float Glide(float from, float to, float k)
+    {
+        float next = from + (to - from) * k;
+        // -80 dB from the goal is the goal: a glide to silence ends in silence
+        return MathF.Abs(to - next) < 1e-4f ? to : next;
     }
 
     private static float Toward(float from, float to, float maxStep)

@@ -228,6 +228,17 @@ public sealed class AudioSystem : IDisposable
 
     internal double PositionOf(Voice v) => Renderer.PositionOf(v.Slot);
 
+    /// <summary>True while <paramref name="clip"/> sounds from any source (not paused, not fading out).</summary>
+    public bool IsPlaying(AudioClip clip)
+    {
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            if (ReferenceEquals(v.Clip, clip) && !v.Stopping && !v.Paused && v.Owner.IsActiveAndEnabled) return true;
+        }
+        return false;
+    }
+
     internal bool HasLiveOneShot(AudioSource owner)
     {
         for (int i = 0; i < voices.Count; i++)
@@ -251,6 +262,7 @@ public sealed class AudioSystem : IDisposable
     {
         for (int c = 0; c <= (int)AudioCategory.Music; c++) Renderer.SetBusLevel((AudioCategory)c, Mixer.Gain((AudioCategory)c));
         Renderer.SetMasterLevel(Mixer.FocusLevel);
+        Renderer.BusesSet();
         var ear = FindEar();
         Vector3 earVelocity = Vector3.Zero;
         if (ear.Present)

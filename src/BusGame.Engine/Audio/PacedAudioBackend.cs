@@ -12,6 +12,7 @@ public sealed class PacedAudioBackend : IAudioBackend
 {
     private readonly object recordGate = new();
     private readonly List<float>? recording;
+    private readonly Stopwatch clock = new();
     private Thread? thread;
     private volatile bool stopping;
     private AudioRenderer? renderer;
@@ -42,6 +43,9 @@ public sealed class PacedAudioBackend : IAudioBackend
     /// <summary>From the game's request to its first sample at the speaker, at worst: the queued periods and the limiter's look-ahead.</summary>
     public double LatencyMilliseconds => 1000.0 * (PeriodFrames * (QueuedPeriods + 1) + (renderer?.LatencyFrames ?? 0)) / SampleRate;
 
+    /// <summary>Seconds of the device's clock: its first queued sample plays at 0.</summary>
+    public double Now => clock.Elapsed.TotalSeconds;
+
     /// <summary>A copy of everything played so far (when made with record: true).</summary>
     public float[] Recorded()
     {
@@ -52,6 +56,7 @@ public sealed class PacedAudioBackend : IAudioBackend
     public void Start(AudioRenderer audio)
     {
         renderer = audio;
+        clock.Start();
         thread = new Thread(Run) { IsBackground = true, Name = "audio (paced)", Priority = ThreadPriority.AboveNormal };
         thread.Start();
     }
@@ -61,7 +66,6 @@ public sealed class PacedAudioBackend : IAudioBackend
     private void Run()
     {
         var mix = new float[2 * PeriodFrames];
-        var clock = Stopwatch.StartNew();
         // the device starts with its queue full of silence
         long queuedUntil = (long)PeriodFrames * QueuedPeriods;
         while (!stopping)

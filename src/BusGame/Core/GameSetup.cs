@@ -13,6 +13,7 @@ public static class GameSetup
         var game = new Game(options);
         SceneCatalog.RegisterAll(typeof(GameSetup).Assembly, game.Scenes);
         game.Scenes.Alias("MainMenu", "Mainmenu");
+        SoundMix.Apply(game.Audio.Mixer);
         return game;
     }
 

@@ -226,7 +226,11 @@ public sealed partial class GameManager
         DoorClose?.Play();
     }
 
-    public void PlayHorn() => HornSound?.Play();
+    public void PlayHorn()
+    {
+        if (HornSound?.GetComponent<BusHorn>() is { } horn) horn.Blast();
+        else HornSound?.Play();
+    }
 
     public void CameraBlinkOn()
     {

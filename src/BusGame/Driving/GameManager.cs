@@ -267,6 +267,7 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
             if (s >= 12) Fuel_Image.FillAmount = MathF.Max(0f, Fuel_Image.FillAmount - 0.005f * Time.DeltaTime);
             if (Fuel_Image.FillAmount <= 0.01f && !(Levelfail_panel?.ActiveSelf ?? false)) Gameplay_Buttons("fuelbtn");
         }
+        GameSounds.FuelFilling(isFuelimage && fuelpanel_image != null);
         if (isFuelimage && fuelpanel_image != null)
         {
             fuelpanel_image.FillAmount += 0.3f * Time.DeltaTime;
@@ -291,6 +292,7 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
 
     public void LevelCompletedcelebraion()
     {
+        GameSounds.Celebration();
         CelebrationPanel?.SetActive(true);
         MapItems?.SetActive(false);
         Gamepaly_panel?.SetActive(false);
@@ -342,6 +344,7 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
 
     public void LevelFailedFun()
     {
+        GameSounds.Fail();
         Time.TimeScale = 0f;
         Levelfail_panel?.SetActive(true);
         Gamepaly_panel?.SetActive(false);

@@ -80,6 +80,8 @@ public static class GameplayScene
 
         WireBusControls(buses[busIndex], controls, gm, drive);
 
+        LevelSounds.Attach(gmObj, controls.Horn, buses[busIndex].GetComponent<CarController>());
+
         var keys = gmObj.AddComponent<DrivingKeys>();
         keys.Horn = controls.Horn;
         keys.View = controls.View;
@@ -132,12 +134,14 @@ public static class GameplayScene
             return s;
         }
         gm.HornSound = Source("Horn", SoundBank.Horn);
+        BusHorn.Configure(gm.HornSound);
+        gm.HornSound.GameObject.AddComponent<BusHorn>().Source = gm.HornSound;
         gm.coinspicksound = Source("CoinPick", SoundBank.Coin);
         gm.BusstoppedSound = Source("BusStopped", SoundBank.BusStopped);
         gm.DoorOpen = Source("DoorOpen", SoundBank.DoorOpen);
         gm.DoorClose = Source("DoorClose", SoundBank.DoorClose);
         var music = Source("Music", SoundBank.DrivingMusic, loop: true, volume: 0.5f);
-        music.Group = AudioGroup.Music;
+        LevelSounds.AsMusic(music);
         music.PlayOnAwake = true;
         gm.allaudiosources = all;
         return all;

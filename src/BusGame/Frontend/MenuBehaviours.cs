@@ -144,12 +144,12 @@ public sealed class MenuSounds : Behaviour
     protected override void Awake()
     {
         music = GameObject.AddComponent<AudioSource>();
-        music.Group = AudioGroup.Music;
         music.Clip = SoundBank.MenuMusic;
         music.Loop = true;
-        music.Volume = 0.6f;
+        music.Volume = 0.75f;
+        LevelSounds.AsMusic(music);
         clicks = GameObject.AddComponent<AudioSource>();
-        clicks.Group = AudioGroup.Sound;
+        clicks.Category = AudioCategory.Voice;
         if (canvas == null) return;
         foreach (var b in canvas.GetComponentsInChildren<Button>(true)) b.Clicked += Click;
     }

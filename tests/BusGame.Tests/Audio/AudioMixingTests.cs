@@ -25,7 +25,8 @@ public sealed class AudioMixingTests
         });
         Assert.True(AudioMixer.Main.SetFloat("MusicVol", musicDb));
         Assert.True(AudioMixer.Main.SetFloat("SoundVol", soundDb));
-        host.StepFrames(3, Frame);
+        // a level change glides over tens of milliseconds rather than stepping
+        host.StepFrames(8, Frame);
         Assert.Equal(expected, AudioFixture.LastLeft(backend), 3);
         Assert.Equal(expected, AudioFixture.LastRight(backend), 3);
     }
@@ -41,7 +42,8 @@ public sealed class AudioMixingTests
         host.StepFrames(2, Frame);
         Assert.Equal(0.2f, AudioFixture.LastLeft(backend), 3);
         source.Mute = true;
-        host.StepFrames(2, Frame);
+        // muting glides down over tens of milliseconds, then is silent
+        host.StepFrames(5, Frame);
         Assert.Equal(0f, backend.PeakLeft);
         Assert.True(source.IsPlaying);
     }

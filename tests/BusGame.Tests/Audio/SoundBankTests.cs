@@ -12,7 +12,9 @@ public sealed class SoundBankTests
         return data;
     }
 
-    private static readonly HashSet<string> Loops = ["engine_loop", "fuel_fill", "music_menu", "music_driving"];
+    private static readonly HashSet<string> Loops = ["horn", "fuel_fill", "road", "wind", "brake_squeal", "reverse_beep", "city", "music_menu", "music_driving", "music_pause"];
+
+    private static bool IsLoop(string name) => Loops.Contains(name) || name.EndsWith("_light", StringComparison.Ordinal) || name.EndsWith("_heavy", StringComparison.Ordinal);
 
     [Theory]
     [MemberData(nameof(Names))]
@@ -28,10 +30,12 @@ public sealed class SoundBankTests
             peak = MathF.Max(peak, MathF.Abs(s));
         }
         Assert.InRange(peak, 0.3f, name.StartsWith("music", StringComparison.Ordinal) ? 0.45f : 0.95f);
-        if (Loops.Contains(name))
+        if (IsLoop(name))
         {
-            // a loop joins without a click
-            Assert.True(MathF.Abs(data[^1] - data[0]) < 0.05f, $"{name} jumps {data[^1]} -> {data[0]} at its loop point");
+            // a loop joins without a click: the seam steps no further than the sound does anywhere inside
+            float inside = 0f;
+            for (int i = 1; i < data.Length; i++) inside = MathF.Max(inside, MathF.Abs(data[i] - data[i - 1]));
+            Assert.True(MathF.Abs(data[^1] - data[0]) <= inside * 1.05f + 0.01f, $"{name} jumps {data[^1]} -> {data[0]} at its loop point (at most {inside} inside)");
         }
         else
         {
@@ -57,12 +61,12 @@ public sealed class SoundBankTests
     }
 
     [Theory]
-    [InlineData(700f, 0.85f)]
-    [InlineData(0f, 0.85f)]
-    [InlineData(1550f, 1.625f)]
-    [InlineData(2400f, 2.4f)]
-    [InlineData(9000f, 2.4f)]
-    [InlineData(float.NaN, 0.85f)]
+    [InlineData(700f, 1f)]
+    [InlineData(0f, 1f)]
+    [InlineData(1550f, 1.8f)]
+    [InlineData(2400f, 2.6f)]
+    [InlineData(9000f, 2.6f)]
+    [InlineData(float.NaN, 1f)]
     public void EnginePitchFollowsTheRpm(float rpm, float pitch)
     {
         Assert.Equal(pitch, SoundBank.EnginePitch(rpm), 4);

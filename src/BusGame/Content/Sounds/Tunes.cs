@@ -99,4 +99,27 @@ internal static class Tunes
         s.Normalize(0.4f);
         return SoundBank.ToClip("music_driving", s);
     }
+    /// <summary>The pause menu's tune: slow, soft chords and a music-box arpeggio, far under the game.</summary>
+    public static AudioClip Pause()
+    {
+        const double beat = 60.0 / 72;
+        const double bar = beat * 4;
+        var s = new Synth(bar * 8, 33);
+        // Fmaj7, Em7, Dm7, Cmaj7, twice
+        int[][] chords = [[-16, -12, -9, -5], [-17, -14, -10, -7], [-19, -16, -12, -9], [-21, -17, -14, -10]];
+        for (int b = 0; b < 8; b++)
+        {
+            double t0 = b * bar;
+            int c = b % 4;
+            foreach (int p in chords[c]) s.Tone(t0, bar * 1.05, Synth.Note(p), Synth.Note(p), 0.09f, Wave.Warm, 0.6, 0.8, wrap: true);
+            s.Tone(t0, bar, Synth.Note(chords[c][0] - 12), Synth.Note(chords[c][0] - 12), 0.2f, Wave.Sine, 0.3, 0.6, wrap: true);
+            for (int e = 0; e < 8; e++)
+            {
+                int p = chords[c][(e * 3 + b) % 4] + 24;
+                s.Tone(t0 + e * beat / 2, beat * 1.2, Synth.Note(p), Synth.Note(p), 0.05f, Wave.Sine, 0.003, beat, wrap: true);
+            }
+        }
+        s.Normalize(0.3f);
+        return SoundBank.ToClip("music_pause", s);
+    }
 }

@@ -139,7 +139,8 @@ public sealed class AudioRenderer
     private void Finish(Span<float> block, int n)
     {
         float g0 = masterGain;
-        masterGain = Toward(masterGain, masterTarget, rampPerFrame * n);
+        // the focus level swells over a fifth of a second or so
+        masterGain = Glide(masterGain, masterTarget, 1f - MathF.Exp(-n / (0.08f * SampleRate)));
         float dg = (masterGain - g0) / n;
         float g = g0;
         for (int f = 0; f < n; f++)

@@ -30,6 +30,9 @@ public sealed class DesktopSettings
     /// <summary>The driving keys and gamepad buttons in the text form of <see cref="InputBindings"/>; empty: the defaults.</summary>
     public string Bindings { get; set; } = "";
 
+    /// <summary>What the sound does while the window is in the background: "duck" (much quieter), "mute" or "play" (as before).</summary>
+    public string BackgroundSound { get; set; } = FocusSound.Duck;
+
     /// <summary>The settings in force for this run.</summary>
     public static DesktopSettings Current { get; private set; } = new();
 
@@ -113,6 +116,7 @@ public sealed class DesktopSettings
         Height = Height,
         SteeringSensitivity = SteeringSensitivity,
         Bindings = Bindings,
+        BackgroundSound = BackgroundSound,
     };
 
     /// <summary>Brings every value into its range; a strange window size becomes the standard one.</summary>
@@ -125,6 +129,7 @@ public sealed class DesktopSettings
         }
         SteeringSensitivity = float.IsFinite(SteeringSensitivity) ? Math.Clamp(SteeringSensitivity, MinSensitivity, MaxSensitivity) : 1f;
         Bindings ??= "";
+        if (!FocusSound.Choices.Contains(BackgroundSound)) BackgroundSound = FocusSound.Duck;
     }
 
     /// <summary>Puts these bindings in force: the defaults, then whatever the saved text binds.</summary>

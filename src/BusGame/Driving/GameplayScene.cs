@@ -1,6 +1,7 @@
 using System.Numerics;
 using BusGame.Content.City;
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame;
 
@@ -140,9 +141,8 @@ public static class GameplayScene
         gm.BusstoppedSound = Source("BusStopped", SoundBank.BusStopped);
         gm.DoorOpen = Source("DoorOpen", SoundBank.DoorOpen);
         gm.DoorClose = Source("DoorClose", SoundBank.DoorClose);
-        var music = Source("Music", SoundBank.DrivingMusic, loop: true, volume: 0.5f);
-        LevelSounds.AsMusic(music);
-        music.PlayOnAwake = true;
+        var music = Source("Music", SoundBank.DrivingMusic.Sections[0], loop: true, volume: 0.5f);
+        MusicTrack.On(music, SoundBank.Music(GameModes.FromSaved(SaveStore.GetInt("Mode")) ?? GameMode.City));
         gm.allaudiosources = all;
         return all;
     }

@@ -45,12 +45,12 @@ public sealed class LevelSoundTests
         gm.Gameplay_Buttons("pause");
         host.Step();
         Assert.True(host.Game.Audio.IsPlaying(SoundBank.PauseMusic));
-        Assert.False(host.Game.Audio.IsPlaying(SoundBank.DrivingMusic));
+        Assert.False(host.Game.Audio.IsPlaying(SoundBank.DrivingMusic.Sections[0]));
         Assert.Equal(LevelSounds.PauseDuckDecibels, mixer.DuckDecibels);
         gm.Gameplay_Buttons("resume");
         host.RunFor(0.5f);
         Assert.False(host.Game.Audio.IsPlaying(SoundBank.PauseMusic));
-        Assert.True(host.Game.Audio.IsPlaying(SoundBank.DrivingMusic));
+        Assert.True(host.Game.Audio.IsPlaying(SoundBank.DrivingMusic.Sections[0]));
         Assert.Equal(0f, mixer.DuckDecibels);
     }
 

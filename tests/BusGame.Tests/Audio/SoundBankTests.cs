@@ -1,4 +1,5 @@
 using BusGame.Engine;
+using BusGame.Levels;
 using Xunit;
 
 namespace BusGame.Tests.Audio;
@@ -12,7 +13,7 @@ public sealed class SoundBankTests
         return data;
     }
 
-    private static readonly HashSet<string> Loops = ["horn", "fuel_fill", "road", "wind", "brake_squeal", "reverse_beep", "city", "music_menu", "music_driving", "music_pause"];
+    private static readonly HashSet<string> Loops = ["horn", "fuel_fill", "road", "wind", "brake_squeal", "reverse_beep", "city", "music_pause"];
 
     private static bool IsLoop(string name) => Loops.Contains(name) || name.EndsWith("_light", StringComparison.Ordinal) || name.EndsWith("_heavy", StringComparison.Ordinal);
 
@@ -29,7 +30,8 @@ public sealed class SoundBankTests
             Assert.True(float.IsFinite(s), $"{name} has a non-finite sample");
             peak = MathF.Max(peak, MathF.Abs(s));
         }
-        Assert.InRange(peak, 0.3f, name.StartsWith("music", StringComparison.Ordinal) ? 0.45f : 0.95f);
+        // a piece's sections share one level, so its breakdown peaks lower than its lift
+        Assert.InRange(peak, name.StartsWith("music", StringComparison.Ordinal) ? 0.1f : 0.3f, name.StartsWith("music", StringComparison.Ordinal) ? 0.45f : 0.95f);
         if (IsLoop(name))
         {
             // a loop joins without a click: the seam steps no further than the sound does anywhere inside
@@ -57,7 +59,7 @@ public sealed class SoundBankTests
     public void GenerationIsRepeatable()
     {
         Assert.Equal(Sfx.Horn().Data.ToArray(), SoundBank.Horn.Data.ToArray());
-        Assert.Equal(Tunes.Menu().Data.ToArray(), SoundBank.MenuMusic.Data.ToArray());
+        Assert.Equal(Composer.Compose(Tunes.MenuStyle).Sections[1].Data.ToArray(), SoundBank.MenuMusic.Sections[1].Data.ToArray());
     }
 
     [Theory]
@@ -70,5 +72,24 @@ public sealed class SoundBankTests
     public void EnginePitchFollowsTheRpm(float rpm, float pitch)
     {
         Assert.Equal(pitch, SoundBank.EnginePitch(rpm), 4);
+    }
+
+    [Theory]
+    [InlineData(GameMode.City)]
+    [InlineData(GameMode.Parking)]
+    [InlineData(GameMode.Offroad)]
+    [InlineData(GameMode.Racing)]
+    public void EveryModeHasAPieceOfTwoMinutesOrMoreInSectionsThatJoinCleanly(GameMode mode)
+    {
+        var pieces = new[] { SoundBank.MenuMusic, SoundBank.Music(mode) };
+        foreach (var piece in pieces)
+        {
+            Assert.True(piece.Length >= 120f, $"{piece.Name} repeats after {piece.Length:0} s");
+            Assert.True(piece.Sections.Length >= 3 && piece.Order.Distinct().Count() == piece.Sections.Length, piece.Name);
+            // every section starts and ends at silence, so any may follow any other
+            foreach (var section in piece.Sections)
+                Assert.True(MathF.Abs(section.Data[0]) < 1e-3f && MathF.Abs(section.Data[^1]) < 1e-3f, section.Name);
+        }
+        Assert.NotEqual(SoundBank.MenuMusic.Sections[0].Data.ToArray(), SoundBank.Music(mode).Sections[0].Data.ToArray());
     }
 }

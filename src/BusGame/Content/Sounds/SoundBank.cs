@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame;
 
@@ -42,8 +43,28 @@ public static class SoundBank
     public static AudioClip DoorChime => Built.Value.DoorChime;
     public static AudioClip City => Built.Value.City;
 
-    public static AudioClip MenuMusic => Built.Value.MenuMusic;
-    public static AudioClip DrivingMusic => Built.Value.DrivingMusic;
+    /// <summary>The menu's piece.</summary>
+    public static MusicPiece MenuMusic => Built.Value.MenuMusic;
+
+    /// <summary>The city levels' piece (the free tour's too).</summary>
+    public static MusicPiece DrivingMusic => Built.Value.DrivingMusic;
+
+    /// <summary>The piece of a mode's levels, composed the first time it is asked for (or by the warm-up at boot).</summary>
+    public static MusicPiece Music(GameMode mode)
+    {
+        if (mode is GameMode.City or GameMode.CityTour) return DrivingMusic;
+        lock (Pieces)
+        {
+            if (!Pieces.TryGetValue(mode, out var piece))
+            {
+                piece = Composer.Compose(Tunes.For(mode));
+                Pieces[mode] = piece;
+            }
+            return piece;
+        }
+    }
+
+    private static readonly Dictionary<GameMode, MusicPiece> Pieces = new();
 
     /// <summary>The pause menu's own quiet tune.</summary>
     public static AudioClip PauseMusic => Built.Value.PauseMusic;
@@ -60,7 +81,13 @@ public static class SoundBank
     /// <summary>Starts building the library on another core (at boot); a sound asked for before it is done waits for it.</summary>
     public static void WarmInBackground()
     {
-        if (!Built.IsValueCreated) Task.Run(Warm);
+        if (Built.IsValueCreated) return;
+        Task.Run(() =>
+        {
+            Warm();
+            // the other modes' pieces after everything the menu needs
+            foreach (var mode in new[] { GameMode.Parking, GameMode.Offroad, GameMode.Racing }) Music(mode);
+        });
     }
 
     /// <summary>The clip with this name, or null (and a log line) when there is none.</summary>
@@ -119,8 +146,8 @@ public static class SoundBank
         public required AudioClip ReverseBeep { get; init; }
         public required AudioClip DoorChime { get; init; }
         public required AudioClip City { get; init; }
-        public required AudioClip MenuMusic { get; init; }
-        public required AudioClip DrivingMusic { get; init; }
+        public required MusicPiece MenuMusic { get; init; }
+        public required MusicPiece DrivingMusic { get; init; }
         public required AudioClip PauseMusic { get; init; }
         public AudioClip[] All { get; set; } = [];
         public double Milliseconds { get; set; }
@@ -130,8 +157,8 @@ public static class SoundBank
     {
         var watch = Stopwatch.StartNew();
         // the two tunes are most of the work: render them on other cores meanwhile
-        var menu = Task.Run(Tunes.Menu);
-        var driving = Task.Run(Tunes.Driving);
+        var menu = Task.Run(() => Composer.Compose(Tunes.MenuStyle));
+        var driving = Task.Run(() => Composer.Compose(Tunes.CityStyle));
         var pause = Task.Run(Tunes.Pause);
         var engines = Task.Run(() => Enum.GetValues<BusStyle>().OrderBy(s => (int)s).Select(EngineVoices.Build).ToArray());
         var lib = new Library
@@ -166,8 +193,10 @@ public static class SoundBank
         [
             lib.Horn, lib.BusStopped, lib.DoorOpen, lib.DoorClose, lib.Coin, lib.Collision, lib.Click, lib.CountdownBeep,
             lib.GoBeep, lib.Celebration, lib.Fail, lib.FuelFill, lib.Road, lib.Wind, lib.BrakeSqueal, lib.Kneel,
-            lib.ReverseBeep, lib.DoorChime, lib.City, lib.MenuMusic, lib.DrivingMusic, lib.PauseMusic,
+            lib.ReverseBeep, lib.DoorChime, lib.City, lib.PauseMusic,
         ]);
+        all.AddRange(lib.MenuMusic.Sections);
+        all.AddRange(lib.DrivingMusic.Sections);
         lib.All = all.ToArray();
         lib.Milliseconds = watch.Elapsed.TotalMilliseconds;
         Log.Info($"sound bank: {lib.All.Length} sounds generated in {lib.Milliseconds:0.0} ms");

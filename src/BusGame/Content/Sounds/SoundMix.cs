@@ -9,11 +9,11 @@ namespace BusGame;
 /// </summary>
 public static class SoundMix
 {
-    public const float EngineDb = -2f;
-    public const float EffectsDb = -6.5f;
+    public const float EngineDb = 1.5f;
+    public const float EffectsDb = -7.5f;
     public const float VoiceDb = -3f;
-    public const float AmbienceDb = 0f;
-    public const float MusicDb = 3f;
+    public const float AmbienceDb = -1f;
+    public const float MusicDb = 5f;
 
     public static void Apply(AudioMixer mixer)
     {

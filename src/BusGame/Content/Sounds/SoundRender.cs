@@ -47,9 +47,11 @@ public static class SoundRender
         }
         foreach (var category in Enum.GetValues<AudioCategory>())
         {
-            var stem = LoudnessMeter.Measure(Level(90f, solo: category).Samples, Rate);
-            sb.AppendLine(string.Format(inv, "  level stem {0}: integrated {1:0.0} LUFS, loudest 400 ms {2:0.0} LUFS, loudest while paused {3:0.0} LUFS",
-                category, stem.Integrated, stem.Momentary.DefaultIfEmpty(double.NegativeInfinity).Max(), stem.LoudestBetween(level.Moments["pause"] + 1.5, level.Moments["resume"])));
+            var samples = Level(90f, solo: category).Samples;
+            var stem = LoudnessMeter.Measure(samples, Rate);
+            sb.AppendLine(string.Format(inv, "  level stem {0}: integrated {1:0.0} LUFS, loudest 400 ms {2:0.0} LUFS, loudest while paused {3:0.0} LUFS, click ratios {4}",
+                category, stem.Integrated, stem.Momentary.DefaultIfEmpty(double.NegativeInfinity).Max(), stem.LoudestBetween(level.Moments["pause"] + 1.5, level.Moments["resume"]),
+                string.Join(", ", level.Moments.OrderBy(x => x.Value).Select(x => string.Format(inv, "{0} {1:0.00}", x.Key, ClickRatio(samples, x.Value))))));
         }
         foreach (var (name, frame, load) in new[] { ("frames of 100 ms", 0.1f, false), ("20 frames a second", 0.05f, false), ("a scene load", 1f / 60f, true) })
         {
@@ -124,9 +126,10 @@ public static class SoundRender
             if (paused && t >= 46 && !moments.ContainsKey("resume"))
             {
                 GameManager.instance?.Gameplay_Buttons("resume");
-                if (GameObject.FindObjectOfType<DrivingAutopilot>() is { } pilot) pilot.Enabled = true;
                 moments["resume"] = t;
             }
+            // the driver takes the wheel again a moment later (its first press clicks, which is not the cut measured)
+            if (paused && t >= 47.5 && GameObject.FindObjectOfType<DrivingAutopilot>() is { Enabled: false } idle) idle.Enabled = true;
             if (!engineOff && t >= 60 && car != null)
             {
                 engineOff = true;

@@ -201,6 +201,7 @@ public sealed partial class GameManager
         }
         Invoke(nameof(CloseDoor), 10f);
         OpendoorPick?.SetActive(false);
+        GameSounds.DoorChime(Player.instance?.Transform.Position);
         DoorOpen?.Play();
     }
 
@@ -215,6 +216,7 @@ public sealed partial class GameManager
         }
         Invoke(nameof(CloseDoor), 10f);
         OpendoorDrop?.SetActive(false);
+        GameSounds.DoorChime(Player.instance?.Transform.Position);
         DoorOpen?.Play();
     }
 

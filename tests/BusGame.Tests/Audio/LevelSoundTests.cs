@@ -93,6 +93,18 @@ public sealed class LevelSoundTests
     }
 
     [Fact]
+    public void ThePlacesOfTheWorldAreHeardFromWhereTheyAre()
+    {
+        using var host = Level();
+        // the next pick-up's waiting people, and the harbour's water, each from their own place
+        var murmurs = host.Game.Components.Of<AudioSource>().Where(s => ReferenceEquals(s.Clip, SoundBank.Murmur) && s.IsPlaying).ToList();
+        Assert.NotEmpty(murmurs);
+        Assert.All(murmurs, m => Assert.Equal(1f, m.SpatialBlend));
+        Assert.Contains(host.Game.Components.Of<AudioSource>(), s => ReferenceEquals(s.Clip, SoundBank.Water) && s.SpatialBlend == 1f);
+        Assert.True(host.Game.Audio.IsPlaying(SoundBank.City));
+    }
+
+    [Fact]
     public void TheRaceSignalsCanBeCalledFromAnyScene()
     {
         using var host = TestGame.WithScene(_ => { });

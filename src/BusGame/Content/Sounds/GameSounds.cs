@@ -28,6 +28,9 @@ public static class GameSounds
     /// <summary>The start of a race.</summary>
     public static void Go() => Play(SoundBank.GoBeep, AudioCategory.Voice, 0.75f, priority: 20);
 
+    /// <summary>The chime before the doors open, from the bus.</summary>
+    public static void DoorChime(Vector3? at) => Play(SoundBank.DoorChime, AudioCategory.Effects, 0.7f, at, priority: 50);
+
     /// <summary>An interface control was pressed.</summary>
     public static void Click() => Play(SoundBank.Click, AudioCategory.Voice, 0.6f, priority: 30);
 

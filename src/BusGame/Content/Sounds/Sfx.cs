@@ -209,6 +209,46 @@ internal static class Sfx
         return SoundBank.ToClip("door_chime", s);
     }
 
+    /// <summary>People waiting at a stop: voices in the speech band, rising and falling, as a four-second loop.</summary>
+    public static AudioClip Murmur()
+    {
+        var s = new Synth(4.0, 34);
+        // each "voice" is a formant-band noise that swells for a syllable or two
+        double[] at = [0.0, 0.35, 0.8, 1.1, 1.6, 1.9, 2.4, 2.75, 3.2, 3.5];
+        for (int i = 0; i < at.Length; i++)
+        {
+            double low = 1800 + (i * 373 % 900), high = 250 + (i * 97 % 200);
+            s.Noise(at[i], 0.45 + (i % 3) * 0.15, 0.5f, low, high, 0.08, 0.2, wrap: true);
+            double f = 140 + (i * 53 % 90);
+            s.Tone(at[i], 0.35, f, f * 1.1, 0.06f, Wave.Warm, 0.05, 0.2, wrap: true);
+        }
+        s.Normalize(0.5f);
+        return SoundBank.ToClip("murmur", s);
+    }
+
+    /// <summary>Footsteps on paving: two steps a second, each a soft thud and a scuff (a loop while someone walks).</summary>
+    public static AudioClip Footsteps()
+    {
+        var s = new Synth(1.0, 35);
+        foreach (double at in new[] { 0.05, 0.55 })
+        {
+            s.Tone(at, 0.06, 110, 70, 0.5f, Wave.Sine, 0.002, 0.05);
+            s.Noise(at, 0.07, 0.45f, 2500, 300, 0.002, 0.06);
+        }
+        s.Normalize(0.5f);
+        return SoundBank.ToClip("footsteps", s);
+    }
+
+    /// <summary>Water lapping at the harbour's edge: slow, soft swells of filtered noise.</summary>
+    public static AudioClip Water()
+    {
+        var s = new Synth(6.0, 36);
+        s.Noise(0, 6.3, 1f, 1200, 100, 0.15, 0.15, wrap: true);
+        s.Modulate(t => (float)(0.45 + 0.3 * Math.Sin(2 * Math.PI * t / 2.0) + 0.25 * Math.Sin(2 * Math.PI * t / 3.0)));
+        s.Normalize(0.5f);
+        return SoundBank.ToClip("water", s);
+    }
+
     /// <summary>The city around the route: far traffic, a hum, and now and then a bird, as an eight-second loop.</summary>
     public static AudioClip City()
     {

@@ -42,6 +42,9 @@ public static class SoundBank
     public static AudioClip ReverseBeep => Built.Value.ReverseBeep;
     public static AudioClip DoorChime => Built.Value.DoorChime;
     public static AudioClip City => Built.Value.City;
+    public static AudioClip Murmur => Built.Value.Murmur;
+    public static AudioClip Footsteps => Built.Value.Footsteps;
+    public static AudioClip Water => Built.Value.Water;
 
     /// <summary>The menu's piece.</summary>
     public static MusicPiece MenuMusic => Built.Value.MenuMusic;
@@ -146,6 +149,9 @@ public static class SoundBank
         public required AudioClip ReverseBeep { get; init; }
         public required AudioClip DoorChime { get; init; }
         public required AudioClip City { get; init; }
+        public required AudioClip Murmur { get; init; }
+        public required AudioClip Footsteps { get; init; }
+        public required AudioClip Water { get; init; }
         public required MusicPiece MenuMusic { get; init; }
         public required MusicPiece DrivingMusic { get; init; }
         public required AudioClip PauseMusic { get; init; }
@@ -183,6 +189,9 @@ public static class SoundBank
             ReverseBeep = Sfx.ReverseBeep(),
             DoorChime = Sfx.DoorChime(),
             City = Sfx.City(),
+            Murmur = Sfx.Murmur(),
+            Footsteps = Sfx.Footsteps(),
+            Water = Sfx.Water(),
             MenuMusic = menu.GetAwaiter().GetResult(),
             DrivingMusic = driving.GetAwaiter().GetResult(),
             PauseMusic = pause.GetAwaiter().GetResult(),
@@ -193,7 +202,7 @@ public static class SoundBank
         [
             lib.Horn, lib.BusStopped, lib.DoorOpen, lib.DoorClose, lib.Coin, lib.Collision, lib.Click, lib.CountdownBeep,
             lib.GoBeep, lib.Celebration, lib.Fail, lib.FuelFill, lib.Road, lib.Wind, lib.BrakeSqueal, lib.Kneel,
-            lib.ReverseBeep, lib.DoorChime, lib.City, lib.PauseMusic,
+            lib.ReverseBeep, lib.DoorChime, lib.City, lib.Murmur, lib.Footsteps, lib.Water, lib.PauseMusic,
         ]);
         all.AddRange(lib.MenuMusic.Sections);
         all.AddRange(lib.DrivingMusic.Sections);

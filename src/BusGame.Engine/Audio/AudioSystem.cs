@@ -27,6 +27,8 @@ public sealed class AudioSystem : IDisposable
 
     private readonly List<Voice> voices = new(64);
     private readonly Stack<int> freeSlots = new(AudioRenderer.Slots);
+    // handles are used again, so starting a sound in a frame makes no garbage
+    private readonly Stack<Voice> pool = new(AudioRenderer.Slots);
     private readonly int[] generations = new int[AudioRenderer.Slots];
     private readonly HashSet<string> reportedRefusals = new(StringComparer.Ordinal);
     private Vector3 lastEar;
@@ -109,17 +111,18 @@ public sealed class AudioSystem : IDisposable
         }
         int slot = freeSlots.Pop();
         int generation = ++generations[slot];
-        var v = new Voice
-        {
-            Owner = owner,
-            Clip = clip,
-            Slot = slot,
-            Generation = generation,
-            VolumeScale = volumeScale,
-            OneShot = oneShot,
-            Order = ++order,
-            Priority = owner.Priority,
-        };
+        var v = pool.Count > 0 ? pool.Pop() : new Voice();
+        v.Owner = owner;
+        v.Clip = clip;
+        v.Slot = slot;
+        v.Generation = generation;
+        v.VolumeScale = volumeScale;
+        v.OneShot = oneShot;
+        v.Order = ++order;
+        v.Priority = owner.Priority;
+        v.Paused = false;
+        v.Stopping = false;
+        v.HasLastPosition = false;
         Targets(v, 0f, out float l, out float r, out float pitch, out bool held);
         Renderer.SetTargets(slot, l, r, pitch, held);
         Renderer.PublishPosition(slot, startFrame);
@@ -138,6 +141,8 @@ public sealed class AudioSystem : IDisposable
         if (!Renderer.Send(command))
         {
             freeSlots.Push(slot);
+            v.Owner = null!;
+            pool.Push(v);
             Refuse(clip, "the audio side is not keeping up");
             return null;
         }
@@ -326,6 +331,9 @@ public sealed class AudioSystem : IDisposable
                 if (!v.Stopping) v.Owner.VoiceEnded(v);
                 v.Stopping = true;
                 freeSlots.Push(v.Slot);
+                v.Owner = null!;
+                v.Clip = null!;
+                pool.Push(v);
                 break;
             }
         }

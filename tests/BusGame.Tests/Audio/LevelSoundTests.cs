@@ -136,5 +136,16 @@ public sealed class LevelSoundTests
         f.Host.RunFor(3f);
         Assert.False(f.Car.IsReversing);
         Assert.False(world.Beeper.IsPlaying);
+
+        // driven to a stop and held there on the handbrake, as a stop holds it: the bus kneels, once
+        f.Controls.Clear();
+        f.Controls.Brake = 1f;
+        f.Host.RunUntil(() => f.Car.Speed < 0.3f, 10f);
+        f.Controls.Clear();
+        var handbrake = new GameObject("Handbrake").AddComponent<Button>();
+        handbrake.ForcedPressed = true;
+        f.Car.HandbrakeButton = handbrake;
+        f.Host.RunFor(1.5f);
+        Assert.True(f.Host.Game.Audio.IsPlaying(SoundBank.Kneel));
     }
 }

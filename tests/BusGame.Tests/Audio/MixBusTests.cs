@@ -149,4 +149,35 @@ public sealed class MixBusTests
         Assert.True(mixer.GetFloat("SoundVol", out float db));
         Assert.Equal(-6f, db);
     }
+
+    [Theory]
+    [InlineData(-30f, 1.02f, 1.06f)]
+    [InlineData(30f, 0.94f, 0.98f)]
+    [InlineData(0f, 0.999f, 1.001f)]
+    public void APassingSourceIsHeardATouchHigherComingAndLowerGoing(float speedAway, float low, float high)
+    {
+        // a 200 Hz tone on a source moving along the line to the listener: count its cycles
+        var backend = new MemoryAudioBackend(AudioFixture.Rate) { Recording = new List<float>() };
+        AudioSource? source = null;
+        using var host = AudioFixture.Game(backend, _ =>
+        {
+            new GameObject("ear").AddComponent<AudioListener>();
+            source = AudioFixture.Source("car", Sine(200f, 0.2f, 1f), loop: true);
+            source.SpatialBlend = 1f;
+            source.MinDistance = 1000f;
+            source.MaxDistance = 2000f;
+            source.Transform.Position = new System.Numerics.Vector3(0f, 0f, 100f);
+        });
+        for (int i = 0; i < 90; i++)
+        {
+            source!.Transform.Position += new System.Numerics.Vector3(0f, 0f, speedAway * Frame);
+            host.Step(Frame);
+        }
+        var rec = backend.Recording!;
+        // the last second, left channel: upward zero crossings per second
+        int from = rec.Count - 2 * AudioFixture.Rate, crossings = 0;
+        for (int i = from + 2; i < rec.Count; i += 2)
+            if (rec[i - 2] < 0f && rec[i] >= 0f) crossings++;
+        Assert.InRange(crossings / 200f, low, high);
+    }
 }

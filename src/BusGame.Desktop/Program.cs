@@ -31,8 +31,16 @@ public static class Program
         if (options.RenderAudioFolder != null)
         {
             Log.ToStandardError = false;
-            Console.WriteLine(SoundRender.Run(options.RenderAudioFolder));
-            return 0;
+            try
+            {
+                Console.WriteLine(SoundRender.Run(options.RenderAudioFolder));
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"BellwayBuses: cannot write the sound to {options.RenderAudioFolder}: {e.Message}");
+                return 2;
+            }
         }
         LaunchOptions.Current = options;
 

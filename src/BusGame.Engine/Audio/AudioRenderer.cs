@@ -17,6 +17,7 @@ public sealed class AudioRenderer
     // the mix is worked in pieces this long: ramps and the pitch glide are updated between them
     private const int Chunk = 128;
 
+
     private readonly AudioCommandQueue<AudioCommand> commands = new(1024);
     private readonly AudioCommandQueue<EndedVoice> ended = new(256);
     private readonly RenderVoice[] voices = new RenderVoice[Slots];
@@ -29,7 +30,12 @@ public sealed class AudioRenderer
     private readonly float[] busGain = new float[5];
     private readonly float rampPerFrame;
     private readonly float pitchGlide;
-    private readonly float levelGlide;
+    private readonly int minRamp;
+    private readonly int maxRamp;
+    private int rampFrames;
+    private int publishCount;
+    private int rampSeen;
+    private int rampLeft;
     private readonly float defaultFadeStep;
     private readonly MasterBus master;
     private readonly List<EndedVoice> unreported = new(8);
@@ -48,7 +54,8 @@ public sealed class AudioRenderer
         rampPerFrame = 1f / (0.005f * SampleRate);
         defaultFadeStep = rampPerFrame;
         pitchGlide = 1f - MathF.Exp(-Chunk / (0.02f * SampleRate));
-        levelGlide = pitchGlide;
+        minRamp = (int)(0.005f * SampleRate);
+        maxRamp = (int)(0.1f * SampleRate);
         for (int i = 0; i < busTarget.Length; i++) busTarget[i] = busGain[i] = 1f;
         for (int i = 0; i < Slots; i++) targetPitch[i] = 1f;
     }
@@ -75,6 +82,13 @@ public sealed class AudioRenderer
         targetRight[slot] = right;
         targetPitch[slot] = pitch;
         hold[slot] = held;
+    }
+
+    /// <summary>The game has written this frame's targets; it expects to write the next ones in <paramref name="seconds"/>.</summary>
+    internal void TargetsWritten(float seconds)
+    {
+        Volatile.Write(ref rampFrames, (int)Math.Clamp(seconds * SampleRate, minRamp, maxRamp));
+        Interlocked.Increment(ref publishCount);
     }
 
     internal void SetBusLevel(AudioCategory category, float gain)
@@ -112,6 +126,12 @@ public sealed class AudioRenderer
         {
             if (produce) stereo.Clear();
             Drain();
+            int seen = Volatile.Read(ref publishCount);
+            if (seen != rampSeen)
+            {
+                rampSeen = seen;
+                rampLeft = Math.Max(1, Volatile.Read(ref rampFrames));
+            }
             int done = 0;
             while (done < frames)
             {
@@ -123,6 +143,7 @@ public sealed class AudioRenderer
                 float busGlide = 1f - MathF.Exp(-n / (0.06f * SampleRate));
                 for (int b = 0; b < busGain.Length; b++) busGain[b] = Glide(busGain[b], busTarget[b], busGlide);
                 if (produce) Finish(block, n);
+                rampLeft = Math.Max(0, rampLeft - n);
                 done += n;
             }
             for (int i = 0; i < Slots; i++)
@@ -209,12 +230,12 @@ public sealed class AudioRenderer
         float fadeStep = held ? defaultFadeStep : v.FadeStep;
         float fade0 = v.Fade;
         float fade1 = Toward(fade0, fadeGoal, fadeStep * n);
-        // levels and pan glide with a 20 ms time constant: a frame's step in the game's targets
-        // (a throttle blip, a 50 ms frame at 20 fps) becomes a smooth curve
-        float glide = n == Chunk ? levelGlide : 1f - MathF.Exp(-n / (0.02f * SampleRate));
+        // levels and pan move in a straight line to the game's new targets over the time the game
+        // takes to send the next ones: what it sets once a frame is heard as a smooth curve, at any frame rate
+        float share = rampLeft > n ? (float)n / rampLeft : 1f;
         float l0 = v.Left, r0 = v.Right;
-        float l1 = Glide(l0, targetLeft[slot], glide);
-        float r1 = Glide(r0, targetRight[slot], glide);
+        float l1 = l0 + (targetLeft[slot] - l0) * share;
+        float r1 = r0 + (targetRight[slot] - r0) * share;
         float bus0 = busGain[(int)v.Category];
         float bus1 = Glide(bus0, busTarget[(int)v.Category], 1f - MathF.Exp(-n / (0.06f * SampleRate)));
         v.Pitch += (targetPitch[slot] - v.Pitch) * pitchGlide;

@@ -283,6 +283,7 @@ public sealed class AudioSystem : IDisposable
             Targets(v, realDelta, ear, earVelocity, out float l, out float r, out float pitch, out bool held);
             Renderer.SetTargets(v.Slot, l, r, pitch, held);
         }
+        Renderer.TargetsWritten(realDelta);
     }
 
     private void Targets(Voice v, float realDelta, out float left, out float right, out float pitch, out bool held)

@@ -103,4 +103,39 @@ public sealed class EngineCharacterTests
         }
         Assert.Equal(1f, SoundBank.EnginePitch(750f, 750f, 2600f));
     }
+
+    [Fact]
+    public void APressOfTheThrottleSwellsRatherThanSwitches()
+    {
+        // the pedal goes from nothing to full in one frame at 20 frames a second; the electric drive's
+        // steady whine shows the level's course without a diesel's own pulse in the way
+        var backend = new MemoryAudioBackend(Rate) { Recording = new List<float>() };
+        BusEngineSound? sound = null;
+        using var host = AudioFixture.Game(backend, _ => sound = BusEngineSound.AttachManual(null, BusStyle.Electric));
+        AudioMixer.Main.SetFloat("SoundVol", -14f);
+        sound!.Manual!.Rpm = 1200f;
+        host.StepFrames(40, 0.05f);
+        int pressAt = backend.Recording!.Count / 2;
+        sound.Manual.Demand = 1f;
+        host.StepFrames(20, 0.05f);
+        var rec = backend.Recording!;
+        // level in 10 ms windows
+        const int window = Rate / 100, hop = Rate / 100;
+        var levels = new List<double>();
+        for (int start = pressAt - 5 * window; start + window <= rec.Count / 2; start += hop)
+        {
+            double sum = 0;
+            for (int i = start; i < start + window; i++) sum += rec[2 * i] * rec[2 * i];
+            levels.Add(10 * Math.Log10(sum / window + 1e-12));
+        }
+        // the rise from a tenth to nine tenths of its size (in decibels, smoothed over three windows): a switch
+        // inside one mixing block would take under 30 ms
+        var smooth = levels.Select((_, k) => levels.Skip(Math.Max(0, k - 1)).Take(3).Average()).ToList();
+        double before = smooth.Take(4).Average(), after = smooth.Skip(smooth.Count - 10).Average();
+        double total = after - before;
+        int first = smooth.FindIndex(l => l > before + 0.1 * total), last = smooth.FindIndex(l => l > before + 0.9 * total);
+        double riseMs = (last - first) * 10.0;
+        Assert.True(total > 3, $"the press is heard: {total:0.0} dB louder");
+        Assert.True(riseMs >= 40, $"the level rises {total:0.0} dB in {riseMs:0} ms");
+    }
 }

@@ -16,7 +16,7 @@ public sealed class BusEngineSound : Behaviour
     private const float LoopFadeInTime = 0.3f;
 
     // how quickly the heard load follows the pedal
-    private const float LoadSmoothing = 0.06f;
+    private const float LoadSmoothing = 0.08f;
 
     public CarController? Car;
 

@@ -57,4 +57,17 @@ public sealed class LevelMixTests(RenderedLevel level) : IClassFixture<RenderedL
         Assert.True(during < before - 4, $"paused {during:0.0} LUFS against {before:0.0} before");
         Assert.True(during > -45, $"the pause is silent ({during:0.0} LUFS)");
     }
+
+    [Fact]
+    public void GoingHomeCrossfadesIntoTheMenuMusicWithoutAGap()
+    {
+        double at = level.Render.Moments["scene load"];
+        var m = level.Meter;
+        // every 400 ms block through the load and the crossfade is heard, none drops out
+        for (double t = at - 0.5; t < at + 3; t += LoudnessMeter.Hop)
+        {
+            double block = m.LoudestBetween(t, t + 0.55);
+            Assert.True(block > m.Bed - 15, $"{block:0.0} LUFS at {t - at:+0.0;-0.0} s from the load (bed {m.Bed:0.0})");
+        }
+    }
 }

@@ -14,6 +14,7 @@ public enum AudioGroup
 /// world's buses (engine, effects, ambience) can be ducked together (a pause), and the whole
 /// mix follows <see cref="FocusLevel"/> (the window in the background).
 /// </summary>
+[SharedByCopies]
 public sealed class AudioMixer
 {
     public const string MusicVolume = "MusicVol";

@@ -11,6 +11,7 @@ namespace BusGame.Engine;
 /// renders in <see cref="Update"/> (in memory, for tests and tools) or a silent one (no device:
 /// the voices only advance by real time) uses the same renderer, so the timing is the same.
 /// </summary>
+[SharedByCopies]
 public sealed class AudioSystem : IDisposable
 {
     public const int DefaultSampleRate = 48000;
@@ -398,6 +399,7 @@ public sealed class AudioSystem : IDisposable
 }
 
 /// <summary>The game's handle on one sound playing on a source: its main clip or a one-shot.</summary>
+[SharedByCopies]
 internal sealed class Voice
 {
     public AudioSource Owner = null!;

@@ -52,9 +52,8 @@ public sealed class LevelMixTests(RenderedLevel level) : IClassFixture<RenderedL
         double pause = level.Render.Moments["pause"], resume = level.Render.Moments["resume"];
         var m = level.Meter;
         double during = m.LoudestBetween(pause + 1.5, resume);
-        double before = m.LoudestBetween(pause - 5, pause);
-        // quieter, but not silent: the pause tune plays
-        Assert.True(during < before - 4, $"paused {during:0.0} LUFS against {before:0.0} before");
+        // well under the level's bed, but not silent: the pause tune plays
+        Assert.True(during < m.Bed - 4, $"paused {during:0.0} LUFS against a bed of {m.Bed:0.0}");
         Assert.True(during > -45, $"the pause is silent ({during:0.0} LUFS)");
     }
 

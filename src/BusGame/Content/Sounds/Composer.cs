@@ -3,6 +3,7 @@ using BusGame.Engine;
 namespace BusGame;
 
 /// <summary>A piece of music as sections and the order they play in: minutes of music from a few sections' worth of samples.</summary>
+[SharedByCopies]
 public sealed class MusicPiece
 {
     public required string Name { get; init; }

@@ -8,6 +8,7 @@ namespace BusGame;
 /// throttle while the pitch follows the rpm), and start and stop sounds made from the light loop
 /// itself, so the start settles exactly on the running sound and the stop begins on it.
 /// </summary>
+[SharedByCopies]
 public sealed class EngineVoice
 {
     public required AudioClip Light { get; init; }

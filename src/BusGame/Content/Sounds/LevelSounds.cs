@@ -46,7 +46,7 @@ public sealed class LevelSounds : Behaviour
         var pause = host.AddComponent<AudioSource>();
         pause.Clip = SoundBank.PauseMusic;
         pause.Loop = true;
-        pause.Volume = 0.5f;
+        pause.Volume = 0.3f;
         pause.Category = AudioCategory.Music;
         pause.FadeInTime = 0.8f;
         pause.FadeOutTime = 0.4f;

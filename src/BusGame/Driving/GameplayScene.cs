@@ -115,6 +115,7 @@ public static class GameplayScene
         var busRig = buses[busIndex].GetComponent<BusRig>();
         Traffic.TrafficBuilder.Build(world.Roads, guide.Layout, DesktopSettings.Current.TrafficDensity, level * 7919 + (int)mode,
             buses[busIndex].Transform, buses[busIndex].GetComponent<CarController>(), (busRig?.Spec.Length ?? 12f) * 0.5f);
+        TrafficSounds.Attach(gmObj);
 
         if (DrivingAutopilot.Requested)
         {

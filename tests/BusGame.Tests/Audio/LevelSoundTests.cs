@@ -105,6 +105,26 @@ public sealed class LevelSoundTests
     }
 
     [Fact]
+    public void TheNearestTrafficIsHeardFromWhereItIsAndTheFarIsNot()
+    {
+        using var host = GameplaySceneTests.Level(1, autopilot: true);
+        host.RunFor(20f, 1f / 30f);
+        var traffic = Traffic.TrafficSystem.instance!;
+        var sounds = host.FindObjectOfType<TrafficSounds>()!;
+        var voices = host.Game.Components.Of<AudioSource>().Where(s => ReferenceEquals(s.Clip, SoundBank.TrafficCar)).ToList();
+        Assert.Equal(TrafficSounds.Voices, voices.Count);
+        var bus = traffic.Bus!.Position;
+        int near = traffic.Vehicles.Count(v => System.Numerics.Vector3.Distance(v.Position, bus) < TrafficSounds.HearingDistance);
+        Assert.True(near > 0, "traffic near the bus");
+        var playing = voices.Where(v => v.IsPlaying).ToList();
+        Assert.Equal(Math.Min(near, TrafficSounds.Voices), playing.Count);
+        // each playing voice sits on a vehicle within hearing
+        Assert.All(playing, p => Assert.Contains(traffic.Vehicles, v => System.Numerics.Vector3.Distance(v.Position, p.Transform.Position) < 0.01f
+            && System.Numerics.Vector3.Distance(v.Position, bus) < TrafficSounds.HearingDistance));
+        Assert.NotNull(sounds);
+    }
+
+    [Fact]
     public void TheRaceSignalsCanBeCalledFromAnyScene()
     {
         using var host = TestGame.WithScene(_ => { });

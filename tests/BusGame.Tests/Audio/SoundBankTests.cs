@@ -13,7 +13,7 @@ public sealed class SoundBankTests
         return data;
     }
 
-    private static readonly HashSet<string> Loops = ["horn", "fuel_fill", "road", "wind", "brake_squeal", "reverse_beep", "city", "murmur", "footsteps", "water", "music_pause"];
+    private static readonly HashSet<string> Loops = ["horn", "fuel_fill", "road", "wind", "brake_squeal", "reverse_beep", "city", "murmur", "footsteps", "water", "traffic_car", "music_pause"];
 
     private static bool IsLoop(string name) => Loops.Contains(name) || name.EndsWith("_light", StringComparison.Ordinal) || name.EndsWith("_heavy", StringComparison.Ordinal);
 

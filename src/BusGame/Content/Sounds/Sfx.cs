@@ -249,6 +249,32 @@ internal static class Sfx
         return SoundBank.ToClip("water", s);
     }
 
+    /// <summary>A passing car: a small engine's hum over tyre roar, as a one-second loop pitched by its speed.</summary>
+    public static AudioClip TrafficCar()
+    {
+        var s = new Synth(1.0, 37);
+        float[] partials = [0.5f, 0.8f, 0.35f, 0.4f, 0.2f, 0.15f, 0.1f];
+        for (int h = 0; h < partials.Length; h++)
+            s.Tone(0, 1.0, 55 * (h + 1), 55 * (h + 1), partials[h] * 0.3f, Wave.Sine, 0, 0, wrap: true);
+        s.Noise(0, 1.06, 0.7f, 1400, 150, 0.03, 0.03, wrap: true);
+        s.Modulate(t => (float)(0.85 + 0.15 * Math.Sin(2 * Math.PI * 55 * t)));
+        s.Normalize(0.6f);
+        return SoundBank.ToClip("traffic_car", s);
+    }
+
+    /// <summary>A car's horn, two short toots: what a driver held up behind the bus says.</summary>
+    public static AudioClip CarHorn()
+    {
+        var s = new Synth(0.55, 38);
+        foreach (double at in new[] { 0.0, 0.28 })
+        {
+            s.Tone(at, 0.2, 415, 415, 0.3f, Wave.Saw, 0.01, 0.03);
+            s.Tone(at, 0.2, 523, 523, 0.25f, Wave.Saw, 0.01, 0.03);
+        }
+        s.Normalize(0.7f);
+        return SoundBank.ToClip("car_horn", s);
+    }
+
     /// <summary>The city around the route: far traffic, a hum, and now and then a bird, as an eight-second loop.</summary>
     public static AudioClip City()
     {

@@ -45,6 +45,8 @@ public static class SoundBank
     public static AudioClip Murmur => Built.Value.Murmur;
     public static AudioClip Footsteps => Built.Value.Footsteps;
     public static AudioClip Water => Built.Value.Water;
+    public static AudioClip TrafficCar => Built.Value.TrafficCar;
+    public static AudioClip CarHorn => Built.Value.CarHorn;
 
     /// <summary>The menu's piece.</summary>
     public static MusicPiece MenuMusic => Built.Value.MenuMusic;
@@ -152,6 +154,8 @@ public static class SoundBank
         public required AudioClip Murmur { get; init; }
         public required AudioClip Footsteps { get; init; }
         public required AudioClip Water { get; init; }
+        public required AudioClip TrafficCar { get; init; }
+        public required AudioClip CarHorn { get; init; }
         public required MusicPiece MenuMusic { get; init; }
         public required MusicPiece DrivingMusic { get; init; }
         public required AudioClip PauseMusic { get; init; }
@@ -192,6 +196,8 @@ public static class SoundBank
             Murmur = Sfx.Murmur(),
             Footsteps = Sfx.Footsteps(),
             Water = Sfx.Water(),
+            TrafficCar = Sfx.TrafficCar(),
+            CarHorn = Sfx.CarHorn(),
             MenuMusic = menu.GetAwaiter().GetResult(),
             DrivingMusic = driving.GetAwaiter().GetResult(),
             PauseMusic = pause.GetAwaiter().GetResult(),
@@ -202,7 +208,7 @@ public static class SoundBank
         [
             lib.Horn, lib.BusStopped, lib.DoorOpen, lib.DoorClose, lib.Coin, lib.Collision, lib.Click, lib.CountdownBeep,
             lib.GoBeep, lib.Celebration, lib.Fail, lib.FuelFill, lib.Road, lib.Wind, lib.BrakeSqueal, lib.Kneel,
-            lib.ReverseBeep, lib.DoorChime, lib.City, lib.Murmur, lib.Footsteps, lib.Water, lib.PauseMusic,
+            lib.ReverseBeep, lib.DoorChime, lib.City, lib.Murmur, lib.Footsteps, lib.Water, lib.TrafficCar, lib.CarHorn, lib.PauseMusic,
         ]);
         all.AddRange(lib.MenuMusic.Sections);
         all.AddRange(lib.DrivingMusic.Sections);

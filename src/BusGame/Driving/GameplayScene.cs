@@ -92,7 +92,7 @@ public static class GameplayScene
 
         WireBusControls(buses[busIndex], controls, gm, drive);
 
-        LevelSounds.Attach(gmObj, controls.Horn, buses[busIndex].GetComponent<CarController>());
+        LevelSounds.Attach(gmObj, gm.Pause_panel, gm.HornSound?.GetComponent<BusHorn>(), controls.Horn);
 
         var keys = gmObj.AddComponent<DrivingKeys>();
         keys.Horn = controls.Horn;

@@ -3,10 +3,11 @@ using BusGame.Engine;
 namespace BusGame;
 
 /// <summary>
-/// The sound of a driving level as a whole: a click for every control of its panels (the pedals,
-/// arrows, handbrake and horn make their own sound), the city around the route, and the pause:
-/// while the pause panel is up the world is ducked under the pause menu's own quiet tune, and
-/// while a level is frozen any other way (a failed level) the world is ducked alone.
+/// The sound of a level as a whole: a click for every control of its panels (the pedals, arrows,
+/// handbrake and horn make their own sound), the city around the route, and the pause: while the
+/// pause panel is up the world is ducked under the pause menu's own quiet tune, and while a level
+/// is frozen any other way (a failed level) the world is ducked alone. Any mode's scene can use it
+/// with its own pause panel and horn.
 /// </summary>
 public sealed class LevelSounds : Behaviour
 {
@@ -24,6 +25,9 @@ public sealed class LevelSounds : Behaviour
 
     public AudioSource? PauseMusic;
     public AudioSource? City;
+
+    /// <summary>The scene's pause panel: while it is up the pause tune plays.</summary>
+    public GameObject? PausePanel;
     private bool ducked;
 
     /// <summary>Makes a source the scene's music: on the music bus, crossfading with the music of the scene before and after.</summary>
@@ -35,11 +39,15 @@ public sealed class LevelSounds : Behaviour
         music.FadeOutTime = MusicCrossfade;
     }
 
-    /// <summary>Sets up a level's sound on the manager's object, after its panels are built.</summary>
-    public static LevelSounds Attach(GameObject host, Button? hornControl, CarController? car)
+    /// <summary>
+    /// Sets up a level's sound on its manager's object, after its panels are built: the pause panel,
+    /// and the horn with the on-screen control that sounds it (and gates its key).
+    /// </summary>
+    public static LevelSounds Attach(GameObject host, GameObject? pausePanel, BusHorn? horn = null, Button? hornControl = null, bool city = true)
     {
         var sounds = host.AddComponent<LevelSounds>();
-        if (GameManager.instance?.HornSound?.GetComponent<BusHorn>() is { } horn) horn.Control = hornControl;
+        sounds.PausePanel = pausePanel;
+        if (horn != null) horn.Control = hornControl;
         foreach (var b in Game.Current.Components.Of<Button>())
             if (!HeldControls.Contains(b.GameObject.Name)) b.Clicked += GameSounds.Click;
 
@@ -52,22 +60,21 @@ public sealed class LevelSounds : Behaviour
         pause.FadeOutTime = 0.4f;
         sounds.PauseMusic = pause;
 
-        var city = host.AddComponent<AudioSource>();
-        city.Clip = SoundBank.City;
-        city.Loop = true;
-        city.Volume = 0.35f;
-        city.Category = AudioCategory.Ambience;
-        city.FadeInTime = 1f;
-        city.PlayOnAwake = true;
-        sounds.City = city;
-        _ = car;
+        if (!city) return sounds;
+        var bed = host.AddComponent<AudioSource>();
+        bed.Clip = SoundBank.City;
+        bed.Loop = true;
+        bed.Volume = 0.35f;
+        bed.Category = AudioCategory.Ambience;
+        bed.FadeInTime = 1f;
+        bed.PlayOnAwake = true;
+        sounds.City = bed;
         return sounds;
     }
 
     protected override void Update()
     {
-        var gm = GameManager.instance;
-        bool paused = gm?.Pause_panel?.ActiveInHierarchy ?? false;
+        bool paused = PausePanel?.ActiveInHierarchy ?? false;
         bool frozen = Time.TimeScale <= 0f;
         if (PauseMusic != null)
         {

@@ -31,12 +31,14 @@ public sealed class AudioRenderer
     private readonly float rampPerFrame;
     private readonly float pitchGlide;
     private readonly int minRamp;
+    private readonly int taperFrames;
     private readonly int maxRamp;
     private int rampFrames;
     private int publishCount;
     private int rampSeen;
     private int rampLeft;
     private readonly float defaultFadeStep;
+    private readonly float startFadeStep;
     private readonly MasterBus master;
     private readonly List<EndedVoice> unreported = new(8);
     private bool busesSet;
@@ -53,8 +55,10 @@ public sealed class AudioRenderer
         // any level change takes at least 5 ms from silence to full: fast enough to follow, too slow to click
         rampPerFrame = 1f / (0.005f * SampleRate);
         defaultFadeStep = rampPerFrame;
+        startFadeStep = 1f / (0.0015f * SampleRate);
         pitchGlide = 1f - MathF.Exp(-Chunk / (0.02f * SampleRate));
         minRamp = (int)(0.005f * SampleRate);
+        taperFrames = Math.Max(1, (int)(0.003f * SampleRate));
         maxRamp = (int)(0.1f * SampleRate);
         for (int i = 0; i < busTarget.Length; i++) busTarget[i] = busGain[i] = 1f;
         for (int i = 0; i < Slots; i++) targetPitch[i] = 1f;
@@ -197,8 +201,9 @@ public sealed class AudioRenderer
                     v.Pitch = targetPitch[c.Slot];
                     v.Left = targetLeft[c.Slot];
                     v.Right = targetRight[c.Slot];
-                    v.Fade = c.FadeSeconds > 0f ? 0f : 1f;
-                    v.FadeStep = FadeStep(c.FadeSeconds);
+                    // even a sound that starts at full level comes in over a millisecond and a half: no clip starts with a step
+                    v.Fade = 0f;
+                    v.FadeStep = c.FadeSeconds > 0f ? FadeStep(c.FadeSeconds) : startFadeStep;
                     v.FadeTarget = 1f;
                     break;
                 case AudioCommandKind.Stop:
@@ -261,6 +266,9 @@ public sealed class AudioRenderer
         int frames = clip.FrameCount;
         bool stereoClip = clip.Channels == 2;
         double pos = v.Position;
+        // the last 3 ms of a clip that ends here taper to silence, whatever the clip holds there
+        bool ending = !v.Loop && v.Sequence == null && pos + step * (n + taperFrames) >= frames;
+        double taper = taperFrames * step;
         for (int f = 0; f < n; f++)
         {
             if (pos >= frames)
@@ -283,16 +291,18 @@ public sealed class AudioRenderer
                 int i1 = i0 + 1 < frames ? i0 + 1 : v.Loop ? 0 : i0;
                 gl += dl;
                 gr += dr;
+                float end = 1f;
+                if (ending && frames - pos < taper) end = (float)((frames - pos) / taper);
                 if (stereoClip)
                 {
                     float a = s[2 * i0], b = s[2 * i0 + 1];
-                    block[2 * f] += (a + (s[2 * i1] - a) * t) * gl;
-                    block[2 * f + 1] += (b + (s[2 * i1 + 1] - b) * t) * gr;
+                    block[2 * f] += (a + (s[2 * i1] - a) * t) * gl * end;
+                    block[2 * f + 1] += (b + (s[2 * i1 + 1] - b) * t) * gr * end;
                 }
                 else
                 {
                     float a = s[i0];
-                    float x = a + (s[i1] - a) * t;
+                    float x = (a + (s[i1] - a) * t) * end;
                     block[2 * f] += x * gl;
                     block[2 * f + 1] += x * gr;
                 }

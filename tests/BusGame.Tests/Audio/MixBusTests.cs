@@ -8,12 +8,12 @@ public sealed class MixBusTests
 {
     private const float Frame = 1f / 60f;
 
-    private static AudioClip Sine(float hz, float amplitude, float seconds, string name = "sine")
+    private static AudioClip Sine(float hz, float amplitude, float seconds, string name = "sine", float phase = 0f)
     {
         // whole cycles, so the clip loops cleanly
         int n = (int)(seconds * AudioFixture.Rate);
         var s = new float[n];
-        for (int i = 0; i < n; i++) s[i] = amplitude * MathF.Sin(2f * MathF.PI * hz * i / AudioFixture.Rate);
+        for (int i = 0; i < n; i++) s[i] = amplitude * MathF.Sin(2f * MathF.PI * (hz * i / AudioFixture.Rate + phase));
         return AudioClip.Create(name, s, 1, AudioFixture.Rate);
     }
 
@@ -89,7 +89,7 @@ public sealed class MixBusTests
         Assert.Equal(0.1f, AudioFixture.LastLeft(quiet), 4);
     }
 
-    public static TheoryData<string> Cuts() => new() { "stop", "pause", "disable", "destroy", "scene load", "clip change" };
+    public static TheoryData<string> Cuts() => new() { "stop", "pause", "disable", "destroy", "scene load", "clip change", "clip ends" };
 
     [Theory]
     [MemberData(nameof(Cuts))]
@@ -98,7 +98,8 @@ public sealed class MixBusTests
         // a 100 Hz tone moves at most 0.016 a sample: a cut would step by up to 0.2
         var backend = new MemoryAudioBackend(AudioFixture.Rate) { Recording = new List<float>() };
         AudioSource? source = null;
-        using var host = AudioFixture.Game(backend, _ => source = AudioFixture.Source("tone", Sine(100f, 0.2f, 1f), loop: true));
+        // a quarter cycle in, so the clip also starts and ends at its crest
+        using var host = AudioFixture.Game(backend, _ => source = AudioFixture.Source("tone", Sine(100f, 0.2f, 0.5f, phase: 0.25f), loop: true));
         host.StepFrames(13, Frame);
         switch (cut)
         {
@@ -107,9 +108,11 @@ public sealed class MixBusTests
             case "disable": source!.GameObject.SetActive(false); break;
             case "destroy": GameObject.Destroy(source!.GameObject); break;
             case "scene load": SceneManager.LoadScene("Empty"); break;
+            // a loop played once ends wherever its wave happens to be: the end itself must not click
+            case "clip ends": source!.Loop = false; break;
             default: source!.Clip = AudioFixture.Constant(0.2f, 1f); break;
         }
-        host.StepFrames(10, Frame);
+        host.StepFrames(40, Frame);
         Assert.True(MaxStep(backend.Recording!) < 0.025f, $"step {MaxStep(backend.Recording!)}");
         Assert.Equal(0f, AudioFixture.LastLeft(backend));
     }

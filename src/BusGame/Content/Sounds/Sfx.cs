@@ -25,6 +25,19 @@ internal static class Sfx
         return SoundBank.ToClip("horn", s);
     }
 
+    /// <summary>One short blast of the same horn, for a horn that sounds once (another bus as it is passed).</summary>
+    public static AudioClip HornBlast()
+    {
+        var s = new Synth(0.7, 39);
+        foreach (int f in new[] { 311, 370 })
+        {
+            s.Tone(0, 0.7, f, f, 0.2f, Wave.Saw, 0.02, 0.12);
+            s.Tone(0, 0.7, f, f, 0.25f, Wave.Warm, 0.02, 0.12);
+        }
+        s.Normalize(0.8f, 1.3f);
+        return SoundBank.ToClip("horn_blast", s);
+    }
+
     public static AudioClip AirBrake()
     {
         var s = new Synth(1.3, 15);

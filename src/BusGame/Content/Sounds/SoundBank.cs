@@ -19,6 +19,9 @@ public static class SoundBank
     /// <summary>The horn's sustained sound: a loop, played while the horn is held.</summary>
     public static AudioClip Horn => Built.Value.Horn;
 
+    /// <summary>One short blast of the horn, for a horn that sounds once.</summary>
+    public static AudioClip HornBlast => Built.Value.HornBlast;
+
     /// <summary>The air-brake hiss of a bus coming to rest at a stop.</summary>
     public static AudioClip BusStopped => Built.Value.BusStopped;
 
@@ -133,6 +136,7 @@ public static class SoundBank
     {
         public required EngineVoice[] Engines { get; init; }
         public required AudioClip Horn { get; init; }
+        public required AudioClip HornBlast { get; init; }
         public required AudioClip BusStopped { get; init; }
         public required AudioClip DoorOpen { get; init; }
         public required AudioClip DoorClose { get; init; }
@@ -175,6 +179,7 @@ public static class SoundBank
         {
             Engines = engines.GetAwaiter().GetResult(),
             Horn = Sfx.Horn(),
+            HornBlast = Sfx.HornBlast(),
             BusStopped = Sfx.AirBrake(),
             DoorOpen = Sfx.DoorOpen(),
             DoorClose = Sfx.DoorClose(),
@@ -206,7 +211,7 @@ public static class SoundBank
         foreach (var e in lib.Engines) all.AddRange([e.Light, e.Heavy, e.Start, e.Stop]);
         all.AddRange(
         [
-            lib.Horn, lib.BusStopped, lib.DoorOpen, lib.DoorClose, lib.Coin, lib.Collision, lib.Click, lib.CountdownBeep,
+            lib.Horn, lib.HornBlast, lib.BusStopped, lib.DoorOpen, lib.DoorClose, lib.Coin, lib.Collision, lib.Click, lib.CountdownBeep,
             lib.GoBeep, lib.Celebration, lib.Fail, lib.FuelFill, lib.Road, lib.Wind, lib.BrakeSqueal, lib.Kneel,
             lib.ReverseBeep, lib.DoorChime, lib.City, lib.Murmur, lib.Footsteps, lib.Water, lib.TrafficCar, lib.CarHorn, lib.PauseMusic,
         ]);

@@ -19,7 +19,7 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Voices that sound at once; more requests steal the least important or are refused.</summary>
     public const int MaxVoices = 32;
 
-    /// <summary>Voices one clip may have at once (thirty horns are three horns, loudly).</summary>
+    /// <summary>Voices one clip may have at once unless the clip says otherwise (thirty horns are three horns, loudly).</summary>
     public const int MaxVoicesPerClip = 3;
 
     // speed of sound for the Doppler shift, and how much of the real shift is kept
@@ -165,7 +165,7 @@ public sealed class AudioSystem : IDisposable
             sameClip++;
             if (oldestSame == null || v.Order < oldestSame.Order) oldestSame = v;
         }
-        if (sameClip >= MaxVoicesPerClip && oldestSame != null)
+        if (sameClip >= clip.VoiceLimit && oldestSame != null)
         {
             // the newest press of a sound is the one the player expects to hear
             StopVoice(oldestSame, 0.03f);

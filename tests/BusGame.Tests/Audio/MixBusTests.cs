@@ -39,6 +39,13 @@ public sealed class MixBusTests
         // the voices given up fade out within a few frames and are gone
         host.StepFrames(4, Frame);
         Assert.Equal(AudioSystem.MaxVoicesPerClip, host.Game.Audio.VoiceCount);
+
+        // a clip allowed more voices (the traffic's hum) gets them
+        var hum = AudioFixture.Constant(0.01f, 2f, "hum");
+        hum.VoiceLimit = 6;
+        var cars = Enumerable.Range(0, 10).Select(i => AudioFixture.Source("car" + i, hum, playOnAwake: false)).ToList();
+        foreach (var c in cars) c.Play();
+        Assert.Equal(6, cars.Count(c => c.IsPlaying));
     }
 
     [Fact]

@@ -201,7 +201,7 @@ public static class SoundBank
             Murmur = Sfx.Murmur(),
             Footsteps = Sfx.Footsteps(),
             Water = Sfx.Water(),
-            TrafficCar = Sfx.TrafficCar(),
+            TrafficCar = Traffic(Sfx.TrafficCar()),
             CarHorn = Sfx.CarHorn(),
             MenuMusic = menu.GetAwaiter().GetResult(),
             DrivingMusic = driving.GetAwaiter().GetResult(),
@@ -221,6 +221,13 @@ public static class SoundBank
         lib.Milliseconds = watch.Elapsed.TotalMilliseconds;
         Log.Info($"sound bank: {lib.All.Length} sounds generated in {lib.Milliseconds:0.0} ms");
         return lib;
+    }
+
+    // the traffic's hum follows as many vehicles as the traffic has voices for
+    private static AudioClip Traffic(AudioClip clip)
+    {
+        clip.VoiceLimit = TrafficSounds.Voices;
+        return clip;
     }
 
     internal static AudioClip ToClip(string name, Synth synth) => AudioClip.Create(name, synth.Buffer, 1, Synth.Rate);

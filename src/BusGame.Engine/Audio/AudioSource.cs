@@ -39,9 +39,30 @@ public sealed class AudioSource : Behaviour
         {
             if (ReferenceEquals(clip, value)) return;
             clip = value;
+            // a clip of its own replaces the sections the source was given
+            if (sequence != null && !ReferenceEquals(sequence[0], value)) sequence = null;
             if (main != null) system?.StopVoices(this, false);
         }
     }
+
+    /// <summary>
+    /// Sections <see cref="Play"/> plays one after the other without a gap (with <see cref="Loop"/>,
+    /// round again after the last); null plays <see cref="Clip"/> alone. Setting it makes the first the clip.
+    /// </summary>
+    public AudioClip[]? Sequence
+    {
+        get => sequence;
+        set
+        {
+            if (value is { Length: 0 }) value = null;
+            if (value != null)
+                foreach (var s in value) ArgumentNullException.ThrowIfNull(s, nameof(Sequence));
+            sequence = value;
+            if (value != null) Clip = value[0];
+        }
+    }
+
+    private AudioClip[]? sequence;
 
     /// <summary>0..1.</summary>
     public float Volume
@@ -168,7 +189,7 @@ public sealed class AudioSource : Behaviour
     internal float EffectivePitch => pitch;
 
     /// <summary>Plays the clip from the start (or from a <see cref="Time"/> set before). Does nothing on a disabled source.</summary>
-    public void Play() => PlayMain(null);
+    public void Play() => PlayMain(sequence);
 
     /// <summary>
     /// Plays sections one after the other without a gap, starting with the first; with
@@ -178,9 +199,8 @@ public sealed class AudioSource : Behaviour
     {
         ArgumentNullException.ThrowIfNull(sections);
         if (sections.Length == 0) return;
-        foreach (var s in sections) ArgumentNullException.ThrowIfNull(s, nameof(sections));
-        clip = sections[0];
-        PlayMain(sections);
+        Sequence = sections;
+        PlayMain(sequence);
     }
 
     private void PlayMain(AudioClip[]? sections)

@@ -125,6 +125,22 @@ public sealed class LevelSoundTests
     }
 
     [Fact]
+    public void ARacePlaysItsOwnPieceAfterTheStartAndItsHornSoundsWhilePressed()
+    {
+        using var race = Racing.RaceFixture.Start(1, autopilot: true);
+        var piece = SoundBank.Music(Levels.GameMode.Racing);
+        race.Host.RunUntil(() => race.Game.Audio.IsPlaying(piece.Sections[0]), 20f);
+        Assert.True(race.Game.Audio.IsPlaying(piece.Sections[0]), "the race's piece plays after the start");
+        var horn = race.Rm.HornSound!;
+        Assert.NotNull(horn.GetComponent<BusHorn>());
+        race.Rm.PlayHorn();
+        race.Host.Step();
+        Assert.True(horn.IsPlaying);
+        race.Host.RunFor(BusHorn.MinimumBlast + 0.2f);
+        Assert.False(horn.IsPlaying);
+    }
+
+    [Fact]
     public void TheRaceSignalsCanBeCalledFromAnyScene()
     {
         using var host = TestGame.WithScene(_ => { });

@@ -18,11 +18,18 @@ public sealed class MusicPiece
     /// <summary>Seconds before the piece repeats.</summary>
     public float Length => Order.Sum(i => Sections[i].Length);
 
+    /// <summary>Gives a source the piece, round and round, for its next <see cref="AudioSource.Play"/> (or its waking).</summary>
+    public void SetOn(AudioSource source)
+    {
+        source.Loop = true;
+        source.Sequence = Sequence;
+    }
+
     /// <summary>Plays the piece on a source, round and round.</summary>
     public void PlayOn(AudioSource source)
     {
-        source.Loop = true;
-        source.PlaySequence(Sequence);
+        SetOn(source);
+        source.Play();
     }
 }
 

@@ -23,7 +23,7 @@ public interface IAudioBackend : IDisposable
     bool RendersOnItsOwn => false;
 
     /// <summary>Once, when the game's audio is made: the renderer this back end plays.</summary>
-    void Start(AudioRenderer renderer) { }
+    void Start(AudioRenderer audio) { }
 
     /// <summary>Once per frame, after the game's late update, for back ends that render in the frame.</summary>
     void Feed(AudioSystem audio, float realDelta);

@@ -1,5 +1,4 @@
 using BusGame.Engine;
-using BusGame.Tests.Driving;
 using Xunit;
 
 namespace BusGame.Tests.Audio;
@@ -9,7 +8,7 @@ public sealed class LevelSoundTests
 {
     private static HeadlessHost Level()
     {
-        var host = GameplaySceneTests.Level(1, autopilot: false);
+        var host = DrivingLevels.Level(1, autopilot: false);
         host.StepFrames(5);
         return host;
     }
@@ -107,7 +106,7 @@ public sealed class LevelSoundTests
     [Fact]
     public void TheNearestTrafficIsHeardFromWhereItIsAndTheFarIsNot()
     {
-        using var host = GameplaySceneTests.Level(1, autopilot: true);
+        using var host = DrivingLevels.Level(1, autopilot: true);
         host.RunFor(20f, 1f / 30f);
         var traffic = Traffic.TrafficSystem.instance!;
         var sounds = host.FindObjectOfType<TrafficSounds>()!;

@@ -40,6 +40,20 @@ public static class Program
             });
             return 0;
         }
+        if (options.RenderAudioFolder != null)
+        {
+            Log.ToStandardError = false;
+            try
+            {
+                Console.WriteLine(SoundRender.Run(options.RenderAudioFolder));
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"BellwayBuses: cannot write the sound to {options.RenderAudioFolder}: {e.Message}");
+                return 2;
+            }
+        }
         LaunchOptions.Current = options;
         if (LaunchChecks.Problem(options) is { } unusable)
         {

@@ -76,6 +76,7 @@ public static class WindowHost
                 int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
                 game.Ui.SetScreenSize(w, h);
                 InputMapper.Read(game.Input, game.Ui, alt);
+                FocusSound.Apply(game, Raylib.IsWindowFocused());
                 script?.BeforeFrame(game, dt);
                 if (script?.Error != null)
                 {

@@ -499,10 +499,17 @@ public sealed class CarController : Behaviour, IPhysicsStepListener
             gear++;
             shiftTimer = 0.2f;
         }
-        else if (gear > 1 && kmh < (gear - 1) * span - 4f) gear--;
+        else if (drive > 0f && gear > 1 && kmh < (gear - 1) * span - 4f)
+        {
+            // under power the box takes the gear for the speed in one go
+            gear = Math.Clamp((int)((kmh + 4f) / span) + 1, 1, gear - 1);
+        }
+        // off the power the gear is held and the engine winds down with the road, so braking never
+        // revs it up; the gear for the speed is taken when the driver asks for power again
         float inGear = (kmh - (gear - 1) * span) / span;
         float target = IdleRpm + Math.Clamp(0.35f + inGear * 0.65f, 0f, 1f) * (MaxRpm - IdleRpm);
         if (kmh < 2f) target = IdleRpm + MathF.Abs(drive) * (MaxRpm - IdleRpm) * 0.3f;
+        if (drive <= 0f) target = MathF.Min(target, MathF.Max(rpm, IdleRpm));
         rpm = Target(target, drive, dt);
     }
 

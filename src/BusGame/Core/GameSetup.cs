@@ -17,6 +17,7 @@ public static class GameSetup
         AdVideoOverlay.Reel = BusReel.Create(Title);
         SceneCatalog.RegisterAll(typeof(GameSetup).Assembly, game.Scenes);
         game.Scenes.Alias(MainmenuScene.ReturnName, MainmenuScene.Name);
+        SoundMix.Apply(game.Audio.Mixer);
         return game;
     }
 

@@ -64,6 +64,9 @@ public sealed class LaunchOptions
     public string? Measure { get; set; }
     public float? Seconds { get; set; }
 
+    /// <summary>A folder to render the game's sound into (WAV files and printed figures), then exit.</summary>
+    public string? RenderAudioFolder { get; set; }
+
     /// <summary>A PNG to check for a blank picture (all one colour), then exit.</summary>
     public string? CheckNotBlankFile { get; set; }
 
@@ -106,6 +109,8 @@ public sealed class LaunchOptions
                                 or "table" (every scene headless and in the window, --benchmark
                                 seconds each, as a Markdown table)
           --verbose             show info lines on standard error too (log.txt keeps them anyway)
+          --render-audio DIR    render the sound headless (a level, the menu, an engine sweep) to WAV
+                                files in DIR, print loudness, peaks, clicks, underruns, latency; exit
           --help                show this help
         """;
 
@@ -144,7 +149,7 @@ public sealed class LaunchOptions
                     }
                     o.Measure = what;
                     break;
-                case "--data-dir" or "--scene" or "--screenshot" or "--script" or "--check-not-blank":
+                case "--data-dir" or "--scene" or "--screenshot" or "--script" or "--check-not-blank" or "--render-audio":
                     {
                         var v = Value();
                         if (string.IsNullOrWhiteSpace(v)) { error = $"{arg} needs a value"; return o; }
@@ -154,6 +159,7 @@ public sealed class LaunchOptions
                             case "--scene": o.Scene = v; break;
                             case "--screenshot": o.ScreenshotFile = v; break;
                             case "--script": o.ScriptFile = v; break;
+                            case "--render-audio": o.RenderAudioFolder = v; break;
                             default: o.CheckNotBlankFile = v; break;
                         }
                         break;

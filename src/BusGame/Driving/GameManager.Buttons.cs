@@ -208,6 +208,7 @@ public sealed partial class GameManager
         }
         Invoke(nameof(CloseDoor), 10f);
         OpendoorPick?.SetActive(false);
+        GameSounds.DoorChime(Player.instance?.Transform.Position);
         DoorOpen?.Play();
     }
 
@@ -222,6 +223,7 @@ public sealed partial class GameManager
         }
         Invoke(nameof(CloseDoor), 10f);
         OpendoorDrop?.SetActive(false);
+        GameSounds.DoorChime(Player.instance?.Transform.Position);
         DoorOpen?.Play();
     }
 
@@ -233,7 +235,11 @@ public sealed partial class GameManager
         DoorClose?.Play();
     }
 
-    public void PlayHorn() => HornSound?.Play();
+    public void PlayHorn()
+    {
+        if (HornSound?.GetComponent<BusHorn>() is { } horn) horn.Blast();
+        else HornSound?.Play();
+    }
 
     public void CameraBlinkOn()
     {

@@ -92,6 +92,8 @@ public static class GameplayScene
 
         WireBusControls(buses[busIndex], controls, gm, drive);
 
+        LevelSounds.Attach(gmObj, gm.Pause_panel, gm.HornSound?.GetComponent<BusHorn>(), controls.Horn);
+
         var keys = gmObj.AddComponent<DrivingKeys>();
         keys.Horn = controls.Horn;
         keys.View = controls.View;
@@ -113,6 +115,7 @@ public static class GameplayScene
         var busRig = buses[busIndex].GetComponent<BusRig>();
         Traffic.TrafficBuilder.Build(world.Roads, guide.Layout, DesktopSettings.Current.TrafficDensity, level * 7919 + (int)mode,
             buses[busIndex].Transform, buses[busIndex].GetComponent<CarController>(), (busRig?.Spec.Length ?? 12f) * 0.5f);
+        TrafficSounds.Attach(gmObj);
 
         if (DrivingAutopilot.Requested)
         {
@@ -153,13 +156,14 @@ public static class GameplayScene
             return s;
         }
         gm.HornSound = Source("Horn", SoundBank.Horn);
+        BusHorn.Configure(gm.HornSound);
+        gm.HornSound.GameObject.AddComponent<BusHorn>().Source = gm.HornSound;
         gm.coinspicksound = Source("CoinPick", SoundBank.Coin);
         gm.BusstoppedSound = Source("BusStopped", SoundBank.BusStopped);
         gm.DoorOpen = Source("DoorOpen", SoundBank.DoorOpen);
         gm.DoorClose = Source("DoorClose", SoundBank.DoorClose);
-        var music = Source("Music", SoundBank.DrivingMusic, loop: true, volume: 0.5f);
-        music.Group = AudioGroup.Music;
-        music.PlayOnAwake = true;
+        var music = Source("Music", SoundBank.DrivingMusic.Sections[0], loop: true, volume: 0.5f);
+        MusicTrack.On(music, SoundBank.Music(GameModes.FromSaved(SaveStore.GetInt("Mode")) ?? GameMode.City));
         gm.allaudiosources = all;
     }
 

@@ -158,6 +158,8 @@ public sealed class Player : Behaviour
     internal void Collided()
     {
         var gm = Gm;
+        var car = GetComponent<CarController>();
+        GameSounds.Collision((car?.Speed ?? 20f) / 40f, Transform.Position);
         if (gm?.Health_Image == null || gm.LevelEnded) return;
         gm.Stats.Collided();
         gm.Health_Image.FillAmount = MathF.Max(0f, gm.Health_Image.FillAmount - 0.033f);

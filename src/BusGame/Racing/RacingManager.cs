@@ -440,7 +440,11 @@ public sealed class RacingManager : Behaviour, IRacingRewards
         if (playerscript != null) playerscript.isBreak = false;
     }
 
-    public void PlayHorn() => HornSound?.Play();
+    public void PlayHorn()
+    {
+        if (HornSound?.GetComponent<BusHorn>() is { } horn) horn.Blast();
+        else HornSound?.Play();
+    }
 
     public void CameraBlinkOn()
     {

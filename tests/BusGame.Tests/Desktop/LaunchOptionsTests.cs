@@ -11,6 +11,7 @@ public class LaunchOptionsTests
     [InlineData("--scene", "--scene needs a value")]
     [InlineData("--scene --headless", "--scene needs a value")]
     [InlineData("--data-dir", "--data-dir needs a value")]
+    [InlineData("--render-audio", "--render-audio needs a value")]
     [InlineData("--after soon", "--after needs a number of seconds")]
     [InlineData("--benchmark -1", "--benchmark needs a number of seconds")]
     [InlineData("--seconds NaN", "--seconds needs a number of seconds")]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame.Content.Parking;
 
@@ -135,6 +136,7 @@ public static class ParkingScene
         rearView.Frame = controls.RearViewFrame;
         rearView.Mount = new Vector3(0f, rig.Spec.Height - rig.Spec.OriginHeight - 0.4f, -rig.Spec.Length / 2f - 0.3f);
 
+        LevelSounds.Attach(gmObj, gm.Pause_panel, city: false);
         var keys = gmObj.AddComponent<ParkingKeys>();
         keys.Car = car;
         keys.Gear = gear;
@@ -167,9 +169,8 @@ public static class ParkingScene
             return s;
         }
         gm.BusstoppedSound = Source("BusStopped", SoundBank.BusStopped);
-        var music = Source("Music", SoundBank.DrivingMusic, loop: true, volume: 0.45f);
-        music.Group = AudioGroup.Music;
-        music.PlayOnAwake = true;
+        var music = Source("Music", SoundBank.Music(GameMode.Parking).Sections[0], loop: true, volume: 0.45f);
+        MusicTrack.On(music, SoundBank.Music(GameMode.Parking));
         gm.allaudiosources = all;
         return all;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BusGame.Content.Racing;
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame;
 
@@ -85,6 +86,8 @@ public static class RacingScene
         rc.Countdown.CountSound = audio.Count;
         rc.Countdown.GoSound = audio.Go;
 
+        LevelSounds.Attach(rmObj, rm.Pause_panel, rm.HornSound?.GetComponent<BusHorn>(), rc.Driving.Horn, city: false);
+
         var keys = rmObj.AddComponent<RacingKeys>();
         keys.Horn = rc.Driving.Horn;
         keys.View = rc.Driving.View;
@@ -156,7 +159,9 @@ public static class RacingScene
         var all = new GameObject("All Audio Sources");
         rm.allaudiosources = all;
         rm.HornSound = SoundBank.AddSource(all, "Horn", SoundBank.Horn);
-        rm.horn = SoundBank.AddSource(all, "OpponentHorn", SoundBank.Horn, volume: 0.8f);
+        BusHorn.Configure(rm.HornSound);
+        rm.HornSound.GameObject.AddComponent<BusHorn>().Source = rm.HornSound;
+        rm.horn = SoundBank.AddSource(all, "OpponentHorn", SoundBank.HornBlast, volume: 0.8f);
         rm.coinspicksound = SoundBank.AddSource(all, "CoinPick", SoundBank.Coin);
         rm.position_sound = SoundBank.AddSource(all, "PositionSound", SoundBank.Celebration);
         var count = SoundBank.AddSource(all, "CountdownBeep", SoundBank.CountdownBeep);
@@ -165,7 +170,9 @@ public static class RacingScene
         var music = new AudioSource?[RacingLevels.Count];
         for (int i = 0; i < music.Length; i++)
         {
-            var s = SoundBank.AddSource(all, "RaceMusic" + (i + 1), SoundBank.DrivingMusic, AudioGroup.Music, 0.5f, loop: true);
+            var s = SoundBank.AddSource(all, "RaceMusic" + (i + 1), SoundBank.Music(GameMode.Racing).Sections[0], AudioGroup.Music, 0.5f, loop: true);
+            SoundBank.Music(GameMode.Racing).SetOn(s);
+            LevelSounds.AsMusic(s);
             s.Pitch = RacingLevels.All[i].MusicPitch;
             s.GameObject.SetActive(false);
             music[i] = s;

@@ -146,7 +146,7 @@ public sealed class TestDriveHud : Behaviour
             Camera.InnerView = !Camera.InnerView;
             SetInnerView(Camera.InnerView);
         }
-        if (InputBindings.WentDown(input, DriveAction.Horn)) Car?.GetComponent<AudioSource>()?.Play();
+        // the horn sounds while its key is held (the horn watches the key itself)
         if (input.GetKeyDown(Key.G)) VehicleSettings.AutomaticGear = !VehicleSettings.AutomaticGear;
         if (!VehicleSettings.AutomaticGear && input.GetKeyDown(Key.R) && Car != null) Car.ReverseSelected = !Car.ReverseSelected;
     }

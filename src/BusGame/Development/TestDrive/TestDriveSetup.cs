@@ -86,7 +86,8 @@ public static class TestDriveSetup
         cam.FieldOfView = 62f;
         camObj.AddComponent<AudioListener>();
         var horn = bus.AddComponent<AudioSource>();
-        horn.Clip = SoundBank.Horn;
+        BusHorn.Configure(horn);
+        bus.AddComponent<BusHorn>().Source = horn;
         var follow = camObj.AddComponent<DrivingCamera>();
         BusFactory.AimCamera(follow, bus.GetComponent<BusRig>()!);
 

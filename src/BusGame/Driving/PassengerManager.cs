@@ -177,24 +177,23 @@ public sealed class PassengerManager : Behaviour
         return figure;
     }
 
-    public void LevelsSpecficCheck()
+    public void LevelsSpecficCheck() => IncreaseSittingPassengerdefault(SeatedAtStart(lvlnumber));
+
+    /// <summary>Passengers already seated when a city or offroad level starts, by level number.</summary>
+    public static int SeatedAtStart(int level) => level switch
     {
-        int num = lvlnumber switch
-        {
-            2 => 7,
-            3 => 5,
-            5 => 5,
-            7 => 4,
-            10 => 5,
-            11 => 3,
-            12 => 5,
-            16 => 5,
-            17 => 15,
-            18 => 7,
-            _ => 0,
-        };
-        IncreaseSittingPassengerdefault(num);
-    }
+        2 => 7,
+        3 => 5,
+        5 => 5,
+        7 => 4,
+        10 => 5,
+        11 => 3,
+        12 => 5,
+        16 => 5,
+        17 => 15,
+        18 => 7,
+        _ => 0,
+    };
 
     public void IncreaseSittingPassengerdefault(int num)
     {

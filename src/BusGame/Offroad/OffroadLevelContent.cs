@@ -52,7 +52,6 @@ internal static class OffroadLevelContent
             BuildAlong(child, route, planner);
             BuildProps(template, route);
         }
-        FillInstructions(gm, levels);
     }
 
     private static Quaternion Yaw(Vector3 forward) => MathUtil.FromEuler(0f, MathF.Atan2(forward.X, forward.Z) * MathUtil.Rad2Deg, 0f);
@@ -76,7 +75,7 @@ internal static class OffroadLevelContent
 
             // the shelter and its waiting figures stay in the village; the marker shows only while it is the next stop
             var shelter = new GameObject($"Shelter{k + 1}", parent.Transform) { Layer = CityWorld.SceneryLayer };
-            var sp = position + right * (half + 3.8f) + forward * 1.5f;
+            var sp = position + right * (half + 3.8f) - forward * 7f;
             sp.Y = terrain.HeightAt(sp.X, sp.Z);
             shelter.Transform.SetPositionAndRotation(sp, Yaw(-right));
             shelter.AddComponent<MeshRenderer>().Mesh = shelterMesh ??= Make(CountryProps.Shelter, "country-shelter");
@@ -110,7 +109,7 @@ internal static class OffroadLevelContent
                 for (int j = 0; j < stop.Pick; j++)
                 {
                     var spot = new GameObject($"Stop{k + 1}Spot{j + 1}", parent.Transform);
-                    var p = position + right * (half + 1.6f + 0.5f * (j % 2)) + forward * (-1.5f + 1.1f * j);
+                    var p = position + right * (half + 1.6f + 0.5f * (j % 2)) + forward * (-5f + 1.1f * j);
                     p.Y = terrain.HeightAt(p.X, p.Z);
                     spot.Transform.SetPositionAndRotation(p, Yaw(-right));
                     spots[j] = spot.Transform;
@@ -211,7 +210,8 @@ internal static class OffroadLevelContent
         return b.Build("country-stop-bay");
     }
 
-    private static void FillInstructions(GameManager gm, IReadOnlyList<OffroadRoute> levels)
+    /// <summary>One instruction text per level under the manager's instruction parent (which the driving screen makes).</summary>
+    public static void FillInstructions(GameManager gm, IReadOnlyList<OffroadRoute> levels)
     {
         if (gm.LevelInstruction == null) return;
         for (int i = 0; i < levels.Count; i++)

@@ -69,6 +69,7 @@ public static class OffroadScene
 
         var tour = new GameObject("howtoplay").AddComponent<howtoplay>();
         var controls = DrivingHud.Build(gm, pm, tour);
+        OffroadLevelContent.FillInstructions(gm, levels);
         GameplayScene.WireBusControls(buses[busIndex], controls, gm, drive);
 
         var keys = gmObj.AddComponent<DrivingKeys>();

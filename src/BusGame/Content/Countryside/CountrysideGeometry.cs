@@ -65,8 +65,8 @@ public sealed class CountrysideGeometry
 
     // ---- palette ----
 
-    private static readonly Color Grass = new(0.42f, 0.64f, 0.3f);
-    private static readonly Color GrassDeep = new(0.32f, 0.54f, 0.25f);
+    private static readonly Color Grass = new(0.45f, 0.63f, 0.32f);
+    private static readonly Color GrassDeep = new(0.34f, 0.52f, 0.27f);
     private static readonly Color Heath = new(0.52f, 0.55f, 0.32f);
     private static readonly Color RockFace = new(0.55f, 0.52f, 0.47f);
     private static readonly Color Bank = new(0.5f, 0.43f, 0.3f);
@@ -132,14 +132,14 @@ public sealed class CountrysideGeometry
         var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
         var mid = (a + b + c) / 3f;
         int crop = terrain.FieldAt(cx, cz);
-        if (crop > 0 && n.Y > 0.9f) return Crops[crop].Scaled(0.96f + 0.06f * half);
+        if (crop > 0 && n.Y > 0.9f) return Crops[crop].Scaled(0.98f + 0.03f * half);
         float river = terrain.RiverDistanceAt(mid.X, mid.Z);
         if (river < 12f && mid.Y < terrain.HeightAt(mid.X, mid.Z) + 1f && n.Y < 0.93f) return Bank;
         if (n.Y < 0.82f) return RockFace.Scaled(0.94f + 0.08f * Noise(mid.X, mid.Z));
         float k = Noise(mid.X, mid.Z);
         var grass = Lerp(Grass, GrassDeep, k);
         if (mid.Y > 30f) grass = Lerp(grass, Heath, Math.Clamp((mid.Y - 30f) / 14f, 0f, 0.8f));
-        return grass.Scaled(0.97f + 0.05f * half);
+        return grass.Scaled(0.985f + 0.025f * half);
     }
 
     private static Color Lerp(Color a, Color b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t);
@@ -167,13 +167,13 @@ public sealed class CountrysideGeometry
                 var up = new Vector3(0f, RibbonLift, 0f);
                 var mb = tracks.At(a, 64);
                 var shade = colour.Scaled(0.97f + 0.05f * (i % 2));
-                mb.Quad(a - ra + up, a + ra + up, b + rb + up, b - rb + up, shade);
+                Lay(mb, a - ra + up, a + ra + up, b + rb + up, b - rb + up, shade);
                 var up2 = up + new Vector3(0f, 0.01f, 0f);
                 if (e.Surface == TrackSurface.Asphalt && i % 4 < 2)
-                    mb.Quad(a - ra * 0.03f + up2, a + ra * 0.03f + up2, b + rb * 0.03f + up2, b - rb * 0.03f + up2, Marking);
+                    Lay(mb, a - ra * 0.03f + up2, a + ra * 0.03f + up2, b + rb * 0.03f + up2, b - rb * 0.03f + up2, Marking);
                 else if (e.Surface == TrackSurface.Dirt)
                     // a strip of grass between the wheel ruts
-                    mb.Quad(a - ra * 0.16f + up2, a + ra * 0.16f + up2, b + rb * 0.16f + up2, b - rb * 0.16f + up2, GrassDeep.Scaled(1.05f));
+                    Lay(mb, a - ra * 0.16f + up2, a + ra * 0.16f + up2, b + rb * 0.16f + up2, b - rb * 0.16f + up2, GrassDeep.Scaled(1.05f));
             }
         }
         foreach (var site in terrain.Map.Sites)
@@ -190,6 +190,13 @@ public sealed class CountrysideGeometry
                 mb.Triangle(c, p1, p0, paved ? Asphalt.Scaled(1.08f) : Gravel.Scaled(0.95f));
             }
         }
+    }
+
+    /// <summary>A quad lying on the ground, facing up whichever way round its corners come.</summary>
+    private static void Lay(MeshBuilder mb, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color colour)
+    {
+        if (Vector3.Cross(b - a, c - a).Y >= 0f) mb.Quad(a, b, c, d, colour);
+        else mb.Quad(d, c, b, a, colour);
     }
 
     private static Vector3 Right(TrackEdge e, float s)
@@ -220,9 +227,9 @@ public sealed class CountrysideGeometry
                     var b = pts[i + 1] - origin;
                     var d = Vector3.Normalize(new Vector3(b.X - a.X, 0f, b.Z - a.Z));
                     var r = new Vector3(d.Z, 0f, -d.X);
-                    mb.Quad(a - r * half, a - r * half * 0.35f, b - r * half * 0.35f, b - r * half, deep);
-                    mb.Quad(a - r * half * 0.35f, a + r * half * 0.35f, b + r * half * 0.35f, b - r * half * 0.35f, light);
-                    mb.Quad(a + r * half * 0.35f, a + r * half, b + r * half, b + r * half * 0.35f, deep);
+                    Lay(mb, a - r * half, a - r * half * 0.35f, b - r * half * 0.35f, b - r * half, deep);
+                    Lay(mb, a - r * half * 0.35f, a + r * half * 0.35f, b + r * half * 0.35f, b - r * half * 0.35f, light);
+                    Lay(mb, a + r * half * 0.35f, a + r * half, b + r * half, b + r * half * 0.35f, deep);
                 }
                 Moving.Add(new MovingPiece($"{river.Name}-water-{start}", mb.Build($"water-{river.Name}-{start}"), origin, Quaternion.Identity, true));
             }

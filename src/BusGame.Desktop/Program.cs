@@ -25,7 +25,7 @@ public static class Program
             Log.ToStandardError = false;
             Console.WriteLine(options.Measure == "physics"
                 ? PhysicsBenchmark.Run()
-                : DrivingBenchmark.Run(Math.Clamp(options.Level ?? 1, 1, 20), Math.Clamp(options.Bus ?? 0, 0, 4)));
+                : DrivingBenchmark.Run(Math.Clamp(options.Level ?? 1, 1, 20), Math.Clamp(options.Bus ?? 0, 0, 4), scene: options.Scene ?? "Gameplay"));
             return 0;
         }
         LaunchOptions.Current = options;

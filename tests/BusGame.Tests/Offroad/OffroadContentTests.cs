@@ -52,6 +52,32 @@ public sealed class OffroadContentTests
         Assert.True(onTrackSurface > samples * 0.9f, $"{onTrackSurface} of {samples} samples on a track surface");
     }
 
+    [Fact]
+    public void NoCrestOfAnyTrackLiftsABusOffItsWheelsAtAnOrdinarySpeed()
+    {
+        // over a crest of radius R the ground drops away faster than a bus falls once v² > g R
+        const float ordinary = 70f / 3.6f;
+        const int span = 3;
+        float worst = 0f;
+        string where = "";
+        foreach (var e in CountrysideMap.Instance.Edges)
+        {
+            var p = e.Points;
+            for (int i = span; i + span < p.Length; i++)
+            {
+                float before = (p[i].Y - p[i - span].Y) / (span * CountrysideMap.Spacing);
+                float after = (p[i + span].Y - p[i].Y) / (span * CountrysideMap.Spacing);
+                float curvature = (before - after) / (span * CountrysideMap.Spacing);
+                if (curvature > worst)
+                {
+                    worst = curvature;
+                    where = $"track {e.Id} at {p[i]}";
+                }
+            }
+        }
+        Assert.True(ordinary * ordinary * worst < 0.8f * 9.81f, $"the sharpest crest has a radius of {1f / worst:0} m ({where})");
+    }
+
     /// <summary>Level 1 of the shipped file, changed, as the only level of a file.</summary>
     private static string WithChange(int level, Action<JsonObject> change)
     {

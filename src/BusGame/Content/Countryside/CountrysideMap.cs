@@ -226,7 +226,7 @@ public sealed partial class CountrysideMap
             crossing = new TrackCrossing(kind, def.River, i0 * Spacing, i1 * Spacing, def.DeckWidth, water);
         }
         LimitGrade(p, fixedAt, def.MaxGrade * Spacing);
-        var rounded = Smooth(p, 7, fixedAt);
+        var rounded = Smooth(p, 12, fixedAt);
         LimitGrade(rounded, fixedAt, def.MaxGrade * Spacing);
         return rounded;
     }
@@ -234,12 +234,26 @@ public sealed partial class CountrysideMap
     /// <summary>How deep the water runs over a ford's bed.</summary>
     public const float FordDepth = 0.4f;
 
+    /// <summary>Vertical curves are at least this round, so no crest throws a bus off its wheels.</summary>
+    public const float CrestRadius = 90f;
+
+    /// <summary>
+    /// Keeps every step within the grade, and eases the grade in from the fixed stretches (yards, fords,
+    /// decks) so the track rounds off into them instead of kinking.
+    /// </summary>
     private static void LimitGrade(float[] p, bool[] fixedAt, float step)
     {
-        for (int i = 1; i < p.Length; i++)
-            if (!fixedAt[i]) p[i] = Math.Clamp(p[i], p[i - 1] - step, p[i - 1] + step);
-        for (int i = p.Length - 2; i >= 0; i--)
-            if (!fixedAt[i]) p[i] = Math.Clamp(p[i], p[i + 1] - step, p[i + 1] + step);
+        int n = p.Length;
+        var near = new float[n];
+        float d = float.MaxValue;
+        for (int i = 0; i < n; i++) near[i] = d = fixedAt[i] ? 0f : d + Spacing;
+        d = float.MaxValue;
+        for (int i = n - 1; i >= 0; i--) near[i] = MathF.Min(near[i], d = fixedAt[i] ? 0f : d + Spacing);
+        float Allowed(int i) => MathF.Min(step, Spacing * near[i] / CrestRadius);
+        for (int i = 1; i < n; i++)
+            if (!fixedAt[i]) p[i] = Math.Clamp(p[i], p[i - 1] - Allowed(i), p[i - 1] + Allowed(i));
+        for (int i = n - 2; i >= 0; i--)
+            if (!fixedAt[i]) p[i] = Math.Clamp(p[i], p[i + 1] - Allowed(i), p[i + 1] + Allowed(i));
     }
 
     private static float[] Smooth(float[] p, int radius, bool[]? keep)

@@ -50,7 +50,11 @@ public static class OffroadScene
         scene.Render.FogColor = new Color(0.8f, 0.86f, 0.88f);
         scene.Render.Ambient = new Color(0.48f, 0.5f, 0.52f);
 
-        CountrysideWorldBuilder.Build();
+        var route = levels[level - 1];
+        var along = new List<Vector3> { route.StartPosition };
+        foreach (var leg in route.Legs)
+            for (int i = 0; i < leg.Count; i += 8) along.Add(leg[i]);
+        CountrysideWorldBuilder.Build(along);
         AdController.EnsureExists();
 
         var gmObj = new GameObject("GameManager");

@@ -34,6 +34,9 @@ public sealed class OffroadContentTests
     {
         using var host = OffroadFixture.Level(1, autopilot: false);
         host.Step();
+        // the ground away from level 1's drive turns solid only as a bus nears it: make all of it solid here
+        foreach (var tile in host.Game.Scenes.Active!.Objects.Single(o => o.Name == "GroundColliders").Transform.Children) tile.GameObject.SetActive(true);
+        host.Step();
         var physics = host.Game.Physics;
         var ignore = GameManager.instance!.PlayerBus!.GetComponent<RigidBody>();
         int onTrackSurface = 0, samples = 0;
@@ -50,6 +53,22 @@ public sealed class OffroadContentTests
                 }
         // the tyres find the track's own surface under the route (bridges' planks count as paved)
         Assert.True(onTrackSurface > samples * 0.9f, $"{onTrackSurface} of {samples} samples on a track surface");
+    }
+
+    [Fact]
+    public void TheGroundTurnsSolidAheadOfTheBusWhereverItGoes()
+    {
+        using var host = OffroadFixture.Level(1, autopilot: false);
+        host.Step();
+        var physics = host.Game.Physics;
+        var bus = GameManager.instance!.PlayerBus!;
+        var far = CountrysideMap.Instance.Site("Eagle Ridge")!;
+        var at = new Vector3(far.At.X, far.Height + 30f, far.At.Y);
+        var ignore = bus.GetComponent<RigidBody>();
+        Assert.False(physics.Raycast(at, -Vector3.UnitY, 60f, out _, ignore), "the far highlands are solid before any bus comes near");
+        bus.GetComponent<RigidBody>()!.Teleport(at - new Vector3(40f, 0f, 0f), Quaternion.Identity);
+        host.RunFor(1f);
+        Assert.True(physics.Raycast(at, -Vector3.UnitY, 60f, out var hit, ignore) && MathF.Abs(hit.Point.Y - far.Height) < 0.3f);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using BusGame.Content.City;
 using BusGame.Engine;
 
@@ -19,7 +20,11 @@ public static class CountrysideWorldBuilder
         if (o.Scene == "Gameplay2") _ = Prepare();
     }
 
-    public static GameObject Build()
+    /// <summary>Ground colliders this close to the level's drive exist from the start; the others join as the bus nears them.</summary>
+    public const float SolidReach = 160f;
+
+    /// <summary>Builds the world; <paramref name="drive"/> (the level's route) decides which ground tiles are solid from the start.</summary>
+    public static GameObject Build(IReadOnlyList<Vector3>? drive = null)
     {
         var g = CountrysideGeometry.Get();
         var terrain = CountryTerrain.Instance;
@@ -28,11 +33,17 @@ public static class CountrysideWorldBuilder
         var ground = Child(root, "Ground");
         foreach (var mesh in g.Ground) Child(ground, mesh.Name).AddComponent<MeshRenderer>().Mesh = mesh;
         var solidGround = Child(root, "GroundColliders");
+        var streaming = solidGround.AddComponent<GroundStreaming>();
         foreach (var mesh in g.GroundSolids)
         {
-            var c = Child(solidGround, mesh.Name).AddComponent<MeshCollider>();
+            var tile = Child(solidGround, mesh.Name);
+            var c = tile.AddComponent<MeshCollider>();
             c.Mesh = mesh;
             c.Surface = terrain;
+            // building a tile's triangles for the solver costs time: only the tiles near the drive at first
+            bool near = drive == null || drive.Any(p => GroundStreaming.Distance(mesh, p) < SolidReach);
+            tile.SetActive(near);
+            streaming.Tiles.Add((tile, mesh));
         }
 
         var tracks = Child(root, "Tracks");

@@ -85,7 +85,8 @@ public sealed class LaunchOptions
           --print-events        print the local event log as it is written
           --measure NAME        print headless figures and exit: "physics" (one physics step with five
                                 buses, 400 boxes, 20 sensors) or "driving" (a city level: scene build,
-                                one frame while driving, a whole level by the autopilot; --level, --bus)
+                                one frame while driving, a whole level by the autopilot; --level, --bus;
+                                --scene Gameplay2 for an offroad level)
           --help                show this help
         """;
 

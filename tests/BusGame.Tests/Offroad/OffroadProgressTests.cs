@@ -57,6 +57,18 @@ public sealed class OffroadProgressTests
         Assert.Equal("mainmenu", host.Game.Scenes.Active?.Name.ToLowerInvariant());
     }
 
+    [Theory]
+    [InlineData(new[] { "--headless", "--autoplay", "--scene", "Gameplay2" }, OffroadLaunch.AutoplaySeconds)]
+    [InlineData(new[] { "--headless", "--autoplay", "--scene", "Gameplay2", "--seconds", "90" }, 90f)]
+    [InlineData(new[] { "--headless", "--autoplay", "--scene", "Gameplay" }, null)]
+    public void AHeadlessAutoplayOfAnOffroadLevelRunsToItsOutcomeNotToTheDefaultTimeLimit(string[] args, float? seconds)
+    {
+        var o = LaunchOptions.Parse(args, out string? error);
+        Assert.Null(error);
+        OffroadLaunch.Apply(o);
+        Assert.Equal(seconds, o.Seconds);
+    }
+
     [Fact]
     public void ALevelStartsAtItsStartWithItsOwnPropsCopiedAndOnlyItsFirstStopShown()
     {

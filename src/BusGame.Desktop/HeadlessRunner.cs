@@ -11,12 +11,13 @@ public static class HeadlessRunner
     public static int Run(Game game, LaunchOptions options, ScriptRunner? script)
     {
         if (options.BenchmarkSeconds is { } bench) return Benchmark(game, bench, script);
-        float limit = options.Seconds ?? LaunchOptions.DefaultHeadlessSeconds;
+        float limit = options.HeadlessLimit;
         int frames = (int)MathF.Ceiling(limit / Step);
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames && !game.QuitRequested; i++)
         {
             script?.BeforeFrame(game, Step);
+            if (script?.Error != null) return ScriptFailed(script.Error);
             game.Step(Step);
             if (options.Realtime)
             {
@@ -26,7 +27,20 @@ public static class HeadlessRunner
             }
         }
         Log.Info($"headless run ended after {game.Clock.UnscaledTime:0.0} s of game time in {clock.Elapsed.TotalSeconds:0.00} s");
+        if (options.Autoplay && options.Seconds == null && !game.QuitRequested)
+        {
+            // the level never ended: say so rather than leave the run without an outcome
+            Console.WriteLine($"did not finish: the autoplay run was stopped after {limit:0} s of game time");
+            return 1;
+        }
         return 0;
+    }
+
+    /// <summary>A script that cannot go on: said on standard error, exit code 2 as for any bad input.</summary>
+    public static int ScriptFailed(string error)
+    {
+        Console.Error.WriteLine($"BellwayBuses: {error}");
+        return 2;
     }
 
     /// <summary>Prints the cost of one simulated frame, simulated steps per second and bytes allocated per frame.</summary>

@@ -1,4 +1,6 @@
+using BusGame.Content.City;
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame.Desktop;
 
@@ -20,20 +22,48 @@ public static class Program
             return 0;
         }
         if (options.CheckNotBlankFile != null) return Screenshot.CheckFile(options.CheckNotBlankFile);
+        // a damaged level file is named in one line instead of failing later in the middle of play
+        if (LevelCatalog.Problem() is string badLevels)
+        {
+            Console.Error.WriteLine($"BellwayBuses: cannot start: {badLevels}");
+            return 1;
+        }
         if (options.Measure != null)
         {
             Log.ToStandardError = false;
             Console.WriteLine(options.Measure == "physics"
                 ? PhysicsBenchmark.Run()
-                : DrivingBenchmark.Run(Math.Clamp(options.Level ?? 1, 1, 20), Math.Clamp(options.Bus ?? 0, 0, 4), scene: options.Scene ?? "Gameplay"));
+                : DrivingBenchmark.Run(Math.Clamp(options.Level ?? 1, 1, options.Scene == OffroadScene.Name ? LevelCounts.Of(GameMode.Offroad) : CityLevels.Count),
+                    Math.Clamp(options.Bus ?? 0, 0, BusCatalog.Count - 1), scene: options.Scene ?? GameplayScene.Name));
             return 0;
         }
         LaunchOptions.Current = options;
+        if (LaunchChecks.Problem(options) is { } unusable)
+        {
+            Console.Error.WriteLine($"BellwayBuses: {unusable}");
+            return 2;
+        }
+        // the window library crashes the process when there is no display: find out first
+        if (!options.Headless && DisplayProbe.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"BellwayBuses: {noDisplay}");
+            return 1;
+        }
+        if (options.Verbose) Log.StandardErrorLevel = LogLevel.Info;
 
         ScriptRunner? script = null;
         if (options.ScriptFile != null && !LoadScript(options.ScriptFile, out script)) return 2;
 
         string? dataDir = options.DataDirectory ?? DataFolder.Default();
+        // one copy per data folder, decided before anything (the log included) is written there
+        string? refusal = null;
+        using var instance = dataDir == null ? null : InstanceLock.Acquire(dataDir, out refusal);
+        if (refusal != null)
+        {
+            Console.Error.WriteLine($"BellwayBuses: {refusal}");
+            if (!options.Headless) MessageWindow.Show(refusal);
+            return 1;
+        }
         if (dataDir != null) Log.OpenFile(Path.Combine(dataDir, "log.txt"));
         foreach (var note in options.Notes) Log.Warning(note);
 
@@ -74,9 +104,9 @@ public static class Program
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadText(path, ScriptRunner.MaxBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidDataException)
         {
             Console.Error.WriteLine($"BellwayBuses: cannot read script {path}: {e.Message}");
             return false;

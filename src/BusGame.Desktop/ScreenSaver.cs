@@ -1,36 +1,57 @@
-using System.Diagnostics;
 using BusGame.Engine;
-using Raylib_cs;
 
 namespace BusGame.Desktop;
 
-/// <summary>Best effort at keeping the display awake while the game asks for it (X11 through xdg-screensaver).</summary>
+/// <summary>One system's way of keeping the display awake.</summary>
+internal interface IScreenKeeper
+{
+    /// <summary>What it uses, for the log.</summary>
+    string Name { get; }
+
+    /// <summary>Asks the system not to blank the display; false when it cannot.</summary>
+    bool Hold();
+
+    /// <summary>Lets the display blank again.</summary>
+    void Release();
+}
+
+/// <summary>
+/// Best effort at keeping the display awake while the game asks for it: xdg-screensaver on Linux,
+/// SetThreadExecutionState on Windows, caffeinate on macOS. The host calls <see cref="Apply"/> every
+/// frame; the system is only asked when the wish changes, and a way that failed once is not tried again.
+/// </summary>
 internal sealed class ScreenSaver
 {
-    private bool suspended;
+    private readonly IScreenKeeper? keeper;
+    private bool held;
     private bool unavailable;
+
+    public ScreenSaver()
+        : this(OperatingSystem.IsWindows() ? new WindowsScreenKeeper()
+            : OperatingSystem.IsMacOS() ? new MacScreenKeeper()
+            : OperatingSystem.IsLinux() ? new XdgScreenKeeper()
+            : null)
+    {
+    }
+
+    internal ScreenSaver(IScreenKeeper? keeper) => this.keeper = keeper;
 
     public void Apply(bool keepOn)
     {
-        if (keepOn == suspended || unavailable || !OperatingSystem.IsLinux()) return;
-        ulong window;
-        unsafe
+        if (keeper == null || unavailable || keepOn == held) return;
+        if (!keepOn)
         {
-            window = (ulong)Raylib.GetWindowHandle();
+            keeper.Release();
+            held = false;
+            return;
         }
-        if (window == 0) return;
-        var psi = new ProcessStartInfo("xdg-screensaver") { UseShellExecute = false, CreateNoWindow = true, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(keepOn ? "suspend" : "resume");
-        psi.ArgumentList.Add("0x" + window.ToString("x", System.Globalization.CultureInfo.InvariantCulture));
-        try
+        if (keeper.Hold())
         {
-            using var p = Process.Start(psi);
-            suspended = keepOn;
+            held = true;
+            Log.Info($"screen kept awake while driving ({keeper.Name})");
+            return;
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            unavailable = true;
-            Log.Info($"screen saver control unavailable ({e.Message}); the display may blank during long drives");
-        }
+        unavailable = true;
+        Log.Info($"screen saver control unavailable ({keeper.Name}); the display may blank during long drives");
     }
 }

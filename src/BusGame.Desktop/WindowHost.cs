@@ -17,7 +17,7 @@ public static class WindowHost
         bool vsync = !options.NoVsync && !benchmark;
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, GameSetup.Title);
         if (!Raylib.IsWindowReady())
@@ -29,7 +29,8 @@ public static class WindowHost
         FitToMonitor();
         WindowIcon.Apply();
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(0);
+        int refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), capRate = -1;
+        Log.Info($"display refresh rate {(refreshRate > 0 ? refreshRate + " Hz" : "unknown")}, vsync {(vsync ? "on" : "off")}, frame cap {FrameRateCap.Choose(benchmark, vsync, refreshRate, options.MaxFps ?? 0, FrameActivity.Playing)} a second");
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         platform.WindowReady = true;
         var screenSaver = new ScreenSaver();
@@ -59,9 +60,12 @@ public static class WindowHost
                     if (!change.Fullscreen) Raylib.SetWindowSize(change.Width, change.Height);
                     if (change.Vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
                     else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                    vsync = change.Vsync;
                 }
                 float dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
                 first = false;
+                int rate = FrameRateCap.Choose(benchmark, vsync, refreshRate, options.MaxFps ?? 0, Activity(game));
+                if (rate != capRate) Raylib.SetTargetFPS(capRate = rate);
                 elapsed += dt;
 
                 bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
@@ -72,6 +76,11 @@ public static class WindowHost
                 game.Ui.SetScreenSize(w, h);
                 InputMapper.Read(game.Input, game.Ui, alt);
                 script?.BeforeFrame(game, dt);
+                if (script?.Error != null)
+                {
+                    exitCode = HeadlessRunner.ScriptFailed(script.Error);
+                    break;
+                }
                 t0 = Stopwatch.GetTimestamp();
                 game.Step(dt);
                 platform.FlushClipboard();
@@ -134,6 +143,14 @@ public static class WindowHost
         platform.WindowReady = false;
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    private static FrameActivity Activity(Game game)
+    {
+        if (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()) return FrameActivity.Hidden;
+        if (!Raylib.IsWindowFocused()) return FrameActivity.Background;
+        if (game.Clock.TimeScale <= 0f || game.Scenes.Active?.Render.Calm == true) return FrameActivity.Calm;
+        return FrameActivity.Playing;
     }
 
     /// <summary>A window asked for larger than the screen is shrunk to fit it (same aspect is not kept: the layout copes with any).</summary>

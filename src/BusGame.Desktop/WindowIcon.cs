@@ -1,22 +1,29 @@
+using BusGame.Engine;
 using Raylib_cs;
 
 namespace BusGame.Desktop;
 
-/// <summary>The window's icon, painted in code like everything else: a yellow bus on a blue tile.</summary>
+/// <summary>The window's icon: the same shipped picture the desktop menu entry shows.</summary>
 internal static class WindowIcon
 {
+    public static string FilePath => Path.Combine(AppContext.BaseDirectory, "assets", "icon", "bellway-buses.png");
+
     public static void Apply()
     {
-        var img = Raylib.GenImageColor(64, 64, new Color(0, 0, 0, 0));
-        var body = new Color(250, 200, 40, 255);
-        var glass = new Color(40, 60, 85, 255);
-        var tyre = new Color(30, 30, 34, 255);
-        Raylib.ImageDrawRectangle(ref img, 2, 2, 60, 60, new Color(40, 110, 210, 255));
-        Raylib.ImageDrawRectangle(ref img, 6, 16, 52, 30, body);
-        for (int i = 0; i < 4; i++) Raylib.ImageDrawRectangle(ref img, 9 + i * 12, 20, 9, 10, glass);
-        Raylib.ImageDrawRectangle(ref img, 6, 36, 52, 3, new Color(200, 60, 40, 255));
-        Raylib.ImageDrawCircle(ref img, 18, 47, 6, tyre);
-        Raylib.ImageDrawCircle(ref img, 46, 47, 6, tyre);
+        string path = FilePath;
+        if (!File.Exists(path))
+        {
+            Log.Warning($"window icon {path} is missing; the window shows the system's default icon");
+            return;
+        }
+        var img = Raylib.LoadImage(path);
+        if (img.Width <= 0)
+        {
+            Log.Warning($"window icon {path} could not be read");
+            return;
+        }
+        // window managers scale it down anyway; the icon list of X11 must be 32-bit RGBA
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         Raylib.SetWindowIcon(img);
         Raylib.UnloadImage(img);
     }

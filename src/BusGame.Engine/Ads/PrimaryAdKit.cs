@@ -90,6 +90,7 @@ public static class PrimaryAdKit
 }
 
 /// <summary>A rewarded video of the primary network for one ad unit: load it, check it, show it once.</summary>
+[SharedByCopies]
 public sealed class RewardedVideoAd
 {
     private bool loading;
@@ -111,9 +112,8 @@ public sealed class RewardedVideoAd
 
     public bool IsLoaded() => loaded;
 
-    public void LoadAd(AdRequest request)
+    public void LoadAd(AdRequest _)
     {
-        _ = request;
         if (loading || loaded || WasShown) return;
         loading = true;
         PrimaryAdKit.CountVideoLoad();
@@ -166,6 +166,7 @@ public sealed class RewardedVideoAd
 }
 
 /// <summary>A rewarded interstitial of the primary network: loaded through <see cref="Load"/>, shown once.</summary>
+[SharedByCopies]
 public sealed class RewardedInterstitialAd
 {
     private bool used;
@@ -179,10 +180,9 @@ public sealed class RewardedInterstitialAd
     public event Action<AdError>? FailedToPresent;
 
     /// <summary>Loads one; the completion gets the ad, or null and the error.</summary>
-    public static void Load(string adUnitId, AdRequest request, Action<RewardedInterstitialAd?, AdError?> completion)
+    public static void Load(string adUnitId, AdRequest _, Action<RewardedInterstitialAd?, AdError?> completion)
     {
         ArgumentNullException.ThrowIfNull(completion);
-        _ = request;
         PrimaryAdKit.CountInterstitialLoad();
         var s = PrimaryAdKit.InterstitialSettings;
         string unit = adUnitId ?? "";

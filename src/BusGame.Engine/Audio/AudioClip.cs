@@ -4,6 +4,7 @@ namespace BusGame.Engine;
 /// A sound held in memory: interleaved PCM frames (mono or stereo) at a sample rate. Clips are
 /// immutable once built, so one clip can be shared by any number of sources and scenes.
 /// </summary>
+[SharedByCopies]
 public sealed class AudioClip
 {
     private AudioClip(string name, float[] samples, int channels, int sampleRate)

@@ -11,6 +11,7 @@ public enum AudioGroup
 /// The game's mixer: two exposed levels in decibels, "MusicVol" for the music group and
 /// "SoundVol" for sound effects. Gain = 10^(dB/20); -80 dB and below is silence.
 /// </summary>
+[SharedByCopies]
 public sealed class AudioMixer
 {
     public const string MusicVolume = "MusicVol";

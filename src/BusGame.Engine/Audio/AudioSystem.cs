@@ -10,6 +10,7 @@ namespace BusGame.Engine;
 /// frame's real time). Audio runs in real time: a time scale of 0 does not stop it; pausing the
 /// game silences sources by disabling their objects.
 /// </summary>
+[SharedByCopies]
 public sealed class AudioSystem : IDisposable
 {
     public const int DefaultSampleRate = 44100;
@@ -362,6 +363,7 @@ public sealed class AudioSystem : IDisposable
 }
 
 /// <summary>One sound playing on a source: its main clip or a one-shot.</summary>
+[SharedByCopies]
 internal sealed class Voice
 {
     public AudioSource Owner = null!;

@@ -20,6 +20,7 @@ public sealed class GameOptions
 /// pending scene load, starts, input and UI events, fixed physics steps, updates, due delayed calls
 /// and sequence steps, late updates, then deferred destroys.
 /// </summary>
+[SharedByCopies]
 public sealed class Game : IDisposable
 {
     private static Game? current;
@@ -71,6 +72,9 @@ public sealed class Game : IDisposable
     public UiSystem Ui { get; }
     public bool QuitRequested { get; private set; }
     public ComponentRegistry Components => registry;
+
+    /// <summary>Behaviours the frame loop walks (for leak checks).</summary>
+    public int BehaviourCount => behaviours.Count;
 
     /// <summary>Physics steps allowed per frame, so a slow frame never spirals.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 5;
@@ -251,6 +255,7 @@ public sealed class Game : IDisposable
             FlushDestroyed();
             current = null;
         }
+        Physics.Dispose();
         Audio.Dispose();
         Save.Dispose();
     }

@@ -49,6 +49,8 @@ public sealed class GameObject
 
     internal void RefreshActive()
     {
+        // a destroyed object stays inactive: detaching it from its parent must not wake its components
+        if (IsDestroyed) return;
         var parent = Transform.Parent;
         bool now = activeSelf && (parent == null || parent.GameObject.activeInHierarchy);
         if (now == activeInHierarchy) return;

@@ -10,9 +10,13 @@ public sealed class RenderSettings
     public bool Fog { get; set; } = true;
     public float FogStart { get; set; } = 120f;
     public float FogEnd { get; set; } = 450f;
+
+    /// <summary>A menu or title screen: nothing on it moves fast, so the window may draw it less often.</summary>
+    public bool Calm { get; set; }
 }
 
 /// <summary>A loaded scene: the objects it owns, in creation order.</summary>
+[SharedByCopies]
 public sealed class Scene
 {
     private readonly List<GameObject> objects = new();

@@ -28,6 +28,9 @@ public sealed class SceneManager
 
     public void Register(string name, Action<Scene> builder) => builders[name] = builder;
 
+    /// <summary>Every registered scene name (without the aliases).</summary>
+    public IEnumerable<string> Names => builders.Keys;
+
     /// <summary>Makes another spelling reach the same scene ("MainMenu" for "Mainmenu").</summary>
     public void Alias(string alias, string name) => aliases[alias] = name;
 

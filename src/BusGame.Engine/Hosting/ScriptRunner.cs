@@ -14,9 +14,15 @@ public sealed class ScriptRunner
     private float waitLeft;
     private Key? tapRelease;
 
+    /// <summary>A script is a page of actions; anything near this size is not one.</summary>
+    public const int MaxBytes = 1024 * 1024;
+
     private ScriptRunner() { }
 
-    public bool Finished => next >= actions.Count && waitLeft <= 0f && tapRelease == null;
+    public bool Finished => Error != null || next >= actions.Count && waitLeft <= 0f && tapRelease == null;
+
+    /// <summary>Why the script stopped: it pressed a control that no scene loaded has. The host exits with it.</summary>
+    public string? Error { get; private set; }
 
     /// <summary>Parses a script; a malformed line is reported with its number and nothing runs.</summary>
     public static ScriptRunner Parse(string text, out List<string> errors)
@@ -50,6 +56,7 @@ public sealed class ScriptRunner
     /// <summary>Runs the actions due before this frame; call once per frame before stepping the game.</summary>
     public void BeforeFrame(Game game, float dt)
     {
+        if (Error != null) return;
         if (tapRelease is { } k)
         {
             game.Input.SetKey(k, false);
@@ -72,7 +79,15 @@ public sealed class ScriptRunner
                     if (waitLeft > 0f) return;
                     break;
                 case "press":
-                    if (!game.Ui.Press(arg)) Log.Warning($"script line {line}: nothing to press for \"{arg}\"");
+                    if (game.Ui.Press(arg)) break;
+                    if (!game.Ui.HasControl(arg))
+                    {
+                        // a misspelt control would make the rest of the script act on the wrong screen
+                        Error = $"script line {line}: there is no control named or sending \"{arg}\" in scene \"{game.Scenes.Active?.Name}\"";
+                        next = actions.Count;
+                        return;
+                    }
+                    Log.Warning($"script line {line}: nothing to press for \"{arg}\" (hidden or disabled now)");
                     break;
                 case "key":
                     var key = Enum.Parse<Key>(arg, true);

@@ -67,6 +67,7 @@ public sealed class AnimationTrack
 }
 
 /// <summary>A named animation built in code: keyed local positions and rotations of child transforms.</summary>
+[SharedByCopies]
 public sealed class AnimationClip
 {
     public AnimationClip(string name, float length, bool loop = false)

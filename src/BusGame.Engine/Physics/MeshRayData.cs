@@ -6,6 +6,7 @@ namespace BusGame.Engine;
 /// The world-space triangles of a static mesh collider in a grid over the ground plane, for ray
 /// casts (the solver's triangles take part in contacts but do not answer rays).
 /// </summary>
+[SharedByCopies]
 internal sealed class MeshRayData
 {
     private const float CellSize = 4f;

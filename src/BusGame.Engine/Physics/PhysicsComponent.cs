@@ -20,7 +20,7 @@ public abstract class PhysicsComponent : Component
     internal override void ActiveChanged(bool active)
     {
         var world = Game.CurrentOrNull?.Physics;
-        if (world == null) return;
+        if (world == null || IsDestroyed) return;
         if (!Registered)
         {
             if (!active) return;

@@ -15,6 +15,7 @@ public interface IPhysicsStepListener
 }
 
 /// <summary>One simulated body: a rigid body component with its colliders, or a single static collider.</summary>
+[SharedByCopies]
 internal sealed class PhysicsBodyLink
 {
     public PhysicsBodyLink(int id, JBody body, RigidBody? owner)
@@ -62,7 +63,8 @@ internal sealed class PhysicsBodyLink
 /// The scene's rigid bodies, colliders and sensor volumes, stepped at a fixed rate on one thread with
 /// the deterministic solver. After each step, sensor enter and exit and collision enter reach the behaviours.
 /// </summary>
-public sealed class PhysicsWorld
+[SharedByCopies]
+public sealed class PhysicsWorld : IDisposable
 {
     // a new contact within this many steps of the last one between the same two bodies is the same knock
     private const int CollisionDebounceSteps = 8;
@@ -134,7 +136,13 @@ public sealed class PhysicsWorld
     /// <summary>The underlying solver's world, for the vehicle kit's ray casts.</summary>
     internal World Native => world;
 
+    /// <summary>Frees the solver's native buffers; the game does this when it ends, after its scenes are gone.</summary>
+    public void Dispose() => world.Dispose();
+
     public int BodyCount => links.Count;
+
+    /// <summary>Colliders registered with the world, active or not (a scene load must give them all back).</summary>
+    public int ColliderCount => colliders.Count;
 
     /// <summary>Time the solver itself took in the last step (for benchmarks).</summary>
     public double LastSolverMilliseconds { get; private set; }
@@ -435,10 +443,16 @@ public sealed class PhysicsWorld
                 link.Shapes.Add(s);
             }
         }
-        if (built.Count == 0) return;
+        if (built.Count == 0)
+        {
+            building.Clear();
+            return;
+        }
         // static and sensor bodies need no mass (and triangles have none)
         body.AddShapes(built, link.Owner != null ? MassInertiaUpdateMode.Update : MassInertiaUpdateMode.Preserve);
         foreach (var s in built) shapeOwners[s.ShapeId] = ColliderOf(link, s);
+        // only this build's shapes: kept longer, it would hold every collider of every scene ever loaded
+        building.Clear();
         if (link.Owner != null && body.MotionType != MotionType.Static)
             body.SetMassInertia(link.Owner.Mass);
         foreach (var c in link.Colliders)
@@ -448,6 +462,7 @@ public sealed class PhysicsWorld
         SetPose(link, keepVelocity: true);
     }
 
+    // the collider behind each shape of the body being rebuilt, emptied after every rebuild
     private readonly Dictionary<RigidBodyShape, Collider> building = new();
 
     private Collider ColliderOf(PhysicsBodyLink link, RigidBodyShape shape)

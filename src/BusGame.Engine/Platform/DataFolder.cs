@@ -26,6 +26,34 @@ public static class DataFolder
         }
     }
 
+    /// <summary>
+    /// Why a folder given for the save cannot serve at all (it is a file, cannot be created, cannot be
+    /// listed), or null. A folder that exists but is read-only is usable: progress loads, read-only.
+    /// </summary>
+    public static string? Unusable(string folder)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(folder);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or IOException)
+        {
+            return $"\"{folder}\" is not a usable folder name ({e.Message})";
+        }
+        if (File.Exists(full)) return $"{full} is a file, not a folder";
+        try
+        {
+            Directory.CreateDirectory(full);
+            _ = Directory.EnumerateFileSystemEntries(full).Any();
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"the folder {full} cannot be {(Directory.Exists(full) ? "read" : "created")} ({e.Message})";
+        }
+    }
+
     /// <summary>The per-user data root of this OS, before the game's subfolder.</summary>
     public static string? BaseFolder()
     {

@@ -42,10 +42,10 @@ public sealed class GameConfig
                 Log.Warning($"configuration file {path} not found; using built-in defaults");
                 return config;
             }
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(BoundedFile.ReadText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             Flatten(doc.RootElement, "", config);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Error($"configuration file {path} could not be read ({e.Message}); using built-in defaults");
         }

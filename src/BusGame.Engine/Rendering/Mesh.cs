@@ -6,6 +6,7 @@ namespace BusGame.Engine;
 /// Triangle mesh with per-vertex colours (our low-poly look needs no textures). Built once and drawn
 /// by reference: the renderer uploads it on first use and again only when <see cref="Version"/> changes.
 /// </summary>
+[SharedByCopies]
 public sealed class Mesh
 {
     private static int nextId;

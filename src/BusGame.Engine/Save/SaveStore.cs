@@ -12,7 +12,7 @@ namespace BusGame.Engine;
 /// A clean close checkpoints the log back into save.db, so the file alone is the whole save.
 /// The store never throws at the game: failures are logged and reads fall back to their defaults.
 /// </summary>
-public sealed class SaveStore : IDisposable
+public sealed partial class SaveStore : IDisposable
 {
     public const string Table = "prefs";
     public const string KindInt = "int";
@@ -22,12 +22,20 @@ public sealed class SaveStore : IDisposable
     internal const string CreateTableSql =
         "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, type TEXT NOT NULL CHECK (type IN ('int','float','string')), value)";
 
-    // storage classes of the value column, as small codes so a read does not allocate a type name
+    // storage classes of the value column, as small codes so a read does not allocate a type name;
+    // the last column says whether the row is of the kind asked for
     private const string ReadSql =
-        "SELECT CASE typeof(value) WHEN 'integer' THEN 0 WHEN 'real' THEN 1 WHEN 'text' THEN 2 WHEN 'null' THEN 3 ELSE 4 END, value FROM prefs WHERE key = $key AND type = $type";
+        "SELECT CASE typeof(value) WHEN 'integer' THEN 0 WHEN 'real' THEN 1 WHEN 'text' THEN 2 WHEN 'null' THEN 3 ELSE 4 END, value, type = $type, type FROM prefs WHERE key = $key";
 
+    // a row of another kind is left for Displace, so its value is never silently lost
     private const string WriteSql =
+        "INSERT INTO prefs(key, type, value) VALUES ($key, $type, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value WHERE prefs.type = excluded.type";
+
+    private const string InsertSql =
         "INSERT INTO prefs(key, type, value) VALUES ($key, $type, $value) ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value";
+
+    /// <summary>Rows that a write of another kind replaced, kept so their values stay readable.</summary>
+    public const string DisplacedTable = "prefs_displaced";
 
     private const int MaxLoggedFailures = 5;
 
@@ -40,6 +48,7 @@ public sealed class SaveStore : IDisposable
     private readonly SqliteParameter writeValue;
     private readonly SqliteCommand containsCommand;
     private readonly SqliteParameter containsKey;
+    private readonly HashSet<string> otherKindNoted = new(StringComparer.Ordinal);
     private int failures;
     private bool writeFailureNoticed;
     private bool disposed;
@@ -128,11 +137,19 @@ public sealed class SaveStore : IDisposable
             return OpenMemory(null, $"Progress cannot be saved: the folder {folder} cannot be created.");
         }
 
+        var finished = FinishInterruptedRecovery(full);
         var (connection, problem, error) = TryOpenFile(full);
         if (connection != null)
         {
             var store = new SaveStore(connection, full);
             Log.Info($"save: {full}");
+            if (finished is var (aside, rows))
+            {
+                store.SalvagedCount = rows;
+                store.DamagedFilePath = aside;
+                store.RecoveryNotice = $"Your saved progress could not be read, so a fresh save was started ({Recovered(rows)}). The old file was moved to {aside}";
+            }
+            else store.TakeInLeftover();
             return store;
         }
 
@@ -148,16 +165,20 @@ public sealed class SaveStore : IDisposable
                 }
             case OpenProblem.ReadOnly:
                 {
-                    var rows = Salvage(full, readOnly: true);
+                    // a WAL save cannot be read in place without writing its shared-memory file: read a copy
+                    using var scratch = ScratchCopy.Of(full);
+                    var rows = Salvage(scratch.Path ?? full, readOnly: scratch.Path == null);
                     Log.Error($"save file {full} cannot be opened for writing ({error}); progress of this session is kept in memory only ({rows.Count} saved values loaded)");
                     return OpenMemory(rows, $"Progress cannot be saved: {full} cannot be opened for writing. This session will not be saved.");
                 }
+            case OpenProblem.Foreign:
+                return Recover(full, error, foreign: true);
             default:
-                return Recover(full, error);
+                return Recover(full, error, foreign: false);
         }
     }
 
-    private enum OpenProblem { None, Damaged, Locked, ReadOnly }
+    private enum OpenProblem { None, Damaged, Locked, ReadOnly, Foreign }
 
     private static SqliteConnection NewConnection(string path, SqliteOpenMode mode)
     {
@@ -201,6 +222,11 @@ public sealed class SaveStore : IDisposable
             {
                 connection.Dispose();
                 return (null, OpenProblem.Damaged, schemaError);
+            }
+            if (ForeignTables(connection) is { } foreign)
+            {
+                connection.Dispose();
+                return (null, OpenProblem.Foreign, "it holds tables of another program (" + foreign + ") and no progress");
             }
 
             // only a file found sound is switched to the write-ahead log (which rewrites its header)
@@ -282,236 +308,29 @@ public sealed class SaveStore : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// A SQLite file without our prefs table but with tables that are not ours belongs to another
+    /// program: their names, or null. An empty file, or one with only the event log, is ours.
+    /// </summary>
+    private static string? ForeignTables(SqliteConnection connection)
+    {
+        if (Scalar(connection, "SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = 'prefs' COLLATE NOCASE") != null) return null;
+        var names = new List<string>();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT name FROM sqlite_master WHERE name NOT LIKE 'sqlite_%' AND lower(name) NOT IN ('events', 'prefs_displaced') ORDER BY name LIMIT 4";
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read()) names.Add(reader.GetString(0));
+        return names.Count == 0 ? null : string.Join(", ", names);
+    }
+
     private static SaveStore OpenMemory(List<SalvagedRow>? rows, string? notice)
     {
         var connection = NewConnection(":memory:", SqliteOpenMode.Memory);
         connection.Open();
         Exec(connection, CreateTableSql);
         var store = new SaveStore(connection, null) { RecoveryNotice = notice };
-        if (rows != null) store.SalvagedCount = store.Insert(rows);
+        if (rows != null) store.SalvagedCount = Insert(connection, rows);
         return store;
-    }
-
-    /// <summary>Copies what can still be read, moves the damaged file aside and starts a fresh save in its place.</summary>
-    private static SaveStore Recover(string full, string error)
-    {
-        // read from a scratch copy, so SQLite's own recovery never alters the file that is kept
-        using var scratch = HeaderProblem(full) == null ? ScratchCopy.Of(full) : null;
-        var rows = scratch == null ? [] : Salvage(scratch.Path ?? full, readOnly: scratch.Path == null);
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = full + ".damaged-" + stamp;
-        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal") || File.Exists(aside + "-journal"); n++)
-            aside = full + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-
-        try
-        {
-            File.Move(full, aside);
-            // the journal files belong to the damaged file: keep them next to it under matching names
-            foreach (var suffix in new[] { "-wal", "-journal", "-shm" })
-                if (File.Exists(full + suffix)) File.Move(full + suffix, aside + suffix);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"save file {full} could not be read ({error}) and could not be moved aside ({e.Message}); progress is kept in memory for this session only ({rows.Count} saved values loaded)");
-            var memory = OpenMemory(rows, $"Your saved progress could not be read and the file could not be moved aside. This session will not be saved. File: {full}");
-            if (scratch?.Path != null) memory.CopyOtherTables(scratch.Path);
-            return memory;
-        }
-
-        var (connection, _, freshError) = TryOpenFile(full);
-        SaveStore store;
-        string recovered = rows.Count == 1 ? "1 saved value was recovered" : $"{rows.Count} saved values were recovered";
-        if (connection == null)
-        {
-            Log.Error($"a fresh save file {full} could not be created ({freshError}); progress is kept in memory for this session only");
-            store = OpenMemory(rows, $"Your saved progress could not be read; the old file was moved to {aside} ({recovered}). This session will not be saved.");
-        }
-        else
-        {
-            store = new SaveStore(connection, full);
-            store.SalvagedCount = store.Insert(rows);
-            store.RecoveryNotice = $"Your saved progress could not be read, so a fresh save was started ({recovered}). The old file was moved to {aside}";
-        }
-        if (scratch?.Path != null) store.CopyOtherTables(scratch.Path);
-        store.DamagedFilePath = aside;
-        Log.Error($"save file {full} could not be read ({error}); it was moved to {aside}, {recovered} into the fresh save");
-        return store;
-    }
-
-    /// <summary>
-    /// Copies the readable rows of every other table of a damaged file (the event log) into this store,
-    /// creating each table as it was declared there.
-    /// </summary>
-    private void CopyOtherTables(string source)
-    {
-        int copied = 0;
-        var tables = new List<(string Name, string Sql)>();
-        try
-        {
-            using (var attach = Connection.CreateCommand())
-            {
-                attach.CommandText = "ATTACH DATABASE $path AS salvage";
-                attach.Parameters.AddWithValue("$path", source);
-                attach.ExecuteNonQuery();
-            }
-            try
-            {
-                using var list = Connection.CreateCommand();
-                list.CommandText = "SELECT name, sql FROM salvage.sqlite_master WHERE type = 'table' AND name <> 'prefs' COLLATE NOCASE AND name NOT LIKE 'sqlite_%' AND sql IS NOT NULL";
-                using var reader = list.ExecuteReader();
-                while (reader.Read()) tables.Add((reader.GetString(0), reader.GetString(1)));
-            }
-            catch (SqliteException e)
-            {
-                Log.Warning($"the other tables of the damaged save could not be listed: {e.Message}");
-            }
-
-            foreach (var (name, sql) in tables)
-            {
-                string quoted = "\"" + name.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"";
-                try
-                {
-                    if (Scalar(Connection, $"SELECT 1 FROM main.sqlite_master WHERE name = '{name.Replace("'", "''", StringComparison.Ordinal)}'") == null)
-                        Exec(Connection, sql);
-                }
-                catch (SqliteException e)
-                {
-                    Log.Warning($"table {name} of the damaged save could not be recreated: {e.Message}");
-                    continue;
-                }
-                copied += CopyRows(quoted);
-            }
-        }
-        catch (SqliteException e)
-        {
-            Log.Warning($"the other tables of the damaged save could not be read: {e.Message}");
-        }
-        finally
-        {
-            try
-            {
-                Exec(Connection, "DETACH DATABASE salvage");
-            }
-            catch (SqliteException) { }
-        }
-        if (tables.Count > 0) Log.Info($"save recovery: {copied} rows of {tables.Count} other tables copied");
-    }
-
-    /// <summary>Copies one table's readable rows from the attached damaged file, row by row past damaged pages.</summary>
-    private int CopyRows(string quoted)
-    {
-        var rowids = new List<long>();
-        bool hasRowid = true;
-        long after = long.MinValue, jump = 1;
-        for (int attempt = 0; attempt < 128; attempt++)
-        {
-            try
-            {
-                using var cmd = Connection.CreateCommand();
-                cmd.CommandText = $"SELECT rowid FROM salvage.{quoted} WHERE rowid > $after ORDER BY rowid";
-                cmd.Parameters.AddWithValue("$after", after);
-                using var reader = cmd.ExecuteReader();
-                while (reader.Read())
-                {
-                    after = reader.GetInt64(0);
-                    jump = 1;
-                    rowids.Add(after);
-                }
-                break;
-            }
-            catch (SqliteException) when (attempt == 0 && rowids.Count == 0 && after == long.MinValue && !HasRowid(quoted))
-            {
-                hasRowid = false;
-                break;
-            }
-            catch (SqliteException)
-            {
-                if (after > long.MaxValue - jump) break;
-                after = after == long.MinValue ? 0 : after + jump;
-                jump = jump >= 1L << 60 ? jump : jump * 2;
-            }
-        }
-
-        int copied = 0;
-        using var transaction = Connection.BeginTransaction();
-        using var insert = Connection.CreateCommand();
-        insert.Transaction = transaction;
-        if (!hasRowid)
-        {
-            insert.CommandText = $"INSERT OR IGNORE INTO main.{quoted} SELECT * FROM salvage.{quoted}";
-            try
-            {
-                copied = insert.ExecuteNonQuery();
-            }
-            catch (SqliteException) { }
-        }
-        else
-        {
-            insert.CommandText = $"INSERT OR IGNORE INTO main.{quoted} SELECT * FROM salvage.{quoted} WHERE rowid = $id";
-            var id = insert.Parameters.Add("$id", SqliteType.Integer);
-            foreach (long r in rowids)
-            {
-                id.Value = r;
-                try
-                {
-                    copied += insert.ExecuteNonQuery();
-                }
-                catch (SqliteException) { }
-            }
-        }
-        transaction.Commit();
-        return copied;
-    }
-
-    private bool HasRowid(string quoted)
-    {
-        try
-        {
-            Scalar(Connection, $"SELECT rowid FROM salvage.{quoted} LIMIT 0");
-            return true;
-        }
-        catch (SqliteException)
-        {
-            return false;
-        }
-    }
-
-    private int Insert(List<SalvagedRow> rows)
-    {
-        if (rows.Count == 0) return 0;
-        int count = 0;
-        try
-        {
-            using var transaction = Connection.BeginTransaction();
-            using var cmd = Connection.CreateCommand();
-            cmd.Transaction = transaction;
-            cmd.CommandText = WriteSql;
-            var key = cmd.Parameters.Add("$key", SqliteType.Text);
-            var type = cmd.Parameters.Add("$type", SqliteType.Text);
-            var value = cmd.Parameters.Add("$value", SqliteType.Blob);
-            foreach (var row in rows)
-            {
-                key.Value = row.Key;
-                type.Value = row.Kind;
-                value.Value = row.Value ?? DBNull.Value;
-                value.SqliteType = row.Value switch
-                {
-                    long => SqliteType.Integer,
-                    double => SqliteType.Real,
-                    string => SqliteType.Text,
-                    _ => SqliteType.Blob,
-                };
-                cmd.ExecuteNonQuery();
-                count++;
-            }
-            transaction.Commit();
-        }
-        catch (SqliteException e)
-        {
-            Log.Error($"recovered save values could not be stored: {e.Message}");
-            return 0;
-        }
-        return count;
     }
 
     // ---- salvage ---------------------------------------------------------------------------
@@ -524,6 +343,16 @@ public sealed class SaveStore : IDisposable
     /// </summary>
     internal static List<SalvagedRow> Salvage(string full, bool readOnly)
     {
+        var rows = SalvageThroughSqlite(full, readOnly);
+        if (rows.Count > 0) return rows;
+        // nothing through SQLite (the schema itself is gone): read the table pages by hand
+        rows = RawPageScan.PrefsRows(full);
+        if (rows.Count > 0) Log.Warning($"save recovery: the schema of {full} is unreadable; {rows.Count} values found on its pages");
+        return rows;
+    }
+
+    private static List<SalvagedRow> SalvageThroughSqlite(string full, bool readOnly)
+    {
         var found = new Dictionary<string, SalvagedRow>(StringComparer.Ordinal);
         var order = new List<string>();
         if (!File.Exists(full)) return [];
@@ -532,6 +361,8 @@ public sealed class SaveStore : IDisposable
         {
             connection = NewConnection(full, readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWrite);
             connection.Open();
+            // a schema entry pointing at a page that is gone (a cut file) must not make every table unreadable
+            Exec(connection, "PRAGMA writable_schema=ON");
             var shape = PrefsShape(connection);
             if (shape == null) return [];
             string typeColumn = shape.Value.HasType ? "type" : "NULL";
@@ -688,6 +519,10 @@ public sealed class SaveStore : IDisposable
     // is parsed; a float that is not finite reads as the default, one beyond the 32-bit range is
     // clamped to the largest float; anything else (null, a blob, unparsable text) reads as the default.
 
+    // A row of another kind (a tool's or another build's write) gives its value where it plainly is one
+    // of the kind asked for: a whole number for an int, any number for a float, any number or text for
+    // a string. That is logged once per key; anything else reads as the default.
+
     public int ReadInt(string key, int def = 0)
     {
         if (!Read(key, KindInt)) return def;
@@ -695,7 +530,15 @@ public sealed class SaveStore : IDisposable
         {
             using var reader = readCommand.ExecuteReader();
             if (!reader.Read()) return def;
-            return reader.GetInt32(0) switch
+            int storage = reader.GetInt32(0);
+            if (reader.GetInt64(2) == 0) return OtherKind(key, reader, KindInt, storage switch
+            {
+                0 => ClampToInt(reader.GetInt64(1)),
+                1 when reader.GetDouble(1) is var d && Math.Truncate(d) == d => RealToInt(d, def),
+                2 when long.TryParse(reader.GetString(1).Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long l) => ClampToInt(l),
+                _ => null,
+            }, def);
+            return storage switch
             {
                 0 => ClampToInt(reader.GetInt64(1)),
                 1 => RealToInt(reader.GetDouble(1), def),
@@ -717,13 +560,16 @@ public sealed class SaveStore : IDisposable
         {
             using var reader = readCommand.ExecuteReader();
             if (!reader.Read()) return def;
-            return reader.GetInt32(0) switch
+            int storage = reader.GetInt32(0);
+            float? value = storage switch
             {
                 0 => (float)reader.GetInt64(1),
                 1 => RealToFloat(reader.GetDouble(1), def),
-                2 => double.TryParse(reader.GetString(1), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? RealToFloat(d, def) : def,
-                _ => def,
+                2 => double.TryParse(reader.GetString(1), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) ? RealToFloat(d, def) : null,
+                _ => null,
             };
+            if (reader.GetInt64(2) == 0) return OtherKind(key, reader, KindFloat, value, def);
+            return value ?? def;
         }
         catch (SqliteException e)
         {
@@ -739,7 +585,15 @@ public sealed class SaveStore : IDisposable
         {
             using var reader = readCommand.ExecuteReader();
             if (!reader.Read()) return def;
-            return reader.GetInt32(0) switch
+            int storage = reader.GetInt32(0);
+            if (reader.GetInt64(2) == 0) return OtherKind(key, reader, KindString, storage switch
+            {
+                0 => reader.GetInt64(1).ToString(CultureInfo.InvariantCulture),
+                1 => reader.GetDouble(1).ToString("R", CultureInfo.InvariantCulture),
+                2 => reader.GetString(1),
+                _ => null,
+            }, def);
+            return storage switch
             {
                 0 => reader.GetInt64(1).ToString(CultureInfo.InvariantCulture),
                 1 => reader.GetDouble(1).ToString("R", CultureInfo.InvariantCulture),
@@ -754,6 +608,24 @@ public sealed class SaveStore : IDisposable
             return def;
         }
     }
+
+    /// <summary>The converted value of a row of another kind, or the default; said once per key in the log.</summary>
+    private T OtherKind<T>(string key, SqliteDataReader reader, string kind, T? converted, T def) where T : notnull
+    {
+        if (otherKindNoted.Add(key))
+        {
+            string stored = reader.IsDBNull(1) ? "NULL" : Convert.ToString(reader.GetValue(1), CultureInfo.InvariantCulture) ?? "";
+            if (stored.Length > 40) stored = stored[..40] + "...";
+            string was = $"save: \"{key}\" is stored as {reader.GetString(3)} ({stored})";
+            Log.Warning(converted is null
+                ? $"{was}, which is not a plain {kind}; it reads as the default and is kept in {DisplacedTable} when next written"
+                : $"{was}; read as the {kind} {Convert.ToString(converted, CultureInfo.InvariantCulture)}");
+        }
+        return converted ?? def;
+    }
+
+    private T OtherKind<T>(string key, SqliteDataReader reader, string kind, T? converted, T def) where T : struct
+        => OtherKind(key, reader, kind, converted.HasValue ? (object)converted.Value : null, (object)def) is T t ? t : def;
 
     public bool Contains(string key)
     {
@@ -812,7 +684,7 @@ public sealed class SaveStore : IDisposable
         writeValue.Value = value;
         try
         {
-            writeCommand.ExecuteNonQuery();
+            if (writeCommand.ExecuteNonQuery() == 0) Displace(key, kind, value, type);
         }
         catch (SqliteException e)
         {
@@ -823,6 +695,28 @@ public sealed class SaveStore : IDisposable
                 Game.CurrentOrNull?.Ui.Toasts.Show("Progress could not be saved: " + e.Message);
             }
         }
+    }
+
+    /// <summary>
+    /// A write over a row of another kind: the old row goes to <see cref="DisplacedTable"/> and the new
+    /// value takes its place, in one transaction, so neither is lost to a crash in between.
+    /// </summary>
+    private void Displace(string key, string kind, object value, SqliteType type)
+    {
+        using var transaction = Connection.BeginTransaction();
+        using var cmd = Connection.CreateCommand();
+        cmd.Transaction = transaction;
+        cmd.CommandText = $"CREATE TABLE IF NOT EXISTS {DisplacedTable}(key TEXT NOT NULL, type TEXT, value, replaced TEXT)";
+        cmd.ExecuteNonQuery();
+        cmd.Parameters.AddWithValue("$key", key);
+        cmd.CommandText = $"INSERT INTO {DisplacedTable}(key, type, value, replaced) SELECT key, type, value, strftime('%Y-%m-%dT%H:%M:%SZ', 'now') FROM prefs WHERE key = $key";
+        cmd.ExecuteNonQuery();
+        cmd.CommandText = "UPDATE prefs SET type = $type, value = $value WHERE key = $key";
+        cmd.Parameters.AddWithValue("$type", kind);
+        cmd.Parameters.Add("$value", type).Value = value;
+        cmd.ExecuteNonQuery();
+        transaction.Commit();
+        Log.Warning($"save: \"{key}\" held a value of another kind; it is kept in {DisplacedTable} and \"{key}\" now holds the {kind} written");
     }
 
     private void Failed(string what, string key, SqliteException e)
@@ -922,6 +816,7 @@ internal sealed class ScratchCopy : IDisposable
             File.Copy(full, copy);
             foreach (var suffix in new[] { "-wal", "-journal" })
                 if (File.Exists(full + suffix)) File.Copy(full + suffix, copy + suffix);
+            MendLength(copy);
             return new ScratchCopy(folder, copy);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -929,6 +824,40 @@ internal sealed class ScratchCopy : IDisposable
             Log.Warning($"could not copy {full} to read what is left in it ({e.Message}); reading it in place");
             return new ScratchCopy(folder, null);
         }
+    }
+
+    /// <summary>
+    /// A file cut short (a full disk, a copy interrupted) has fewer pages than its header says, and SQLite
+    /// refuses all of it. The copy is padded to whole pages and its header made to count what is there,
+    /// so every page that survived can be read.
+    /// </summary>
+    internal static void MendLength(string path)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.ReadWrite);
+        var head = new byte[100];
+        if (f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length) return;
+        int pageSize = (head[16] << 8) | head[17];
+        if (pageSize == 1) pageSize = 65536;
+        bool sizeMended = false;
+        if (pageSize < 512 || (pageSize & (pageSize - 1)) != 0)
+        {
+            // an impossible page size: the game's saves use SQLite's default
+            pageSize = 4096;
+            head[16] = 0x10;
+            head[17] = 0;
+            sizeMended = true;
+        }
+        long pages = (f.Length + pageSize - 1) / pageSize;
+        uint counted = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(head.AsSpan(28));
+        if (counted <= pages && f.Length % pageSize == 0 && !sizeMended) return;
+        f.SetLength(pages * pageSize);
+        if (counted > pages || sizeMended)
+        {
+            if (counted > pages) System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(head.AsSpan(28), (uint)pages);
+            f.Position = 0;
+            f.Write(head);
+        }
+        Log.Info($"save recovery: the damaged file is cut short ({counted} pages in its header, {pages} there); reading the pages left");
     }
 
     public void Dispose()

@@ -373,6 +373,14 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>Whether any button of the loaded scenes, shown or hidden, has this name or sends this command.</summary>
+    public bool HasControl(string nameOrCommand)
+    {
+        foreach (var b in game.Components.Of<Button>())
+            if (!b.IsDestroyed && (b.Name == nameOrCommand || b.Command == nameOrCommand)) return true;
+        return false;
+    }
+
     /// <summary>Presses a visible, interactable button by name or, failing that, by command.</summary>
     public bool Press(string nameOrCommand)
     {

@@ -222,6 +222,16 @@ public sealed class CarController : Behaviour, IPhysicsStepListener
 
     protected override void OnDestroy() => Listen(false);
 
+    internal override void ResetForCopy()
+    {
+        base.ResetForCopy();
+        // a copy listens to the physics steps itself and settles on its own road
+        listening = false;
+        lastSeenVersion = -1;
+        restTime = 0f;
+        sleepRequested = 0;
+    }
+
     private void Listen(bool on)
     {
         var world = Game.CurrentOrNull?.Physics;

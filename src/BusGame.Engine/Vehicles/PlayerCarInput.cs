@@ -43,6 +43,14 @@ public sealed class PlayerCarInput : Behaviour
     /// <summary>The steering the player asks for this step, before the speed reduction (-1..1).</summary>
     public float RawSteer { get; private set; }
 
+    /// <summary>
+    /// Whether the driving controls act now. The scene that owns the bus answers it: under a panel, a video or a
+    /// finished level the keys belong to that screen, and the bus gets no throttle, steering or engine key.
+    /// </summary>
+    public Func<bool>? ControlAllowed { get; set; }
+
+    private bool Allowed => ControlAllowed?.Invoke() ?? true;
+
     protected override void Awake() => car ??= GetComponent<CarController>();
 
     protected override void FixedUpdate()
@@ -52,6 +60,16 @@ public sealed class PlayerCarInput : Behaviour
         var input = Game.Current.Input;
         float dt = Time.FixedDeltaTime;
         var controls = car.Controls;
+        if (!Allowed)
+        {
+            keySteer = 0f;
+            RawSteer = 0f;
+            controls.Throttle = 0f;
+            controls.Brake = 0f;
+            controls.Steer = 0f;
+            controls.Handbrake = false;
+            return;
+        }
 
         // pedals: keys, triggers and on-screen pedals together
         float throttle = InputBindings.IsDown(input, DriveAction.Throttle) ? 1f : 0f;
@@ -108,7 +126,7 @@ public sealed class PlayerCarInput : Behaviour
     {
         if (car == null) return;
         var input = Game.Current.Input;
-        if (InputBindings.WentDown(input, DriveAction.Engine))
+        if (InputBindings.WentDown(input, DriveAction.Engine) && Allowed)
         {
             if (car.EngineRunning) car.KillEngine();
             else car.StartEngine();

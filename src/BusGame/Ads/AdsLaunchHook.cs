@@ -9,9 +9,8 @@ namespace BusGame;
 public static class AdsLaunchHook
 {
     [LaunchHook]
-    internal static void Apply(LaunchOptions options)
+    internal static void Apply(LaunchOptions _)
     {
-        _ = options;
         if (Game.CurrentOrNull == null) return;
         AdController.EnsureExists();
         var check = new GameObject("AnalyticsBootstrap");

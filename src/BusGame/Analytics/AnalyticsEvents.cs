@@ -1,5 +1,6 @@
 using System.Globalization;
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame;
 
@@ -58,15 +59,15 @@ public static class AnalyticsEvents
     private static string L(string name, int level) => name + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A driving level completed (<c>GameManager.LevelCompletedFun</c>): city and offroad log to both services; the tour logs nothing.</summary>
-    public static void LevelCompleted(int mode, int level)
+    public static void LevelCompleted(GameMode mode, int level)
     {
         switch (mode)
         {
-            case 0:
+            case GameMode.City:
                 PrimaryAnalytics.LogEvent(L(CityCompleted, level));
                 SecondaryAnalytics.CustomEvent(L(CityCompletedSecondary, level));
                 break;
-            case 3:
+            case GameMode.Offroad:
                 PrimaryAnalytics.LogEvent(L(OffroadCompleted, level));
                 SecondaryAnalytics.CustomEvent(L(OffroadCompletedSecondary, level));
                 break;
@@ -74,34 +75,34 @@ public static class AnalyticsEvents
     }
 
     /// <summary>A driving level failed (<c>GameManager.LevelFailedFun</c>); the tour logs nothing.</summary>
-    public static void LevelFailed(int mode, int level)
+    public static void LevelFailed(GameMode mode, int level)
     {
         switch (mode)
         {
-            case 0: PrimaryAnalytics.LogEvent(L(CityFailed, level)); break;
-            case 3: PrimaryAnalytics.LogEvent(L(OffroadFailed, level)); break;
+            case GameMode.City: PrimaryAnalytics.LogEvent(L(CityFailed, level)); break;
+            case GameMode.Offroad: PrimaryAnalytics.LogEvent(L(OffroadFailed, level)); break;
         }
     }
 
     /// <summary>A race completed (<c>RacingManager.LevelCompletedFun</c>): chosen by the mode like a driving level, plus racing; primary service only.</summary>
-    public static void RaceCompleted(int mode, int level)
+    public static void RaceCompleted(GameMode mode, int level)
     {
         switch (mode)
         {
-            case 0: PrimaryAnalytics.LogEvent(L(CityCompleted, level)); break;
-            case 3: PrimaryAnalytics.LogEvent(L(OffroadCompleted, level)); break;
-            case 4: PrimaryAnalytics.LogEvent(L(RacingCompleted, level)); break;
+            case GameMode.City: PrimaryAnalytics.LogEvent(L(CityCompleted, level)); break;
+            case GameMode.Offroad: PrimaryAnalytics.LogEvent(L(OffroadCompleted, level)); break;
+            case GameMode.Racing: PrimaryAnalytics.LogEvent(L(RacingCompleted, level)); break;
         }
     }
 
     /// <summary>A race failed (<c>RacingManager.LevelFailedFun</c>).</summary>
-    public static void RaceFailed(int mode, int level)
+    public static void RaceFailed(GameMode mode, int level)
     {
         switch (mode)
         {
-            case 0: PrimaryAnalytics.LogEvent(L(CityFailed, level)); break;
-            case 3: PrimaryAnalytics.LogEvent(L(OffroadFailed, level)); break;
-            case 4: PrimaryAnalytics.LogEvent(L(RacingFailed, level)); break;
+            case GameMode.City: PrimaryAnalytics.LogEvent(L(CityFailed, level)); break;
+            case GameMode.Offroad: PrimaryAnalytics.LogEvent(L(OffroadFailed, level)); break;
+            case GameMode.Racing: PrimaryAnalytics.LogEvent(L(RacingFailed, level)); break;
         }
     }
 
@@ -139,9 +140,9 @@ public static class AnalyticsEvents
     public static void MenuParkingLevelUnlocked() => PrimaryAnalytics.LogEvent(MenuParkingLevelSkip);
 
     /// <summary><c>Mainmenu.ModeSelect</c>; a mode outside 0..4 logs nothing.</summary>
-    public static void ModeChosen(int mode)
+    public static void ModeChosen(GameMode mode)
     {
-        if (mode >= 0 && mode < ModeClicked.Count) PrimaryAnalytics.LogEvent(ModeClicked[mode]);
+        if ((int)mode >= 0 && (int)mode < ModeClicked.Count) PrimaryAnalytics.LogEvent(ModeClicked[(int)mode]);
     }
 
     /// <summary><c>PromotionAdCalling.Shooting</c>.</summary>

@@ -5,7 +5,7 @@ namespace BusGame;
 
 /// <summary>
 /// Settings a desktop player expects that the game's saved keys do not hold: window mode, vsync,
-/// window size, steering sensitivity and the driving key and gamepad bindings. They live in
+/// the frame-rate cap, window size, steering sensitivity and the driving key and gamepad bindings. They live in
 /// settings.json in the data folder, apart from save.db, so a damaged file costs only these.
 /// The window host reads <see cref="Current"/> at start (after <see cref="Load"/>) and listens to
 /// <see cref="Changed"/> for changes made in the settings panel.
@@ -15,12 +15,17 @@ public sealed class DesktopSettings
     public const string FileName = "settings.json";
     public const float MinSensitivity = 0.25f;
     public const float MaxSensitivity = 2f;
+    public const int MinFrameRateCap = 15;
+    public const int MaxFrameRateCap = 1000;
 
     /// <summary>Window sizes offered by the settings panel.</summary>
     public static readonly (int Width, int Height)[] WindowSizes = { (1280, 720), (1600, 900), (1920, 1080), (2560, 1440) };
 
     public bool Fullscreen { get; set; }
     public bool Vsync { get; set; } = true;
+
+    /// <summary>Frames a second at most when vsync is off or has no effect; 0: the display's refresh rate.</summary>
+    public int FrameRateCap { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
 
@@ -29,6 +34,11 @@ public sealed class DesktopSettings
 
     /// <summary>The driving keys and gamepad buttons in the text form of <see cref="InputBindings"/>; empty: the defaults.</summary>
     public string Bindings { get; set; } = "";
+
+    /// <summary>Ambient traffic and pedestrians in the city: 0 off (empty streets), 1 low, 2 normal, 3 busy.</summary>
+    public int TrafficDensity { get; set; } = 2;
+
+    public const int MaxTrafficDensity = 3;
 
     /// <summary>The settings in force for this run.</summary>
     public static DesktopSettings Current { get; private set; } = new();
@@ -59,9 +69,9 @@ public sealed class DesktopSettings
         {
             try
             {
-                settings = JsonSerializer.Deserialize<DesktopSettings>(File.ReadAllText(path), JsonOptions) ?? new DesktopSettings();
+                settings = JsonSerializer.Deserialize<DesktopSettings>(BoundedFile.ReadText(path), JsonOptions) ?? new DesktopSettings();
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidDataException)
             {
                 Log.Warning($"desktop settings {path} could not be read ({e.Message}); using the defaults");
                 settings = new DesktopSettings();
@@ -109,10 +119,12 @@ public sealed class DesktopSettings
     {
         Fullscreen = Fullscreen,
         Vsync = Vsync,
+        FrameRateCap = FrameRateCap,
         Width = Width,
         Height = Height,
         SteeringSensitivity = SteeringSensitivity,
         Bindings = Bindings,
+        TrafficDensity = TrafficDensity,
     };
 
     /// <summary>Brings every value into its range; a strange window size becomes the standard one.</summary>
@@ -125,6 +137,8 @@ public sealed class DesktopSettings
         }
         SteeringSensitivity = float.IsFinite(SteeringSensitivity) ? Math.Clamp(SteeringSensitivity, MinSensitivity, MaxSensitivity) : 1f;
         Bindings ??= "";
+        if (FrameRateCap != 0) FrameRateCap = Math.Clamp(FrameRateCap, MinFrameRateCap, MaxFrameRateCap);
+        TrafficDensity = Math.Clamp(TrafficDensity, 0, MaxTrafficDensity);
     }
 
     /// <summary>Puts these bindings in force: the defaults, then whatever the saved text binds.</summary>

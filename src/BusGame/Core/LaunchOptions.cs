@@ -22,6 +22,13 @@ public sealed class LaunchOptions
     public const int MaxHeight = 4320;
     public const float DefaultHeadlessSeconds = 600f;
 
+    /// <summary>An autoplay run lasts until its level ends; this only stops a level that never does.</summary>
+    public const float AutoplayCapSeconds = 7200f;
+
+    /// <summary>How much game time a headless run may take: the given --seconds, else until the level ends with
+    /// --autoplay, else the default.</summary>
+    public float HeadlessLimit => Seconds ?? (Autoplay ? AutoplayCapSeconds : DefaultHeadlessSeconds);
+
     /// <summary>The options the executable was started with (defaults until it parses its command line).</summary>
     public static LaunchOptions Current { get; set; } = new();
 
@@ -46,6 +53,12 @@ public sealed class LaunchOptions
     public int? Bus { get; set; }
     public bool Autoplay { get; set; }
     public bool PrintEvents { get; set; }
+
+    /// <summary>Info lines on standard error too, not only warnings and errors (the log file keeps all).</summary>
+    public bool Verbose { get; set; }
+
+    /// <summary>Frames a second at most when vsync is off or has no effect; null: the saved setting (the display's refresh rate).</summary>
+    public int? MaxFps { get; set; }
 
     /// <summary>A headless measurement to print instead of running the game: "physics" or "driving".</summary>
     public string? Measure { get; set; }
@@ -72,10 +85,12 @@ public sealed class LaunchOptions
           --height H            window height in pixels (default 720, clamped to 240..4320)
           --fullscreen          start full screen (F11 or Alt+Enter toggles)
           --no-vsync            do not wait for the display's refresh
+          --max-fps N           frames a second at most when vsync is off or has no effect
+                                (default: the display's refresh rate, or 144 when unknown)
           --screenshot FILE     save what the window shows as a PNG and exit
           --after SECONDS       when to take the screenshot (default 3)
           --check-not-blank FILE  exit 0 when the PNG shows more than one colour, 3 when it is blank
-          --benchmark SECONDS   print frame-time figures after SECONDS (vsync off); with --headless
+          --benchmark SECONDS   print frame-time figures after SECONDS (vsync off, no frame cap); with --headless
                                 the cost of one simulated frame and the bytes allocated per frame
           --headless            run without a window, as fast as possible
           --realtime            with --headless: run at wall-clock pace
@@ -87,6 +102,7 @@ public sealed class LaunchOptions
                                 buses, 400 boxes, 20 sensors) or "driving" (a city level: scene build,
                                 one frame while driving, a whole level by the autopilot; --level, --bus;
                                 --scene Gameplay2 for an offroad level)
+          --verbose             show info lines on standard error too (log.txt keeps them anyway)
           --help                show this help
         """;
 
@@ -115,6 +131,7 @@ public sealed class LaunchOptions
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--print-events": o.PrintEvents = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--measure":
                     string? what = Value();
                     if (what is not ("physics" or "driving"))
@@ -150,6 +167,17 @@ public sealed class LaunchOptions
                         }
                         break;
                     }
+                case "--max-fps":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int fps) || fps < DesktopSettings.MinFrameRateCap || fps > DesktopSettings.MaxFrameRateCap)
+                        {
+                            error = $"--max-fps needs a whole number from {DesktopSettings.MinFrameRateCap} to {DesktopSettings.MaxFrameRateCap}, got \"{v}\"";
+                            return o;
+                        }
+                        o.MaxFps = fps;
+                        break;
+                    }
                 case "--mode" or "--level" or "--bus" or "--width" or "--height":
                     {
                         var v = Value();
@@ -174,6 +202,8 @@ public sealed class LaunchOptions
             error = "--screenshot needs the window; leave out --headless";
             return o;
         }
+        error = LaunchLimits.Check(o);
+        if (error != null) return o;
         if (widthGiven || heightGiven) o.ClampSize();
         if (o.Realtime && !o.Headless) o.Notes.Add("--realtime only changes a --headless run; the window always runs at wall-clock pace");
         return o;

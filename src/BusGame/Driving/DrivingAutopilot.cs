@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame;
 
@@ -50,9 +51,8 @@ public sealed class DrivingAutopilot : Behaviour
     private float reverseTime;
     private float replanWait;
     private float steerAccumulator;
-    private double startTime;
     private int startCash;
-    private int mode;
+    private GameMode mode;
     private howtoplay? tour;
     private Transform? coinTarget;
     private float coinLookup;
@@ -60,9 +60,8 @@ public sealed class DrivingAutopilot : Behaviour
 
     protected override void Start()
     {
-        startTime = Game.Current.Clock.UnscaledTime;
-        startCash = SaveStore.GetInt("totalcoins");
-        mode = SaveStore.GetInt("Mode");
+        startCash = SaveStore.GetInt(SaveKeys.totalcoins);
+        mode = GameModes.Saved;
     }
 
     protected override void Update()
@@ -86,7 +85,7 @@ public sealed class DrivingAutopilot : Behaviour
         if (AnswerPanels(gm)) { Release(); return; }
         Drive(gm);
         // the tour never completes: a headless run reports when its time is up
-        if (mode == 1 && LaunchOptions.Current.Headless
+        if (mode == GameMode.CityTour && LaunchOptions.Current.Headless
             && Game.Current.Clock.UnscaledTime >= (LaunchOptions.Current.Seconds ?? LaunchOptions.DefaultHeadlessSeconds) - 0.1)
         {
             Release();
@@ -104,13 +103,13 @@ public sealed class DrivingAutopilot : Behaviour
         if (gm.Fuel_Panel is { ActiveInHierarchy: true })
         {
             if (gm.Fuel_Image != null && gm.Fuel_Image.FillAmount <= 0.5f && !GameManager.isFuelimage)
-                return PressSoon(SaveStore.GetInt("totalcoins") >= GameManager.RefillPrice ? "RefuelCash" : "RefuelVideo");
+                return PressSoon(SaveStore.GetInt(SaveKeys.totalcoins) >= GameManager.RefillPrice ? "RefuelCash" : "RefuelVideo");
             return GameManager.isFuelimage || PressSoon("CloseFuel");
         }
         if (gm.Health_Panel is { ActiveInHierarchy: true })
         {
             if (gm.Health_Image != null && gm.Health_Image.FillAmount <= 0.5f && !GameManager.isHealthimage)
-                return PressSoon(SaveStore.GetInt("totalcoins") >= GameManager.RefillPrice ? "RepairCash" : "RepairVideo");
+                return PressSoon(SaveStore.GetInt(SaveKeys.totalcoins) >= GameManager.RefillPrice ? "RepairCash" : "RepairVideo");
             return GameManager.isHealthimage || PressSoon("CloseHealth");
         }
         if (gm.OpendoorPick is { ActiveInHierarchy: true }) return PressSoon("OpendoorPick");
@@ -159,7 +158,7 @@ public sealed class DrivingAutopilot : Behaviour
         {
             reverseTime -= Time.DeltaTime;
             // back away turning the nose towards the way on, so the next try does not meet the same obstacle
-            var goal = path.Count > 1 ? PointAhead(pos, 12f, out _) : target.Position;
+            var goal = path.Count > 1 ? PointAhead(12f, out _) : target.Position;
             var back = Flat(goal - pos);
             float away = back.LengthSquared() > 0.01f ? SignedAngle(fwd, back) : 0f;
             SetKeys(throttle: false, brake: true, steer: MathF.Abs(away) > 5f ? -MathF.Sign(away) : 0f);
@@ -173,8 +172,8 @@ public sealed class DrivingAutopilot : Behaviour
         {
             AdvanceIndex(pos);
             float look = Math.Clamp(6f + MathF.Abs(speed) * 0.25f, 6f, 14f);
-            aim = PointAhead(pos, look, out remaining);
-            var far = PointAhead(pos, look + 18f, out _);
+            aim = PointAhead(look, out remaining);
+            var far = PointAhead(look + 18f, out _);
             curve = MathF.Abs(SignedAngle(Flat(aim - pos), Flat(far - aim)));
         }
         var toAim = Flat(aim - pos);
@@ -185,10 +184,16 @@ public sealed class DrivingAutopilot : Behaviour
         if (curve > 25f || MathF.Abs(angle) > 20f) want = CornerSpeed;
         if (remaining < 30f) want = MathF.Min(want, ArriveSpeed + remaining * 0.3f);
         if (SpeedLimitAt != null && path.Count > 1)
-            want = MathF.Min(want, MathF.Min(SpeedLimitAt(pos), MathF.Min(SpeedLimitAt(aim), SpeedLimitAt(PointAhead(pos, 35f, out _)))));
+            want = MathF.Min(want, MathF.Min(SpeedLimitAt(pos), MathF.Min(SpeedLimitAt(aim), SpeedLimitAt(PointAhead(35f, out _)))));
+        // the same rules as everybody: keep behind traffic, stop at red lights
+        if (Traffic.TrafficSystem.instance is { } traffic)
+        {
+            var rig = bus.GetComponent<BusRig>();
+            want = MathF.Min(want, traffic.SafeSpeedAhead(pos, fwd, (rig?.Spec.Length ?? 12f) * 0.5f, (rig?.Spec.Width ?? 2.5f) * 0.5f));
+        }
 
         bool throttle = speed < want - 1f;
-        bool brake = speed > want + 4f;
+        bool brake = speed > want + (want < 3f ? 1f : 4f);
         SetKeys(throttle, brake, steer);
 
         // stuck against something: back off for a moment, then try again
@@ -235,7 +240,7 @@ public sealed class DrivingAutopilot : Behaviour
         pathTarget = target.GameObject;
         path.Clear();
         pathIndex = 0;
-        bool stop = target.GameObject.Tag is "picktrigger" or "droptrigger" || target.Parent?.GameObject.Tag is "picktrigger" or "droptrigger";
+        bool stop = target.GameObject.Tag is Tags.PickTrigger or Tags.DropTrigger || target.Parent?.GameObject.Tag is Tags.PickTrigger or Tags.DropTrigger;
         var found = PathFinder?.Invoke(pos, target.Position, fwd, stop ? Flat(target.Forward) : null);
         if (found != null) path.AddRange(found);
         path.Add(target.Position);
@@ -254,7 +259,7 @@ public sealed class DrivingAutopilot : Behaviour
         while (pathIndex < path.Count - 1 && DistanceFlat(pos, path[pathIndex + 1]) <= DistanceFlat(pos, path[pathIndex]) + 0.5f) pathIndex++;
     }
 
-    private Vector3 PointAhead(Vector3 pos, float distance, out float remaining)
+    private Vector3 PointAhead(float distance, out float remaining)
     {
         remaining = 0f;
         for (int i = pathIndex; i < path.Count - 1; i++) remaining += DistanceFlat(path[i], path[i + 1]);
@@ -267,7 +272,6 @@ public sealed class DrivingAutopilot : Behaviour
             left -= seg;
             at = path[i + 1];
         }
-        _ = pos;
         return at;
     }
 
@@ -310,15 +314,14 @@ public sealed class DrivingAutopilot : Behaviour
         Finished = true;
         Completed = completed;
         double seconds = Game.Current.Clock.Time;
-        string modeName = mode switch { 0 => "city", 1 => "city tour", 3 => "offroad", var m => "mode " + m };
-        bool tour = mode == 1;
-        int collected = SaveStore.GetInt("totalcoins") - startCash;
+        string modeName = mode switch { GameMode.City => "city", GameMode.CityTour => "city tour", GameMode.Offroad => "offroad", var m => "mode " + (int)m };
+        bool tour = mode == GameMode.CityTour;
+        int collected = SaveStore.GetInt(SaveKeys.totalcoins) - startCash;
         LastResult = tour
             ? string.Format(CultureInfo.InvariantCulture, "tour ended: mode 1 ({0}), no level, coins collected {1}, game time {2:0.0} s", modeName, collected, seconds)
             : string.Format(CultureInfo.InvariantCulture,
                 "{0}: mode {1} ({2}), level {3}, reward {4}, game time {5:0.0} s",
-                completed ? "completed" : "failed", mode, modeName, gm.lvlnumber, completed ? gm.calculatedReward : 0, seconds);
-        _ = startTime;
+                completed ? "completed" : "failed", (int)mode, modeName, gm.lvlnumber, completed ? gm.calculatedReward : 0, seconds);
         Log.Info("autopilot " + LastResult);
         if (LaunchOptions.Current.Headless && LaunchOptions.Current.Autoplay)
         {

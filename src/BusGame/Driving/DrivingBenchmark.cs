@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame;
 
@@ -39,7 +40,7 @@ public static class DrivingBenchmark
             var times = new List<double>(frames);
             long allocated = 0, allocatedPlain = 0;
             int drivingFrames = 0, plainFrames = 0;
-            int cash = SaveStore.GetInt("totalcoins");
+            int cash = SaveStore.GetInt(SaveKeys.totalcoins);
             for (int i = 0; i < frames; i++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -48,7 +49,7 @@ public static class DrivingBenchmark
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 // a coin picked up writes the save: count the frames without one apart
-                int now = SaveStore.GetInt("totalcoins");
+                int now = SaveStore.GetInt(SaveKeys.totalcoins);
                 if (car != null && car.Speed > 5f)
                 {
                     allocated += bytes;
@@ -83,17 +84,14 @@ public static class DrivingBenchmark
             game.Clock.FixedDeltaTime = fixedStep;
             var pilot = GameObject.FindObjectOfType<DrivingAutopilot>();
             var watch = Stopwatch.StartNew();
-            int frameCount = 0;
             while (pilot != null && !pilot.Finished && game.Clock.Time < 1500)
             {
                 game.Step(1f / 30f);
-                frameCount++;
             }
             double seconds = watch.Elapsed.TotalSeconds;
             double steps = game.Clock.Time * 60.0;
             sb.AppendLine(string.Format(inv, "whole level {0} by the autopilot, physics steps of {5:0.000} s: {1:0.0} s of game time in {2:0.00} s, {3:0} simulated 1/60 s of game a second (goal >= 10000); {4}",
                 level, game.Clock.Time, seconds, steps / Math.Max(seconds, 1e-6), DrivingAutopilot.LastResult ?? "did not finish", fixedStep));
-            _ = frameCount;
         }
     }
 
@@ -105,9 +103,9 @@ public static class DrivingBenchmark
     {
         GameSetup.ResetStatics();
         var game = GameSetup.Create(new GameOptions());
-        SaveStore.SetInt("Mode", Scene == OffroadScene.Name ? 3 : 0);
-        SaveStore.SetInt("Help", 1);
-        SaveStore.SetInt("totalcoins", 500);
+        GameModes.Save(Scene == OffroadScene.Name ? GameMode.Offroad : GameMode.City);
+        SaveStore.SetInt(SaveKeys.Help, 1);
+        SaveStore.SetInt(SaveKeys.totalcoins, 500);
         Mainmenu.lvlnumber = level;
         Mainmenu.OnDisplayCar = bus;
         DrivingAutopilot.Requested = autopilot;

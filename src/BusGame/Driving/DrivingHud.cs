@@ -52,6 +52,20 @@ internal static class DrivingHud
         var k => k.ToString(),
     };
 
+    /// <summary>Keys that open the fuel and the repair panel while driving (shown as hints on the bars).</summary>
+    public const Key FuelKey = Key.F;
+    public const Key RepairKey = Key.R;
+
+    // a see-through control over a status bar: the bar itself stays what the player sees
+    private static Button BarButton(GameObject parent, string name, float y, Key key)
+    {
+        var b = Button(parent, name, "", 1f, 0f, -22f, y, 280f, 34f, null, key.ToString());
+        b.NormalColor = Clear;
+        b.HighlightColor = new Color(1f, 1f, 1f, 0.12f);
+        b.PressedColor = new Color(1f, 1f, 1f, 0.2f);
+        return b;
+    }
+
     public static DrivingControls Build(GameManager gm, PassengerManager pm, howtoplay tour)
     {
         var c = new DrivingControls();
@@ -114,7 +128,10 @@ internal static class DrivingHud
         var panel = Node(root, "Gamepaly_panel", false);
         gm.Gamepaly_panel = panel;
 
-        c.Pause = Button(panel, "PauseButton", "", 0f, 0f, 12f, 12f, 60f, 60f, Sprites.Pause, KeyName(DriveAction.Pause)).Bind(dispatch, "pause");
+        c.Pause = Button(panel, "PauseButton", "", 0f, 0f, 12f, 12f, 60f, 60f, Sprites.Pause, KeyName(DriveAction.Pause)).Bind(dispatch, DrivingCommands.Pause);
+        // the status strip's bars open their panels, so fuel and repairs can be bought before they run out
+        BarButton(panel, "FuelBarButton", 64f, FuelKey).Bind(dispatch, DrivingCommands.FuelPanel);
+        BarButton(panel, "HealthBarButton", 104f, RepairKey).Bind(dispatch, DrivingCommands.HealthPanel);
         Button(panel, "MiniSettingButton", "", 0f, 0f, 80f, 12f, 60f, 60f, Sprites.Settings).OnClick(gm.OnOffMiniSetting);
 
         // speedometer: dial and number
@@ -218,21 +235,23 @@ internal static class DrivingHud
         var pause = Panel(root, "Pause_panel", false);
         gm.Pause_panel = pause.GameObject;
         Label(pause.GameObject, "PauseTitle", "Paused", 0.5f, 0.5f, 0f, -150f, 500f, 70f, 56f);
-        Button(pause.GameObject, "Resume", "Resume", 0.5f, 0.5f, 0f, -40f, 300f, 70f, Sprites.Play, "Esc").Bind(dispatch, "resume");
-        Button(pause.GameObject, "PauseRestart", "Restart", 0.5f, 0.5f, 0f, 45f, 300f, 70f, Sprites.Restart).Bind(dispatch, "restart");
-        Button(pause.GameObject, "PauseHome", "Home", 0.5f, 0.5f, 0f, 130f, 300f, 70f, Sprites.Home).Bind(dispatch, "home");
+        Button(pause.GameObject, "Resume", "Resume", 0.5f, 0.5f, 0f, -40f, 300f, 70f, Sprites.Play, "Esc").Bind(dispatch, DrivingCommands.Resume);
+        Button(pause.GameObject, "PauseRestart", "Restart", 0.5f, 0.5f, 0f, 45f, 300f, 70f, Sprites.Restart).Bind(dispatch, DrivingCommands.Restart);
+        Button(pause.GameObject, "PauseHome", "Home", 0.5f, 0.5f, 0f, 130f, 300f, 70f, Sprites.Home).Bind(dispatch, DrivingCommands.Home);
 
         var fail = Panel(root, "Levelfail_panel", false);
         gm.Levelfail_panel = fail.GameObject;
-        Label(fail.GameObject, "FailTitle", "Level Failed", 0.5f, 0.5f, 0f, -150f, 600f, 70f, 56f).Color = Bad;
-        var skip = Button(fail.GameObject, "SkipVideo", "Skip Level", 0.5f, 0.5f, 0f, -40f, 320f, 70f, Sprites.Video).Bind(dispatch, "wvskiplevel");
+        Label(fail.GameObject, "FailTitle", "Level Failed", 0.5f, 0.5f, 0f, -190f, 600f, 70f, 56f).Color = Bad;
+        gm.FailReasonText = Label(fail.GameObject, "FailReason", "", 0.5f, 0.5f, 0f, -120f, 700f, 44f, 28f);
+        var skip = Button(fail.GameObject, "SkipVideo", "Skip Level", 0.5f, 0.5f, 0f, -40f, 320f, 70f, Sprites.Video).Bind(dispatch, DrivingCommands.SkipVideo);
         skip.NormalColor = Good;
-        Button(fail.GameObject, "FailRestart", "Restart", 0.5f, 0.5f, 0f, 45f, 320f, 70f, Sprites.Restart, "Enter").Bind(dispatch, "restart");
-        Button(fail.GameObject, "FailHome", "Home", 0.5f, 0.5f, 0f, 130f, 320f, 70f, Sprites.Home).Bind(dispatch, "home");
+        Button(fail.GameObject, "FailRestart", "Restart", 0.5f, 0.5f, 0f, 45f, 320f, 70f, Sprites.Restart, "Enter").Bind(dispatch, DrivingCommands.Restart);
+        Button(fail.GameObject, "FailHome", "Home", 0.5f, 0.5f, 0f, 130f, 320f, 70f, Sprites.Home).Bind(dispatch, DrivingCommands.Home);
 
         var celebrate = Panel(root, "CelebrationPanel", false, new Color(0f, 0f, 0f, 0.25f));
         gm.CelebrationPanel = celebrate.GameObject;
-        for (int i = 0; i < 3; i++) Icon(celebrate.GameObject, "Star" + i, Sprites.Star, 0.5f, 0.5f, (i - 1) * 120f, i == 1 ? -110f : -80f, 110f, Accent);
+        var stars = new List<GameObject>();
+        for (int i = 0; i < 3; i++) stars.Add(Icon(celebrate.GameObject, "Star" + i, Sprites.Star, 0.5f, 0.5f, (i - 1) * 120f, i == 1 ? -110f : -80f, 110f, Accent).GameObject);
         Label(celebrate.GameObject, "CelebrationText", "Route Complete!", 0.5f, 0.5f, 0f, 40f, 700f, 80f, 64f).Color = Accent;
 
         var done = Panel(root, "Levelcomplete_panel", false);
@@ -240,12 +259,18 @@ internal static class DrivingHud
         Label(done.GameObject, "CompleteTitle", "Level Complete", 0.5f, 0.5f, 0f, -190f, 600f, 70f, 56f).Color = Accent;
         Icon(done.GameObject, "RewardIcon", Sprites.Coin, 0.5f, 0.5f, -110f, -100f, 56f, Accent);
         gm.levelcompleterewardtext = Label(done.GameObject, "Reward", "0", 0.5f, 0.5f, 30f, -100f, 240f, 60f, 48f, TextAlign.Left);
-        var dbl = Button(done.GameObject, "DoubleVideo", "Double Cash", 0.5f, 0.5f, 0f, -10f, 320f, 70f, Sprites.Video).Bind(dispatch, "wvdblereward");
+        var dbl = Button(done.GameObject, "DoubleVideo", "Double Cash", 0.5f, 0.5f, 0f, -10f, 320f, 70f, Sprites.Video).Bind(dispatch, DrivingCommands.DoubleRewardVideo);
         dbl.NormalColor = Good;
         gm.completethingstohide = new[] { dbl.GameObject };
-        Button(done.GameObject, "Next", "Next", 0.5f, 0.5f, 0f, 75f, 320f, 70f, Sprites.Next, "Enter").Bind(dispatch, "next");
-        Button(done.GameObject, "CompleteRestart", "Restart", 0.5f, 0.5f, -90f, 160f, 160f, 64f, Sprites.Restart).Bind(dispatch, "restart");
-        Button(done.GameObject, "CompleteHome", "Home", 0.5f, 0.5f, 90f, 160f, 160f, 64f, Sprites.Home).Bind(dispatch, "home");
+        // the run's stars and figures, beside the reward
+        for (int i = 0; i < 3; i++) stars.Add(Icon(done.GameObject, "CompleteStar" + i, Sprites.Star, 0.5f, 0.5f, 330f + (i - 1) * 64f, -150f, 56f, Accent).GameObject);
+        gm.Stars = stars.ToArray();
+        var statsCard = Box(done.GameObject, "StatsCard", 0.5f, 0.5f, 330f, 20f, 260f, 250f, Dark, 18f);
+        statsCard.RaycastTarget = false;
+        gm.LevelStatsText = Label(statsCard.GameObject, "LevelStats", "", 0.5f, 0.5f, 0f, 0f, 230f, 230f, 24f, TextAlign.Left);
+        Button(done.GameObject, "Next", "Next", 0.5f, 0.5f, 0f, 75f, 320f, 70f, Sprites.Next, "Enter").Bind(dispatch, DrivingCommands.Next);
+        Button(done.GameObject, "CompleteRestart", "Restart", 0.5f, 0.5f, -90f, 160f, 160f, 64f, Sprites.Restart).Bind(dispatch, DrivingCommands.Restart);
+        Button(done.GameObject, "CompleteHome", "Home", 0.5f, 0.5f, 90f, 160f, 160f, 64f, Sprites.Home).Bind(dispatch, DrivingCommands.Home);
 
         BuildBarPanel(root, gm, dispatch, fuel: true);
         BuildBarPanel(root, gm, dispatch, fuel: false);
@@ -306,12 +331,12 @@ internal static class DrivingHud
         var cash = Label(g, what + "Cash", "0", 0.5f, 0f, 40f, 194f, 180f, 40f, 28f, TextAlign.Left);
 
         var offers = Node(g, what + "Offers");
-        Button(offers, fuel ? "RefuelCash" : "RepairCash", "5000 Cash", 0.5f, 0f, -140f, 250f, 250f, 70f, Sprites.Coin).Bind(dispatch, fuel ? "cashtorefuel" : "cashtohealth");
-        var video = Button(offers, fuel ? "RefuelVideo" : "RepairVideo", "Watch Video", 0.5f, 0f, 140f, 250f, 250f, 70f, Sprites.Video).Bind(dispatch, fuel ? "wvtogetfuel" : "wvtogethealth");
+        Button(offers, fuel ? "RefuelCash" : "RepairCash", "5000 Cash", 0.5f, 0f, -140f, 250f, 250f, 70f, Sprites.Coin).Bind(dispatch, fuel ? DrivingCommands.FuelForCash : DrivingCommands.HealthForCash);
+        var video = Button(offers, fuel ? "RefuelVideo" : "RepairVideo", "Watch Video", 0.5f, 0f, 140f, 250f, 250f, 70f, Sprites.Video).Bind(dispatch, fuel ? DrivingCommands.FuelVideo : DrivingCommands.HealthVideo);
         video.NormalColor = Good;
         var full = Node(g, what + "Full", false);
         Label(full, what + "FullText", fuel ? "Tank full. Drive on!" : "Bus repaired. Drive on!", 0.5f, 0f, 0f, 260f, 520f, 50f, 30f).Color = Good;
-        Button(g, fuel ? "CloseFuel" : "CloseHealth", "Close", 0.5f, 0f, 0f, 340f, 220f, 60f, Sprites.Close, "Esc").Bind(dispatch, fuel ? "closeFuel" : "CloseHealth");
+        Button(g, fuel ? "CloseFuel" : "CloseHealth", "Close", 0.5f, 0f, 0f, 340f, 220f, 60f, Sprites.Close, "Esc").Bind(dispatch, fuel ? DrivingCommands.CloseFuel : DrivingCommands.CloseHealth);
 
         if (fuel)
         {

@@ -38,6 +38,8 @@ public sealed class DrivingKeys : Behaviour
             Toast.Show(EngineReminder);
             reminderWait = 4f;
         }
+        if (input.GetKeyDown(DrivingHud.FuelKey)) PressIfVisible(Game.Current.Ui.FindButton("FuelBarButton"));
+        if (input.GetKeyDown(DrivingHud.RepairKey)) PressIfVisible(Game.Current.Ui.FindButton("HealthBarButton"));
         if (InputBindings.WentDown(input, DriveAction.Horn)) PressIfVisible(Horn);
         if (InputBindings.WentDown(input, DriveAction.View)) PressIfVisible(View);
         // Esc and the gamepad's B already reach the scene's back command
@@ -57,12 +59,18 @@ public sealed class DrivingKeys : Behaviour
         }
     }
 
+    private static bool HasSome(Image? bar) => bar != null && bar.FillAmount > 0.01f;
+
     private static void PressIfVisible(Button? b)
     {
         if (b != null && b.Visible) b.Press();
     }
 
-    /// <summary>Esc: pause while driving, resume while paused, close an open fuel or health panel.</summary>
+    /// <summary>
+    /// Esc: pause while driving, resume while paused, close an open fuel or health panel that still has some in
+    /// its bar. With the bar empty, closing fails the level: the back key never does that, only the panel's own
+    /// close button pressed on purpose.
+    /// </summary>
     public static void Back()
     {
         var gm = GameManager.instance;
@@ -70,9 +78,9 @@ public sealed class DrivingKeys : Behaviour
         // the guided tour covers the screen: pausing under it would hide the pause panel's buttons
         var tour = GameObject.FindObjectOfType<howtoplay>();
         if (tour is { Running: true }) return;
-        if (gm.Pause_panel is { ActiveSelf: true }) gm.Gameplay_Buttons("resume");
-        else if (gm.Fuel_Panel is { ActiveSelf: true }) gm.Gameplay_Buttons("closeFuel");
-        else if (gm.Health_Panel is { ActiveSelf: true }) gm.Gameplay_Buttons("CloseHealth");
-        else if (gm.Gamepaly_panel is { ActiveInHierarchy: true }) gm.Gameplay_Buttons("pause");
+        if (gm.Pause_panel is { ActiveSelf: true }) gm.Gameplay_Buttons(DrivingCommands.Resume);
+        else if (gm.Fuel_Panel is { ActiveSelf: true }) { if (HasSome(gm.Fuel_Image)) gm.Gameplay_Buttons(DrivingCommands.CloseFuel); }
+        else if (gm.Health_Panel is { ActiveSelf: true }) { if (HasSome(gm.Health_Image)) gm.Gameplay_Buttons(DrivingCommands.CloseHealth); }
+        else if (gm.Gamepaly_panel is { ActiveInHierarchy: true }) gm.Gameplay_Buttons(DrivingCommands.Pause);
     }
 }

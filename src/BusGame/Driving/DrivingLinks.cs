@@ -1,14 +1,4 @@
-using BusGame.Engine;
-
 namespace BusGame;
-
-/// <summary>The driving level's analytics events, sent to the two local services.</summary>
-internal static class DrivingEvents
-{
-    public static void Primary(string name) => PrimaryAnalytics.LogEvent(name);
-
-    public static void Secondary(string name) => SecondaryAnalytics.CustomEvent(name);
-}
 
 /// <summary>The driving level's way to ask for a rewarded video, and its promotion controls.</summary>
 internal static class DrivingAds

@@ -11,66 +11,66 @@ public sealed partial class GameManager
     {
         switch (s)
         {
-            case "pause":
+            case DrivingCommands.Pause:
                 allaudiosources?.SetActive(false);
                 Gamepaly_panel?.SetActive(false);
                 MapItems?.SetActive(false);
                 Pause_panel?.SetActive(true);
                 Time.TimeScale = 0f;
                 break;
-            case "resume":
+            case DrivingCommands.Resume:
                 allaudiosources?.SetActive(true);
                 Time.TimeScale = 1f;
                 Invoke(nameof(Resumep2), 0.2f);
                 break;
-            case "restart":
+            case DrivingCommands.Restart:
                 allaudiosources?.SetActive(true);
                 Time.TimeScale = 1f;
                 SceneManager.LoadScene(GameObject.Scene?.Name ?? "Gameplay");
                 break;
-            case "home":
+            case DrivingCommands.Home:
                 allaudiosources?.SetActive(true);
                 Time.TimeScale = 1f;
                 ishome = true;
                 SceneManager.LoadScene("MainMenu");
                 break;
-            case "next":
+            case DrivingCommands.Next:
                 Time.TimeScale = 1f;
                 LoadingPanel?.SetActive(true);
                 Nextlogic();
                 break;
-            case "wvtogetfuel":
+            case DrivingCommands.FuelVideo:
                 isFule = true; isSkip = false; isDouble = false; isHealth = false;
                 DrivingAds.ShowRewardedVideo();
                 break;
-            case "wvtogethealth":
+            case DrivingCommands.HealthVideo:
                 isHealth = true; isFule = false; isSkip = false; isDouble = false;
                 DrivingAds.ShowRewardedVideo();
                 break;
-            case "wvskiplevel":
+            case DrivingCommands.SkipVideo:
                 isSkip = true; isFule = false; isDouble = false; isHealth = false;
                 DrivingAds.ShowRewardedVideo();
                 break;
-            case "wvdblereward":
+            case DrivingCommands.DoubleRewardVideo:
                 isDouble = true; isFule = false; isSkip = false; isHealth = false;
                 DrivingAds.ShowRewardedVideo();
                 break;
-            case "cashtorefuel":
+            case DrivingCommands.FuelForCash:
                 BuyRefill(ref isFuelimage, fuelps, Fuel_Image, fcash, fpercentage);
                 break;
-            case "cashtohealth":
+            case DrivingCommands.HealthForCash:
                 BuyRefill(ref isHealthimage, Healthps, Health_Image, Hcash, Hpercentage);
                 break;
-            case "fuelbtn":
+            case DrivingCommands.FuelPanel:
                 OpenBarPanel(Fuel_Panel, Health_Panel, fuelps, Fuel_Image, fuelpanel_image, fcash, fpercentage);
                 break;
-            case "Healthbtn":
+            case DrivingCommands.HealthPanel:
                 OpenBarPanel(Health_Panel, Fuel_Panel, Healthps, Health_Image, healthpanel_image, Hcash, Hpercentage);
                 break;
-            case "closeFuel":
+            case DrivingCommands.CloseFuel:
                 CloseBarPanel(Fuel_Panel, Fuel_Image);
                 break;
-            case "CloseHealth":
+            case DrivingCommands.CloseHealth:
                 CloseBarPanel(Health_Panel, Health_Image);
                 break;
         }
@@ -85,8 +85,8 @@ public sealed partial class GameManager
 
     private void OpenBarPanel(GameObject? panel, GameObject? other, GameObject[] groups, Image? bar, Image? panelBar, Text? cash, Text? percentage)
     {
-        // the two panels exclude each other
-        if (other != null && other.ActiveInHierarchy) return;
+        // the two panels exclude each other, and a finished level has nothing left to refill
+        if (LevelEnded || (other != null && other.ActiveInHierarchy)) return;
         float fill = bar?.FillAmount ?? 0f;
         bool full = fill == 1f;
         SetAt(groups, 1, full);
@@ -95,25 +95,32 @@ public sealed partial class GameManager
         panel?.SetActive(true);
         Gamepaly_panel?.SetActive(false);
         MapItems?.SetActive(false);
-        ShowInt(cash, SaveStore.GetInt("totalcoins"));
+        ShowInt(cash, SaveStore.GetInt(SaveKeys.totalcoins));
         if (percentage != null) percentage.Value = Percentage(fill);
+        // the cash offer is only offered to a player who can pay it
+        if (groups.Length > 0 && groups[0] != null)
+        {
+            foreach (var offer in groups[0].GetComponentsInChildren<Button>(includeInactive: true))
+                if (offer.Command is "cashtorefuel" or "cashtohealth") offer.Interactable = SaveStore.GetInt("totalcoins") >= RefillPrice;
+        }
         if (playerscript != null) playerscript.isBreak = true;
         Invoke(nameof(releasebreak), 3f);
     }
 
     private static void BuyRefill(ref bool refillMarker, GameObject[] groups, Image? bar, Text? cash, Text? percentage)
     {
-        if (SaveStore.GetInt("totalcoins") < RefillPrice)
+        if (SaveStore.GetInt(SaveKeys.totalcoins) < RefillPrice)
         {
             Toast.Show("You Need 5000 Cash!");
             return;
         }
         refillMarker = true;
+        instance?.Stats.Refilled();
         SetAt(groups, 0, false);
         SetAt(groups, 1, false);
         if (bar != null) bar.FillAmount = 1f;
-        SaveStore.SetInt("totalcoins", SaveStore.GetInt("totalcoins") - RefillPrice);
-        ShowInt(cash, SaveStore.GetInt("totalcoins"));
+        SaveStore.SetInt(SaveKeys.totalcoins, SaveStore.GetInt(SaveKeys.totalcoins) - RefillPrice);
+        ShowInt(cash, SaveStore.GetInt(SaveKeys.totalcoins));
         instance?.updategpcash();
         if (percentage != null) percentage.Value = Percentage(bar?.FillAmount ?? 1f);
     }
@@ -123,7 +130,7 @@ public sealed partial class GameManager
         float f = bar?.FillAmount ?? 0f;
         Time.TimeScale = 1f;
         panel?.SetActive(false);
-        if (f <= 0.01f) LevelFailedFun();
+        if (f <= 0.01f) LevelFailed(panel == Fuel_Panel ? OutOfFuelReason : WreckedReason);
         else
         {
             Gamepaly_panel?.SetActive(true);
@@ -133,33 +140,33 @@ public sealed partial class GameManager
 
     public void checkHealthstatus()
     {
-        if (Health_Image != null && Health_Image.FillAmount <= 0.01f) Gameplay_Buttons("Healthbtn");
+        if (Health_Image != null && Health_Image.FillAmount <= 0.01f) Gameplay_Buttons(DrivingCommands.HealthPanel);
     }
 
-    public void updategpcash() => ShowInt(cashtext, SaveStore.GetInt("totalcoins"));
+    public void updategpcash() => ShowInt(cashtext, SaveStore.GetInt(SaveKeys.totalcoins));
 
     // ---- control scheme ----
 
     public void ControlCheck()
     {
-        switch (SaveStore.GetString("Control"))
+        switch (SaveStore.GetString(SaveKeys.Control))
         {
-            case "steering":
+            case ControlSchemes.Steering:
                 VehicleSettings.InputMode = VehicleInputMode.SteeringWheel;
                 Controlchanging(1);
                 break;
-            case "arrow":
+            case ControlSchemes.Arrow:
                 VehicleSettings.InputMode = VehicleInputMode.TouchButtons;
                 Controlchanging(0);
                 break;
-            case "tilt":
+            case ControlSchemes.Tilt:
                 VehicleSettings.InputMode = VehicleInputMode.Tilt;
                 Controlchanging(2);
                 break;
         }
     }
 
-    private static readonly string[] SchemeNames = { "arrow", "steering", "tilt" };
+    private static readonly string[] SchemeNames = { ControlSchemes.Arrow, ControlSchemes.Steering, ControlSchemes.Tilt };
     private static readonly VehicleInputMode[] SchemeModes = { VehicleInputMode.TouchButtons, VehicleInputMode.SteeringWheel, VehicleInputMode.Tilt };
 
     public void Controlchanging(int r)
@@ -171,7 +178,7 @@ public sealed partial class GameManager
         foreach (var m in Controlslbtn) m?.SetActive(false);
         SetAt(Controlslbtn, r, true);
         VehicleSettings.InputMode = SchemeModes[r];
-        SaveStore.SetString("Control", SchemeNames[r]);
+        SaveStore.SetString(SaveKeys.Control, SchemeNames[r]);
     }
 
     // ---- engine, doors, horn, camera blink, settings ----
@@ -255,45 +262,47 @@ public sealed partial class GameManager
     public void GiveFuel()
     {
         isFuelimage = true;
+        Stats.Refilled();
         SetAt(fuelps, 0, false);
         SetAt(fuelps, 1, false);
         SetAt(fuelbt, 0, false);
         SetAt(fuelbt, 1, false);
         if (Fuel_Image != null) Fuel_Image.FillAmount = 1f;
         if (fpercentage != null) fpercentage.Value = "100%";
-        DrivingEvents.Primary("vwforfuel");
+        AnalyticsEvents.FuelRewarded();
     }
 
     public void GiveHelath()
     {
         isHealthimage = true;
+        Stats.Refilled();
         SetAt(Healthps, 0, false);
         SetAt(Healthps, 1, false);
         if (Health_Image != null) Health_Image.FillAmount = 1f;
         if (Hpercentage != null) Hpercentage.Value = "100%";
-        DrivingEvents.Primary("vwforhealth");
+        AnalyticsEvents.HealthRewarded();
     }
 
     public void GiveskipLevelReward()
     {
         Time.TimeScale = 1f;
-        SaveStore.SetInt("nextToLevel", 1);
+        SaveStore.SetInt(SaveKeys.nextToLevel, 1);
         Levelfail_panel?.SetActive(false);
         LoadingPanel?.SetActive(true);
         lvlcomplete = true;
         Gamepaly_panel?.SetActive(false);
         RaiseUnlockCounter(Mode);
-        DrivingEvents.Primary("vwforskiplevelgp");
+        AnalyticsEvents.LevelSkipRewarded();
         SceneManager.LoadScene("MainMenu");
     }
 
     public void GiveDoubleCashReward()
     {
         ShowInt(levelcompleterewardtext, 2 * calculatedReward);
-        SaveStore.SetInt("coins", 2 * calculatedReward);
-        SaveStore.SetInt("totalcoins", SaveStore.GetInt("totalcoins") + SaveStore.GetInt("coins"));
+        SaveStore.SetInt(SaveKeys.coins, 2 * calculatedReward);
+        Cash.Add(SaveStore.GetInt(SaveKeys.coins));
         updategpcash();
         foreach (var o in completethingstohide) o?.SetActive(false);
-        DrivingEvents.Primary("vwfordoublecash");
+        AnalyticsEvents.DoubleCashRewarded();
     }
 }

@@ -1,4 +1,6 @@
+using BusGame.Content.City;
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame;
 
@@ -31,6 +33,10 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
     public Transform? BusStartPosition;
     public Transform? BusStartPositionCityTour;
     public int[] LevelCompleteRewardint = Array.Empty<int>();
+
+    /// <summary>The world layout of each city level (entry n − 1 for level n), and the city tour's.</summary>
+    public CityLayout[] LevelLayouts = Array.Empty<CityLayout>();
+    public CityLayout TourLayout = CityLayout.CityOnly;
     public int calculatedReward;
     public Text? levelcompleterewardtext;
     public GameObject? MapItems;
@@ -50,7 +56,7 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
     public Text? fcash;
     public Text? fpercentage;
     public GameObject? GameLevelsObject;
-    public GameObject[] Buses = new GameObject[5];
+    public GameObject[] Buses = Array.Empty<GameObject>();
     public Button? killstartenginebtn;
     public string? killsprite;
     public string? startsprite;
@@ -101,6 +107,26 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
     private CarController? car;
     private int shownSpeed = int.MinValue;
 
+    /// <summary>The run's figures for the level-complete screen.</summary>
+    public LevelRunStats Stats { get; } = new();
+
+    /// <summary>The level-complete screen's figures and the level-failed screen's reason.</summary>
+    public Text? LevelStatsText;
+    public Text? FailReasonText;
+    public GameObject[] Stars = Array.Empty<GameObject>();
+
+    public const string OutOfFuelReason = "You ran out of fuel.";
+    public const string WreckedReason = "Too many collisions: the bus is wrecked.";
+
+    /// <summary>Set once the level is completed or failed: the other outcome can no longer happen.</summary>
+    public bool LevelEnded { get; private set; }
+
+    /// <summary>
+    /// The driving state: the driving panel is the screen and nothing covers it (no video, no finished level).
+    /// Only then do the keys, the gamepad and the on-screen pedals move the bus.
+    /// </summary>
+    public bool Driving => !LevelEnded && (Gamepaly_panel?.ActiveInHierarchy ?? false) && !AdVideoOverlay.IsShowing;
+
     [ResetStatics]
     internal static void ResetStatics()
     {
@@ -110,28 +136,28 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
         isFuelimage = isHealthimage = false;
     }
 
-    private static int Mode => SaveStore.GetInt("Mode");
+    private static GameMode Mode => GameModes.Saved;
 
     protected override void Awake()
     {
         instance = this;
-        int mode = Mode;
-        if (mode == 0)
+        var mode = Mode;
+        if (mode == GameMode.City)
         {
             lvlnumber = Mainmenu.lvlnumber;
             WorldSetup(lvlnumber);
         }
         VehicleSettings.AutomaticGear = true;
-        ShowInt(cashtext, SaveStore.GetInt("totalcoins"));
+        ShowInt(cashtext, SaveStore.GetInt(SaveKeys.totalcoins));
         int bus = Math.Clamp(Mainmenu.OnDisplayCar, 0, Math.Max(0, Buses.Length - 1));
         PlayerBus = Buses.Length > 0 ? Buses[bus] : null;
         busNumber = bus;
-        if (mode == 1)
+        if (mode == GameMode.CityTour)
         {
             Freemodecoins?.SetActive(true);
-            ApplyLayout(CityOnly);
+            ApplyLayout(TourLayout);
         }
-        if (mode == 3) lvlnumber = Mainmenu.lvlnumber;
+        if (mode == GameMode.Offroad) lvlnumber = Mainmenu.lvlnumber;
     }
 
     protected override void Start()
@@ -139,21 +165,21 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
         Invoke(nameof(audiosrces), 1f);
         isFule = isSkip = isDouble = ishome = next = false;
         isFuelimage = isHealthimage = isHealth = false;
-        if (SaveStore.GetInt("Ramis") == 1 && Maindrivecamera != null) Maindrivecamera.FarClip = 150f;
+        if (SaveStore.GetInt(SaveKeys.Ramis) == 1 && Maindrivecamera != null) Maindrivecamera.FarClip = 150f;
         playerscript = PlayerBus?.GetComponent<Player>();
         car = PlayerBus?.GetComponent<CarController>();
         ControlCheck();
-        int mode = Mode;
-        if (mode == 0)
+        var mode = Mode;
+        if (mode == GameMode.City)
         {
             SetChildActive(GameLevelsObject, lvlnumber - 1, true);
             BringBusToStart();
         }
-        else if (mode == 1)
+        else if (mode == GameMode.CityTour)
         {
             BringBusToRandomStart();
         }
-        else if (mode == 3)
+        else if (mode == GameMode.Offroad)
         {
             int i = lvlnumber - 1;
             if (i >= 0 && i < levelsObjs.Length && levelsObjs[i] != null) GameObject.Instantiate(levelsObjs[i]);
@@ -164,63 +190,48 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
 
     // ---- world set-up ----
 
-    private readonly record struct Layout(GameObject?[] On, GameObject?[] Off);
-
-    private Layout CityOnly => new(new[] { city, Entrance_env1, Entrance_env2, Entrance_env3 }, new[] { env1, env2, env3 });
-
-    /// <summary>Shows the parts of the world that a city level's layout names; other parts keep their state.</summary>
+    /// <summary>Shows the parts of the world that a city level's layout names; other parts keep their state, and a level without a layout changes nothing.</summary>
     public void WorldSetup(int level)
     {
-        switch (level)
-        {
-            case 1 or 2 or 8 or 17 or 20:
-                ApplyLayout(new(new[] { city, env1, Entrance_env2, Entrance_env3 }, new[] { env2, env3, Entrance_env1 }));
-                break;
-            case 3 or 4 or 10 or 12 or 19:
-                ApplyLayout(new(new[] { city, env2, Entrance_env1, Entrance_env3 }, new[] { env1, env3, Entrance_env2 }));
-                break;
-            case 5 or 6 or 13 or 15 or 18:
-                ApplyLayout(new(new[] { city, env3, Entrance_env1, Entrance_env2 }, new[] { env1, env2, Entrance_env3 }));
-                break;
-            case 7:
-                ApplyLayout(new(new[] { env1, env1collider, Entrance_env1 }, new[] { city, env2, env3, Entrance_env2, Entrance_env3 }));
-                break;
-            case 11:
-                ApplyLayout(new(new[] { env2, env2collider, Entrance_env2 }, new[] { city, env1, env3, Entrance_env1, Entrance_env3 }));
-                break;
-            case 14:
-                ApplyLayout(new(new[] { env3, env3collider, Entrance_env3 }, new[] { city, env1, env2, Entrance_env1, Entrance_env2 }));
-                break;
-            case 9 or 16:
-                ApplyLayout(CityOnly);
-                break;
-        }
+        if (level >= 1 && level <= LevelLayouts.Length) ApplyLayout(LevelLayouts[level - 1]);
     }
 
-    private static void ApplyLayout(Layout layout)
+    private void ApplyLayout(CityLayout layout) => CityLayouts.Apply(layout, WorldPart);
+
+    /// <summary>The world object a layout names ("city", "env1", "Entrance_env2", "env3collider"...).</summary>
+    private GameObject? WorldPart(string name) => name switch
     {
-        foreach (var o in layout.On) o?.SetActive(true);
-        foreach (var o in layout.Off) o?.SetActive(false);
-    }
+        "city" => city,
+        "env1" => env1,
+        "env2" => env2,
+        "env3" => env3,
+        "Entrance_env1" => Entrance_env1,
+        "Entrance_env2" => Entrance_env2,
+        "Entrance_env3" => Entrance_env3,
+        "env1collider" => env1collider,
+        "env2collider" => env2collider,
+        "env3collider" => env3collider,
+        _ => null,
+    };
 
     // ---- placing the bus ----
 
     public void BringBusToStart()
     {
         SetChildActive(LevelInstruction, lvlnumber - 1, true);
-        if (SaveStore.GetInt("Help", 0) == 1) Instaruction_Panel?.SetActive(true);
+        if (SaveStore.GetInt(SaveKeys.Help, 0) == 1) Instaruction_Panel?.SetActive(true);
         PlayerBus?.SetActive(true);
         PlaceBus(ChildOf(BusStartPosition, lvlnumber - 1));
     }
 
     public void BringBusToRandomStart()
     {
-        if (SaveStore.GetInt("Help", 0) == 1) Instaruction_Panel?.SetActive(true);
+        if (SaveStore.GetInt(SaveKeys.Help, 0) == 1) Instaruction_Panel?.SetActive(true);
         Freemodeins?.SetActive(true);
         PlayerBus?.SetActive(true);
         int count = BusStartPositionCityTour?.ChildCount ?? 0;
         if (count == 0) return;
-        int k = GameRandom.Shared.Range(0, Math.Min(20, count));
+        int k = GameRandom.Shared.Range(0, count);
         PlaceBus(BusStartPositionCityTour!.GetChild(k));
     }
 
@@ -255,17 +266,24 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
         if (s != shownSpeed)
         {
             shownSpeed = s;
-            ShowInt(Speed_text, 2 * s);
+            // the kit's speed is already km/h: the dial shows it as it is
+            ShowInt(Speed_text, s);
         }
         if (Speed_Image != null)
         {
             float max = car?.MaxSpeed ?? 0f;
             Speed_Image.FillAmount = max > 0f ? v / max : 0f;
         }
+        if (Driving) Stats.Start(Game.Current.Clock.Time);
         if (Fuel_Image != null)
         {
-            if (s >= 12) Fuel_Image.FillAmount = MathF.Max(0f, Fuel_Image.FillAmount - 0.005f * Time.DeltaTime);
-            if (Fuel_Image.FillAmount <= 0.01f && !(Levelfail_panel?.ActiveSelf ?? false)) Gameplay_Buttons("fuelbtn");
+            if (s >= 12)
+            {
+                float before = Fuel_Image.FillAmount;
+                Fuel_Image.FillAmount = MathF.Max(0f, Fuel_Image.FillAmount - 0.005f * Time.DeltaTime);
+                Stats.Burnt(before - Fuel_Image.FillAmount);
+            }
+            if (Fuel_Image.FillAmount <= 0.01f && !LevelEnded && !(Levelfail_panel?.ActiveSelf ?? false)) Gameplay_Buttons(DrivingCommands.FuelPanel);
         }
         if (isFuelimage && fuelpanel_image != null)
         {
@@ -291,6 +309,10 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
 
     public void LevelCompletedcelebraion()
     {
+        // a failed level is never completed afterwards, and a completion runs once
+        if (LevelEnded) return;
+        LevelEnded = true;
+        ShowRunFigures();
         CelebrationPanel?.SetActive(true);
         MapItems?.SetActive(false);
         Gamepaly_panel?.SetActive(false);
@@ -302,29 +324,18 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
         lvlcomplete = true;
         CelebrationPanel?.SetActive(false);
         Levelcomplete_panel?.SetActive(true);
-        int mode = Mode;
+        var mode = Mode;
         RaiseUnlockCounter(mode);
         LevelCompleteReward();
-        int l = Mainmenu.lvlnumber;
-        if (mode == 0)
-        {
-            DrivingEvents.Primary("completed_levelno" + l);
-            DrivingEvents.Secondary("city_completed_levelno" + l);
-        }
-        else if (mode == 3)
-        {
-            DrivingEvents.Primary("offr_completed_levelno" + l);
-            DrivingEvents.Secondary("offr_completed_levelno" + l);
-        }
+        AnalyticsEvents.LevelCompleted(mode, Mainmenu.lvlnumber);
     }
 
-    /// <summary>Unlocks the level after this one: the counter only grows, and level 20 has no successor.</summary>
-    private static void RaiseUnlockCounter(int mode)
+    /// <summary>Unlocks the level after this one: the counter only grows, and the mode's last level has no successor.</summary>
+    private static void RaiseUnlockCounter(GameMode mode)
     {
-        string? key = mode == 0 ? "levels" : mode == 3 ? "Newlevels" : null;
-        if (key == null) return;
+        if (mode is not (GameMode.City or GameMode.Offroad) || mode.LevelCounterKey() is not string key) return;
         int l = Mainmenu.lvlnumber;
-        if (l <= 19 && SaveStore.GetInt(key) <= l) SaveStore.SetInt(key, l);
+        if (l < LevelCounts.Of(mode) && SaveStore.GetInt(key) <= l) SaveStore.SetInt(key, l);
     }
 
     public void LevelCompleteReward()
@@ -334,21 +345,41 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
         int b = i >= 0 && i < LevelCompleteRewardint.Length ? LevelCompleteRewardint[i] : 0;
         calculatedReward = GameRandom.Shared.Range(b, b + 1000);
         ShowInt(levelcompleterewardtext, calculatedReward);
-        SaveStore.SetInt("coins", calculatedReward);
-        SaveStore.SetInt("totalcoins", SaveStore.GetInt("totalcoins") + SaveStore.GetInt("coins"));
+        SaveStore.SetInt(SaveKeys.coins, calculatedReward);
+        Cash.Add(SaveStore.GetInt(SaveKeys.coins));
         // the cash label under the panel shows what the player now has
         updategpcash();
     }
 
+    /// <summary>The stars the run earned (the celebration and the complete screen light that many) and its figures.</summary>
+    private void ShowRunFigures()
+    {
+        int stars = Stats.Stars;
+        for (int i = 0; i < Stars.Length; i++)
+            if (Stars[i]?.GetComponent<Image>() is { } star) star.Color = i % 3 < stars ? HudKit.Accent : HudKit.Faint;
+        var pm = PassengerManager.instance;
+        if (LevelStatsText != null)
+            LevelStatsText.Value = Stats.Describe(Game.Current.Clock.Time, pm?.StopCounter ?? 0, pm?.pcounter ?? 0);
+    }
+
+    /// <summary>Fails the level saying why (shown on the level-failed screen).</summary>
+    public void LevelFailed(string reason)
+    {
+        if (LevelEnded) return;
+        if (FailReasonText != null) FailReasonText.Value = reason;
+        LevelFailedFun();
+    }
+
     public void LevelFailedFun()
     {
+        // a completed level is never failed afterwards (a crash after the finish, a late empty tank)
+        if (LevelEnded) return;
+        LevelEnded = true;
         Time.TimeScale = 0f;
         Levelfail_panel?.SetActive(true);
         Gamepaly_panel?.SetActive(false);
         MapItems?.SetActive(false);
-        int mode = Mode;
-        if (mode == 0) DrivingEvents.Primary("failed_levelno_" + Mainmenu.lvlnumber);
-        else if (mode == 3) DrivingEvents.Primary("failed_Offroad_levelno_" + Mainmenu.lvlnumber);
+        AnalyticsEvents.LevelFailed(Mode, Mainmenu.lvlnumber);
     }
 
     public void Nextlogic()

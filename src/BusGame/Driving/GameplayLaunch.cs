@@ -1,4 +1,5 @@
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame;
 
@@ -9,31 +10,34 @@ internal static class GameplayLaunch
     internal static void Apply(LaunchOptions o)
     {
         if (o.Autoplay) DrivingAutopilot.Requested = true;
-        if (o.Scene is not ("Gameplay" or "Gameplay2")) return;
-        int defaultMode = o.Scene == "Gameplay2" ? 3 : 0;
-        int mode = o.Mode ?? (SaveStore.HasKey("Mode") && o.Level == null ? SaveStore.GetInt("Mode") : defaultMode);
-        if (o.Scene == "Gameplay" && mode is not (0 or 1))
+        string city = GameMode.City.SceneName(), offroad = GameMode.Offroad.SceneName();
+        if (o.Scene != city && o.Scene != offroad) return;
+        var defaultMode = o.Scene == offroad ? GameMode.Offroad : GameMode.City;
+        var mode = o.Mode is int given ? (GameMode)given : SaveStore.HasKey(SaveKeys.Mode) && o.Level == null ? GameModes.Saved : defaultMode;
+        if (o.Scene == city && mode is not (GameMode.City or GameMode.CityTour))
         {
-            Log.Warning($"--mode {mode} is not a mode of the city scene; playing city levels (0)");
-            mode = 0;
+            Log.Warning($"--mode {(int)mode} is not a mode of the city scene; playing city levels (0)");
+            mode = GameMode.City;
         }
-        SaveStore.SetInt("Mode", mode);
+        GameModes.Save(mode);
         // a first run straight into a level gets the menu's first-visit default scheme
-        if (SaveStore.GetInt("cfirst") == 0)
+        if (SaveStore.GetInt(SaveKeys.cfirst) == 0)
         {
-            SaveStore.SetString("Control", "arrow");
-            SaveStore.SetInt("cfirst", 1);
+            SaveStore.SetString(SaveKeys.Control, ControlSchemes.Arrow);
+            SaveStore.SetInt(SaveKeys.cfirst, 1);
         }
         if (o.Level is int level)
         {
-            int clamped = Math.Clamp(level, 1, 20);
-            if (clamped != level) Log.Warning($"--level {level} is outside 1..20; playing level {clamped}");
+            int count = Math.Max(1, LevelCounts.Of(mode == GameMode.Offroad ? GameMode.Offroad : GameMode.City));
+            int clamped = Math.Clamp(level, 1, count);
+            if (clamped != level) Log.Warning($"--level {level} is outside 1..{count}; playing level {clamped}");
             Mainmenu.lvlnumber = clamped;
         }
         if (o.Bus is int bus)
         {
-            int clamped = Math.Clamp(bus, 0, 4);
-            if (clamped != bus) Log.Warning($"--bus {bus} is outside 0..4; driving bus {clamped}");
+            int last = BusCatalog.Count - 1;
+            int clamped = Math.Clamp(bus, 0, last);
+            if (clamped != bus) Log.Warning($"--bus {bus} is outside 0..{last}; driving bus {clamped}");
             Mainmenu.OnDisplayCar = clamped;
         }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BusGame.Content.City;
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame;
 
@@ -12,21 +13,29 @@ namespace BusGame;
 public static class GameplayScene
 {
     public const string Name = "Gameplay";
-    public const int LevelCount = 20;
     public const int PoolSize = 15;
 
     /// <summary>How long the last build took, for the benchmark.</summary>
     public static double LastBuildMilliseconds { get; private set; }
 
+    /// <summary>Where the scene takes the city levels from: the level file (tests may hand in shortened levels).</summary>
+    internal static Func<IReadOnlyList<CityLevelData>> Levels = DefaultLevels;
+
+    private static IReadOnlyList<CityLevelData> DefaultLevels() => CityLevels.All;
+
+    [ResetStatics]
+    internal static void ResetStatics() => Levels = DefaultLevels;
+
     [SceneBuilder(Name)]
     internal static void Build(Scene scene)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        int mode = SaveStore.GetInt("Mode");
-        int level = Math.Clamp(Mainmenu.lvlnumber, 1, LevelCount);
-        int busIndex = Math.Clamp(Mainmenu.OnDisplayCar, 0, 4);
+        var mode = GameModes.Saved;
+        var levels = Levels();
+        int level = Math.Clamp(Mainmenu.lvlnumber, 1, levels.Count);
+        int busIndex = Math.Clamp(Mainmenu.OnDisplayCar, 0, BusCatalog.Count - 1);
         // a hand-over outside the levels or buses there are plays the nearest real one
-        if (mode == 0 && level != Mainmenu.lvlnumber)
+        if (mode == GameMode.City && level != Mainmenu.lvlnumber)
         {
             Log.Warning($"city level {Mainmenu.lvlnumber} does not exist; playing level {level}");
             Mainmenu.lvlnumber = level;
@@ -42,7 +51,7 @@ public static class GameplayScene
         scene.Render.FogStart = 90f;
         scene.Render.FogEnd = 150f;
 
-        var world = CityWorldBuilder.Build(scene);
+        var world = CityWorldBuilder.Build();
         // the level's video offers need a loaded video by the time the player asks
         AdController.EnsureExists();
 
@@ -64,14 +73,17 @@ public static class GameplayScene
         var pm = pmObj.AddComponent<PassengerManager>();
 
         BuildLight();
-        var audio = BuildAudio(gm);
+        BuildAudio(gm);
         var drive = BuildCameras(gm);
 
         var buses = BuildBuses(gm, pm, busIndex);
         BuildPools(pm);
 
-        gm.LevelCompleteRewardint = CityLevels.All.Select(l => l.BaseReward).ToArray();
-        var content = LevelContent.Build(gm, pm, world, mode, level);
+        gm.LevelCompleteRewardint = levels.Select(l => l.BaseReward).ToArray();
+        gm.LevelLayouts = levels.Select(l => l.Layout).ToArray();
+        gm.TourLayout = CityTourData.Layout;
+        pm.SeatedAtStart = levels.Select(l => l.SeatedAtStart).ToArray();
+        var content = LevelContent.Build(gm, pm, world, levels, mode, level);
 
         var tourObj = new GameObject("howtoplay");
         var tour = tourObj.AddComponent<howtoplay>();
@@ -93,10 +105,14 @@ public static class GameplayScene
         var guide = gmObj.AddComponent<RouteGuide>();
         guide.Roads = world.Roads;
         guide.MapShapes = world.Minimap;
-        guide.Layout = mode == 0 ? CityLayouts.ForLevel(level) : CityLayout.CityOnly;
+        guide.Layout = mode == GameMode.City ? levels[level - 1].Layout : CityTourData.Layout;
         guide.Label = controls.GuideText;
         guide.ArrowHeight = BusCatalogHeight(busIndex) + 1.6f;
         guide.BuildMarkers();
+
+        var busRig = buses[busIndex].GetComponent<BusRig>();
+        Traffic.TrafficBuilder.Build(world.Roads, guide.Layout, DesktopSettings.Current.TrafficDensity, level * 7919 + (int)mode,
+            buses[busIndex].Transform, buses[busIndex].GetComponent<CarController>(), (busRig?.Spec.Length ?? 12f) * 0.5f);
 
         if (DrivingAutopilot.Requested)
         {
@@ -105,7 +121,6 @@ public static class GameplayScene
             var layout = guide.Layout;
             pilot.PathFinder = (from, to, fh, th) => roads.Path(from, to, layout, fh, th);
         }
-        _ = audio;
         LastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
     }
 
@@ -118,7 +133,7 @@ public static class GameplayScene
         sun.Transform.Rotation = MathUtil.FromEuler(50f, -35f, 0f);
     }
 
-    internal static GameObject BuildAudio(GameManager gm)
+    internal static void BuildAudio(GameManager gm)
     {
         var all = new GameObject("All Audio Sources");
         AudioSource Source(string name, AudioClip clip, bool loop = false, float volume = 1f)
@@ -140,7 +155,6 @@ public static class GameplayScene
         music.Group = AudioGroup.Music;
         music.PlayOnAwake = true;
         gm.allaudiosources = all;
-        return all;
     }
 
     internal static DrivingCamera BuildCameras(GameManager gm)
@@ -158,10 +172,11 @@ public static class GameplayScene
     internal static GameObject[] BuildBuses(GameManager gm, PassengerManager pm, int chosen)
     {
         var parent = new GameObject("Buses");
-        var buses = new GameObject[5];
-        pm.PassengerInBuses = new ManagePassengerinBus[5];
-        pm.busesdrop = new BusesDropPositions[5];
-        for (int i = 0; i < 5; i++)
+        int count = BusCatalog.Count;
+        var buses = new GameObject[count];
+        pm.PassengerInBuses = new ManagePassengerinBus[count];
+        pm.busesdrop = new BusesDropPositions[count];
+        for (int i = 0; i < count; i++)
         {
             // only the chosen bus carries the player's input and tag; the others stay parked and hidden
             var bus = BusFactory.Create(i, playerDriven: i == chosen);
@@ -231,6 +246,7 @@ public static class GameplayScene
             input.LeftArrow = c.Left;
             input.RightArrow = c.Right;
             input.SteeringWheelWidget = c.Wheel;
+            input.ControlAllowed = () => gm.Driving;
         }
         if (car != null)
         {
@@ -277,6 +293,5 @@ public static class GameplayScene
         pcamObj.Transform.SetPositionAndRotation(front.Transform.Position, front.Transform.Rotation);
         pcamObj.SetActive(false);
         if (player != null) player.passengercamera = pcamObj;
-        _ = gm;
     }
 }

@@ -7,6 +7,9 @@ internal static class HudKit
 {
     public static readonly Color Dark = new(0.06f, 0.08f, 0.12f, 0.82f);
     public static readonly Color Accent = new(0.98f, 0.76f, 0.16f, 1f);
+
+    /// <summary>An unearned star: the shape is there, dimmed.</summary>
+    public static readonly Color Faint = new(1f, 1f, 1f, 0.22f);
     public static readonly Color Good = new(0.22f, 0.74f, 0.36f, 1f);
     public static readonly Color Bad = new(0.86f, 0.24f, 0.22f, 1f);
     public static readonly Color Clear = new(0f, 0f, 0f, 0f);

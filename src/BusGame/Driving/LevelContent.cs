@@ -1,6 +1,7 @@
 using System.Numerics;
 using BusGame.Content.City;
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame;
 
@@ -10,23 +11,19 @@ namespace BusGame;
 /// </summary>
 internal sealed class LevelContent
 {
-    private readonly string[] instructions = new string[GameplayScene.LevelCount];
+    private readonly string[] instructions;
 
+    // meshes are plain data: they are kept from scene to scene rather than built again
     private static Mesh? bayMesh;
     private static Mesh? poleMesh;
     private static Mesh? coinMesh;
 
-    [ResetStatics]
-    internal static void ResetStatics()
-    {
-        // meshes are plain data: keeping them across runs only saves building them again
-    }
+    private LevelContent(int levels) => instructions = new string[levels];
 
-    public static LevelContent Build(GameManager gm, PassengerManager pm, CityWorld world, int mode, int level)
+    public static LevelContent Build(GameManager gm, PassengerManager pm, CityWorld world, IReadOnlyList<CityLevelData> levels, GameMode mode, int level)
     {
-        var content = new LevelContent();
-        var levels = CityLevels.All;
-        int count = GameplayScene.LevelCount;
+        int count = levels.Count;
+        var content = new LevelContent(count);
 
         var levelsObj = new GameObject("GameLevelsObject");
         gm.GameLevelsObject = levelsObj;
@@ -40,16 +37,16 @@ internal sealed class LevelContent
             var child = new GameObject("Level" + (i + 1));
             child.Transform.SetParent(levelsObj.Transform, false);
             child.SetActive(false);
-            var data = i < levels.Count ? levels[i] : null;
+            var data = levels[i];
             var start = new GameObject("Start" + (i + 1));
             start.Transform.SetParent(starts.Transform, false);
-            if (data != null) start.Transform.SetPositionAndRotation(data.Start.Position, data.Start.Rotation);
-            content.instructions[i] = data?.Instruction ?? "";
+            start.Transform.SetPositionAndRotation(data.Start.Position, data.Start.Rotation);
+            content.instructions[i] = data.Instruction;
             pm.pickupdata[i] = new datapickup { name = "Level " + (i + 1) };
             pm.LevelsRoute[i] = new BusRoutes { name = "Level " + (i + 1) };
             pm.LevelsStops[i] = new Stops { name = "Level " + (i + 1) };
             // only the level being played needs its stops and coins
-            if (data != null && mode == 0 && i == level - 1) BuildLevel(child, data, world, pm.pickupdata[i], pm.LevelsRoute[i], pm.LevelsStops[i]);
+            if (mode == GameMode.City && i == level - 1) BuildLevel(child, data, world, pm.pickupdata[i], pm.LevelsRoute[i], pm.LevelsStops[i]);
         }
 
         var tourStarts = new GameObject("BusStartPositionCityTour");
@@ -63,7 +60,7 @@ internal sealed class LevelContent
         }
         var freeCoins = new GameObject("Freemodecoins");
         gm.Freemodecoins = freeCoins;
-        if (mode == 1)
+        if (mode == GameMode.CityTour)
             foreach (var group in CityTourData.CoinGroups) CoinGroup(freeCoins, group.Coins);
         freeCoins.SetActive(false);
         return content;
@@ -109,7 +106,7 @@ internal sealed class LevelContent
         foreach (int fuelId in data.FuelSiteIds)
         {
             var site = world.FuelSites[fuelId];
-            var vol = new GameObject("FuelStation" + fuelId) { Tag = "fuel" };
+            var vol = new GameObject("FuelStation" + fuelId) { Tag = Tags.Fuel };
             vol.Transform.SetParent(parent.Transform, false);
             vol.Transform.Position = site.TriggerCenter;
             vol.Transform.Rotation = site.Pose.Rotation;
@@ -136,7 +133,7 @@ internal sealed class LevelContent
         beacon.Tint = pickup ? new Color(0.35f, 1f, 0.45f) : new Color(1f, 0.75f, 0.25f);
         pole.AddComponent<TweenRoatate>().Configure(TweenRoatate.Axis.y, TweenRoatate.Translation.Move, 0.8f, 1.2f, 0f, EaseType.EaseInOutSine, LoopType.PingPong);
 
-        var trigger = new GameObject("Trigger") { Tag = pickup ? "picktrigger" : "droptrigger" };
+        var trigger = new GameObject("Trigger") { Tag = pickup ? Tags.PickTrigger : Tags.DropTrigger };
         trigger.Transform.SetParent(marker.Transform, false);
         trigger.Transform.SetPositionAndRotation(site.TriggerCenter, site.Pose.Rotation);
         var box = trigger.AddComponent<BoxCollider>();
@@ -173,7 +170,7 @@ internal sealed class LevelContent
             var holder = new GameObject("Holder" + i);
             holder.Transform.SetParent(group.Transform, false);
             holder.Transform.Position = points[i];
-            var c = new GameObject("Coin") { Tag = "coin" };
+            var c = new GameObject("Coin") { Tag = Tags.Coin };
             c.Transform.SetParent(holder.Transform, false);
             var box = c.AddComponent<BoxCollider>();
             box.Size = new Vector3(2.4f, 2.6f, 2.4f);

@@ -1,5 +1,6 @@
 #pragma warning disable CS8981 // the game's own lower-case behaviour names
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame;
 
@@ -38,7 +39,7 @@ public sealed class BusesDropPositions
 public sealed class ManagePassengerinBus
 {
     public string name = "";
-    public GameObject?[] Passengers = new GameObject?[15];
+    public GameObject?[] Passengers = new GameObject?[BusFactory.SeatCount];
 }
 
 /// <summary>A level's stop objects in visiting order.</summary>
@@ -62,11 +63,14 @@ public sealed class PassengerManager : Behaviour
 {
     public datapickup[] pickupdata = Array.Empty<datapickup>();
     public BusRoutes[] LevelsRoute = Array.Empty<BusRoutes>();
-    public GameObject?[] Passengerstopick = new GameObject?[15];
-    public GameObject?[] passengerstodrop = new GameObject?[15];
+    public GameObject?[] Passengerstopick = new GameObject?[GameplayScene.PoolSize];
+    public GameObject?[] passengerstodrop = new GameObject?[GameplayScene.PoolSize];
     public ManagePassengerinBus[] PassengerInBuses = Array.Empty<ManagePassengerinBus>();
     public BusesDropPositions[] busesdrop = Array.Empty<BusesDropPositions>();
     public Stops[] LevelsStops = Array.Empty<Stops>();
+
+    /// <summary>Passengers already seated when each level starts (entry n − 1 for level n), from the level file.</summary>
+    public int[] SeatedAtStart = Array.Empty<int>();
     public int lvlnumber;
     public int TotalStop;
     public int StopCounter;
@@ -82,7 +86,7 @@ public sealed class PassengerManager : Behaviour
     [ResetStatics]
     internal static void ResetStatics() => instance = null;
 
-    private readonly List<int> eligible = new(15);
+    private readonly List<int> eligible = new(BusFactory.SeatCount);
 
     protected override void Awake() => lvlnumber = Mainmenu.lvlnumber;
 
@@ -91,8 +95,7 @@ public sealed class PassengerManager : Behaviour
         if (setUp) return;
         setUp = true;
         instance = this;
-        int mode = SaveStore.GetInt("Mode");
-        if (mode != 0 && mode != 3) return;
+        if (GameModes.Saved is not (GameMode.City or GameMode.Offroad)) return;
         StopCounter = 0;
         var level = Level;
         TotalStop = (level?.PickupStops.Length ?? 0) + (level?.DropoffStops.Length ?? 0);
@@ -177,23 +180,11 @@ public sealed class PassengerManager : Behaviour
         return figure;
     }
 
-    public void LevelsSpecficCheck() => IncreaseSittingPassengerdefault(SeatedAtStart(lvlnumber));
-
-    /// <summary>Passengers already seated when a city or offroad level starts, by level number.</summary>
-    public static int SeatedAtStart(int level) => level switch
+    public void LevelsSpecficCheck()
     {
-        2 => 7,
-        3 => 5,
-        5 => 5,
-        7 => 4,
-        10 => 5,
-        11 => 3,
-        12 => 5,
-        16 => 5,
-        17 => 15,
-        18 => 7,
-        _ => 0,
-    };
+        int num = lvlnumber >= 1 && lvlnumber <= SeatedAtStart.Length ? SeatedAtStart[lvlnumber - 1] : 0;
+        IncreaseSittingPassengerdefault(num);
+    }
 
     public void IncreaseSittingPassengerdefault(int num)
     {

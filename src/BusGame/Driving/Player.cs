@@ -94,16 +94,16 @@ public sealed class Player : Behaviour
     {
         switch (go.Tag)
         {
-            case "picktrigger":
+            case Tags.PickTrigger:
                 ArriveAtStop(go, pickup: true);
                 break;
-            case "droptrigger":
+            case Tags.DropTrigger:
                 ArriveAtStop(go, pickup: false);
                 break;
-            case "coin":
+            case Tags.Coin:
                 PickCoin(go);
                 break;
-            case "fuel":
+            case Tags.Fuel:
                 isBreak = true;
                 Gm?.Gamepaly_panel?.SetActive(false);
                 go.SetActive(false);
@@ -140,8 +140,9 @@ public sealed class Player : Behaviour
     {
         var gm = Gm;
         gm?.coinspicksound?.Play();
+        gm?.Stats.CoinPicked();
         coinObject.SetActive(false);
-        SaveStore.SetInt("totalcoins", SaveStore.GetInt("totalcoins") + 100);
+        Cash.Add(100);
         gm?.updategpcash();
         var group = coinObject.Transform.Parent?.Parent?.GameObject.GetComponent<coin>();
         if (group != null && !group.isReactivate)
@@ -157,7 +158,8 @@ public sealed class Player : Behaviour
     internal void Collided()
     {
         var gm = Gm;
-        if (gm?.Health_Image == null) return;
+        if (gm?.Health_Image == null || gm.LevelEnded) return;
+        gm.Stats.Collided();
         gm.Health_Image.FillAmount = MathF.Max(0f, gm.Health_Image.FillAmount - 0.033f);
         gm.checkHealthstatus();
     }
@@ -224,7 +226,7 @@ public sealed class Player : Behaviour
         ReleaseHandbreak();
     }
 
-    public void refuelpanel() => Gm?.Gameplay_Buttons("fuelbtn");
+    public void refuelpanel() => Gm?.Gameplay_Buttons(DrivingCommands.FuelPanel);
 
     public void InnerViewfn()
     {

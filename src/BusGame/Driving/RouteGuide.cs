@@ -244,7 +244,7 @@ public sealed class RouteGuide : Behaviour
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
-            if (c.GameObject.ActiveSelf && c.GameObject.Tag is "picktrigger" or "droptrigger")
+            if (c.GameObject.ActiveSelf && c.GameObject.Tag is Tags.PickTrigger or Tags.DropTrigger)
                 return c.ChildCount > 0 ? c.GetChild(0) : c;
         }
         return null;

@@ -15,7 +15,7 @@ public sealed class howtoplay : Behaviour
 
     protected override void Awake()
     {
-        if (SaveStore.GetInt("Help", 0) != 0) return;
+        if (SaveStore.GetInt(SaveKeys.Help, 0) != 0) return;
         var gm = GameManager.instance;
         gm?.MapItems?.SetActive(true);
         gm?.Gamepaly_panel?.SetActive(true);
@@ -48,7 +48,7 @@ public sealed class howtoplay : Behaviour
         gm?.Instaruction_Panel?.SetActive(true);
         gm?.Startbhand?.SetActive(true);
         gm?.MapItems?.SetActive(false);
-        SaveStore.SetInt("Help", 1);
+        SaveStore.SetInt(SaveKeys.Help, 1);
     }
 
     private void SetHand(int i, bool on)

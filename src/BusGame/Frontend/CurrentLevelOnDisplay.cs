@@ -1,4 +1,5 @@
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame;
 
@@ -42,16 +43,15 @@ public sealed class CurrentLevelOnDisplay : Behaviour
 
     public void Assignplace()
     {
-        int mode = SaveStore.GetInt(SaveKeys.Mode);
-        bool racing = mode == 4;
-        level = mode switch
+        var mode = GameModes.Saved;
+        bool racing = mode == GameMode.Racing;
+        // the parking list has pages of its own (CurrentLevelOnDisplaypk)
+        if (mode is not (GameMode.City or GameMode.Offroad or GameMode.Racing) || mode.LevelCounterKey() is not string key)
         {
-            0 => SaveStore.GetInt(SaveKeys.levels),
-            3 => SaveStore.GetInt(SaveKeys.Newlevels),
-            4 => SaveStore.GetInt(SaveKeys.Racinglevels),
-            _ => 0,
-        };
-        if (mode != 0 && mode != 3 && mode != 4) return;
+            level = 0;
+            return;
+        }
+        level = SaveStore.GetInt(key);
         if (Place(level, racing) is { } value && GetComponent<Scrollbar>() is { } bar) bar.Value = value;
     }
 }

@@ -2,10 +2,12 @@ using BusGame.Engine;
 
 namespace BusGame;
 
-/// <summary>The parking list's five pages of ten levels: opens on the current level's page, arrows page in a ring.</summary>
+/// <summary>The parking list's pages of ten levels: opens on the current level's page, arrows page in a ring.</summary>
 public sealed class CurrentLevelOnDisplaypk : Behaviour
 {
     public static CurrentLevelOnDisplaypk? instance;
+
+    public const int LevelsPerPage = 10;
 
     public GameObject[] levelParts = Array.Empty<GameObject>();
     public int level;
@@ -32,7 +34,7 @@ public sealed class CurrentLevelOnDisplaypk : Behaviour
     {
         level = SaveStore.GetInt(SaveKeys.levelspk);
         // the page that holds level N + 1; a damaged counter still lands on a real page
-        ShowPage(Math.Clamp(level / 10, 0, Math.Max(0, levelParts.Length - 1)));
+        ShowPage(Math.Clamp(level / LevelsPerPage, 0, Math.Max(0, levelParts.Length - 1)));
     }
 
     public void NextLevels() => ShowPage(levelpartscounter + 1 >= levelParts.Length ? 0 : levelpartscounter + 1);

@@ -17,6 +17,7 @@ public static class DesktopSettingsLaunch
         if (o.ScreenshotFile != null || o.BenchmarkSeconds != null || o.Headless) return;
         if (s.Fullscreen) o.Fullscreen = true;
         if (!s.Vsync) o.NoVsync = true;
+        if (o.MaxFps == null && s.FrameRateCap > 0) o.MaxFps = s.FrameRateCap;
         if (o.Width == 1280 && o.Height == 720)
         {
             o.Width = s.Width;

@@ -1,4 +1,5 @@
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame;
 
@@ -24,7 +25,6 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     public static bool isCash;
     public static bool ismmskip;
 
-    public const int BusCount = 5;
     public const float LoadDelay = 4f;
 
     // panels
@@ -74,6 +74,9 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     /// <summary>Shown instead of the load when a mode's scene is not part of this build.</summary>
     public const string UnavailableToast = "This mode is not available yet";
 
+    /// <summary>Cash that the menu's video offer gives.</summary>
+    public const int CashVideoReward = 10000;
+
     [ResetStatics]
     internal static void ResetStatics()
     {
@@ -106,8 +109,8 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
         ismmskip = false;
         controlcheck();
 
-        int mode = SaveStore.GetInt(SaveKeys.Mode);
-        if (mode >= 0 && mode <= 4) ModesButtons(mode + 1);
+        var mode = GameModes.Saved;
+        if (GameModes.FromSaved((int)mode) != null) ModesButtons((int)mode + 1);
 
         levelsCheckMode1();
         levelsCheckMode3();
@@ -121,16 +124,17 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
             SetShown(Mainmenu_panel, false);
             SetShown(CarSelection_panel, false);
             SetShown(Splash_panel, false);
-            mode = SaveStore.GetInt(SaveKeys.Mode);
+            mode = GameModes.Saved;
             // a skipped race sets the same key; a mode without a list of its own falls back to the mode cards
             var list = mode switch
             {
-                0 => LevelSelection_panel,
-                3 => NewLevelSelection_panel,
-                4 => RacingLvlSelction_panel,
+                GameMode.City => LevelSelection_panel,
+                GameMode.Offroad => NewLevelSelection_panel,
+                GameMode.Racing => RacingLvlSelction_panel,
                 _ => ModeSelection_panel,
             };
             SetShown(list, true);
+            SelectHighlightedLevel(mode);
         }
         if (SaveStore.GetInt(SaveKeys.nextToLevelpk) == 1)
         {
@@ -138,15 +142,19 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
             SetShown(Mainmenu_panel, false);
             SetShown(CarSelection_panel, false);
             SetShown(Splash_panel, false);
-            SetShown(SaveStore.GetInt(SaveKeys.Mode) == 2 ? LevelSelection_panelpk : ModeSelection_panel, true);
+            mode = GameModes.Saved;
+            SetShown(mode == GameMode.Parking ? LevelSelection_panelpk : ModeSelection_panel, true);
+            SelectHighlightedLevel(mode);
         }
         if (GameManager.next)
         {
             SetShown(CarSelection_panel, true);
             SetShown(Mainmenu_panel, false);
+            // the splash belongs over the main panel only
+            SetShown(Splash_panel, false);
         }
 
-        OnDisplayCar = Math.Clamp(LastselectedCar, 0, BusCount - 1);
+        OnDisplayCar = Math.Clamp(LastselectedCar, 0, BusCatalog.Count - 1);
         ShowOnlyCar(OnDisplayCar);
         if (OnDisplayCar >= 1) SetBars(OnDisplayCar);
         SetCarprice(OnDisplayCar);
@@ -160,6 +168,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
         if (GameManager.ishome)
         {
             SetShown(Mainmenu_panel, false);
+            SetShown(Splash_panel, false);
             SetShown(CarSelection_panel, false);
             SetShown(ModeSelection_panel, true);
             GameManager.ishome = false;
@@ -169,6 +178,17 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+    }
+
+    /// <summary>
+    /// A list opened by the menu itself (after a skipped level) marks the level after the mode's counter: that
+    /// level is the one PLAY starts.
+    /// </summary>
+    private void SelectHighlightedLevel(GameMode mode)
+    {
+        string? counter = mode.LevelCounterKey();
+        if (counter == null) return;
+        lvlnumber = Math.Clamp(SaveStore.GetInt(counter), 0, LevelCounts.Of(mode) - 1) + 1;
     }
 
     /// <summary>Leaves the splash panel for the main panel; the splash returns at the next start of the game.</summary>
@@ -184,31 +204,31 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     {
         switch (button)
         {
-            case "playmenu":
+            case MenuCommands.Play:
                 SetShown(Mainmenu_panel, false);
                 SetShown(CarSelection_panel, true);
                 break;
-            case "share":
+            case MenuCommands.Share:
                 MenuLinks.Share();
                 break;
-            case "rateus":
+            case MenuCommands.RateUs:
                 MenuLinks.Open(MenuLinks.RateKey);
                 break;
-            case "more":
+            case MenuCommands.More:
                 MenuLinks.Open(MenuLinks.MoreKey);
                 break;
-            case "quit":
+            case MenuCommands.Quit:
                 SetShown(Quit_panel, true);
                 SetShown(Mainmenu_panel, false);
                 break;
-            case "no":
+            case MenuCommands.QuitNo:
                 SetShown(Mainmenu_panel, true);
                 SetShown(Quit_panel, false);
                 break;
-            case "yes":
+            case MenuCommands.QuitYes:
                 Game.Current.RequestQuit();
                 break;
-            case "settings":
+            case MenuCommands.Settings:
                 SetShown(Setting_panel, true);
                 SetShown(Mainmenu_panel, false);
                 SaveStore.SetFloat(SaveKeys.PreviousMusic, SaveStore.GetFloat(SaveKeys.MusicVolpp));
@@ -216,55 +236,55 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
                 SaveStore.SetString(SaveKeys.previousControls, SaveStore.GetString(SaveKeys.Control));
                 DesktopSettingsPanel.instance?.Remember();
                 break;
-            case "settingback":
+            case MenuCommands.SettingsBack:
                 SetShown(Mainmenu_panel, true);
                 SetShown(Setting_panel, false);
                 if (settingSave == 0) RestoreSettings();
                 else DesktopSettingsPanel.instance?.Commit();
                 break;
-            case "SettingSaved":
+            case MenuCommands.SettingsSave:
                 settingSave = 1;
                 DesktopSettingsPanel.instance?.Commit();
                 Toast.Show("Settings saved");
                 break;
-            case "carselectionback":
+            case MenuCommands.ShowroomBack:
                 SetShown(CarSelection_panel, false);
                 SetShown(Mainmenu_panel, true);
                 break;
-            case "carselectionplay":
+            case MenuCommands.ShowroomPlay:
                 SetShown(ModeSelection_panel, true);
                 SetShown(CarSelection_panel, false);
                 LastselectedCar = OnDisplayCar;
                 break;
-            case "carprevious":
-                Browse(OnDisplayCar - 1 < 0 ? BusCount - 1 : OnDisplayCar - 1);
+            case MenuCommands.PreviousBus:
+                Browse(OnDisplayCar - 1 < 0 ? BusCatalog.Count - 1 : OnDisplayCar - 1);
                 break;
-            case "carnext":
-                Browse(OnDisplayCar + 1 >= BusCount ? 0 : OnDisplayCar + 1);
+            case MenuCommands.NextBus:
+                Browse(OnDisplayCar + 1 >= BusCatalog.Count ? 0 : OnDisplayCar + 1);
                 break;
-            case "buy":
+            case MenuCommands.Buy:
                 Buy();
                 break;
-            case "closenotenoughcash":
+            case MenuCommands.CloseNotEnoughCash:
                 SetShown(Notenougcash_panel, false);
                 break;
-            case "modeback":
+            case MenuCommands.ModesBack:
                 SetShown(CarSelection_panel, true);
                 SetShown(ModeSelection_panel, false);
                 break;
-            case "levelsback":
+            case MenuCommands.CityLevelsBack:
                 SetShown(LevelSelection_panel, false);
                 SetShown(ModeSelection_panel, true);
                 break;
-            case "Newlevelsback":
+            case MenuCommands.OffroadLevelsBack:
                 SetShown(NewLevelSelection_panel, false);
                 SetShown(ModeSelection_panel, true);
                 break;
-            case "Racinglevelsback":
+            case MenuCommands.RacesBack:
                 SetShown(RacingLvlSelction_panel, false);
                 SetShown(ModeSelection_panel, true);
                 break;
-            case "levelsbackpk":
+            case MenuCommands.ParkingLevelsBack:
                 SetShown(LevelSelection_panelpk, false);
                 SetShown(ModeSelection_panel, true);
                 break;
@@ -278,17 +298,17 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
         if (Playername.instance is { } names && names.IsOpen) { names.ClosePlayerName(); return; }
         if (DesktopSettingsPanel.instance is { IsListening: true } keys) { keys.CancelListening(); return; }
         if (DesktopSettingsPanel.instance is { BindingsOpen: true } binds) { binds.CloseBindings(); return; }
-        if (Shown(Notenougcash_panel)) { Mainmenu_Buttons("closenotenoughcash"); return; }
-        if (Shown(Quit_panel)) { Mainmenu_Buttons("no"); return; }
+        if (Shown(Notenougcash_panel)) { Mainmenu_Buttons(MenuCommands.CloseNotEnoughCash); return; }
+        if (Shown(Quit_panel)) { Mainmenu_Buttons(MenuCommands.QuitNo); return; }
         if (Shown(Splash_panel)) { SplashStart(); return; }
-        if (Shown(Setting_panel)) { Mainmenu_Buttons("settingback"); return; }
-        if (Shown(LevelSelection_panel)) { Mainmenu_Buttons("levelsback"); return; }
-        if (Shown(NewLevelSelection_panel)) { Mainmenu_Buttons("Newlevelsback"); return; }
-        if (Shown(RacingLvlSelction_panel)) { Mainmenu_Buttons("Racinglevelsback"); return; }
-        if (Shown(LevelSelection_panelpk)) { Mainmenu_Buttons("levelsbackpk"); return; }
-        if (Shown(ModeSelection_panel)) { Mainmenu_Buttons("modeback"); return; }
-        if (Shown(CarSelection_panel)) { Mainmenu_Buttons("carselectionback"); return; }
-        if (Shown(Mainmenu_panel)) Mainmenu_Buttons("quit");
+        if (Shown(Setting_panel)) { Mainmenu_Buttons(MenuCommands.SettingsBack); return; }
+        if (Shown(LevelSelection_panel)) { Mainmenu_Buttons(MenuCommands.CityLevelsBack); return; }
+        if (Shown(NewLevelSelection_panel)) { Mainmenu_Buttons(MenuCommands.OffroadLevelsBack); return; }
+        if (Shown(RacingLvlSelction_panel)) { Mainmenu_Buttons(MenuCommands.RacesBack); return; }
+        if (Shown(LevelSelection_panelpk)) { Mainmenu_Buttons(MenuCommands.ParkingLevelsBack); return; }
+        if (Shown(ModeSelection_panel)) { Mainmenu_Buttons(MenuCommands.ModesBack); return; }
+        if (Shown(CarSelection_panel)) { Mainmenu_Buttons(MenuCommands.ShowroomBack); return; }
+        if (Shown(Mainmenu_panel)) Mainmenu_Buttons(MenuCommands.Quit);
     }
 
     // ---- showroom ----
@@ -298,23 +318,15 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
         OnDisplayCar = index;
         ShowOnlyCar(OnDisplayCar);
         SaveStore.SetInt(SaveKeys.bike, OnDisplayCar);
-        if (OnDisplayCar >= 1) SetBars(OnDisplayCar);
+        SetBars(OnDisplayCar);
         SetCarprice(OnDisplayCar);
-        if (OnDisplayCar == 0)
-        {
-            SetOwnedState(true);
-            SetFill(speedslider, 0.15f);
-            SetFill(handlerslider, 0.19f);
-            SetFill(brakesslider, 0.17f);
-            SetFill(accelerationSlider, 0.18f);
-        }
-        else SetOwnedState(SaveStore.GetInt(OwnershipKey(OnDisplayCar)) == 1);
+        SetOwnedState(IsOwned(OnDisplayCar));
     }
 
     private void Buy()
     {
         int c = OnDisplayCar;
-        if (c >= 1 && c <= 4)
+        if (c >= 1 && c < BusCatalog.Count)
         {
             int price = CarPrice(c);
             if (SaveStore.GetInt(SaveKeys.totalcoins) < price) SetShown(Notenougcash_panel, true);
@@ -322,23 +334,25 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
             {
                 SaveStore.SetInt(SaveKeys.totalcoins, SaveStore.GetInt(SaveKeys.totalcoins) - price);
                 SaveStore.SetInt(SaveKeys.car, SaveStore.GetInt(SaveKeys.car, 0) + 1);
-                SaveStore.SetInt(OwnershipKey(c), 1);
+                SaveStore.SetInt(SaveKeys.Unlock(c), 1);
                 SetOwnedState(true);
             }
         }
         UpdateCoinsText();
     }
 
-    /// <summary>The price of a bus: index × 100000, and 500000 for the last one.</summary>
-    public static int CarPrice(int c) => BusCatalog.PriceOf(c);
+    /// <summary>The price of a bus, from the catalogue.</summary>
+    public static int CarPrice(int c) => BusCatalog.Get(c).Price;
 
     /// <summary>The four stat bars of a bus: speed, handling, brakes, acceleration.</summary>
-    public static (float Speed, float Handling, float Brakes, float Acceleration) CarBars(int c) => BusCatalog.Bars(c);
-
-    public static string OwnershipKey(int c) => "unlock" + c;
+    public static (float Speed, float Handling, float Brakes, float Acceleration) CarBars(int c)
+    {
+        var bus = BusCatalog.Get(c);
+        return (bus.SpeedBar, bus.HandlingBar, bus.BrakesBar, bus.AccelerationBar);
+    }
 
     /// <summary>Whether a bus is owned: bus 0 always, the others once bought.</summary>
-    public static bool IsOwned(int c) => c == 0 || (c >= 1 && c <= 4 && SaveStore.GetInt(OwnershipKey(c)) == 1);
+    public static bool IsOwned(int c) => c == 0 || (c >= 1 && c < BusCatalog.Count && SaveStore.GetInt(SaveKeys.Unlock(c)) == 1);
 
     private void SetBars(int c)
     {
@@ -351,7 +365,9 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
 
     private void SetCarprice(int c)
     {
-        if (carprice != null) carprice.Value = CarPrice(c) + " $";
+        // a bus that costs nothing says so, rather than "0 $"
+        int price = CarPrice(c);
+        if (carprice != null) carprice.Value = price > 0 ? price + " $" : "Free";
     }
 
     private void SetOwnedState(bool owned)
@@ -378,7 +394,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     /// <summary>The grant of the cash video.</summary>
     public void GiveCashReward()
     {
-        SaveStore.SetInt(SaveKeys.totalcoins, SaveStore.GetInt(SaveKeys.totalcoins) + 10000);
+        Cash.Add(CashVideoReward);
         UpdateCoinsText();
         AnalyticsEvents.MenuCashRewarded();
     }
@@ -418,9 +434,9 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     private bool SelectedLevelShown(int level)
     {
         if (level < 1) return false;
-        var mode = SaveStore.GetInt(SaveKeys.Mode);
-        if (mode == 2) return level <= levelsObject2.Length && ChildShown(levelsObject2[level - 1].GameObject, 1);
-        var list = mode switch { 0 => levelsObject, 3 => NewlevelsObject, 4 => RacingLevelsObject, _ => null };
+        var mode = GameModes.Saved;
+        if (mode == GameMode.Parking) return level <= levelsObject2.Length && ChildShown(levelsObject2[level - 1].GameObject, 1);
+        var list = LevelList(mode);
         return list != null && level <= list.Transform.ChildCount && ChildShown(list.Transform.GetChild(level - 1).GameObject, 1);
     }
 
@@ -430,33 +446,33 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
         switch (Modebottonsint)
         {
             case 1:
-                OpenMode(LevelSelection_panel, 0, SaveKeys.levels, 20);
+                OpenMode(LevelSelection_panel, GameMode.City);
                 break;
             case 2:
                 SetShown(ModeSelection_panel, false);
-                SaveStore.SetInt(SaveKeys.Mode, 1);
+                GameModes.Save(GameMode.CityTour);
                 CityTourSelect();
-                AnalyticsEvents.ModeChosen(1);
+                AnalyticsEvents.ModeChosen(GameMode.CityTour);
                 break;
             case 3:
-                OpenMode(LevelSelection_panelpk, 2, SaveKeys.levelspk, 50);
+                OpenMode(LevelSelection_panelpk, GameMode.Parking);
                 break;
             case 4:
-                OpenMode(NewLevelSelection_panel, 3, SaveKeys.Newlevels, 20);
+                OpenMode(NewLevelSelection_panel, GameMode.Offroad);
                 break;
             case 5:
-                OpenMode(RacingLvlSelction_panel, 4, SaveKeys.Racinglevels, 10);
+                OpenMode(RacingLvlSelction_panel, GameMode.Racing);
                 break;
         }
     }
 
-    private void OpenMode(GameObject? list, int mode, string counter, int levels)
+    private void OpenMode(GameObject? list, GameMode mode)
     {
         SetShown(list, true);
         SetShown(ModeSelection_panel, false);
-        SaveStore.SetInt(SaveKeys.Mode, mode);
+        GameModes.Save(mode);
         // a damaged counter still selects a level of the list, the one the list marks as current
-        lvlnumber = Math.Clamp(SaveStore.GetInt(counter), 0, levels - 1) + 1;
+        lvlnumber = Math.Clamp(SaveStore.GetInt(mode.LevelCounterKey()!), 0, LevelCounts.Of(mode) - 1) + 1;
         AnalyticsEvents.ModeChosen(mode);
     }
 
@@ -472,36 +488,39 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     public void LevelsSelection(int levelnumber)
     {
         lvlnumber = levelnumber;
-        var mode = SaveStore.GetInt(SaveKeys.Mode);
-        if (mode == 2)
+        var mode = GameModes.Saved;
+        if (mode == GameMode.Parking)
         {
             for (int i = 0; i < levelsObject2.Length; i++) SetChild(levelsObject2[i].GameObject, 1, false);
             if (lvlnumber >= 1 && lvlnumber <= levelsObject2.Length) SetChild(levelsObject2[lvlnumber - 1].GameObject, 1, true);
             return;
         }
-        var list = mode switch
-        {
-            0 => levelsObject,
-            3 => NewlevelsObject,
-            4 => RacingLevelsObject,
-            _ => null,
-        };
+        var list = LevelList(mode);
         if (list == null) return;
         var buttons = list.Transform.Children;
         for (int i = 0; i < buttons.Count; i++) SetChild(buttons[i].GameObject, 1, false);
         if (lvlnumber >= 1 && lvlnumber <= buttons.Count) SetChild(buttons[lvlnumber - 1].GameObject, 1, true);
     }
 
+    /// <summary>The scrolling level list of a mode (parking has pages instead, the city tour no list).</summary>
+    private GameObject? LevelList(GameMode mode) => mode switch
+    {
+        GameMode.City => levelsObject,
+        GameMode.Offroad => NewlevelsObject,
+        GameMode.Racing => RacingLevelsObject,
+        _ => null,
+    };
+
     /// <summary>The level list's play control: loading panel, then the mode's scene 4 s later.</summary>
     public void ButtonLevelsSelect()
     {
         if (lvlnumber < 1) return;
-        string? loader = SaveStore.GetInt(SaveKeys.Mode) switch
+        string? loader = GameModes.Saved switch
         {
-            0 => nameof(loadlevels),
-            2 => nameof(loadlevelsparking),
-            3 => nameof(Newloadlevels),
-            4 => nameof(Racingloadlevels),
+            GameMode.City => nameof(loadlevels),
+            GameMode.Parking => nameof(loadlevelsparking),
+            GameMode.Offroad => nameof(Newloadlevels),
+            GameMode.Racing => nameof(Racingloadlevels),
             _ => null,
         };
         if (loader == null || Shown(Loading_panel)) return;
@@ -509,10 +528,10 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
         Invoke(loader, LoadDelay);
     }
 
-    public void loadlevels() => LoadLevelScene("Gameplay");
-    public void loadlevelsparking() => LoadLevelScene("parking");
-    public void Newloadlevels() => LoadLevelScene("Gameplay2");
-    public void Racingloadlevels() => LoadLevelScene("Racing");
+    public void loadlevels() => LoadLevelScene(GameMode.City.SceneName());
+    public void loadlevelsparking() => LoadLevelScene(GameMode.Parking.SceneName());
+    public void Newloadlevels() => LoadLevelScene(GameMode.Offroad.SceneName());
+    public void Racingloadlevels() => LoadLevelScene(GameMode.Racing.SceneName());
 
     private void LoadLevelScene(string scene)
     {
@@ -532,44 +551,45 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     /// <summary>The grant of the unlock video: the saved mode's next level becomes playable and selected.</summary>
     public void MMskippedReward()
     {
-        int mode = SaveStore.GetInt(SaveKeys.Mode);
-        Log.Info("Mode = " + mode);
+        var mode = GameModes.Saved;
+        Log.Info("Mode = " + (int)mode);
         Log.Info("Levels = " + SaveStore.GetInt(SaveKeys.levels));
         Log.Info("levelspk = " + SaveStore.GetInt(SaveKeys.levelspk));
-        (string Counter, int Top, string Prefix, Action Refresh)? row = mode switch
+        (string Prefix, Action Refresh)? row = mode switch
         {
-            0 => (SaveKeys.levels, 18, "Level ", levelsCheckMode1),
-            2 => (SaveKeys.levelspk, 48, "level ", levelsCheckMode3),
-            3 => (SaveKeys.Newlevels, 18, "NewLevel ", levelsCheckMode4),
-            4 => (SaveKeys.Racinglevels, 8, "Racinglevel", levelsCheckMode5),
+            GameMode.City => ("Level ", levelsCheckMode1),
+            GameMode.Parking => ("level ", levelsCheckMode3),
+            GameMode.Offroad => ("NewLevel ", levelsCheckMode4),
+            GameMode.Racing => ("Racinglevel", levelsCheckMode5),
             _ => null,
         };
-        if (row is not { } r) return;
-        int n = SaveStore.GetInt(r.Counter);
-        if (n > r.Top) return;
+        if (row is not { } r || mode.LevelCounterKey() is not string counter) return;
+        int n = SaveStore.GetInt(counter);
+        // the counter stops one short of the mode's last level: that level then is the one to play
+        if (n > LevelCounts.Of(mode) - 2) return;
         n++;
-        SaveStore.SetInt(r.Counter, n);
+        SaveStore.SetInt(counter, n);
         lvlnumber = n + 1;
         r.Refresh();
-        if (mode == 2)
+        if (mode == GameMode.Parking)
         {
             if (n - 1 >= 0 && n - 1 < levelsObject2.Length) SetChild(levelsObject2[n - 1].GameObject, 1, false);
             CurrentLevelOnDisplaypk.instance?.Assignplace();
         }
         else
         {
-            var list = mode switch { 0 => levelsObject, 3 => NewlevelsObject, _ => RacingLevelsObject };
+            var list = LevelList(mode);
             if (list != null && n - 1 < list.Transform.ChildCount) SetChild(list.Transform.GetChild(n - 1).GameObject, 1, false);
             CurrentLevelOnDisplay.instance?.Assignplace();
         }
         Toast.Show(r.Prefix + (n + 1) + " Unlocked");
-        if (mode == 2) AnalyticsEvents.MenuParkingLevelUnlocked();
+        if (mode == GameMode.Parking) AnalyticsEvents.MenuParkingLevelUnlocked();
         else AnalyticsEvents.MenuLevelUnlocked();
     }
 
-    public void levelsCheckMode1() => RefreshList(levelsObject, SaveStore.GetInt(SaveKeys.levels), 20);
-    public void levelsCheckMode4() => RefreshList(NewlevelsObject, SaveStore.GetInt(SaveKeys.Newlevels), 20);
-    public void levelsCheckMode5() => RefreshList(RacingLevelsObject, SaveStore.GetInt(SaveKeys.Racinglevels), 10);
+    public void levelsCheckMode1() => RefreshList(levelsObject, SaveStore.GetInt(SaveKeys.levels), LevelCounts.Of(GameMode.City));
+    public void levelsCheckMode4() => RefreshList(NewlevelsObject, SaveStore.GetInt(SaveKeys.Newlevels), LevelCounts.Of(GameMode.Offroad));
+    public void levelsCheckMode5() => RefreshList(RacingLevelsObject, SaveStore.GetInt(SaveKeys.Racinglevels), LevelCounts.Of(GameMode.Racing));
 
     private static void RefreshList(GameObject? list, int n, int levels)
     {
@@ -618,22 +638,22 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     {
         if (SaveStore.GetInt(SaveKeys.cfirst) == 0)
         {
-            SaveStore.SetString(SaveKeys.Control, "arrow");
+            SaveStore.SetString(SaveKeys.Control, ControlSchemes.Arrow);
             SaveStore.SetInt(SaveKeys.cfirst, 1);
         }
         string scheme = SaveStore.GetString(SaveKeys.Control);
-        if (scheme is not ("steering" or "arrow" or "tilt"))
+        if (scheme is not (ControlSchemes.Steering or ControlSchemes.Arrow or ControlSchemes.Tilt))
         {
             // a damaged or missing scheme would leave the driving screen without controls: the arrows are the default
             if (SaveStore.HasKey(SaveKeys.Control)) Log.Warning($"saved control scheme \"{scheme}\" is unknown; using the arrows");
-            scheme = "arrow";
+            scheme = ControlSchemes.Arrow;
             SaveStore.SetString(SaveKeys.Control, scheme);
         }
         switch (scheme)
         {
-            case "steering": SetShown(steeringimg, true); break;
-            case "arrow": SetShown(arrowing, true); break;
-            case "tilt": SetShown(tiltimg, true); break;
+            case ControlSchemes.Steering: SetShown(steeringimg, true); break;
+            case ControlSchemes.Arrow: SetShown(arrowing, true); break;
+            case ControlSchemes.Tilt: SetShown(tiltimg, true); break;
         }
     }
 
@@ -644,17 +664,17 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
         Log.Info("Control = " + str);
         switch (str)
         {
-            case "steering":
+            case ControlSchemes.Steering:
                 SetShown(steeringimg, true);
                 SetShown(arrowing, false);
                 SetShown(tiltimg, false);
                 break;
-            case "arrow":
+            case ControlSchemes.Arrow:
                 SetShown(arrowing, true);
                 SetShown(steeringimg, false);
                 SetShown(tiltimg, false);
                 break;
-            case "tilt":
+            case ControlSchemes.Tilt:
                 SetShown(tiltimg, true);
                 SetShown(steeringimg, false);
                 SetShown(arrowing, false);
@@ -662,7 +682,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
         }
     }
 
-    private static void RestoreSettings()
+    private void RestoreSettings()
     {
         float music = SaveStore.GetFloat(SaveKeys.PreviousMusic);
         float sound = SaveStore.GetFloat(SaveKeys.PreviousSound);
@@ -673,7 +693,9 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
             if (volumes.Musicslider != null) volumes.Musicslider.Value = music;
             if (volumes.soundslider != null) volumes.soundslider.Value = sound;
         }
-        SaveStore.SetString(SaveKeys.Control, SaveStore.GetString(SaveKeys.previousControls));
+        string scheme = SaveStore.GetString(SaveKeys.previousControls);
+        if (scheme is "steering" or "arrow" or "tilt") Controlsetting(scheme);
+        else SaveStore.SetString(SaveKeys.Control, scheme);
         DesktopSettingsPanel.instance?.Restore();
     }
 

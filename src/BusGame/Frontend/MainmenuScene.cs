@@ -1,5 +1,6 @@
 using System.Numerics;
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame;
 
@@ -36,9 +37,9 @@ public static class MainmenuScene
         BuildMainPanel(canvas, mm);
         BuildShowroom(canvas, mm);
         BuildModes(canvas, mm);
-        mm.LevelSelection_panel = BuildScrollList(canvas, "LevelSelection_panel", "CITY LEVELS", 20, "levelsback", mm, out mm.levelsObject);
-        mm.NewLevelSelection_panel = BuildScrollList(canvas, "NewLevelSelection_panel", "OFFROAD LEVELS", 20, "Newlevelsback", mm, out mm.NewlevelsObject);
-        mm.RacingLvlSelction_panel = BuildScrollList(canvas, "RacingLvlSelction_panel", "RACES", 10, "Racinglevelsback", mm, out mm.RacingLevelsObject);
+        mm.LevelSelection_panel = BuildScrollList(canvas, "LevelSelection_panel", "CITY LEVELS", LevelCounts.Of(GameMode.City), MenuCommands.CityLevelsBack, mm, out mm.levelsObject);
+        mm.NewLevelSelection_panel = BuildScrollList(canvas, "NewLevelSelection_panel", "OFFROAD LEVELS", LevelCounts.Of(GameMode.Offroad), MenuCommands.OffroadLevelsBack, mm, out mm.NewlevelsObject);
+        mm.RacingLvlSelction_panel = BuildScrollList(canvas, "RacingLvlSelction_panel", "RACES", LevelCounts.Of(GameMode.Racing), MenuCommands.RacesBack, mm, out mm.RacingLevelsObject);
         BuildParkingList(canvas, mm);
         BuildSettings(canvas, mm);
         BuildQuit(canvas, mm);
@@ -48,6 +49,8 @@ public static class MainmenuScene
 
         var sounds = MenuUi.Node(null, "MenuSounds").AddComponent<MenuSounds>();
         sounds.canvas = canvasObject;
+        // the two fixed custom events go out with every visit to the menu
+        MenuUi.Node(null, "analyticssender").AddComponent<analyticssender>();
     }
 
     // ---- 3D stage ----
@@ -57,6 +60,7 @@ public static class MainmenuScene
         scene.Render.SkyTop = new Color(0.25f, 0.4f, 0.68f);
         scene.Render.SkyHorizon = new Color(0.78f, 0.7f, 0.66f);
         scene.Render.Ambient = new Color(0.62f, 0.62f, 0.68f);
+        scene.Render.Calm = true;
         scene.Render.FogColor = new Color(0.62f, 0.6f, 0.64f);
         scene.Render.FogStart = 45f;
         scene.Render.FogEnd = 160f;
@@ -75,8 +79,8 @@ public static class MainmenuScene
             .Build("turntable");
 
         // each bus sits in a holder, and only the holder on display is shown
-        mm.Cars = new GameObject[Mainmenu.BusCount];
-        for (int i = 0; i < Mainmenu.BusCount; i++)
+        mm.Cars = new GameObject[BusCatalog.Count];
+        for (int i = 0; i < BusCatalog.Count; i++)
         {
             var holder = MenuUi.Node(pivot.Transform, "Car" + i);
             holder.Transform.LocalPosition = new Vector3(0, 0.32f, 0);
@@ -136,36 +140,36 @@ public static class MainmenuScene
         MenuUi.Label(s, "Subtitle", "Serve the city, stop by stop", 0.5f, 0.5f, 0, -122, 440, 30, 22, MenuUi.Grey);
 
         var play = MenuUi.Button(s, "Play", "PLAY", 0.5f, 0.5f, 0, -30, 340, 84, MenuUi.Green, 38);
-        play.Bind(d, "playmenu");
+        play.Bind(d, MenuCommands.Play);
         play.Hint = "Enter";
         play.GameObject.AddComponent<AutoFocus>();
-        MenuUi.Button(s, "Settings", "SETTINGS", 0.5f, 0.5f, 0, 70, 340, 62, new Color(1, 1, 1, 0.14f), 26).Bind(d, "settings");
-        MenuUi.Button(s, "Quit", "QUIT", 0.5f, 0.5f, 0, 146, 340, 62, new Color(1, 1, 1, 0.14f), 26).Bind(d, "quit");
+        MenuUi.Button(s, "Settings", "SETTINGS", 0.5f, 0.5f, 0, 70, 340, 62, new Color(1, 1, 1, 0.14f), 26).Bind(d, MenuCommands.Settings);
+        MenuUi.Button(s, "Quit", "QUIT", 0.5f, 0.5f, 0, 146, 340, 62, new Color(1, 1, 1, 0.14f), 26).Bind(d, MenuCommands.Quit);
 
         // outside links: a control only where its address is set
         float x = -110;
         if (MenuLinks.Address(MenuLinks.RateKey) != null)
         {
-            MenuUi.IconButton(s, "Rate", Sprites.Star, 0.5f, 0.5f, x, 250, 64, new Color(1, 1, 1, 0.14f)).Bind(d, "rateus");
+            MenuUi.IconButton(s, "Rate", Sprites.Star, 0.5f, 0.5f, x, 250, 64, new Color(1, 1, 1, 0.14f)).Bind(d, MenuCommands.RateUs);
             x += 110;
         }
         if (MenuLinks.Address(MenuLinks.MoreKey) != null)
         {
-            MenuUi.IconButton(s, "More", Sprites.Plus, 0.5f, 0.5f, x, 250, 64, new Color(1, 1, 1, 0.14f)).Bind(d, "more");
+            MenuUi.IconButton(s, "More", Sprites.Plus, 0.5f, 0.5f, x, 250, 64, new Color(1, 1, 1, 0.14f)).Bind(d, MenuCommands.More);
             x += 110;
         }
         if (MenuLinks.ShareAddress() != null)
-            MenuUi.IconButton(s, "Share", Sprites.Share, 0.5f, 0.5f, x, 250, 64, new Color(1, 1, 1, 0.14f)).Bind(d, "share");
+            MenuUi.IconButton(s, "Share", Sprites.Share, 0.5f, 0.5f, x, 250, 64, new Color(1, 1, 1, 0.14f)).Bind(d, MenuCommands.Share);
 
-        mm.coins2 = MenuUi.CashPill(p, "coins2", 1, 0, -96, 18);
-        var cash = MenuUi.VideoButton(p, "CashVideo", 1, 0, -24, 18, 56);
+        mm.coins2 = MenuUi.CashPill(p, "coins2", 1, 0, -36 - MenuUi.CashVideoWidth, 18);
+        var cash = MenuUi.CashVideoButton(p, "CashVideo", 1, 0, -24, 18, Mainmenu.CashVideoReward);
         cash.OnClick(mm.wvtogetcash);
 
-        BuildPromotionStrip(p, mm);
+        BuildPromotionStrip(p);
         BuildPlayerName(p);
     }
 
-    private static void BuildPromotionStrip(Transform p, Mainmenu mm)
+    private static void BuildPromotionStrip(Transform p)
     {
         var strip = MenuUi.Box(p, "PromotionStrip", 1, 1, -24, -24, 300, 96, new Color(0, 0, 0, 0.5f), 16);
         MenuUi.Label(strip.Transform, "Caption", "MORE GAMES", 0.5f, 0, 0, 4, 300, 20, 15, MenuUi.Grey, TextAlign.Center, true);
@@ -182,7 +186,6 @@ public static class MainmenuScene
         promo.PromotionlButtons = buttons.ToArray();
         // a strip with nothing to promote is not shown at all
         if (buttons.Count == 0) strip.GameObject.SetActive(false);
-        _ = mm;
     }
 
     private static string PromotionTitle(string target) => target switch
@@ -242,14 +245,14 @@ public static class MainmenuScene
         mm.CarSelection_panel = panel.GameObject;
         var p = panel.Transform;
         Action<string> d = mm.Mainmenu_Buttons;
-        MenuUi.Header(p, "SHOWROOM", d, "carselectionback");
-        mm.coins = MenuUi.CashPill(p, "coins", 1, 0, -96, 15);
-        MenuUi.VideoButton(p, "CashVideoShowroom", 1, 0, -24, 15, 56).OnClick(mm.wvtogetcash);
+        MenuUi.Header(p, "SHOWROOM", d, MenuCommands.ShowroomBack);
+        mm.coins = MenuUi.CashPill(p, "coins", 1, 0, -36 - MenuUi.CashVideoWidth, 15);
+        MenuUi.CashVideoButton(p, "CashVideoShowroom", 1, 0, -24, 15, Mainmenu.CashVideoReward).OnClick(mm.wvtogetcash);
 
         var prev = MenuUi.IconButton(p, "CarPrevious", Sprites.ArrowLeft, 0, 0.5f, 40, 0, 84, new Color(0, 0, 0, 0.5f));
-        prev.Bind(d, "carprevious");
+        prev.Bind(d, MenuCommands.PreviousBus);
         var next = MenuUi.IconButton(p, "CarNext", Sprites.ArrowRight, 1, 0.5f, -40, 0, 84, new Color(0, 0, 0, 0.5f));
-        next.Bind(d, "carnext");
+        next.Bind(d, MenuCommands.NextBus);
 
         // stats card on the right
         var card = MenuUi.Box(p, "StatsCard", 1, 1, -24, -24, 330, 290, MenuUi.NavySoft, 18);
@@ -279,12 +282,12 @@ public static class MainmenuScene
         mm.locks = lockMark.GameObject;
 
         var buy = MenuUi.Button(p, "buybutton", "BUY", 0.5f, 1, 0, -36, 320, 78, MenuUi.Yellow, 34);
-        buy.Bind(d, "buy");
+        buy.Bind(d, MenuCommands.Buy);
         buy.Hint = "Enter";
         buy.GameObject.AddComponent<AutoFocus>();
         mm.buybutton = buy.GameObject;
         var select = MenuUi.Button(p, "playbutton", "SELECT", 0.5f, 1, 0, -36, 320, 78, MenuUi.Green, 34);
-        select.Bind(d, "carselectionplay");
+        select.Bind(d, MenuCommands.ShowroomPlay);
         select.Hint = "Enter";
         select.GameObject.AddComponent<AutoFocus>();
         mm.playbutton = select.GameObject;
@@ -303,7 +306,7 @@ public static class MainmenuScene
         mm.ModeSelection_panel = panel.GameObject;
         var p = panel.Transform;
         Action<string> d = mm.Mainmenu_Buttons;
-        MenuUi.Header(p, "CHOOSE A MODE", d, "modeback");
+        MenuUi.Header(p, "CHOOSE A MODE", d, MenuCommands.ModesBack);
 
         mm.modeSeletors = new GameObject[ModeCards.Length];
         const float w = 218, gap = 18;
@@ -407,8 +410,7 @@ public static class MainmenuScene
         frame.GameObject.SetActive(false);
 
         float lockSize = parking ? 30 : 40;
-        var padlock = MenuUi.Icon(t, "Padlock", Sprites.Lock, 0.5f, 1, 0, -14, lockSize, new Color(1, 1, 1, 0.45f));
-        _ = padlock;
+        MenuUi.Icon(t, "Padlock", Sprites.Lock, 0.5f, 1, 0, -14, lockSize, new Color(1, 1, 1, 0.45f));
 
         if (parking)
         {
@@ -428,20 +430,23 @@ public static class MainmenuScene
         var panel = MenuUi.Backdrop(canvas, "LevelSelection_panelpk", new Color(0.03f, 0.05f, 0.1f, 0.66f), active: false);
         mm.LevelSelection_panelpk = panel.GameObject;
         var p = panel.Transform;
-        MenuUi.Header(p, "PARKING LEVELS", mm.Mainmenu_Buttons, "levelsbackpk");
+        MenuUi.Header(p, "PARKING LEVELS", mm.Mainmenu_Buttons, MenuCommands.ParkingLevelsBack);
 
         var pagesObject = MenuUi.Group(p, "Pages");
         var pages = pagesObject.GameObject.AddComponent<CurrentLevelOnDisplaypk>();
-        pages.levelParts = new GameObject[5];
-        mm.levelsObject2 = new Button[50];
+        int count = LevelCounts.Of(GameMode.Parking);
+        const int perPage = CurrentLevelOnDisplaypk.LevelsPerPage;
+        int pageCount = (count + perPage - 1) / perPage;
+        pages.levelParts = new GameObject[pageCount];
+        mm.levelsObject2 = new Button[count];
         const float w = 150, h = 130, gx = 22, gy = 24;
-        for (int page = 0; page < 5; page++)
+        for (int page = 0; page < pageCount; page++)
         {
             var pageGroup = MenuUi.Group(pagesObject.Transform, "Page" + page, active: page == 0);
             pages.levelParts[page] = pageGroup.GameObject;
-            for (int k = 0; k < 10; k++)
+            for (int k = 0; k < perPage && page * perPage + k < count; k++)
             {
-                int level = page * 10 + k + 1;
+                int level = page * perPage + k + 1;
                 int col = k % 5, row = k / 5;
                 var b = LevelButton(pageGroup.Transform, level, 0, w, h, parking: true);
                 b.Place(0.5f, 0.5f, (col - 2) * (w + gx), -(h + gy) / 2f + row * (h + gy) - 10, w, h);
@@ -451,7 +456,7 @@ public static class MainmenuScene
         }
         MenuUi.IconButton(p, "PreviousLevels", Sprites.ArrowLeft, 0.5f, 0.5f, -540, 0, 72, new Color(0, 0, 0, 0.5f)).OnClick(pages.PreviousLevels);
         MenuUi.IconButton(p, "NextLevels", Sprites.ArrowRight, 0.5f, 0.5f, 540, 0, 72, new Color(0, 0, 0, 0.5f)).OnClick(pages.NextLevels);
-        pages.pageLabel = MenuUi.Label(p, "PageLabel", "1 / 5", 0.5f, 0.5f, 0, 150, 200, 30, 22, MenuUi.Grey, TextAlign.Center, true);
+        pages.pageLabel = MenuUi.Label(p, "PageLabel", "1 / " + pageCount, 0.5f, 0.5f, 0, 150, 200, 30, 22, MenuUi.Grey, TextAlign.Center, true);
         AddListControls(p, mm);
     }
 
@@ -463,15 +468,15 @@ public static class MainmenuScene
         mm.Setting_panel = panel.GameObject;
         var p = panel.Transform;
         Action<string> d = mm.Mainmenu_Buttons;
-        MenuUi.Header(p, "SETTINGS", d, "settingback");
+        MenuUi.Header(p, "SETTINGS", d, MenuCommands.SettingsBack);
 
         var left = MenuUi.Box(p, "GameSettings", 0.5f, 0.5f, -318, 0, 600, 470, MenuUi.NavySoft, 18).Transform;
         MenuUi.Label(left, "ControlsTitle", "STEERING", 0, 0, 24, 16, 300, 30, 22, MenuUi.Yellow, TextAlign.Left, true);
         (string Scheme, string Label, string Sprite)[] schemes =
         {
-            ("arrow", "ARROWS", Sprites.ArrowLeft),
-            ("steering", "WHEEL", Sprites.SteeringWheel),
-            ("tilt", "MOUSE TILT", Sprites.Pointer),
+            (ControlSchemes.Arrow, "ARROWS", Sprites.ArrowLeft),
+            (ControlSchemes.Steering, "WHEEL", Sprites.SteeringWheel),
+            (ControlSchemes.Tilt, "MOUSE TILT", Sprites.Pointer),
         };
         for (int i = 0; i < schemes.Length; i++)
         {
@@ -487,8 +492,8 @@ public static class MainmenuScene
             mark.GameObject.SetActive(false);
             switch (scheme)
             {
-                case "arrow": mm.arrowing = mark.GameObject; break;
-                case "steering": mm.steeringimg = mark.GameObject; break;
+                case ControlSchemes.Arrow: mm.arrowing = mark.GameObject; break;
+                case ControlSchemes.Steering: mm.steeringimg = mark.GameObject; break;
                 default: mm.tiltimg = mark.GameObject; break;
             }
         }
@@ -500,8 +505,8 @@ public static class MainmenuScene
         volumes.soundslider = VolumeRow(left, "Sound", 304, Sprites.SoundOn, Sprites.SoundOff, out volumes.son, out volumes.soff);
 
         var right = MenuUi.Box(p, "DesktopSettings", 0.5f, 0.5f, 318, 0, 600, 470, MenuUi.NavySoft, 18).Transform;
-        MenuUi.Button(p, "SettingSaved", "SAVE", 0.5f, 1, 130, -34, 240, 70, MenuUi.Green, 30).Bind(d, "SettingSaved");
-        MenuUi.Button(p, "SettingBack", "BACK", 0.5f, 1, -130, -34, 240, 70, new Color(1, 1, 1, 0.16f), 28).Bind(d, "settingback");
+        MenuUi.Button(p, "SettingSaved", "SAVE", 0.5f, 1, 130, -34, 240, 70, MenuUi.Green, 30).Bind(d, MenuCommands.SettingsSave);
+        MenuUi.Button(p, "SettingBack", "BACK", 0.5f, 1, -130, -34, 240, 70, new Color(1, 1, 1, 0.16f), 28).Bind(d, MenuCommands.SettingsBack);
         // last, so the bindings list it opens covers the whole screen
         DesktopSettingsPanel.Build(right);
     }
@@ -525,8 +530,8 @@ public static class MainmenuScene
         var box = MenuUi.Box(panel.Transform, "Dialog", 0.5f, 0.5f, 0, 0, 560, 280, MenuUi.Navy, 22).Transform;
         MenuUi.Icon(box, "Icon", Sprites.Exit, 0.5f, 0, 0, 26, 56, MenuUi.Yellow);
         MenuUi.Label(box, "Question", "Leave the depot for today?", 0.5f, 0, 0, 96, 520, 44, 30, Color.White, TextAlign.Center, true);
-        MenuUi.Button(box, "QuitNo", "STAY", 0.5f, 1, -120, -30, 200, 66, MenuUi.Green, 28).Bind(mm.Mainmenu_Buttons, "no").GameObject.AddComponent<AutoFocus>();
-        MenuUi.Button(box, "QuitYes", "QUIT", 0.5f, 1, 120, -30, 200, 66, MenuUi.Red, 28).Bind(mm.Mainmenu_Buttons, "yes");
+        MenuUi.Button(box, "QuitNo", "STAY", 0.5f, 1, -120, -30, 200, 66, MenuUi.Green, 28).Bind(mm.Mainmenu_Buttons, MenuCommands.QuitNo).GameObject.AddComponent<AutoFocus>();
+        MenuUi.Button(box, "QuitYes", "QUIT", 0.5f, 1, 120, -30, 200, 66, MenuUi.Red, 28).Bind(mm.Mainmenu_Buttons, MenuCommands.QuitYes);
     }
 
     private static void BuildNotEnoughCash(Transform canvas, Mainmenu mm)
@@ -537,10 +542,10 @@ public static class MainmenuScene
         MenuUi.Icon(box, "Icon", Sprites.Coin, 0.5f, 0, 0, 24, 64, MenuUi.Yellow);
         MenuUi.Label(box, "Title", "NOT ENOUGH CASH", 0.5f, 0, 0, 100, 540, 44, 34, Color.White, TextAlign.Center, true);
         MenuUi.Label(box, "Info", "Complete levels to earn more, or watch a video for 10000.", 0.5f, 0, 0, 148, 520, 56, 20, MenuUi.Grey).Wrap = true;
-        MenuUi.Button(box, "CloseNotEnoughCash", "OK", 0.5f, 1, -120, -28, 200, 62, new Color(1, 1, 1, 0.16f), 26).Bind(mm.Mainmenu_Buttons, "closenotenoughcash").GameObject.AddComponent<AutoFocus>();
+        MenuUi.Button(box, "CloseNotEnoughCash", "OK", 0.5f, 1, -120, -28, 200, 62, new Color(1, 1, 1, 0.16f), 26).Bind(mm.Mainmenu_Buttons, MenuCommands.CloseNotEnoughCash).GameObject.AddComponent<AutoFocus>();
         var video = MenuUi.Button(box, "CashVideoOffer", "+10000", 0.5f, 1, 120, -28, 200, 62, MenuUi.Yellow, 26);
         video.OnClick(mm.wvtogetcash);
-        video.OnClick(() => mm.Mainmenu_Buttons("closenotenoughcash"));
+        video.OnClick(() => mm.Mainmenu_Buttons(MenuCommands.CloseNotEnoughCash));
     }
 
     private static void BuildSplash(Transform canvas, Mainmenu mm)

@@ -111,17 +111,17 @@ internal static class MenuUi
         return b;
     }
 
-    /// <summary>
-    /// The round "watch a video" control beside the cash: the film glyph is wider than tall, so it sits
-    /// inset on the disc instead of filling it edge to edge.
-    /// </summary>
-    public static Button VideoButton(Transform parent, string name, float ax, float ay, float x, float y, float size)
+    /// <summary>A video offer that says what it gives: the play icon, then the amount.</summary>
+    public static Button CashVideoButton(Transform parent, string name, float ax, float ay, float x, float y, int amount)
     {
-        var b = Button(parent, name, "", ax, ay, x, y, size, size, Yellow);
-        b.CornerRadius = size / 2f;
-        Icon(b.Transform, "Video", Sprites.Video, 0.5f, 0.5f, 0, 0, size * 0.6f, Ink);
+        var b = Button(parent, name, "", ax, ay, x, y, CashVideoWidth, 56, Yellow);
+        b.CornerRadius = 28f;
+        Icon(b.Transform, "Video", Sprites.Video, 0, 0.5f, 10, 0, 34, Ink);
+        Label(b.Transform, "Amount", "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture), 0, 0.5f, 50, 0, CashVideoWidth - 60, 40, 26, Ink, TextAlign.Left, true);
         return b;
     }
+
+    public const float CashVideoWidth = 156f;
 
     /// <summary>A stat bar: a track and a horizontal fill image whose fill amount is the value.</summary>
     public static Image Bar(Transform parent, string name, string caption, float ax, float ay, float x, float y, float w, Color fill)

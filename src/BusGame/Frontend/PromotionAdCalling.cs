@@ -13,7 +13,26 @@ public sealed class PromotionAdCalling : Behaviour
     public int temp1;
     public float _time = 2f;
 
-    protected override void Start() => StartCoroutine(Rotate());
+    private Coroutine? rotation;
+    private bool started;
+
+    protected override void Start()
+    {
+        started = true;
+        rotation ??= StartCoroutine(Rotate());
+    }
+
+    // hiding the strip's panel stops its rotation: showing it again starts it anew
+    protected override void OnEnable()
+    {
+        if (started) rotation ??= StartCoroutine(Rotate());
+    }
+
+    protected override void OnDisable()
+    {
+        StopCoroutine(rotation);
+        rotation = null;
+    }
 
     private IEnumerator Rotate()
     {

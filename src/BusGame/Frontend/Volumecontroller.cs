@@ -70,9 +70,8 @@ public sealed class Volumecontroller : Behaviour
     }
 
     /// <summary>The music slider's change handler; the slider's own value is read.</summary>
-    public void MusicVolume(float val)
+    public void MusicVolume(float _)
     {
-        _ = val;
         if (Musicslider == null) return;
         float v = Musicslider.Value;
         (musicmixer ?? AudioMixer.Main).SetFloat(AudioMixer.MusicVolume, ToDecibels(v));
@@ -81,9 +80,8 @@ public sealed class Volumecontroller : Behaviour
     }
 
     /// <summary>The sound slider's change handler; the slider's own value is read.</summary>
-    public void SoundVolume(float val)
+    public void SoundVolume(float _)
     {
-        _ = val;
         if (soundslider == null) return;
         float v = soundslider.Value;
         (soundmixer ?? AudioMixer.Main).SetFloat(AudioMixer.SoundVolume, ToDecibels(v));

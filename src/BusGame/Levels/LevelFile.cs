@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using BusGame.Engine;
 
 namespace BusGame.Levels;
 
@@ -16,6 +17,9 @@ public static class LevelFile
     public static string Folder { get; set; } = DefaultFolder;
 
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "assets", "levels");
+
+    [ResetStatics]
+    internal static void ResetStatics() => Folder = DefaultFolder;
 
     /// <summary>
     /// Reads <paramref name="fileName"/> from <see cref="Folder"/>, deserialises it with the source-generated

@@ -33,6 +33,7 @@ internal static class OffroadLevelContent
         pm.LevelsRoute = new BusRoutes[count];
         pm.LevelsStops = new Stops[count];
         gm.LevelCompleteRewardint = levels.Select(l => l.Data.Reward).ToArray();
+        pm.SeatedAtStart = levels.Select(l => l.Data.Seated).ToArray();
         var planner = new TrackPlanner(CountrysideMap.Instance);
         for (int i = 0; i < count; i++)
         {

@@ -96,6 +96,7 @@ public sealed class AdControllerTests
         Assert.Equal(loads, BackupAdKit.LoadCount);
     }
 
+    [ExpectsErrorLog("the networks' failures to load are logged")]
     [Fact]
     public void With_neither_network_answering_an_offer_does_nothing_and_stays_pending()
     {

@@ -30,6 +30,7 @@ public sealed class RewardDispatcherTests
         Assert.Equal(toasts, string.Join(",", AdsFixture.Toasts(host)));
     }
 
+    [ExpectsErrorLog("the failing grant is logged")]
     [Fact]
     public void A_failing_grant_does_not_stop_the_rows_after_it()
     {

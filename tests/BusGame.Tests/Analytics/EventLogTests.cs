@@ -1,5 +1,6 @@
 using System.Text.Json;
 using BusGame.Engine;
+using BusGame.Levels;
 using Xunit;
 
 namespace BusGame.Tests.Analytics;
@@ -21,19 +22,19 @@ public sealed class EventLogTests
 
     public static TheoryData<string, Action, string> Catalogue => new()
     {
-        { "city level completed", () => AnalyticsEvents.LevelCompleted(0, 7), "primary completed_levelno7 | secondary city_completed_levelno7" },
-        { "offroad level completed", () => AnalyticsEvents.LevelCompleted(3, 7), "primary offr_completed_levelno7 | secondary offr_completed_levelno7" },
-        { "tour completed", () => AnalyticsEvents.LevelCompleted(1, 7), "" },
-        { "tour failed", () => AnalyticsEvents.LevelFailed(1, 7), "" },
-        { "city level failed", () => AnalyticsEvents.LevelFailed(0, 12), "primary failed_levelno_12" },
-        { "offroad level failed", () => AnalyticsEvents.LevelFailed(3, 2), "primary failed_Offroad_levelno_2" },
-        { "race completed in racing mode", () => AnalyticsEvents.RaceCompleted(4, 3), "primary Racing_completed_levelno3" },
-        { "race completed in city mode", () => AnalyticsEvents.RaceCompleted(0, 3), "primary completed_levelno3" },
-        { "race failed in racing mode", () => AnalyticsEvents.RaceFailed(4, 5), "primary failed_Racing_levelno_5" },
+        { "city level completed", () => AnalyticsEvents.LevelCompleted((GameMode)0, 7), "primary completed_levelno7 | secondary city_completed_levelno7" },
+        { "offroad level completed", () => AnalyticsEvents.LevelCompleted((GameMode)3, 7), "primary offr_completed_levelno7 | secondary offr_completed_levelno7" },
+        { "tour completed", () => AnalyticsEvents.LevelCompleted((GameMode)1, 7), "" },
+        { "tour failed", () => AnalyticsEvents.LevelFailed((GameMode)1, 7), "" },
+        { "city level failed", () => AnalyticsEvents.LevelFailed((GameMode)0, 12), "primary failed_levelno_12" },
+        { "offroad level failed", () => AnalyticsEvents.LevelFailed((GameMode)3, 2), "primary failed_Offroad_levelno_2" },
+        { "race completed in racing mode", () => AnalyticsEvents.RaceCompleted((GameMode)4, 3), "primary Racing_completed_levelno3" },
+        { "race completed in city mode", () => AnalyticsEvents.RaceCompleted((GameMode)0, 3), "primary completed_levelno3" },
+        { "race failed in racing mode", () => AnalyticsEvents.RaceFailed((GameMode)4, 5), "primary failed_Racing_levelno_5" },
         { "parking level failed", () => AnalyticsEvents.ParkingLevelFailed(3), "primary failed_levelnopk_3" },
         { "parking level completed", () => AnalyticsEvents.ParkingLevelCompleted(10), "primary completed_levelnopk10" },
-        { "mode chosen", () => AnalyticsEvents.ModeChosen(2), "primary mode_parking_clicked" },
-        { "unknown mode", () => AnalyticsEvents.ModeChosen(9), "" },
+        { "mode chosen", () => AnalyticsEvents.ModeChosen((GameMode)2), "primary mode_parking_clicked" },
+        { "unknown mode", () => AnalyticsEvents.ModeChosen((GameMode)9), "" },
         { "menu promotion with a suffix", () => AnalyticsEvents.MenuPromotionClicked("truck"), "primary cpclicked_carparking_truck" },
     };
 
@@ -76,7 +77,7 @@ public sealed class EventLogTests
     public void Switched_off_the_log_writes_nothing()
     {
         using var host = Create(enabled: false);
-        AnalyticsEvents.LevelCompleted(0, 1);
+        AnalyticsEvents.LevelCompleted((GameMode)0, 1);
         Assert.Equal(AnalyticsResult.Disabled, SecondaryAnalytics.CustomEvent("Location"));
         Assert.Empty(EventLog.Read(host.Game.Save));
         Assert.StartsWith("event log: 0 events", EventLog.Format(host.Game.Save));
@@ -119,6 +120,7 @@ public sealed class EventLogTests
         Assert.True(Log.Contains("result:Ok"));
     }
 
+    [ExpectsErrorLog("an unwritable event log is reported as an error")]
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using BusGame.Tests.Desktop;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -7,60 +7,18 @@ namespace BusGame.Tests.Boot;
 /// <summary>The boot scene in a real window: the executable draws it and saves a screenshot.</summary>
 public sealed class BootWindowTests(ITestOutputHelper output)
 {
-    private static string? OnPath(string name)
+    [WindowFact]
+    public void The_first_boot_in_a_window_shows_the_privacy_notice()
     {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            string candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
-
-    [Fact]
-    public async Task The_first_boot_in_a_window_shows_the_privacy_notice()
-    {
-        string exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "BellwayBuses.exe" : "BellwayBuses");
-        Assert.True(File.Exists(exe), $"{exe} is missing");
-        bool display = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        string? xvfb = display ? null : OnPath("xvfb-run");
-        if (!display && xvfb == null)
-        {
-            // nothing to draw on: the headless tests cover the boot's behaviour
-            output.WriteLine("no display and no xvfb-run: the window was not opened");
-            return;
-        }
-
         string dir = TestGame.TempDir();
         string shot = Path.Combine(dir, "boot.png");
-        var start = new ProcessStartInfo(xvfb ?? exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (xvfb != null)
-        {
-            start.ArgumentList.Add("-a");
-            start.ArgumentList.Add("-s");
-            start.ArgumentList.Add("-screen 0 1280x720x24");
-            start.ArgumentList.Add(exe);
-        }
-        foreach (var a in new[] { "--data-dir", Path.Combine(dir, "data"), "--screenshot", shot, "--after", "1.5" }) start.ArgumentList.Add(a);
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
-        try
-        {
-            await process.WaitForExitAsync(timeout.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not exit after its screenshot");
-        }
-        output.WriteLine(await stdout);
-        output.WriteLine(await stderr);
-        Assert.True(File.Exists(shot), $"no screenshot (exit code {process.ExitCode})");
+        var (code, stdout, stderr) = GameProcess.Run(true, "--data-dir", Path.Combine(dir, "data"), "--screenshot", shot, "--after", "1.5");
+        output.WriteLine(stdout);
+        output.WriteLine(stderr);
+        Assert.True(File.Exists(shot), $"no screenshot (exit code {code})");
+        // a plain launch is quiet: no info lines and no font warnings from raylib
+        Assert.DoesNotContain("[info]", stderr);
+        Assert.DoesNotContain("FONT", stderr);
 
         var png = PngPixels.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));

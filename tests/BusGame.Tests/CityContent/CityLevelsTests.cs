@@ -114,21 +114,18 @@ public class CityLevelsTests
     [InlineData(21, 0)]
     public void Passengers_seated_at_the_start(int level, int seated)
     {
-        Assert.Equal(seated, CityLevels.SeatedAtStart(level));
-        if (CityLevels.ForLevel(level) is { } data) Assert.Equal(seated, data.SeatedAtStart);
+        Assert.Equal(seated, CityLevels.ForLevel(level)?.SeatedAtStart ?? 0);
     }
 
     [Fact]
     public void Levels_grow_in_reward_and_length()
     {
         var all = CityLevels.All;
-        Assert.Equal(20, all.Count);
-        Assert.Equal(1000, all[0].BaseReward);
-        Assert.Equal(CityLevels.LevelCompleteRewardint(), all.Select(l => l.BaseReward).ToArray());
-        for (int i = 1; i < all.Count; i++) Assert.True(all[i].BaseReward > all[i - 1].BaseReward);
+        // today's economy: 1000 for the first level and 250 more for each one after it
+        Assert.Equal(all.Select((_, i) => 1000 + 250 * i), all.Select(l => l.BaseReward));
         Assert.True(all.Take(5).Average(l => l.TotalStop) < all.Skip(15).Average(l => l.TotalStop));
         Assert.Null(CityLevels.ForLevel(0));
-        Assert.Null(CityLevels.ForLevel(21));
+        Assert.Null(CityLevels.ForLevel(all.Count + 1));
     }
 
     [Theory]
@@ -142,7 +139,6 @@ public class CityLevelsTests
     [InlineData(20, CityLayout.CityWithEnv1)]
     public void Level_data_uses_the_world_set_up_of_its_number(int level, CityLayout layout)
     {
-        Assert.Equal(layout, CityLayouts.ForLevel(level));
         Assert.Equal(layout, CityLevels.ForLevel(level)!.Layout);
     }
 

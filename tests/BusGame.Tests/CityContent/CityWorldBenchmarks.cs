@@ -24,7 +24,7 @@ public class CityWorldBenchmarks
             var host = TestGame.WithScene(scene =>
             {
                 watch.Start();
-                CityWorldBuilder.Build(scene);
+                CityWorldBuilder.Build();
                 watch.Stop();
                 objects = scene.Objects.Count;
             });

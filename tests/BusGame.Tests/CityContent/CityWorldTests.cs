@@ -13,7 +13,7 @@ public class CityWorldTests
     private static (HeadlessHost Host, CityWorld World) Build()
     {
         CityWorld? world = null;
-        var host = TestGame.WithScene(scene => world = CityWorldBuilder.Build(scene));
+        var host = TestGame.WithScene(scene => world = CityWorldBuilder.Build());
         host.StepFrames(1);
         return (host, world!);
     }
@@ -29,14 +29,11 @@ public class CityWorldTests
     [InlineData(13, "city env3 Entrance_env1 Entrance_env2")]
     [InlineData(11, "env2 Entrance_env2 env2collider")]
     [InlineData(14, "env3 Entrance_env3 env3collider")]
-    // no layout: the scene's own states stay
-    [InlineData(0, "city env1 env2 env3 Entrance_env1 Entrance_env2 Entrance_env3")]
-    [InlineData(21, "city env1 env2 env3 Entrance_env1 Entrance_env2 Entrance_env3")]
     public void Level_layout_shows_the_parts_of_the_world_set_up(int level, string active)
     {
         var (_, world) = Build();
         Assert.All(Names, n => Assert.Equal(n, world.Part(n)!.Name));
-        world.ApplyLevel(level);
+        world.ApplyLayout(CityLevels.ForLevel(level)!.Layout);
         Assert.Equal(active, ActiveParts(world));
     }
 
@@ -65,10 +62,10 @@ public class CityWorldTests
         var gate = world.Map.District(CityPart.Env1).ToWorld(-6f, 0f, 1f);
         bool Blocked() => physics.Raycast(gate + new Vector3(0, 0, RoadGraph.LaneOffset), Vector3.UnitX, 12f, out _);
 
-        world.ApplyLevel(9);
+        world.ApplyLayout(CityLayout.CityOnly);
         host.StepFrames(1);
         Assert.True(Blocked());
-        world.ApplyLevel(1);
+        world.ApplyLayout(CityLayout.CityWithEnv1);
         host.StepFrames(1);
         Assert.False(Blocked());
     }
@@ -81,10 +78,10 @@ public class CityWorldTests
         var d = world.Map.District(CityPart.Env2);
         // drive out of the district towards the missing city, away from the road
         var inside = d.ToWorld(6f, 60f, 1f);
-        world.ApplyLevel(11);
+        world.ApplyLayout(CityLayout.Env2Alone);
         host.StepFrames(1);
         Assert.True(physics.Raycast(inside, -d.Out, 12f, out _));
-        world.ApplyLevel(4);
+        world.ApplyLayout(CityLayout.CityWithEnv2);
         host.StepFrames(1);
         // with the city present its wall closes the same edge
         Assert.True(physics.Raycast(inside, -d.Out, 12f, out _));

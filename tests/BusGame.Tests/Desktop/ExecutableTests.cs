@@ -40,18 +40,28 @@ public class ExecutableTests
         var dir = TestGame.TempDir();
         var script = Path.Combine(dir, "run.txt");
         File.WriteAllText(script, "# drive the bench for a moment\nwait 0.5\nlog halfway\nhold W\nwait 0.5\nrelease W\nquit\n");
-        var (exit, stdout, stderr) = GameProcess.Run(false, "--headless", "--scene", "RenderBench", "--script", script, "--data-dir", dir);
+        var (exit, stdout, stderr) = GameProcess.Run(false, "--headless", "--verbose", "--scene", "RenderBench", "--script", script, "--data-dir", dir);
         Assert.True(exit == 0, stdout + stderr);
         Assert.Contains("script: halfway", stderr);
         Assert.Contains("quit requested", stderr);
         Assert.True(File.Exists(Path.Combine(dir, "log.txt")));
     }
 
+    [Fact]
+    public void A_plain_run_keeps_info_lines_off_standard_error_and_in_its_log()
+    {
+        var dir = TestGame.TempDir();
+        var (exit, stdout, stderr) = GameProcess.Run(false, "--headless", "--seconds", "1", "--data-dir", dir);
+        Assert.True(exit == 0, stdout + stderr);
+        Assert.DoesNotContain("[info]", stderr);
+        Assert.Contains("[info] scene \"Boot\" loaded", File.ReadAllText(Path.Combine(dir, "log.txt")));
+    }
+
     [LinuxFact]
     public void Without_a_usable_data_folder_the_player_is_told_progress_is_not_kept()
     {
         var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = "/proc/no-such-folder" };
-        var (exit, stdout, stderr) = GameProcess.RunWith(env, false, "--headless", "--seconds", "0.5");
+        var (exit, stdout, stderr) = GameProcess.RunWith(env, false, "--headless", "--verbose", "--seconds", "0.5");
         Assert.True(exit == 0, stdout + stderr);
         Assert.Contains("progress will not be kept", stderr);
         Assert.Contains("toast: Progress can't be saved", stderr);

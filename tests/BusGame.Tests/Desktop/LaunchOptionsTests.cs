@@ -98,6 +98,7 @@ public class LaunchOptionsTests
         Assert.Equal(expected, TestDriveSetup.BusIndex);
     }
 
+    [ExpectsErrorLog("the failing hook is logged")]
     [Fact]
     public void A_failing_hook_is_logged_and_the_others_still_run()
     {
@@ -122,4 +123,21 @@ internal static class HookProbe
 
     [LaunchHook]
     private static void WrongShape() { }
+}
+
+public sealed class HeadlessLimitTests
+{
+    [Theory]
+    [InlineData("--headless", LaunchOptions.DefaultHeadlessSeconds)]
+    [InlineData("--headless --seconds 30", 30f)]
+    // the longest levels take about 1200 s: an autoplay run waits for the level's end, not a short default
+    [InlineData("--headless --autoplay", LaunchOptions.AutoplayCapSeconds)]
+    [InlineData("--headless --autoplay --seconds 5", 5f)]
+    public void AHeadlessRunLastsAsLongAsItsOptionsSay(string line, float seconds)
+    {
+        var o = LaunchOptions.Parse(line.Split(' '), out var error);
+        Assert.Null(error);
+        Assert.Equal(seconds, o.HeadlessLimit);
+        Assert.True(LaunchOptions.AutoplayCapSeconds >= 3 * 1200f);
+    }
 }

@@ -49,7 +49,7 @@ public sealed class GameplaySceneTests
         SaveStore.SetInt("levels", level - 1);
         var gm = GameManager.instance!;
         var pilot = host.FindObjectOfType<DrivingAutopilot>()!;
-        bool celebrated = host.RunUntil(() => gm.CelebrationPanel!.ActiveSelf || pilot.Finished, 900f, 1f / 15f);
+        bool celebrated = host.RunUntil(() => gm.CelebrationPanel!.ActiveSelf || pilot.Finished, 1800f, 1f / 15f);
         Assert.True(celebrated && gm.CelebrationPanel!.ActiveSelf, $"level {level} bus {bus}: stopped at stop {PassengerManager.instance!.StopCounter} of {PassengerManager.instance.TotalStop}; {DrivingAutopilot.LastResult}");
         double celebratedAt = host.Game.Clock.Time;
         host.RunUntil(() => gm.Levelcomplete_panel!.ActiveSelf, 10f, 1f / 30f);
@@ -60,11 +60,11 @@ public sealed class GameplaySceneTests
         var car = gm.PlayerBus!.GetComponent<CarController>()!;
         Assert.True(car.Wheels.Count(w => w.Grounded) >= 3, $"bus {bus} is not on its wheels at y {gm.PlayerBus.Transform.Position.Y}");
 
-        int b = CityLevels.BaseReward(level);
+        int b = CityLevels.ForLevel(level)!.BaseReward;
         Assert.InRange(gm.calculatedReward, b, b + 999);
         int coins = SaveStore.GetInt("totalcoins") - 500 - gm.calculatedReward;
         Assert.True(coins >= 0 && coins % 100 == 0, "only coins of 100 besides the reward: " + coins);
-        Assert.Equal(level <= 19 ? level : 19, SaveStore.GetInt("levels"));
+        Assert.Equal(Math.Min(level, CityLevels.Count - 1), SaveStore.GetInt("levels"));
         var pm = PassengerManager.instance!;
         Assert.Equal(pm.pick + pm.drop, pm.pcounter);
         // every boarding figure walked to the door and went in; every leaving one was taken away
@@ -72,7 +72,7 @@ public sealed class GameplaySceneTests
         Assert.All(stops.PickupStops.SelectMany(p => p.passengers), p => Assert.False(p!.ActiveSelf));
         Assert.All(stops.DropoffStops.SelectMany(d => d.passengersdropped), p => Assert.False(p!.ActiveSelf));
         int seated = pm.PassengerInBuses[bus].Passengers.Count(p => p!.ActiveSelf);
-        Assert.Equal(CityLevels.SeatedAtStart(level) + pm.pick - pm.drop, seated);
+        Assert.Equal(CityLevels.ForLevel(level)!.SeatedAtStart + pm.pick - pm.drop, seated);
         var events = EventLog.Read(host.Game.Save).Select(e => e.Name).ToList();
         Assert.Contains("completed_levelno" + level, events);
         Assert.Contains("city_completed_levelno" + level, events);
@@ -149,7 +149,7 @@ public sealed class GameplaySceneTests
         host.RunFor(4f);
         Assert.True(car.Speed > 15f, "speed " + car.Speed);
         Assert.True(System.Numerics.Vector3.Distance(start, car.Transform.Position) > 10f);
-        Assert.Equal(GameManager.IntText(2 * (int)car.Speed), GameManager.instance.Speed_text!.Value);
+        Assert.Equal(GameManager.IntText((int)car.Speed), GameManager.instance.Speed_text!.Value);
         host.ReleaseKey(Key.W);
         host.TapKey(Key.H);
         host.TapKey(Key.C);

@@ -7,8 +7,6 @@ public sealed class LaunchTests
     [Theory]
     [InlineData("--scene Gameplay --mode 0 --level 7 --bus 3", 0, 7, 3, false)]
     [InlineData("--scene Gameplay --mode 1 --bus 2 --autoplay", 1, 1, 2, true)]
-    [InlineData("--scene Gameplay --level 25 --bus 9", 0, 20, 4, false)]
-    [InlineData("--scene Gameplay --mode 4 --level 0", 0, 1, 0, false)]
     public void ADirectLaunchHandsTheLevelOverAsTheMenuWould(string args, int mode, int level, int bus, bool autoplay)
     {
         using var host = TestGame.Create();

@@ -60,7 +60,9 @@ public sealed class LevelFlowTests
         f.Host.Step();
         Assert.Same(f.Bus, f.Gm.PlayerBus);
         Assert.True(f.Bus.ActiveSelf);
-        Assert.Equal(20f, f.Bus.Transform.Position.X, 3);
+        var start = BusGame.Content.City.CityLevels.ForLevel(3)!.Start.Position;
+        Assert.Equal(start.X, f.Bus.Transform.Position.X, 1);
+        Assert.Equal(start.Z, f.Bus.Transform.Position.Z, 1);
         Assert.True(f.Gm.Instaruction_Panel!.ActiveSelf);
         Assert.True(f.Gm.LevelInstruction!.Transform.GetChild(2).GameObject.ActiveSelf);
         Assert.True(f.Gm.GameLevelsObject!.Transform.GetChild(2).GameObject.ActiveSelf);
@@ -123,7 +125,7 @@ public sealed class LevelFlowTests
         Assert.Equal(toMenu, GameManager.next);
         Assert.Equal(levelAfter, Mainmenu.lvlnumber);
         Assert.True(f.Gm.LoadingPanel!.ActiveSelf);
-        if (!toMenu) Assert.Equal("Test", f.Game.Scenes.PendingLoad);
+        if (!toMenu) Assert.Equal(GameplayScene.Name, f.Game.Scenes.PendingLoad);
     }
 
     [Fact]

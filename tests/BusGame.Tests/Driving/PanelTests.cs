@@ -105,13 +105,15 @@ public sealed class PanelTests
     }
 
     [Theory]
-    [InlineData(11.9f, 0f, "22")]
-    [InlineData(12.0f, 0.005f, "24")]
+    [InlineData(11.9f, 0f, "11")]
+    [InlineData(12.0f, 0.005f, "12")]
     [InlineData(0f, 0f, "0")]
     public void FuelRunsDownOnlyAtTwelveAndAbove(float speed, float perSecond, string shown)
     {
         using var f = Driving();
         var car = f.Bus.GetComponent<CarController>()!;
+        // a kinematic bus keeps the speed it is given, whatever its engine and brakes would do
+        f.Bus.GetComponent<RigidBody>()!.IsKinematic = true;
         for (int i = 0; i < 40; i++)
         {
             car.Speed = speed;
@@ -119,7 +121,7 @@ public sealed class PanelTests
         }
         Assert.Equal(1f - perSecond * 2f, f.Gm.Fuel_Image!.FillAmount, 4);
         Assert.Equal(shown, f.Gm.Speed_text!.Value);
-        Assert.Equal(speed / 60f, f.Gm.Speed_Image!.FillAmount, 3);
+        Assert.Equal(speed / car.MaxSpeed, f.Gm.Speed_Image!.FillAmount, 3);
     }
 
     [Theory]

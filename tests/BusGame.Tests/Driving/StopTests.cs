@@ -27,13 +27,13 @@ public sealed class StopTests
         Assert.Equal(1, Player.picknumber);
         Assert.Equal(1, f.Pm.StopCounter);
         Assert.False(f.Gm.Gamepaly_panel!.ActiveSelf);
-        Assert.False(f.Route[0].Transform.GetChild(0).GameObject.ActiveSelf);
+        Assert.False(f.Trigger(0).GameObject.ActiveSelf);
         Assert.True(f.Gm.HandBreakobj!.GetComponent<Button>()!.ForcedPressed);
         f.Host.Step(0.05f);
         Assert.True(body.Velocity.Length() < 8f);
-        // t = 1: placed on the pose
+        // t = 1: placed on the pose, standing on its wheels there
         f.Run(1f);
-        Assert.Equal(f.Pose(0).Position, f.Bus.Transform.Position);
+        AssertParkedOn(f.Pose(0).Position, f.Bus.Transform.Position);
         // t = 3: brake hold off, passenger camera on, marker hidden
         f.Run(1.8f);
         Assert.True(f.Player.isBreak);
@@ -91,6 +91,8 @@ public sealed class StopTests
         Assert.True(f.Gm.Levelcomplete_panel!.ActiveSelf);
     }
 
+    // Bus 4's origin is 3.05 m above its wheels. A stop's pose is on the road, so the bus is lifted by that height at
+    // every stop, drop-offs included: lifted only at pick-ups, it would be parked with its body sunk into the road.
     [Theory]
     [InlineData(4, 3.05f)]
     [InlineData(0, 0f)]
@@ -101,13 +103,20 @@ public sealed class StopTests
         var dropPose = f.Pose(1).Position;
         f.Arrive(0);
         f.Run(1.1f);
-        Assert.Equal(pickPose.Y + lift, f.Bus.Transform.Position.Y, 3);
+        AssertParkedOn(pickPose + new Vector3(0f, lift, 0f), f.Bus.Transform.Position);
         f.Run(3f);
         f.Host.Press("OpendoorPick");
         f.Run(17.1f);
         f.Arrive(1);
         f.Run(1.1f);
-        Assert.Equal(dropPose.Y + lift, f.Bus.Transform.Position.Y, 3);
+        AssertParkedOn(dropPose + new Vector3(0f, lift, 0f), f.Bus.Transform.Position);
+    }
+
+    /// <summary>On the pose, give or take the few centimetres the suspension settles by.</summary>
+    private static void AssertParkedOn(Vector3 pose, Vector3 at)
+    {
+        Assert.True(new Vector2(at.X - pose.X, at.Z - pose.Z).Length() < 0.05f, $"parked at {at}, the pose is {pose}");
+        Assert.InRange(at.Y - pose.Y, -0.02f, 0.1f);
     }
 
     [Fact]
@@ -119,7 +128,7 @@ public sealed class StopTests
         Assert.Equal(0, f.Pm.StopCounter);
         Assert.False(f.Player.isBreak);
         f.Arrive(0);
-        Assert.False(f.Route[0].Transform.GetChild(0).GameObject.ActiveInHierarchy);
+        Assert.False(f.Trigger(0).GameObject.ActiveInHierarchy);
         Assert.Equal(1, f.Pm.StopCounter);
     }
 
@@ -145,9 +154,10 @@ public sealed class StopTests
     [Fact]
     public void ThePoolRunningDryLeavesSpotsEmptyInsteadOfHanging()
     {
-        using var f = Driving(new[] { 10, 10 }, new[] { 15 });
+        // two stops of eight standing spots each, and fifteen waiting figures
+        using var f = Driving(new[] { 8, 8 }, new[] { 15 });
         Assert.Equal(15, f.Pm.Passengerstopick.Count(p => p == null));
-        Assert.Equal(5, f.Pm.pickupdata[0].PickupStops[1].passengers.Count(p => p == null));
+        Assert.Equal(1, f.Pm.pickupdata[0].PickupStops[1].passengers.Count(p => p == null));
     }
 
     [Fact]

@@ -20,6 +20,20 @@ public sealed class Holder : Behaviour
     public GameObject[] parts = [];
     public List<GameObject> partList = new();
     public int number;
+    public Latch? latch;
+    public Latch? sameLatch;
+    public Dictionary<string, GameObject> byName = new();
+    public Mesh? mesh;
+    public Action? onOpen;
+
+    public void Open() => number++;
+}
+
+/// <summary>A helper object a behaviour owns, pointing into the object tree.</summary>
+public sealed class Latch
+{
+    public GameObject? door;
+    public List<int> history = new();
 }
 
 public sealed class Marker : Behaviour
@@ -146,6 +160,7 @@ public sealed class SceneTests
         Assert.Contains("Fire:keeper", Recorder.Journal);
     }
 
+    [ExpectsErrorLog("an unknown scene name is logged as an error")]
     [Fact]
     public void An_unknown_scene_is_logged_and_the_running_scene_stays()
     {
@@ -198,6 +213,11 @@ public sealed class SceneTests
             h.parts = [door, wheel, outside];
             h.partList = [wheel, outside];
             h.number = 7;
+            h.latch = new Latch { door = door, history = [1, 2] };
+            h.sameLatch = h.latch;
+            h.byName["wheel"] = wheel;
+            h.mesh = new Mesh();
+            h.onOpen = h.Open;
         });
         host.Step(0.1f);
 
@@ -219,6 +239,15 @@ public sealed class SceneTests
         Assert.Equal([copyWheel, outside!], ch.partList);
         Assert.Equal(7, ch.number);
         Assert.Equal("Vehicle", copy.Tag);
+        // helper objects and collections are the copy's own, still pointing into its own tree; resources are shared
+        Assert.NotSame(original.latch, ch.latch);
+        Assert.Same(ch.latch, ch.sameLatch);
+        Assert.Same(copyDoor, ch.latch!.door);
+        Assert.NotSame(original.latch!.history, ch.latch.history);
+        Assert.Same(copyWheel, ch.byName["wheel"]);
+        Assert.Same(original.mesh, ch.mesh);
+        ch.onOpen!();
+        Assert.Equal((7, 8), (original.number, ch.number));
         // the template is not disturbed
         Assert.Same(template.Transform.Find("Door")!.GameObject, original.door);
         Assert.Equal(3, original.parts.Length);

@@ -129,6 +129,7 @@ public sealed class SchedulerTests
         Assert.Equal(0, host.Game.Scheduler.PendingCallCount);
     }
 
+    [ExpectsErrorLog("an unknown method name is logged")]
     [Fact]
     public void An_unknown_method_name_is_logged_not_thrown()
     {

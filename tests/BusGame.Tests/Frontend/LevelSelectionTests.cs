@@ -203,6 +203,7 @@ public sealed class LevelSelectionTests
         Assert.Equal("LevelSelection_panel", ShownPanels());
     }
 
+    [ExpectsErrorLog("loading a scene this build lacks is logged")]
     [Theory]
     [InlineData(3, "Gameplay2")]
     [InlineData(5, "Racing")]

@@ -48,8 +48,13 @@ internal static class MenuFixture
     /// <summary>The names of the shown panels, in field order.</summary>
     public static string ShownPanels() => string.Join(",", Screen().Where(p => p.Value).Select(p => p.Key));
 
-    /// <summary>The names of the analytics events logged so far, in order.</summary>
-    public static List<string> Events() => EventLog.Read(Game.Current.Save).Select(r => r.Name).ToList();
+    /// <summary>
+    /// The names of the analytics events logged so far, in order, without the two fixed custom events that every
+    /// menu visit sends (<see cref="AllEvents"/> has them).
+    /// </summary>
+    public static List<string> Events() => AllEvents().Where(n => n is not (AnalyticsEvents.Location or AnalyticsEvents.PlayerState)).ToList();
+
+    public static List<string> AllEvents() => EventLog.Read(Game.Current.Save).Select(r => r.Name).ToList();
 
     public static GameConfig Config(params (string Key, string Value)[] values)
     {

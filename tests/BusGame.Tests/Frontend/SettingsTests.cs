@@ -29,7 +29,7 @@ public sealed class SettingsTests
     }
 
     [Fact]
-    public void Leaving_unsaved_restores_volumes_and_scheme_but_not_the_marks()
+    public void Leaving_unsaved_restores_volumes_and_scheme_and_marks_the_scheme_in_force()
     {
         using var host = Open();
         host.Press("settings");
@@ -43,7 +43,9 @@ public sealed class SettingsTests
         Assert.Equal(1f, SaveStore.GetFloat("MusicVolpp"));
         Assert.Equal(1f, Volumecontroller.instance.Musicslider.Value);
         Assert.Equal(0f, MusicDb(), 3);
-        Assert.True(Menu.tiltimg!.ActiveSelf);
+        // the panel marks the scheme that is in force, not the one tried and abandoned
+        Assert.True(Menu.arrowing!.ActiveSelf);
+        Assert.False(Menu.tiltimg!.ActiveSelf || Menu.steeringimg!.ActiveSelf);
         Assert.Equal("Mainmenu_panel", ShownPanels());
     }
 

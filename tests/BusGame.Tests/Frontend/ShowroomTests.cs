@@ -30,7 +30,7 @@ public sealed class ShowroomTests
     [InlineData(2, "200000 $", 0.45f, 0.57f, 0.51f, 0.54f)]
     [InlineData(3, "300000 $", 0.60f, 0.76f, 0.68f, 0.72f)]
     [InlineData(4, "500000 $", 0.75f, 0.95f, 0.85f, 0.90f)]
-    [InlineData(5, "0 $", 0.15f, 0.19f, 0.17f, 0.18f)]
+    [InlineData(5, "Free", 0.15f, 0.19f, 0.17f, 0.18f)]
     public void Browsing_forward_shows_each_bus_with_its_price_bars_and_lock(int steps, string price, float speed, float handling, float brakes, float acceleration)
     {
         using var host = Open();

@@ -24,6 +24,8 @@ public sealed class OffroadContentTests
         Assert.True(last.Max(l => l.NarrowestTrack) < first.Min(l => l.NarrowestTrack), "narrower tracks");
         Assert.True(last.Max(l => l.NarrowestBridge) < first.Where(l => l.Bridges > 0).Min(l => l.NarrowestBridge), "tighter bridges");
         Assert.True(last.All(l => l.Bridges + l.Fords >= 2) && first.Take(4).All(l => l.Bridges + l.Fords == 0), "river crossings come later");
+        // offroad levels start with as many seated as the city level of the same number: one table for both
+        Assert.Equal(BusGame.Content.City.CityLevels.All.Take(levels.Count).Select(l => l.SeatedAtStart), levels.Select(l => l.Data.Seated));
         // a long route has somewhere to refuel; every level pays more than the one before it
         Assert.All(levels.Where(l => l.Length > OffroadLevels.FuelRange), l => Assert.NotEmpty(l.Data.Fuel));
         Assert.True(levels.Zip(levels.Skip(1)).All(p => p.Second.Data.Reward > p.First.Data.Reward));
@@ -120,6 +122,7 @@ public sealed class OffroadContentTests
         { "level 1: stops[0].site: the bus is already at Meadowbrook", 1, l => l["stops"] = Stops(("Meadowbrook", 2, 0), ("Oakfield Farm", 0, 2)) },
         { "level 1: stops[0].drop: 3 leave but only 0 are seated", 1, l => l["stops"] = Stops(("Oakfield Farm", 0, 3)) },
         { "level 17: stops[0].pick: 17 seated passengers; a bus has 15 seats", 17, l => l["stops"] = Stops(("Riverside", 2, 0), ("Pine Hollow", 0, 15)) },
+        { "level 1: seated: 16 is outside 0..15", 1, l => l["seated"] = 16 },
         { "level 1: stops[0].pick: 7 waiting; a shelter has room for 6", 1, l => l["stops"] = Stops(("Oakfield Farm", 7, 0), ("Southbridge", 0, 7)) },
         { "level 1: stops: 18 waiting passengers in all; the pool has 15 figures", 1, l => l["stops"] = Stops(("Oakfield Farm", 6, 0), ("Southbridge", 0, 6), ("Millbrook", 6, 0), ("Kingsford", 0, 6), ("Willow Farm", 6, 0), ("Ashby", 0, 6)) },
         { "level 1: stops[0]: a stop either picks up or drops off", 1, l => l["stops"] = new JsonArray(new JsonObject { ["site"] = "Oakfield Farm", ["pick"] = 2, ["drop"] = 2 }) },

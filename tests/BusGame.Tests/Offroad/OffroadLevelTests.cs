@@ -53,7 +53,7 @@ public sealed class OffroadLevelTests
         Assert.Equal(Math.Min(level, OffroadLevels.Count - 1), SaveStore.GetInt("Newlevels"));
         Assert.Equal(pm.pick + pm.drop, pm.pcounter);
         int seated = pm.PassengerInBuses[bus].Passengers.Count(p => p!.ActiveSelf);
-        Assert.Equal(PassengerManager.SeatedAtStart(level) + pm.pick - pm.drop, seated);
+        Assert.Equal(OffroadLevels.ForLevel(level)!.Data.Seated + pm.pick - pm.drop, seated);
         var events = OffroadFixture.Events(host);
         Assert.Contains(events, e => e.Service == EventLog.Primary && e.Name == "offr_completed_levelno" + level);
         Assert.Contains(events, e => e.Service == EventLog.Secondary && e.Name == "offr_completed_levelno" + level);

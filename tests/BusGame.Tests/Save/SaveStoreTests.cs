@@ -100,33 +100,34 @@ public sealed class SaveStoreTests
     }
 
     [Theory]
-    [InlineData("int", "float")]
-    [InlineData("int", "string")]
-    [InlineData("float", "int")]
-    [InlineData("float", "string")]
-    [InlineData("string", "int")]
-    [InlineData("string", "float")]
-    public void A_key_of_another_kind_reads_as_the_default_and_is_left_untouched(string written, string read)
+    [InlineData("int", "float", "42")]
+    [InlineData("int", "string", "42")]
+    [InlineData("float", "int", "default")]
+    [InlineData("float", "string", "4.5")]
+    [InlineData("string", "int", "default")]
+    [InlineData("string", "float", "default")]
+    public void A_key_of_another_kind_reads_its_plain_value_or_the_default_and_is_left_untouched(string written, string read, string expected)
     {
         using var store = SaveStore.Open(null);
         switch (written)
         {
             case "int": store.WriteInt("k", 42); break;
             case "float": store.WriteFloat("k", 4.5f); break;
-            default: store.WriteString("k", "42"); break;
+            default: store.WriteString("k", "forty-two"); break;
         }
-        switch (read)
+        string actual = read switch
         {
-            case "int": Assert.Equal(-1, store.ReadInt("k", -1)); break;
-            case "float": Assert.Equal(-1f, store.ReadFloat("k", -1f)); break;
-            default: Assert.Equal("none", store.ReadString("k", "none")); break;
-        }
+            "int" => store.ReadInt("k", -1) is var i && i == -1 ? "default" : i.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "float" => store.ReadFloat("k", -1f) is var f && f == -1f ? "default" : f.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            _ => store.ReadString("k", "default"),
+        };
+        Assert.Equal(expected, actual);
         Assert.True(store.Contains("k"));
         switch (written)
         {
             case "int": Assert.Equal(42, store.ReadInt("k")); break;
             case "float": Assert.Equal(4.5f, store.ReadFloat("k")); break;
-            default: Assert.Equal("42", store.ReadString("k")); break;
+            default: Assert.Equal("forty-two", store.ReadString("k")); break;
         }
     }
 
@@ -192,6 +193,7 @@ public sealed class SaveStoreTests
         },
     };
 
+    [ExpectsErrorLog("a damaged save is logged")]
     [Theory]
     [MemberData(nameof(DamagedCases))]
     public void A_damaged_file_is_set_aside_under_a_dated_name_and_a_fresh_store_starts(string what, Action<string> damage)
@@ -214,6 +216,7 @@ public sealed class SaveStoreTests
         Assert.Equal(77, store.ReadInt("totalcoins"));
     }
 
+    [ExpectsErrorLog("a damaged save is logged")]
     [Fact]
     public void Rows_of_a_table_with_the_wrong_columns_are_salvaged_with_their_kinds_and_other_tables_come_along()
     {
@@ -231,6 +234,7 @@ public sealed class SaveStoreTests
         Assert.Equal("1:level_start,2:level_complete", cmd.ExecuteScalar());
     }
 
+    [ExpectsErrorLog("a damaged save is logged")]
     [Fact]
     public void Every_row_still_readable_from_a_file_with_corrupted_pages_is_kept()
     {
@@ -283,6 +287,7 @@ public sealed class SaveStoreTests
             if (store.Contains(key)) Assert.Equal(value, store.ReadString(key));
     }
 
+    [ExpectsErrorLog("a damaged save is logged")]
     [Fact]
     public void The_journal_of_a_damaged_file_moves_with_it()
     {
@@ -294,6 +299,7 @@ public sealed class SaveStoreTests
         Assert.Equal("a journal that belongs to the garbage", File.ReadAllText(aside + "-journal"));
     }
 
+    [ExpectsErrorLog("the locked file is logged")]
     [Fact]
     public void A_file_locked_by_another_program_is_left_alone_and_the_session_runs_from_memory()
     {
@@ -318,6 +324,7 @@ public sealed class SaveStoreTests
         Assert.Equal(321L, cmd2.ExecuteScalar());
     }
 
+    [ExpectsErrorLog("the missing folder is logged")]
     [Fact]
     public void A_folder_that_cannot_be_created_falls_back_to_memory_with_a_log_line()
     {
@@ -332,6 +339,7 @@ public sealed class SaveStoreTests
         Assert.Equal(5, store.ReadInt("totalcoins"));
     }
 
+    [ExpectsErrorLog("a damaged save is logged")]
     [Fact]
     public void A_damaged_save_still_lets_the_game_start_and_the_player_is_told_once()
     {

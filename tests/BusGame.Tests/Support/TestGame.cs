@@ -35,10 +35,34 @@ public static class TestGame
         return new HeadlessHost(game);
     }
 
+    /// <summary>This run's scratch folder; it goes when the test process ends.</summary>
+    private static readonly Lazy<string> RunFolder = new(() =>
+    {
+        var root = Path.Combine(Path.GetTempPath(), "busgame-tests", $"run-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(root);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => DeleteQuietly(root);
+        return root;
+    });
+
+    /// <summary>A fresh empty folder for one test, inside this run's scratch folder.</summary>
     public static string TempDir()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "busgame-tests", Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(RunFolder.Value, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
+        TempFoldersAttribute.Made(dir);
         return dir;
+    }
+
+    private static void DeleteQuietly(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+            Directory.Delete(Path.GetDirectoryName(dir)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // another run still uses the shared parent, or a child process holds a file: the system's temp clean-up takes it later
+        }
     }
 }

@@ -79,7 +79,6 @@ public class AiAndSceneTests
         TestDriveSetup.BusIndex = 3;
         host.Game.Start(TestDriveSetup.SceneName);
         host.RunFor(1f);
-        var rig = host.FindObjectOfType<BusRig>()!;
         var player = GameObject.FindWithTag("Player")!;
         Assert.Equal(3, player.GetComponent<BusRig>()!.Index);
         Assert.Equal(2, GameObject.FindGameObjectsWithTag("Ai").Count);
@@ -104,7 +103,6 @@ public class AiAndSceneTests
         host.TapKey(Key.C);
         Assert.False(cam.InnerView);
         Assert.NotEqual(0, lens.CullingMask & (1 << prig.BodyRenderer.GameObject.Layer));
-        _ = rig;
 
         // 1/2/3 pick the input mode
         host.TapKey(Key.Digit2);

@@ -9,6 +9,7 @@ public enum BusStyle { CitySingle, Articulated, Coach, Electric, DoubleDecker }
 /// The fixed data of one bus: name, price, handling figures and the showroom's bars (0..1). Its
 /// shape and livery decide the model.
 /// </summary>
+[SharedByCopies]
 public sealed record BusSpec(
     int Index,
     string Name,
@@ -54,11 +55,11 @@ public static class BusCatalog
     public static BusSpec Get(int index) => Specs[index >= 0 && index < Specs.Length ? index : 0];
 
     /// <summary>Showroom bars: speed, handling, brakes, acceleration, computed in integers then divided.</summary>
-    public static (float Speed, float Handling, float Brakes, float Acceleration) Bars(int c)
+    private static (float Speed, float Handling, float Brakes, float Acceleration) Bars(int c)
         => ((15 * c + 15) / 100f, (19 * c + 19) / 100f, (17 * c + 17) / 100f, (18 * c + 18) / 100f);
 
     /// <summary>c × 100000, and 500000 for the last bus.</summary>
-    public static int PriceOf(int c) => c * 100000 + (c == Count - 1 ? 100000 : 0);
+    private static int PriceOf(int c) => c * 100000 + (c == Count - 1 ? 100000 : 0);
 
     private static BusSpec[] Build()
     {

@@ -21,7 +21,7 @@ public static class BusFactory
     {
         var spec = BusCatalog.Get(index);
         var root = new GameObject(spec.Name);
-        if (playerDriven) root.Tag = "Player";
+        if (playerDriven) root.Tag = Tags.Player;
         var rig = root.AddComponent<BusRig>();
         BuildModel(root, spec, rig);
 

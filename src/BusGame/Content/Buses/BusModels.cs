@@ -126,7 +126,7 @@ internal static class BusModels
             BusStyle.DoubleDecker => bottom + 1.95f,
             _ => bottom + 2.1f,
         };
-        AddWindowBand(b, gb, spec, windowBottom, windowTop, g);
+        AddWindowBand(b, gb, spec, windowBottom, windowTop);
 
         if (spec.Style == BusStyle.DoubleDecker)
         {
@@ -135,7 +135,7 @@ internal static class BusModels
             b.Box(new Vector3(0f, (windowTop + mid) / 2f, 0f), new Vector3(w, mid - windowTop, l), livery);
             b.Box(new Vector3(0f, mid - 0.1f, 0f), new Vector3(w + 0.025f, 0.1f, l - 0.1f), trim);
             float upperTop = mid + 1.05f;
-            AddWindowBand(b, gb, spec, mid, upperTop, g, upper: true);
+            AddWindowBand(b, gb, spec, mid, upperTop, upper: true);
             b.Box(new Vector3(0f, (upperTop + h + g - 0.1f) / 2f, 0f), new Vector3(w, g + h - 0.1f - upperTop, l), livery);
             b.Box(new Vector3(0f, g + h - 0.05f, 0f), new Vector3(w - 0.3f, 0.1f, l - 0.3f), roof);
         }
@@ -252,7 +252,7 @@ internal static class BusModels
         };
     }
 
-    private static void AddWindowBand(MeshBuilder b, MeshBuilder glass, BusSpec spec, float bottom, float top, float g, bool upper = false)
+    private static void AddWindowBand(MeshBuilder b, MeshBuilder glass, BusSpec spec, float bottom, float top, bool upper = false)
     {
         float w = spec.Width, l = spec.Length;
         float hl = l / 2f;
@@ -265,6 +265,5 @@ internal static class BusModels
             b.Box(new Vector3(0f, y, z), new Vector3(w + 0.03f, hgt, 0.12f), upper ? spec.Livery : spec.Trim.Scaled(0.95f));
         // the pillar band at the front corners
         b.Box(new Vector3(0f, y, hl - 0.1f), new Vector3(w + 0.02f, hgt, 0.2f), spec.Livery);
-        _ = g;
     }
 }

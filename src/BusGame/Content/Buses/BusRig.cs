@@ -21,8 +21,8 @@ public sealed class BusRig : Component
     public Transform? InnerSteering;
     public Transform? DriverSteering;
 
-    public Transform[] Seats = new Transform[15];
-    public GameObject[] SeatedFigures = new GameObject[15];
+    public Transform[] Seats = new Transform[BusFactory.SeatCount];
+    public GameObject[] SeatedFigures = new GameObject[BusFactory.SeatCount];
 
     /// <summary>The boarding path beside the door, ending at the door, and the leaving path from the door outwards.</summary>
     public WalkPath? Pick;

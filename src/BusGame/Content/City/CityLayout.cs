@@ -1,3 +1,5 @@
+using BusGame.Engine;
+
 namespace BusGame.Content.City;
 
 /// <summary>The four parts of the "Gameplay" world: the city and its three districts.</summary>
@@ -9,7 +11,7 @@ public enum CityPart
     Env3,
 }
 
-/// <summary>Which parts of the world a level shows.</summary>
+/// <summary>Which parts of the world a level shows (each level names its layout in its level file).</summary>
 public enum CityLayout
 {
     CityWithEnv1,
@@ -44,20 +46,15 @@ public static class CityLayouts
             ["city", "Entrance_env1", "Entrance_env2", "Entrance_env3"], ["env1", "env2", "env3"]),
     };
 
-    /// <summary>The layout of city level 1..20; null for any other number (no layout is applied).</summary>
-    public static CityLayout? ForLevel(int level) => level switch
-    {
-        1 or 2 or 8 or 17 or 20 => CityLayout.CityWithEnv1,
-        3 or 4 or 10 or 12 or 19 => CityLayout.CityWithEnv2,
-        5 or 6 or 13 or 15 or 18 => CityLayout.CityWithEnv3,
-        7 => CityLayout.Env1Alone,
-        11 => CityLayout.Env2Alone,
-        14 => CityLayout.Env3Alone,
-        9 or 16 => CityLayout.CityOnly,
-        _ => null,
-    };
-
     public static LayoutStates States(CityLayout layout) => Table[layout];
+
+    /// <summary>Enables and disables the world objects a layout names (found by name); the others keep their state.</summary>
+    public static void Apply(CityLayout layout, Func<string, GameObject?> part)
+    {
+        var states = Table[layout];
+        foreach (var name in states.Enabled) part(name)?.SetActive(true);
+        foreach (var name in states.Disabled) part(name)?.SetActive(false);
+    }
 
     public static bool HasPart(CityLayout layout, CityPart part) => Table[layout].Enabled.Contains(PartName(part));
 

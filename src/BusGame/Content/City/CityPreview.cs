@@ -44,7 +44,7 @@ public static class CityPreview
     [SceneBuilder("CityPreview")]
     private static void Build(Scene scene)
     {
-        var world = CityWorldBuilder.Build(scene);
+        var world = CityWorldBuilder.Build();
         var view = Views[Math.Clamp(ViewIndex, 0, Views.Count - 1)];
         world.ApplyLayout(view.Layout);
         var (eye, target) = (view.Eye, view.Target);

@@ -7,6 +7,7 @@ namespace BusGame.Content.City;
 public readonly record struct MapSegment(Vector3 A, Vector3 B, float Width, CityPart Part, int Gate);
 
 /// <summary>Road shapes for a minimap: every street as a centre-line segment with its width.</summary>
+[SharedByCopies]
 public sealed class MinimapShapes
 {
     private readonly RoadGraph roads;
@@ -75,12 +76,6 @@ public sealed class CityWorld
     public IReadOnlyList<FuelSite> FuelSites => Map.FuelSites;
     public MinimapShapes Minimap => minimap ??= new MinimapShapes(Map.Roads);
 
-    /// <summary>The start pose of each city level (entry n − 1 is level n).</summary>
-    public IReadOnlyList<WorldPose> LevelStarts => CityLevels.All.Select(l => l.Start).ToList();
-
-    /// <summary>The 20 start points of the city tour.</summary>
-    public IReadOnlyList<WorldPose> TourStarts => CityTourData.StartPoints;
-
     private MinimapShapes? minimap;
 
     /// <summary>One of the named parts by its scene name ("city", "env1", "Entrance_env2", "env3collider"...).</summary>
@@ -100,16 +95,5 @@ public sealed class CityWorld
     };
 
     /// <summary>Enables and disables the parts a layout names; the others keep their state.</summary>
-    public void ApplyLayout(CityLayout layout)
-    {
-        var states = CityLayouts.States(layout);
-        foreach (var name in states.Enabled) Part(name)?.SetActive(true);
-        foreach (var name in states.Disabled) Part(name)?.SetActive(false);
-    }
-
-    /// <summary>The world set-up of a city level; a number outside 1..20 changes nothing.</summary>
-    public void ApplyLevel(int level)
-    {
-        if (CityLayouts.ForLevel(level) is CityLayout layout) ApplyLayout(layout);
-    }
+    public void ApplyLayout(CityLayout layout) => CityLayouts.Apply(layout, Part);
 }

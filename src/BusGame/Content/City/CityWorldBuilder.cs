@@ -16,15 +16,10 @@ public static class CityWorldBuilder
 
     /// <summary>The executable plans the world while the boot and menu scenes run.</summary>
     [LaunchHook]
-    private static void PrepareAtLaunch(LaunchOptions o)
-    {
-        _ = o;
-        _ = Prepare();
-    }
+    private static void PrepareAtLaunch(LaunchOptions _) => Prepare();
 
-    public static CityWorld Build(Scene scene)
+    public static CityWorld Build()
     {
-        _ = scene;
         var geometry = CityGeometry.Get();
 
         var ground = Root("Ground");

@@ -38,6 +38,7 @@ public readonly record struct RoadPoint(int Street, float T, Vector3 Point, floa
 /// The drivable lanes of the world (right-hand traffic, both directions of every street) and shortest
 /// paths along their centre lines, for the autopilot and for the guide to the next stop.
 /// </summary>
+[SharedByCopies]
 public sealed class RoadGraph
 {
     /// <summary>Distance of a lane's centre line from the street's centre line.</summary>

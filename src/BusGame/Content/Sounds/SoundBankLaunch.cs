@@ -4,9 +4,8 @@ namespace BusGame;
 public static class SoundBankLaunch
 {
     [LaunchHook]
-    internal static void Apply(LaunchOptions options)
+    internal static void Apply(LaunchOptions _)
     {
-        _ = options;
         // the boot shows its notice for seconds; a spare core builds the library meanwhile
         SoundBank.WarmInBackground();
     }

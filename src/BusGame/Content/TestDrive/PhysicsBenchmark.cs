@@ -29,7 +29,7 @@ public static class PhysicsBenchmark
             var rng = new GameRandom(3);
             for (int i = 0; i < 400; i++)
             {
-                var b = new GameObject($"Block{i}") { Tag = "hit" };
+                var b = new GameObject($"Block{i}") { Tag = Tags.Hit };
                 int gx = i % 20, gz = i / 20;
                 b.Transform.Position = new Vector3(-250f + gx * 26f, 0f, -250f + gz * 26f);
                 var c = b.AddComponent<BoxCollider>();
@@ -38,7 +38,7 @@ public static class PhysicsBenchmark
             }
             for (int i = 0; i < 20; i++)
             {
-                var s = new GameObject($"Sensor{i}") { Tag = "picktrigger" };
+                var s = new GameObject($"Sensor{i}") { Tag = Tags.PickTrigger };
                 // a quarter of them on the buses' circles, the rest in the streets
                 s.Transform.Position = i < 5 ? new Vector3(-200f + i * 100f + 14f, 0f, 330f) : new Vector3(-237f + (i % 5) * 26f * 4f, 0f, -237f + (i / 5) * 26f * 4f);
                 var c = s.AddComponent<BoxCollider>();

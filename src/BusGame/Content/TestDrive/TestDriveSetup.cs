@@ -67,7 +67,7 @@ public static class TestDriveSetup
         {
             int aiIndex = (index + 1 + i * 2) % BusCatalog.Count;
             var other = BusFactory.Create(aiIndex, playerDriven: false, containers[i]);
-            other.Tag = "Ai";
+            other.Tag = Tags.Ai;
             other.Name = $"Computer bus {i + 1}";
             var driver = other.GetComponent<AiDriver>()!;
             driver.SpeedFactor = 0.42f + 0.06f * i;
@@ -162,8 +162,6 @@ public static class TestDriveSetup
         {
             var a = centre[i];
             var b = centre[(i + 1) % n];
-            var dir = Vector3.Normalize(b - a);
-            var side = new Vector3(dir.Z, 0f, -dir.X);
             var an = centre[(i - 1 + n) % n];
             var sideA = new Vector3(Vector3.Normalize(b - an).Z, 0f, -Vector3.Normalize(b - an).X);
             var bn = centre[(i + 2) % n];
@@ -176,7 +174,6 @@ public static class TestDriveSetup
             foreach (float s in new[] { -hw + 0.35f, hw - 0.35f })
                 marks.Quad(a + sideA * (s + 0.12f) + y2, a + sideA * (s - 0.12f) + y2, b + sideB * (s - 0.12f) + y2, b + sideB * (s + 0.12f) + y2, edge);
             if (i % 3 == 0) marks.Quad(a + sideA * 0.1f + y2, a - sideA * 0.1f + y2, b - sideB * 0.1f + y2, b + sideB * 0.1f + y2, edge);
-            _ = side;
         }
         new GameObject("Road").AddComponent<MeshRenderer>().Mesh = mb.Build("testdrive-road");
         var m = new GameObject("RoadMarkings").AddComponent<MeshRenderer>();
@@ -211,7 +208,7 @@ public static class TestDriveSetup
 
     private static void Obstacle(string name, Mesh mesh, Vector3 pos, Vector3 size, Vector3 centre, float yaw)
     {
-        var go = new GameObject(name) { Tag = "hit" };
+        var go = new GameObject(name) { Tag = Tags.Hit };
         go.Transform.Position = pos;
         go.Transform.Rotation = MathUtil.FromEuler(0f, yaw, 0f);
         go.AddComponent<MeshRenderer>().Mesh = mesh;
@@ -227,12 +224,12 @@ public static class TestDriveSetup
             .Box(new Vector3(7f, 3f, 0f), new Vector3(0.4f, 6f, 0.4f), Color.FromHex(0xEDEDED))
             .Box(new Vector3(0f, 6.2f, 0f), new Vector3(14.4f, 0.8f, 0.4f), Color.FromHex(0x2F7DE1))
             .Build("gate");
-        Sensor("Checkpoint", "picktrigger", new Vector3(Radius, 0f, 10f), new Vector3(12f, 5f, 2f), 0f, gate);
-        Sensor("FuelStop", "fuel", new Vector3(-Radius, 0f, 20f), new Vector3(12f, 5f, 3f), 0f, gate);
+        Sensor("Checkpoint", Tags.PickTrigger, new Vector3(Radius, 0f, 10f), new Vector3(12f, 5f, 2f), 0f, gate);
+        Sensor("FuelStop", Tags.Fuel, new Vector3(-Radius, 0f, 20f), new Vector3(12f, 5f, 3f), 0f, gate);
         var bay = new MeshBuilder()
             .Box(new Vector3(0f, 0.03f, 0f), new Vector3(4.2f, 0.02f, 14f), new Color(0.95f, 0.8f, 0.2f, 0.6f))
             .Build("bay");
-        Sensor("ParkingBay", "parking", new Vector3(95f, 0f, 20f), new Vector3(3.5f, 3f, 12f), 90f, bay);
+        Sensor("ParkingBay", Tags.Parking, new Vector3(95f, 0f, 20f), new Vector3(3.5f, 3f, 12f), 90f, bay);
         Sensor("ApproachZone", "penter", new Vector3(88f, 0f, 20f), new Vector3(10f, 3f, 16f), 90f, null);
     }
 
@@ -297,14 +294,14 @@ public sealed class TestDriveSensor : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.GameObject.CompareTag("Player")) return;
+        if (!other.GameObject.CompareTag(Tags.Player)) return;
         Enters++;
         Toast.Show($"{GameObject.Name}: entered ({GameObject.Tag})");
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!other.GameObject.CompareTag("Player")) return;
+        if (!other.GameObject.CompareTag(Tags.Player)) return;
         Exits++;
     }
 }

@@ -37,6 +37,7 @@ public static class BootScene
         scene.Render.Fog = true;
         scene.Render.FogStart = 45f;
         scene.Render.FogEnd = 190f;
+        scene.Render.Calm = true;
         // the boot has nothing to go back to: Esc leaves the notice where it is
         scene.Back = null;
 

@@ -1,4 +1,5 @@
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame;
 
@@ -60,8 +61,8 @@ public sealed class loader : Behaviour
             // 5. the notice was never accepted: show it and grant the starting cash again
             loadingpanel?.SetActive(false);
             privacypanel?.SetActive(true);
-            SaveStore.SetInt(SaveKeys.totalcoins, AddCapped(SaveStore.GetInt(SaveKeys.totalcoins), FirstRunGrant));
-            SaveStore.SetInt(SaveKeys.Mode, 0);
+            Cash.Add(FirstRunGrant);
+            GameModes.Save(GameMode.City);
         }
     }
 
@@ -174,7 +175,4 @@ public sealed class loader : Behaviour
 
     private static bool IsWebAddress(string url)
         => Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
-
-    // a balance a tool pushed near the top of the range stays there instead of wrapping negative
-    private static int AddCapped(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 }

@@ -1,157 +1,163 @@
 using System.Numerics;
+using BusGame.Levels;
 
 namespace BusGame.Content.City;
 
-/// <summary>The 20 city levels (entry n − 1 is level n): routes that grow longer and reach further out.</summary>
+/// <summary>
+/// The city levels, read once from assets/levels/city.json (entry n − 1 is level n). The number of city levels
+/// is the number of entries there; a level is added by adding an entry.
+/// </summary>
 public static class CityLevels
 {
-    public const int Count = 20;
+    public const string FileName = "city.json";
 
-    /// <summary>Passengers already seated when a level starts, by level (1..20).</summary>
-    private static readonly int[] Seated = [0, 7, 5, 0, 5, 0, 4, 0, 0, 5, 3, 5, 0, 0, 0, 5, 15, 7, 0, 0];
+    private static readonly LevelCache<IReadOnlyList<CityLevelData>> Loaded = new(() => Convert(LevelFile.Load(FileName, CityLevelJson.Default.CityLevelsFile, Validate)));
 
-    // route per level: site name and passengers, "+" waiting to board, "-" leaving the bus
-    private static readonly string[][] Routes =
-    [
-        ["+4 Central Station", "-4 Hospital"],
-        ["-3 Market Square", "+4 Museum", "-8 Botanic Garden"],
-        ["+3 Library", "-5 Dock Gate", "-3 Container Yard"],
-        ["+5 Post Office", "+3 Southgate", "-4 Crane Quay", "-4 Warehouse Row"],
-        ["-2 Town Hall", "+4 High School", "-3 Village Green", "-4 Church Lane"],
-        ["+4 Westgate", "+4 Cathedral", "-3 Hilltop Inn", "+2 Old Farm", "-7 West End"],
-        ["+3 Marina", "-2 Lighthouse", "+2 Promenade", "-7 Seaview Terrace"],
-        ["+3 Bank Street", "+4 Theatre", "-2 Stadium", "+3 Eastgate", "-4 Fish Market", "-4 Boathouse"],
-        ["+5 Central Station", "+4 Market Square", "-3 North Park", "+3 Museum", "-5 West End", "-4 Cathedral"],
-        ["-3 Library", "+5 South Market", "+3 Dock Gate", "-4 Ferry Terminal", "+2 Steelworks", "-8 Tram Depot"],
-        ["+4 Dock Gate", "-3 Container Yard", "+3 Crane Quay", "-2 Warehouse Row", "-5 Ferry Terminal"],
-        ["+4 Town Hall", "-4 Post Office", "+3 Southgate", "+2 Steelworks", "-5 Crane Quay", "-5 Old Mill"],
-        ["+5 Theatre", "+3 Opera House", "-4 Botanic Garden", "+4 Westgate", "-3 Orchard", "+2 Mill Pond", "-7 High School"],
-        ["+4 Village Green", "+3 Church Lane", "-3 Hilltop Inn", "+4 Old Farm", "-4 Orchard", "-4 Mill Pond"],
-        ["+4 Clock Tower", "+4 Stadium", "-2 Hospital", "+3 Town Hall", "-5 Village Green", "+2 Church Lane", "-6 Cathedral"],
-        ["-1 Sports Centre", "+4 Tram Depot", "+3 South Market", "-5 Cathedral", "+3 West End", "-4 North Park", "-5 Clock Tower"],
-        ["-3 Eastgate", "+2 Marina", "-4 Lighthouse", "+3 Boathouse", "-4 Stadium", "-4 Opera House"],
-        ["+3 Market Square", "-4 Museum", "+3 Westgate", "-3 Hilltop Inn", "+2 Mill Pond", "-4 Old Farm", "-4 Library"],
-        ["+4 North Park", "+3 Botanic Garden", "-3 Town Hall", "+4 Southgate", "-4 Container Yard", "+3 Ferry Terminal", "-3 Steelworks", "-4 Central Station"],
-        ["+5 West End", "+4 Museum", "-3 Clock Tower", "+3 Stadium", "-4 Fish Market", "+3 Seaview Terrace", "-4 Promenade", "-4 Hospital"],
-    ];
+    /// <summary>Every city level in order.</summary>
+    /// <exception cref="LevelDataException">city.json is missing or fails its checks.</exception>
+    public static IReadOnlyList<CityLevelData> All => Loaded.Value;
 
-    private static readonly CityLevelData[] Levels = Build();
+    public static int Count => All.Count;
 
-    public static IReadOnlyList<CityLevelData> All => Levels;
+    /// <summary>The data of a level from 1, or null for a number the file does not have.</summary>
+    public static CityLevelData? ForLevel(int level) => level >= 1 && level <= Count ? All[level - 1] : null;
 
-    /// <summary>The data of level 1..20, or null for any other number.</summary>
-    public static CityLevelData? ForLevel(int level) => level >= 1 && level <= Count ? Levels[level - 1] : null;
+    /// <summary>Parses and checks city level data given as text, as the loader does with the file.</summary>
+    public static IReadOnlyList<CityLevelData> Parse(string json) => Convert(LevelFile.Parse(FileName, json, CityLevelJson.Default.CityLevelsFile, Validate));
 
-    /// <summary>Base cash reward of a level (paid with up to 999 more at random).</summary>
-    public static int BaseReward(int level) => 1000 + 250 * (level - 1);
+    internal static void Validate(CityLevelsFile file, LevelErrors errors)
+    {
+        errors.Numbering(file.Levels.Select(l => l.Level).ToList());
+        foreach (var entry in file.Levels) ValidateLevel(entry, errors);
+    }
 
-    /// <summary>The base rewards by level index, as the level manager's reward table.</summary>
-    public static int[] LevelCompleteRewardint() => Enumerable.Range(1, Count).Select(BaseReward).ToArray();
+    private static void ValidateLevel(CityLevelEntry entry, LevelErrors errors)
+    {
+        int n = entry.Level;
+        var map = CityMap.Instance;
+        if (!CityContentChecks.TryLayout(entry.Layout, out var layout))
+        {
+            errors.Add(n, "layout", CityContentChecks.UnknownLayout(entry.Layout));
+            return;
+        }
+        if (entry.Start == null) errors.Add(n, "start", "missing");
+        else if (CityContentChecks.OffRoad(entry.Start.X, entry.Start.Y, entry.Start.Z, entry.Start.Yaw, layout) is string off) errors.Add(n, "start", off);
+        errors.Range(n, "seated", entry.Seated, 0, BusFactory.SeatCount);
+        errors.Range(n, "reward", entry.Reward, 0, MaxReward);
+        if (string.IsNullOrWhiteSpace(entry.Instruction)) errors.Add(n, "instruction", "a level needs an instruction text");
+        ValidateRoute(entry, layout, errors);
+        for (int i = 0; i < entry.FuelStations.Count; i++)
+        {
+            string name = entry.FuelStations[i];
+            var site = map.FuelSites.FirstOrDefault(f => f.Name == name);
+            if (site == null) errors.Add(n, $"fuelStations[{i}]", $"unknown fuel station \"{name}\"");
+            else if (!CityLayouts.HasPart(layout, site.District)) errors.Add(n, $"fuelStations[{i}]", $"\"{name}\" lies in a part that layout {layout} hides");
+        }
+        CityContentChecks.Coins(entry.Coins, layout, (field, problem) => errors.Add(n, field, problem));
+    }
 
-    /// <summary>Passengers seated at the start of a level; 0 outside 1..20.</summary>
-    public static int SeatedAtStart(int level) => level >= 1 && level <= Count ? Seated[level - 1] : 0;
+    private static void ValidateRoute(CityLevelEntry entry, CityLayout layout, LevelErrors errors)
+    {
+        int n = entry.Level;
+        var route = entry.Route;
+        if (route.Count == 0)
+        {
+            errors.Add(n, "route", "a level needs at least one stop");
+            return;
+        }
+        int onBoard = entry.Seated, boarding = 0, leaving = 0;
+        string? previous = null;
+        for (int k = 0; k < route.Count; k++)
+        {
+            var stop = route[k];
+            string field = $"route[{k}]";
+            var site = CityMap.Instance.StopSites.FirstOrDefault(s => s.Name == stop.Site);
+            if (site == null) errors.Add(n, field + ".site", $"unknown stop site \"{stop.Site}\"");
+            else if (!CityLayouts.HasPart(layout, site.District)) errors.Add(n, field + ".site", $"\"{stop.Site}\" lies in a part that layout {layout} hides");
+            else if (stop.Site == previous) errors.Add(n, field + ".site", $"\"{stop.Site}\" is also the stop before");
+            previous = stop.Site;
+            if (stop.Count < 1)
+            {
+                errors.Add(n, field + ".count", $"{stop.Count}: a stop moves at least one passenger");
+                continue;
+            }
+            switch (stop.Kind)
+            {
+                case Boarding:
+                    if (site != null && stop.Count > site.StandingSpots.Count)
+                        errors.Add(n, field + ".count", $"{stop.Count} waiting, but {stop.Site} has {site.StandingSpots.Count} places to stand");
+                    onBoard += stop.Count;
+                    boarding += stop.Count;
+                    if (onBoard > BusFactory.SeatCount) errors.Add(n, field + ".count", $"{onBoard} on board is more than the {BusFactory.SeatCount} seats");
+                    break;
+                case Leaving:
+                    if (stop.Count > onBoard) errors.Add(n, field + ".count", $"{stop.Count} leave, but only {onBoard} are on board");
+                    onBoard -= stop.Count;
+                    leaving += stop.Count;
+                    break;
+                default:
+                    errors.Add(n, field + ".kind", $"\"{stop.Kind}\" is neither \"{Boarding}\" nor \"{Leaving}\"");
+                    break;
+            }
+        }
+        if (route[^1].Kind != Leaving) errors.Add(n, "route", "the last stop must be a leaving stop: it completes the level");
+        if (boarding > GameplayScene.PoolSize) errors.Add(n, "route", $"{boarding} board in all, more than the {GameplayScene.PoolSize} waiting figures");
+        if (leaving > GameplayScene.PoolSize) errors.Add(n, "route", $"{leaving} leave in all, more than the {GameplayScene.PoolSize} leaving figures");
+    }
 
-    private static CityLevelData[] Build()
+    /// <summary>The largest base reward a level may pay (the draw adds up to 999 more).</summary>
+    public const int MaxReward = 100_000_000;
+
+    public const string Boarding = "boarding";
+    public const string Leaving = "leaving";
+
+    private static IReadOnlyList<CityLevelData> Convert(CityLevelsFile file)
     {
         var map = CityMap.Instance;
-        var result = new CityLevelData[Count];
-        for (int level = 1; level <= Count; level++)
+        return file.Levels.Select(e =>
         {
-            var layout = CityLayouts.ForLevel(level)!.Value;
-            var stops = Routes[level - 1].Select(ParseStop).ToList();
-            var start = StartBefore(map, stops[0].Site, layout, level >= 10 ? 2 : 1);
-            var coins = CoinsAlong(map, start, stops, layout);
-            var fuel = map.FuelSites.Where(f => CityLayouts.HasPart(layout, f.District)).Select(f => f.Id).ToList();
-            result[level - 1] = new CityLevelData(level, layout, start, Describe(level, stops), stops, Seated[level - 1], BaseReward(level), coins, fuel);
-        }
-        return result;
+            CityContentChecks.TryLayout(e.Layout, out var layout);
+            var stops = e.Route.Select(s => new CityLevelStop(map.StopSites.First(site => site.Name == s.Site).Id, s.Kind == Boarding ? StopKind.Pickup : StopKind.Dropoff, s.Count)).ToList();
+            var fuel = e.FuelStations.Select(name => map.FuelSites.First(f => f.Name == name).Id).ToList();
+            return new CityLevelData(e.Level, layout, CityContentChecks.Pose(e.Start!), e.Instruction, stops, e.Seated, e.Reward, CityContentChecks.CoinGroups(e.Coins), fuel);
+        }).ToList();
+    }
+}
+
+/// <summary>Checks and conversions the city level file and the tour file share.</summary>
+internal static class CityContentChecks
+{
+    public static bool TryLayout(string name, out CityLayout layout)
+    {
+        layout = default;
+        return Enum.GetNames<CityLayout>().Contains(name) && Enum.TryParse(name, out layout);
     }
 
-    internal static CityLevelStop ParseStop(string text)
+    public static string UnknownLayout(string name) => $"unknown layout \"{name}\" (one of {string.Join(", ", Enum.GetNames<CityLayout>())})";
+
+    /// <summary>Why a pose cannot be a bus's start in the layout, or null when it can.</summary>
+    public static string? OffRoad(float x, float y, float z, float yaw, CityLayout layout)
     {
-        var kind = text[0] == '+' ? StopKind.Pickup : StopKind.Dropoff;
-        int space = text.IndexOf(' ');
-        int count = int.Parse(text.AsSpan(1, space - 1), System.Globalization.CultureInfo.InvariantCulture);
-        return new CityLevelStop(SiteId(text[(space + 1)..]), kind, count);
+        if (!float.IsFinite(x) || !float.IsFinite(y) || !float.IsFinite(z) || !float.IsFinite(yaw)) return "not a finite position and heading";
+        return CityMap.Instance.Roads.IsOnRoad(new Vector3(x, y, z), layout) ? null : $"({x}, {z}) is off the roads of layout {layout}";
     }
 
-    internal static int SiteId(string name)
+    public static void Coins(List<List<float[]>> groups, CityLayout layout, Action<string, string> problem)
     {
-        foreach (var s in CityMap.Instance.StopSites)
-            if (s.Name == name) return s.Id;
-        throw new InvalidOperationException($"no stop named {name}");
-    }
-
-    /// <summary>A start on the lane that leads, straight on where it can, into the first stop's street.</summary>
-    internal static WorldPose StartBefore(CityMap map, StopSite site, CityLayout layout, int streetsBack)
-    {
-        var roads = map.Roads;
-        var lane = roads.Lanes[site.Street * 2 + (site.Forward ? 0 : 1)];
-        for (int k = 0; k < streetsBack; k++)
+        for (int g = 0; g < groups.Count; g++)
         {
-            RoadLane? best = null;
-            float bestDot = -2f;
-            foreach (var l in roads.Lanes)
+            if (groups[g].Count == 0) problem($"coins[{g}]", "a coin group needs at least one coin");
+            for (int c = 0; c < groups[g].Count; c++)
             {
-                if (l.To != lane.From || l.Street == lane.Street || !roads.IsUsable(l.Street, layout)) continue;
-                float dot = System.Numerics.Vector3.Dot(l.Direction, lane.Direction);
-                if (dot > bestDot)
-                {
-                    bestDot = dot;
-                    best = l;
-                }
+                var p = groups[g][c];
+                if (p is not { Length: 3 }) problem($"coins[{g}][{c}]", "a coin is [x, y, z]");
+                else if (OffRoad(p[0], p[1], p[2], 0f, layout) is string off) problem($"coins[{g}][{c}]", off);
             }
-            if (best == null) break;
-            lane = best;
         }
-        float t = 0.3f;
-        var p = System.Numerics.Vector3.Lerp(lane.Start, lane.End, t);
-        return new WorldPose(p, RoadGraph.DirectionToYaw(lane.Direction));
     }
 
-    /// <summary>A few coin groups on the way between the stops, five coins a few metres apart each.</summary>
-    internal static List<CoinGroupData> CoinsAlong(CityMap map, WorldPose start, IReadOnlyList<CityLevelStop> stops, CityLayout layout)
-    {
-        var groups = new List<CoinGroupData>();
-        var from = start;
-        for (int i = 0; i < stops.Count && groups.Count < 3; i++)
-        {
-            var site = stops[i].Site;
-            var path = map.Roads.Path(from.Position, site.Pose.Position, layout, from.Forward, site.Heading);
-            from = site.Pose;
-            if (RoadGraph.PathLength(path) < 80f) continue;
-            groups.Add(CoinRow(path, 0.45f));
-        }
-        return groups;
-    }
+    public static WorldPose Pose(PoseEntry p) => new(new Vector3(p.X, p.Y, p.Z), p.Yaw);
 
-    internal static CoinGroupData CoinRow(List<Vector3> path, float at)
-    {
-        int startIndex = (int)(path.Count * at);
-        var coins = new List<Vector3>();
-        for (int k = 0; k < 5 && startIndex + 2 * k < path.Count; k++)
-            coins.Add(path[startIndex + 2 * k] + new Vector3(0, 1.2f, 0));
-        return new CoinGroupData(coins);
-    }
-
-    private static string Describe(int level, IReadOnlyList<CityLevelStop> stops)
-    {
-        var text = new System.Text.StringBuilder();
-        int seated = Seated[level - 1];
-        if (seated == 15) text.Append("Your bus is full: 15 passengers are on board. ");
-        else if (seated > 0) text.Append(seated).Append(" passengers are already on board. ");
-        var first = stops[0];
-        string verb = first.Kind == StopKind.Pickup ? "pick up" : "drop off";
-        text.Append("Drive to ").Append(first.Site.Name).Append(" and ").Append(verb).Append(' ')
-            .Append(first.Passengers).Append(first.Passengers == 1 ? " passenger." : " passengers.");
-        int more = stops.Count - 1;
-        if (more == 1) text.Append(" Then take them on to ").Append(stops[^1].Site.Name).Append('.');
-        else if (more > 1) text.Append(' ').Append(more).Append(" more stops follow, ending at ").Append(stops[^1].Site.Name).Append('.');
-        var district = stops.Select(s => s.Site.District).FirstOrDefault(d => d != CityPart.City);
-        bool alone = stops.All(s => s.Site.District == district);
-        if (district != CityPart.City)
-            text.Append(alone ? " The whole route is in " : " The route goes out to ").Append(CityMap.Instance.District(district).Title).Append('.');
-        text.Append(" Follow the arrow to each stop.");
-        return text.ToString();
-    }
+    public static List<CoinGroupData> CoinGroups(List<List<float[]>> groups)
+        => groups.Select(g => new CoinGroupData(g.Select(c => new Vector3(c[0], c[1], c[2])).ToList())).ToList();
 }

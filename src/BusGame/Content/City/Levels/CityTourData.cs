@@ -1,55 +1,48 @@
-using System.Numerics;
+using BusGame.Levels;
 
 namespace BusGame.Content.City;
 
-/// <summary>The free drive through the city: 20 places to start from and coins along the streets.</summary>
+/// <summary>The free drive through the city, read once from assets/levels/tour.json: its start points, coins and text.</summary>
 public static class CityTourData
 {
-    public const int StartCount = 20;
+    public const string FileName = "tour.json";
 
-    public const string Instruction = "Free drive: explore the city at your own pace and collect the coins along the streets. Each coin pays 100.";
+    private static readonly LevelCache<CityTour> Loaded = new(() => Convert(LevelFile.Load(FileName, CityLevelJson.Default.CityTourFile, Validate)));
 
-    // spread over every quarter of the grid, in both directions of travel
-    private static readonly (char Kind, int I, int J, bool Forward)[] StartStreets =
-    [
-        ('H', 0, 1, true), ('V', 1, 0, true), ('H', 2, 2, false), ('V', 3, 2, false), ('H', 4, 1, true),
-        ('V', 5, 5, false), ('H', 5, 4, false), ('V', 6, 2, true), ('H', 1, 5, true), ('V', 0, 3, false),
-        ('H', 3, 6, false), ('V', 2, 3, true), ('H', 2, 4, true), ('V', 4, 4, true), ('H', 4, 3, false),
-        ('V', 6, 5, false), ('H', 0, 6, true), ('V', 1, 4, true), ('H', 5, 0, true), ('V', 3, 5, false),
-    ];
+    /// <exception cref="LevelDataException">tour.json is missing or fails its checks.</exception>
+    public static CityTour Tour => Loaded.Value;
 
-    private static readonly WorldPose[] Starts = BuildStarts();
-    private static readonly CoinGroupData[] Coins = BuildCoins();
+    public static string Instruction => Tour.Instruction;
+    public static CityLayout Layout => Tour.Layout;
+    public static IReadOnlyList<WorldPose> StartPoints => Tour.Starts;
+    public static IReadOnlyList<CoinGroupData> CoinGroups => Tour.CoinGroups;
 
-    public static IReadOnlyList<WorldPose> StartPoints => Starts;
-    public static IReadOnlyList<CoinGroupData> CoinGroups => Coins;
+    /// <summary>Parses and checks tour data given as text, as the loader does with the file.</summary>
+    public static CityTour Parse(string json) => Convert(LevelFile.Parse(FileName, json, CityLevelJson.Default.CityTourFile, Validate));
 
-    private static WorldPose[] BuildStarts()
+    internal static void Validate(CityTourFile file, LevelErrors errors)
     {
-        var map = CityMap.Instance;
-        return StartStreets.Select(s => map.LanePose(map.CityStreet(s.Kind, s.I, s.J), s.Forward, 0.3f)).ToArray();
+        if (!CityContentChecks.TryLayout(file.Layout, out var layout))
+        {
+            errors.AddFile("layout", CityContentChecks.UnknownLayout(file.Layout));
+            return;
+        }
+        if (string.IsNullOrWhiteSpace(file.Instruction)) errors.AddFile("instruction", "the tour needs an instruction text");
+        if (file.Starts.Count == 0) errors.AddFile("starts", "the tour needs at least one start point");
+        for (int i = 0; i < file.Starts.Count; i++)
+        {
+            var s = file.Starts[i];
+            if (CityContentChecks.OffRoad(s.X, s.Y, s.Z, s.Yaw, layout) is string off) errors.AddFile($"starts[{i}]", off);
+        }
+        CityContentChecks.Coins(file.Coins, layout, errors.AddFile);
     }
 
-    private static CoinGroupData[] BuildCoins()
+    private static CityTour Convert(CityTourFile file)
     {
-        // a row of five coins on every other street of the grid, alternating lanes
-        var map = CityMap.Instance;
-        var groups = new List<CoinGroupData>();
-        for (int a = 0; a < 3; a++)
-            for (int b = 0; b < 3; b++)
-            {
-                foreach (char kind in new[] { 'H', 'V' })
-                {
-                    int i = kind == 'H' ? a * 2 : a * 2 + 1;
-                    int j = kind == 'H' ? b * 2 + 1 : b * 2;
-                    int street = map.CityStreet(kind, i, j);
-                    bool forward = (a + b) % 2 == 0;
-                    var coins = new List<Vector3>();
-                    for (int c = 0; c < 5; c++)
-                        coins.Add(map.LanePose(street, forward, 0.45f + 0.1f * c).Position + new Vector3(0, 1.2f, 0));
-                    groups.Add(new CoinGroupData(coins));
-                }
-            }
-        return groups.ToArray();
+        CityContentChecks.TryLayout(file.Layout, out var layout);
+        return new CityTour(layout, file.Instruction, file.Starts.Select(CityContentChecks.Pose).ToList(), CityContentChecks.CoinGroups(file.Coins));
     }
 }
+
+/// <summary>The city tour: the layout it shows, its instruction, where the bus may start and the coins.</summary>
+public sealed record CityTour(CityLayout Layout, string Instruction, IReadOnlyList<WorldPose> Starts, IReadOnlyList<CoinGroupData> CoinGroups);

@@ -19,6 +19,9 @@ public sealed class OffroadLevelEntry
     public string Title { get; set; } = "";
     public string Instruction { get; set; } = "";
     public string Start { get; set; } = "";
+
+    /// <summary>Passengers already on board when the level starts.</summary>
+    public int Seated { get; set; }
     public List<OffroadStopEntry> Stops { get; set; } = [];
     public int Reward { get; set; }
     public List<AlongLegEntry> Fuel { get; set; } = [];

@@ -135,7 +135,8 @@ public static class OffroadLevels
         if (l.Stops.Count is 0 or > MaxStops) { errors.Add(n, "stops", $"{l.Stops.Count} stops; a level has 1..{MaxStops}"); return null; }
 
         // passengers: never more seated than seats, never more leaving than seated, pools large enough
-        int seated = PassengerManager.SeatedAtStart(n), picks = 0, drops = 0;
+        errors.Range(n, "seated", l.Seated, 0, Seats);
+        int seated = Math.Clamp(l.Seated, 0, Seats), picks = 0, drops = 0;
         for (int k = 0; k < l.Stops.Count; k++)
         {
             var s = l.Stops[k];

@@ -1,0 +1,23 @@
+using BusGame.Content.City;
+
+namespace BusGame.Levels;
+
+/// <summary>The start-up check of every shipped level file, so a broken file is named before anything is played.</summary>
+public static class LevelCatalog
+{
+    /// <summary>Loads and checks every mode's level file; the first problem as one line, or null when all are sound.</summary>
+    public static string? Problem()
+    {
+        try
+        {
+            // reading each count loads and checks its file
+            bool loaded = CityLevels.Count > 0 && CityTourData.StartPoints.Count > 0;
+            foreach (var mode in Enum.GetValues<GameMode>()) loaded &= LevelCounts.Of(mode) >= 0;
+            return loaded ? null : "the level files hold no levels";
+        }
+        catch (LevelDataException e)
+        {
+            return e.Message;
+        }
+    }
+}

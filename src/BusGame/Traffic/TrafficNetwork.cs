@@ -1,0 +1,159 @@
+using System.Numerics;
+using BusGame.Content.City;
+
+namespace BusGame.Traffic;
+
+/// <summary>A junction as traffic sees it: who holds it, and its signals when it has any.</summary>
+public sealed class TrafficJunction
+{
+    public required int Node { get; init; }
+    public required Vector3 Position { get; init; }
+
+    /// <summary>Signalled junctions give way by light; the others to whoever got there first.</summary>
+    public TrafficSignal? Signal { get; set; }
+
+    /// <summary>Vehicles between the stop line and the next lane, and the lane they all came from.</summary>
+    public int Occupants;
+    public int ApproachLane = -1;
+}
+
+/// <summary>The drive from the end of one lane into the start of another, through their junction.</summary>
+public sealed class TrafficTurn
+{
+    public required int From { get; init; }
+    public required int To { get; init; }
+    public required Vector3[] Points { get; init; }
+    public required float[] Distances { get; init; }
+    public float Length => Distances[^1];
+
+    /// <summary>Position and heading at a distance along the turn.</summary>
+    public void Sample(float s, out Vector3 position, out Vector3 direction) => TrafficNetwork.SamplePolyline(Points, Distances, s, out position, out direction);
+}
+
+/// <summary>One driving lane between the stop lines at its two ends.</summary>
+public sealed class TrafficLane
+{
+    public required RoadLane Road { get; init; }
+    public required Vector3 Start { get; init; }
+    public required Vector3 End { get; init; }
+    public required Vector3 Direction { get; init; }
+    public float Length => Vector3.Distance(Start, End);
+    public int Index => Road.Index;
+
+    /// <summary>Turns out of this lane's end, one per lane it leads into.</summary>
+    public List<TrafficTurn> Exits { get; } = new();
+
+    /// <summary>Vehicles on this lane (between the stop lines), in no particular order.</summary>
+    public List<TrafficVehicle> Vehicles { get; } = new();
+
+    public Vector3 PointAt(float s) => Start + Direction * s;
+}
+
+/// <summary>
+/// The lanes of the shown part of the city as traffic drives them: each lane cut back from the junction at
+/// both ends to a stop line, and a rounded turn from every lane into each lane it may continue on.
+/// </summary>
+public sealed class TrafficNetwork
+{
+    /// <summary>Distance from a junction's centre to its stop lines.</summary>
+    public const float StopLineBack = 7.5f;
+
+    private readonly Dictionary<int, TrafficJunction> junctions = new();
+
+    public List<TrafficLane> Lanes { get; } = new();
+    public IReadOnlyDictionary<int, TrafficJunction> Junctions => junctions;
+    public RoadGraph Roads { get; }
+
+    /// <summary>Lanes by road lane index (null where the lane is not driven in this layout).</summary>
+    private readonly TrafficLane?[] byRoadLane;
+
+    public TrafficNetwork(RoadGraph roads, CityLayout? layout, Func<RoadNode, int, bool> signalled)
+    {
+        Roads = roads;
+        byRoadLane = new TrafficLane?[roads.Lanes.Count];
+        foreach (var lane in roads.Lanes)
+        {
+            if (!roads.IsUsable(lane.Street, layout)) continue;
+            var dir = lane.Direction;
+            float back = MathF.Min(StopLineBack, lane.Length * 0.3f);
+            var t = new TrafficLane { Road = lane, Start = lane.Start + dir * back, End = lane.End - dir * back, Direction = dir };
+            byRoadLane[lane.Index] = t;
+            Lanes.Add(t);
+        }
+        var degree = new int[roads.Nodes.Count];
+        foreach (var s in roads.Streets)
+        {
+            if (!roads.IsUsable(s, layout)) continue;
+            degree[s.A]++;
+            degree[s.B]++;
+        }
+        foreach (var lane in Lanes)
+        {
+            int node = lane.Road.To;
+            if (!junctions.ContainsKey(node))
+            {
+                var j = new TrafficJunction { Node = node, Position = roads.Nodes[node].Position };
+                if (signalled(roads.Nodes[node], degree[node])) j.Signal = new TrafficSignal(j.Position, junctions.Count);
+                junctions[node] = j;
+            }
+            foreach (var next in Lanes)
+            {
+                if (next.Road.From != node) continue;
+                // turning back is only for the end of a road
+                bool back = next.Road.Street == lane.Road.Street;
+                if (back && degree[node] > 1) continue;
+                lane.Exits.Add(BuildTurn(lane, next));
+            }
+        }
+    }
+
+    public TrafficLane? Lane(int roadLane) => roadLane >= 0 && roadLane < byRoadLane.Length ? byRoadLane[roadLane] : null;
+
+    public TrafficJunction JunctionAt(TrafficLane lane) => junctions[lane.Road.To];
+
+    private static TrafficTurn BuildTurn(TrafficLane from, TrafficLane to)
+    {
+        var p0 = from.End;
+        var p3 = to.Start;
+        float gap = Vector3.Distance(p0, p3);
+        float reach = Vector3.Dot(from.Direction, to.Direction) < -0.9f ? 5f : gap * 0.45f;
+        var c1 = p0 + from.Direction * reach;
+        var c2 = p3 - to.Direction * reach;
+        const int n = 12;
+        var points = new Vector3[n + 1];
+        var distances = new float[n + 1];
+        for (int i = 0; i <= n; i++)
+        {
+            float t = i / (float)n;
+            float u = 1f - t;
+            points[i] = u * u * u * p0 + 3f * u * u * t * c1 + 3f * u * t * t * c2 + t * t * t * p3;
+            if (i > 0) distances[i] = distances[i - 1] + Vector3.Distance(points[i - 1], points[i]);
+        }
+        return new TrafficTurn { From = from.Index, To = to.Index, Points = points, Distances = distances };
+    }
+
+    internal static void SamplePolyline(Vector3[] points, float[] distances, float s, out Vector3 position, out Vector3 direction)
+    {
+        int last = points.Length - 1;
+        if (s <= 0f)
+        {
+            position = points[0];
+            direction = Vector3.Normalize(points[1] - points[0]);
+            return;
+        }
+        for (int i = 1; i <= last; i++)
+        {
+            if (s <= distances[i] || i == last)
+            {
+                float seg = distances[i] - distances[i - 1];
+                float f = seg > 1e-4f ? Math.Clamp((s - distances[i - 1]) / seg, 0f, 1f) : 1f;
+                position = Vector3.Lerp(points[i - 1], points[i], f);
+                var d = points[i] - points[i - 1];
+                direction = d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Vector3.UnitZ;
+                return;
+            }
+        }
+        position = points[last];
+        direction = Vector3.Normalize(points[last] - points[last - 1]);
+    }
+}

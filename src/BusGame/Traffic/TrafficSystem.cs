@@ -1,0 +1,473 @@
+using System.Numerics;
+using BusGame.Content.City;
+using BusGame.Engine;
+
+namespace BusGame.Traffic;
+
+/// <summary>
+/// Ambient traffic on the city's lanes: vehicles keep their lane and their distance, stop at red lights and
+/// give way at junctions to whoever is already crossing, stop behind the player's bus and wait while it stands
+/// at a stop, and are moved somewhere out of sight when they have waited too long or wandered too far away.
+/// Deterministic for a given seed: every choice comes from the system's own random numbers.
+/// </summary>
+public sealed class TrafficSystem : Behaviour
+{
+    public static TrafficSystem? instance;
+
+    // car-following: a gap kept at a standstill, a time gap while moving, comfortable rates
+    private const float StandstillGap = 2.5f;
+    private const float TimeGap = 1.2f;
+    private const float MaxAcceleration = 1.8f;
+    private const float ComfortBraking = 2.5f;
+    private const float Lookahead = 45f;
+
+    /// <summary>How long a vehicle waits at a standstill before it is moved elsewhere, once out of sight.</summary>
+    public const float GiveUpSeconds = 40f;
+
+    /// <summary>Vehicles this close to the bus are in sight and are never moved away.</summary>
+    public const float SightDistance = 90f;
+
+    /// <summary>Vehicles farther than this from the bus come back near it, out of sight.</summary>
+    public const float FarDistance = 320f;
+
+    public TrafficNetwork? Network;
+    public readonly List<TrafficVehicle> Vehicles = new();
+
+    /// <summary>The player's bus: its transform, car and half its length.</summary>
+    public Transform? Bus;
+    public CarController? BusCar;
+    public float BusHalfLength = 6f;
+    public float BusHalfWidth = 1.3f;
+
+    /// <summary>Called when a vehicle sounds its horn at the bus, with where it is.</summary>
+    public Action<Vector3>? Honked;
+
+    private Random random = new(1);
+    private double clock;
+
+    public double SignalTime => clock;
+
+    [ResetStatics]
+    internal static void ResetStatics() => instance = null;
+
+    protected override void Awake() => instance = this;
+
+    /// <summary>Vehicles not yet on the road; they are placed once the bus stands at its start.</summary>
+    public readonly List<TrafficVehicle> Waiting = new();
+
+    protected override void Start()
+    {
+        foreach (var v in Waiting)
+        {
+            Vehicles.Add(v);
+            // the first placement keeps clear of the bus's start, in sight or not
+            if (!Place(v, 35f, FarDistance - 20f) && !Place(v, 25f, 10000f)) v.Root.SetActive(false);
+        }
+        Vehicles.RemoveAll(v => !v.Root.ActiveSelf);
+        Waiting.Clear();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void Seed(int seed) => random = new Random(seed);
+
+    public int NextInt(int max) => random.Next(max);
+
+    public float NextFloat() => (float)random.NextDouble();
+
+    protected override void FixedUpdate()
+    {
+        if (Network == null) return;
+        float dt = Time.FixedDeltaTime;
+        if (dt <= 0f) return;
+        clock += dt;
+        for (int i = 0; i < Vehicles.Count; i++) Plan(Vehicles[i], dt);
+        for (int i = 0; i < Vehicles.Count; i++) Move(Vehicles[i], dt);
+        for (int i = 0; i < Vehicles.Count; i++) KeepNearTheBus(Vehicles[i], dt);
+    }
+
+    // ---- where each vehicle wants to go this step ----
+
+    private void Plan(TrafficVehicle v, float dt)
+    {
+        float gap = float.MaxValue;
+        float leadSpeed = 0f;
+        float desired = v.Cruise;
+        v.YieldingToBus = false;
+
+        if (v.Turn != null)
+        {
+            desired = MathF.Min(desired, TurnSpeed(v.Turn));
+            var junction = Network!.JunctionAt(Network.Lane(v.Turn.From)!);
+            FollowInJunction(v, junction, v.TurnS, ref gap, ref leadSpeed);
+            if (gap == float.MaxValue) FollowOnLane(v, Network.Lane(v.Turn.To)!, v.Turn.Length - v.TurnS, ref gap, ref leadSpeed);
+        }
+        else if (v.Lane != null)
+        {
+            var lane = v.Lane;
+            float remaining = lane.Length - v.S;
+            FollowOnLane(v, lane, -v.S, ref gap, ref leadSpeed);
+            if (v.NextTurn != null)
+            {
+                // slow for the coming turn
+                float turnSpeed = TurnSpeed(v.NextTurn);
+                desired = MathF.Min(desired, MathF.Sqrt(turnSpeed * turnSpeed + 2f * ComfortBraking * MathF.Max(0f, remaining - 2f)));
+                var junction = Network!.JunctionAt(lane);
+                if (!v.Committed && remaining < v.Speed * v.Speed / (2f * ComfortBraking) + v.HalfLength + StandstillGap + 4f) TryEnter(v, junction, remaining);
+                if (v.Committed)
+                {
+                    if (gap == float.MaxValue)
+                    {
+                        FollowInJunction(v, junction, -remaining, ref gap, ref leadSpeed);
+                        if (gap == float.MaxValue) FollowOnLane(v, Network.Lane(v.NextTurn.To)!, remaining + v.NextTurn.Length, ref gap, ref leadSpeed);
+                    }
+                }
+                else if (remaining - v.HalfLength < gap)
+                {
+                    // wait at the stop line
+                    gap = MathF.Max(0f, remaining - v.HalfLength - 0.5f);
+                    leadSpeed = 0f;
+                }
+            }
+        }
+
+        FollowBus(v, ref gap, ref leadSpeed);
+
+        // intelligent-driver rule: free-road acceleration less the interaction with whatever is ahead
+        float speed = v.Speed;
+        float free = 1f - MathF.Pow(speed / MathF.Max(desired, 0.5f), 4f);
+        float interaction = 0f;
+        if (gap < float.MaxValue)
+        {
+            float wanted = StandstillGap + speed * TimeGap + speed * (speed - leadSpeed) / (2f * MathF.Sqrt(MaxAcceleration * ComfortBraking));
+            float g = MathF.Max(gap, 0.1f);
+            interaction = (wanted / g) * (wanted / g);
+        }
+        v.Acceleration = Math.Clamp(MaxAcceleration * (free - interaction), -9f, MaxAcceleration);
+        if (gap < 0.3f && v.Acceleration > 0f) v.Acceleration = 0f;
+    }
+
+    /// <summary>Turn speed from how sharply a turn bends: straight on keeps pace, a U-turn crawls.</summary>
+    private static float TurnSpeed(TrafficTurn t)
+    {
+        var a = Vector3.Normalize(t.Points[1] - t.Points[0]);
+        var b = Vector3.Normalize(t.Points[^1] - t.Points[^2]);
+        float dot = Vector3.Dot(a, b);
+        return dot > 0.9f ? 9f : dot > -0.5f ? 4.5f : 2.5f;
+    }
+
+    /// <summary>The nearest vehicle on a lane ahead of a point <paramref name="offset"/> metres before the lane's start.</summary>
+    private static void FollowOnLane(TrafficVehicle v, TrafficLane lane, float offset, ref float gap, ref float leadSpeed)
+    {
+        // offset: my distance to the lane's start (negative when on the lane: minus my S)
+        foreach (var o in lane.Vehicles)
+        {
+            if (o == v) continue;
+            float ahead = offset + o.S;
+            if (ahead <= 0f) continue;
+            float g = ahead - v.HalfLength - o.HalfLength;
+            if (g < gap)
+            {
+                gap = g;
+                leadSpeed = o.Speed;
+            }
+        }
+    }
+
+    /// <summary>Vehicles crossing the same junction ahead of me: they all came from my lane, so they queue.</summary>
+    private void FollowInJunction(TrafficVehicle v, TrafficJunction junction, float myTurnS, ref float gap, ref float leadSpeed)
+    {
+        if (junction.Occupants == 0) return;
+        foreach (var o in Vehicles)
+        {
+            if (o == v || o.Turn == null || o.Turn.From != (v.Turn?.From ?? v.Lane?.Index)) continue;
+            float ahead = o.TurnS - myTurnS;
+            if (ahead <= 0f) continue;
+            float g = ahead - v.HalfLength - o.HalfLength;
+            if (g < gap)
+            {
+                gap = g;
+                leadSpeed = o.Speed;
+            }
+        }
+    }
+
+    /// <summary>The player's bus, where it lies across my way ahead.</summary>
+    private void FollowBus(TrafficVehicle v, ref float gap, ref float leadSpeed)
+    {
+        if (Bus == null || !Bus.GameObject.ActiveInHierarchy) return;
+        var busPos = Bus.Position;
+        var busFwd = Flat(Bus.Forward);
+        var rel = Flat(busPos - v.Position);
+        if (rel.LengthSquared() > Lookahead * Lookahead + 200f) return;
+        var fwd = v.Direction;
+        // a bus behind me (even overlapping my tail) is not in my way
+        if (Vector3.Dot(rel, fwd) < 0f) return;
+        var right = new Vector3(fwd.Z, 0f, -fwd.X);
+        // the bus as a segment along its length: its nearest point to my path ahead
+        float best = float.MaxValue;
+        for (int k = -2; k <= 2; k++)
+        {
+            var p = rel + busFwd * (BusHalfLength * k / 2f);
+            float ahead = Vector3.Dot(p, fwd);
+            float lateral = MathF.Abs(Vector3.Dot(p, right));
+            if (ahead <= 0f || ahead > Lookahead || lateral > BusHalfWidth + v.Width * 0.5f + 0.6f) continue;
+            best = MathF.Min(best, ahead - v.HalfLength);
+        }
+        if (best == float.MaxValue) return;
+        float g = best - 0.5f;
+        if (g < gap)
+        {
+            gap = g;
+            v.YieldingToBus = true;
+            float busSpeed = BusCar != null ? BusCar.Speed / 3.6f : 0f;
+            leadSpeed = MathF.Max(0f, busSpeed * Vector3.Dot(busFwd, fwd));
+        }
+        // a bus blocking the way for a long time gets a toot, now and then
+        v.HornWait -= Time.FixedDeltaTime;
+        if (v.Speed < 0.2f && g < 6f && v.StoppedFor > 12f && v.HornWait <= 0f)
+        {
+            v.HornWait = 20f + NextFloat() * 20f;
+            Honked?.Invoke(v.Position);
+        }
+    }
+
+    private void TryEnter(TrafficVehicle v, TrafficJunction junction, float remaining)
+    {
+        var turn = v.NextTurn!;
+        if (junction.Signal is { } signal)
+        {
+            var aspect = signal.AspectFor(v.Lane!.Direction, clock);
+            // amber: go on only when stopping is no longer comfortable
+            bool canStop = remaining - v.HalfLength > v.Speed * v.Speed / (2f * 4f);
+            if (aspect == SignalAspect.Red || (aspect == SignalAspect.Amber && canStop)) return;
+        }
+        if (junction.Occupants > 0 && junction.ApproachLane != v.Lane!.Index) return;
+        // room on the far side, so nobody stops inside the junction
+        var exit = Network!.Lane(turn.To)!;
+        foreach (var o in exit.Vehicles)
+            if (o.S - o.HalfLength < v.Length + 2f) return;
+        if (Bus != null && Bus.GameObject.ActiveInHierarchy && Vector3.Distance(Flat(Bus.Position), Flat(junction.Position)) < 9f + BusHalfLength * 0.5f)
+        {
+            v.YieldingToBus = true;
+            return;
+        }
+        junction.Occupants++;
+        junction.ApproachLane = v.Lane!.Index;
+        v.Committed = true;
+    }
+
+    // ---- moving ----
+
+    private void Move(TrafficVehicle v, float dt)
+    {
+        v.Speed = MathF.Max(0f, v.Speed + v.Acceleration * dt);
+        float step = v.Speed * dt;
+        v.StoppedFor = v.Speed < 0.2f ? v.StoppedFor + dt : 0f;
+
+        if (v.Turn != null)
+        {
+            v.TurnS += step;
+            if (v.TurnS >= v.Turn.Length) LeaveJunction(v);
+        }
+        else if (v.Lane != null)
+        {
+            v.S += step;
+            if (v.S >= v.Lane.Length)
+            {
+                if (v.Committed && v.NextTurn != null) EnterTurn(v);
+                else
+                {
+                    v.S = v.Lane.Length;
+                    v.Speed = 0f;
+                }
+            }
+        }
+        Pose(v, dt);
+    }
+
+    private void EnterTurn(TrafficVehicle v)
+    {
+        float over = v.S - v.Lane!.Length;
+        v.Lane.Vehicles.Remove(v);
+        v.Lane = null;
+        v.Turn = v.NextTurn;
+        v.TurnS = over;
+        v.NextTurn = null;
+        v.Committed = false;
+        if (v.TurnS >= v.Turn!.Length) LeaveJunction(v);
+    }
+
+    private void LeaveJunction(TrafficVehicle v)
+    {
+        var turn = v.Turn!;
+        Release(Network!.JunctionAt(Network.Lane(turn.From)!));
+        var lane = Network.Lane(turn.To)!;
+        v.Turn = null;
+        v.Lane = lane;
+        v.S = MathF.Min(v.TurnS - turn.Length, lane.Length);
+        lane.Vehicles.Add(v);
+        v.NextTurn = ChooseExit(lane);
+    }
+
+    private static void Release(TrafficJunction j)
+    {
+        j.Occupants = Math.Max(0, j.Occupants - 1);
+        if (j.Occupants == 0) j.ApproachLane = -1;
+    }
+
+    /// <summary>Mostly straight on, sometimes a turn; a U-turn only where the road ends.</summary>
+    public TrafficTurn? ChooseExit(TrafficLane lane)
+    {
+        var exits = lane.Exits;
+        if (exits.Count == 0) return null;
+        if (exits.Count == 1) return exits[0];
+        TrafficTurn? straight = null;
+        foreach (var e in exits)
+            if (Vector3.Dot(lane.Direction, Network!.Lane(e.To)!.Direction) > 0.9f) straight = e;
+        if (straight != null && NextFloat() < 0.5f) return straight;
+        return exits[NextInt(exits.Count)];
+    }
+
+    private static void Pose(TrafficVehicle v, float dt)
+    {
+        Vector3 p, d;
+        if (v.Turn != null) v.Turn.Sample(v.TurnS, out p, out d);
+        else if (v.Lane != null)
+        {
+            p = v.Lane.PointAt(v.S);
+            d = v.Lane.Direction;
+        }
+        else return;
+        p.Y = CityGeometry.RoadY;
+        var body = v.Body;
+        // the kinematic body is driven by velocity to the pose, so the bus meets a moving object, not a teleporting one
+        var current = body.Transform.Position;
+        body.Velocity = (p - current) / dt;
+        float yawNow = MathF.Atan2(v.Direction.X, v.Direction.Z);
+        float yawNext = MathF.Atan2(d.X, d.Z);
+        float dy = yawNext - yawNow;
+        if (dy > MathF.PI) dy -= 2f * MathF.PI;
+        if (dy < -MathF.PI) dy += 2f * MathF.PI;
+        body.AngularVelocity = new Vector3(0f, dy / dt, 0f);
+        v.Position = p;
+        v.Direction = d;
+        if (v.TailLamps != null) v.TailLamps.Tint = v.Acceleration < -0.8f || v.Speed < 0.1f ? BrakeLamp : TailLamp;
+    }
+
+    private static readonly Color BrakeLamp = new(1f, 0.15f, 0.1f);
+    private static readonly Color TailLamp = new(0.45f, 0.05f, 0.05f);
+
+    // ---- keeping the traffic where the player is ----
+
+    private void KeepNearTheBus(TrafficVehicle v, float dt)
+    {
+        if (Bus == null) return;
+        float d = Vector3.Distance(Flat(v.Position), Flat(Bus.Position));
+        // a long wait out of sight, or a very long one anywhere (a standoff with the bus), ends with a fresh start
+        bool stuck = (v.StoppedFor > GiveUpSeconds && d > SightDistance) || v.StoppedFor > 3f * GiveUpSeconds;
+        bool far = d > FarDistance;
+        if (stuck || far) Place(v, SightDistance + 10f, 230f);
+        _ = dt;
+    }
+
+    /// <summary>Puts a vehicle on a free stretch of lane between two distances from the bus.</summary>
+    public bool Place(TrafficVehicle v, float minFromBus, float maxFromBus)
+    {
+        var net = Network!;
+        for (int attempt = 0; attempt < 24; attempt++)
+        {
+            var lane = net.Lanes[NextInt(net.Lanes.Count)];
+            if (lane.Length < v.Length + 6f) continue;
+            float s = v.HalfLength + 2f + NextFloat() * (lane.Length - v.Length - 4f);
+            var p = lane.PointAt(s);
+            if (Bus != null)
+            {
+                float d = Vector3.Distance(Flat(p), Flat(Bus.Position));
+                if (d < minFromBus || d > maxFromBus) continue;
+            }
+            bool free = true;
+            foreach (var o in lane.Vehicles)
+                if (o != v && MathF.Abs(o.S - s) < v.HalfLength + o.HalfLength + 6f) free = false;
+            if (!free) continue;
+            Detach(v);
+            v.Lane = lane;
+            v.S = s;
+            v.Speed = v.Cruise * 0.6f;
+            v.StoppedFor = 0f;
+            lane.Vehicles.Add(v);
+            v.NextTurn = ChooseExit(lane);
+            p.Y = CityGeometry.RoadY;
+            v.Position = p;
+            v.Direction = lane.Direction;
+            v.Body.Teleport(p, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(lane.Direction.X, lane.Direction.Z)));
+            return true;
+        }
+        return false;
+    }
+
+    private void Detach(TrafficVehicle v)
+    {
+        v.Lane?.Vehicles.Remove(v);
+        if (v.Turn != null) Release(Network!.JunctionAt(Network.Lane(v.Turn.From)!));
+        else if (v.Committed && v.Lane != null) Release(Network!.JunctionAt(v.Lane));
+        v.Lane = null;
+        v.Turn = null;
+        v.Committed = false;
+    }
+
+    // ---- what the autopilot asks ----
+
+    /// <summary>
+    /// The highest speed (km/h) at which a vehicle at <paramref name="position"/> heading along
+    /// <paramref name="forward"/> can go on without running into traffic or a red light ahead of it.
+    /// </summary>
+    public float SafeSpeedAhead(Vector3 position, Vector3 forward, float halfLength, float halfWidth)
+    {
+        var fwd = Flat(forward);
+        if (fwd.LengthSquared() < 1e-6f) return float.MaxValue;
+        fwd = Vector3.Normalize(fwd);
+        var right = new Vector3(fwd.Z, 0f, -fwd.X);
+        float gap = float.MaxValue;
+        foreach (var o in Vehicles)
+        {
+            var rel = Flat(o.Position - position);
+            float ahead = Vector3.Dot(rel, fwd);
+            if (ahead <= 0f || ahead > Lookahead) continue;
+            float lateral = MathF.Abs(Vector3.Dot(rel, right));
+            if (lateral > halfWidth + o.Width * 0.5f + 0.5f) continue;
+            // a vehicle standing to let us by is not waited for, or neither would ever move
+            if (o.YieldingToBus && o.Speed < 0.5f) continue;
+            // a vehicle going our way is followed; one across or against our way only while it moves and is close,
+            // or while it stands inside a junction (waiting at its stop line, it lets us pass)
+            float along = Vector3.Dot(o.Direction, fwd);
+            if (along < 0.5f && ((o.Speed < 0.5f && o.Turn == null) || ahead > halfLength + o.HalfLength + 12f)) continue;
+            gap = MathF.Min(gap, ahead - halfLength - o.HalfLength);
+        }
+        if (Network != null)
+        {
+            int axis = TrafficSignal.AxisOf(fwd);
+            foreach (var j in Network.Junctions.Values)
+            {
+                if (j.Signal == null) continue;
+                var rel = Flat(j.Position - position);
+                float ahead = Vector3.Dot(rel, fwd);
+                float lateral = MathF.Abs(Vector3.Dot(rel, right));
+                float toLine = ahead - TrafficNetwork.StopLineBack - halfLength;
+                // only lights ahead on this road that the front has not passed yet
+                if (lateral > 7f || toLine < 0.5f || toLine > Lookahead) continue;
+                if (j.Signal.AspectFor(axis, clock) == SignalAspect.Green) continue;
+                gap = MathF.Min(gap, toLine);
+            }
+        }
+        if (gap == float.MaxValue) return float.MaxValue;
+        // a speed from which the gap is enough to stop comfortably, leaving a little room
+        float room = MathF.Max(0f, gap - 3f);
+        return MathF.Sqrt(2f * ComfortBraking * room) * 3.6f;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using BusGame.Engine;
+
+namespace BusGame.Traffic;
+
+/// <summary>The kinds of ambient vehicle, each with its size and manner.</summary>
+public enum TrafficKind { Car, Van, Taxi, Bus }
+
+/// <summary>
+/// One ambient vehicle: where it is along its lane or through a junction, how fast it goes, and the kinematic
+/// body that the player's bus bumps into. Moved by <see cref="TrafficSystem"/>, never by physics.
+/// </summary>
+public sealed class TrafficVehicle
+{
+    public required TrafficKind Kind { get; init; }
+    public required float Length { get; init; }
+    public required float Width { get; init; }
+    public required GameObject Root { get; init; }
+    public required RigidBody Body { get; init; }
+
+    /// <summary>Tail lamps, brightened while braking, and the lamps shown at night.</summary>
+    public MeshRenderer? TailLamps { get; init; }
+    public GameObject? NightLamps { get; init; }
+
+    /// <summary>Cruising speed in metres a second.</summary>
+    public float Cruise;
+
+    public TrafficLane? Lane;
+    public float S;
+    public TrafficTurn? Turn;
+    public float TurnS;
+    public TrafficTurn? NextTurn;
+    public bool Committed;
+
+    public float Speed;
+    public float Acceleration;
+    public float StoppedFor;
+    public float HornWait;
+
+    /// <summary>Set while the player's bus is what holds this vehicle up.</summary>
+    public bool YieldingToBus;
+
+    public Vector3 Position;
+    public Vector3 Direction = Vector3.UnitZ;
+
+    public float HalfLength => Length * 0.5f;
+}

@@ -2,6 +2,7 @@ using System.Numerics;
 using BusGame.Content.City;
 using BusGame.Content.Countryside;
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame;
 
@@ -23,11 +24,11 @@ public static class OffroadScene
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var levels = OffroadLevels.All;
-        if (SaveStore.GetInt("Mode") != 3)
+        if (GameModes.Saved != GameMode.Offroad)
         {
             // the offroad scene only plays offroad levels, whatever mode was saved before
-            Log.Warning($"\"Gameplay2\" loaded with Mode {SaveStore.GetInt("Mode")}; playing offroad levels (3)");
-            SaveStore.SetInt("Mode", 3);
+            Log.Warning($"\"{Name}\" loaded with Mode {(int)GameModes.Saved}; playing offroad levels ({(int)GameMode.Offroad})");
+            GameModes.Save(GameMode.Offroad);
         }
         int level = Math.Clamp(Mainmenu.lvlnumber, 1, levels.Count);
         if (level != Mainmenu.lvlnumber)

@@ -11,13 +11,19 @@ namespace BusGame.Content.Countryside;
 /// </summary>
 public static class CountrysideWorldBuilder
 {
-    /// <summary>Plans the countryside on a worker thread, so the first offroad load only places objects.</summary>
-    public static Task Prepare() => Task.Run(() => CountrysideGeometry.Get());
+    /// <summary>Plans the countryside and checks the offroad levels on a worker thread, so the first offroad load only places objects.</summary>
+    public static Task Prepare() => Task.Run(() =>
+    {
+        CountrysideGeometry.Get();
+        _ = OffroadLevels.Count;
+    });
 
+    /// <summary>The executable plans the countryside while the boot and menu scenes run, as it does the city.</summary>
     [LaunchHook]
     private static void PrepareAtLaunch(LaunchOptions o)
     {
-        if (o.Scene == "Gameplay2") _ = Prepare();
+        // a measurement or a file check exits at once and needs none of it
+        if (o.Measure == null && o.CheckNotBlankFile == null) _ = Prepare();
     }
 
     /// <summary>Ground colliders this close to the level's drive exist from the start; the others join as the bus nears them.</summary>

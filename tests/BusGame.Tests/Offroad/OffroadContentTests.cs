@@ -58,6 +58,20 @@ public sealed class OffroadContentTests
     }
 
     [Fact]
+    public void EveryLevelsPropsStandClearOfBuildingsTreesRocksAndTracks()
+    {
+        var solids = CountrysideGeometry.Get().Solids.Where(s => s.Size.Y > 1.5f).ToList();
+        foreach (var route in OffroadLevels.All)
+            for (int i = 0; i < route.Data.Props.Count; i++)
+            {
+                var p = OffroadLevels.PropPosition(route, route.Data.Props[i]);
+                var hit = solids.FirstOrDefault(s => new Vector2(s.Center.X - p.X, s.Center.Z - p.Z).Length() < MathF.Max(s.Size.X, s.Size.Z) / 2f + 4f);
+                Assert.True(hit.Size == default, $"level {route.Data.Level}: props[{i}] ({route.Data.Props[i].Kind}) at {p} stands in something at {hit.Center}");
+                Assert.True(CountryTerrain.Instance.TrackDistanceAt(p.X, p.Z) >= 8f, $"level {route.Data.Level}: props[{i}] at {p} stands by a track");
+            }
+    }
+
+    [Fact]
     public void TheGroundTurnsSolidAheadOfTheBusWhereverItGoes()
     {
         using var host = OffroadFixture.Level(1, autopilot: false);

@@ -28,13 +28,17 @@ public static class Program
             Console.Error.WriteLine($"BellwayBuses: cannot start: {badLevels}");
             return 1;
         }
+        if (options.Measure == "table") return BenchmarkTable.Run(options.BenchmarkSeconds ?? BenchmarkTable.DefaultSeconds);
         if (options.Measure != null)
         {
             Log.ToStandardError = false;
-            Console.WriteLine(options.Measure == "physics"
-                ? PhysicsBenchmark.Run()
-                : DrivingBenchmark.Run(Math.Clamp(options.Level ?? 1, 1, options.Scene == OffroadScene.Name ? LevelCounts.Of(GameMode.Offroad) : CityLevels.Count),
-                    Math.Clamp(options.Bus ?? 0, 0, BusCatalog.Count - 1), scene: options.Scene ?? GameplayScene.Name));
+            Console.WriteLine(options.Measure switch
+            {
+                "physics" => PhysicsBenchmark.Run(),
+                "racing" => RacingBenchmark.Run(Math.Clamp(options.Level ?? 5, 1, Content.Racing.RacingLevels.Count), Math.Clamp(options.Bus ?? 3, 0, BusCatalog.Count - 1)),
+                _ => DrivingBenchmark.Run(Math.Clamp(options.Level ?? 1, 1, options.Scene == OffroadScene.Name ? LevelCounts.Of(GameMode.Offroad) : CityLevels.Count),
+                    Math.Clamp(options.Bus ?? 0, 0, BusCatalog.Count - 1), scene: options.Scene ?? GameplayScene.Name),
+            });
             return 0;
         }
         LaunchOptions.Current = options;

@@ -62,10 +62,14 @@ internal sealed class FontFace
     }
 }
 
-/// <summary>The game's font loaded at every pixel size the interface asks for, so text is crisp at any window size.</summary>
+/// <summary>
+/// The game's font loaded at every pixel size the interface asks for, so text is crisp at any window size;
+/// the glyphs of every size live in the interface's one texture (<see cref="UiAtlas"/>).
+/// </summary>
 internal sealed class FontCache : IDisposable
 {
     private readonly Dictionary<int, FontFace> faces = new();
+    private readonly UiAtlas atlas = new();
     private readonly string regular;
     private readonly string bold;
     private readonly int[] codepoints;
@@ -103,7 +107,7 @@ internal sealed class FontCache : IDisposable
         string path = isBold && File.Exists(bold) ? bold : regular;
         Font font = File.Exists(path) ? Raylib.LoadFontEx(path, px, codepoints, codepoints.Length) : Raylib.GetFontDefault();
         if (font.GlyphCount == 0) font = Raylib.GetFontDefault();
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        if (font.Texture.Id == Raylib.GetFontDefault().Texture.Id || !atlas.TryAdopt(ref font)) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         face = new FontFace(font);
         faces[key] = face;
         return face;
@@ -112,8 +116,15 @@ internal sealed class FontCache : IDisposable
     public void Dispose()
     {
         var builtIn = Raylib.GetFontDefault();
-        foreach (var f in faces.Values)
-            if (f.Font.Texture.Id != builtIn.Texture.Id) Raylib.UnloadFont(f.Font);
+        foreach (var face in faces.Values)
+        {
+            var f = face.Font;
+            if (f.Texture.Id == builtIn.Texture.Id) continue;
+            // the atlas is freed once, below
+            if (f.Texture.Id == atlas.TextureId) f.Texture = default;
+            Raylib.UnloadFont(f);
+        }
         faces.Clear();
+        atlas.Dispose();
     }
 }

@@ -526,6 +526,7 @@ public sealed partial class SaveStore : IDisposable
     public int ReadInt(string key, int def = 0)
     {
         if (!Read(key, KindInt)) return def;
+        if (TryReadIntDirect(key, def, out int direct)) return direct;
         try
         {
             using var reader = readCommand.ExecuteReader();
@@ -643,7 +644,11 @@ public sealed partial class SaveStore : IDisposable
         }
     }
 
-    public void WriteInt(string key, int value) => Write(key, KindInt, (long)value, SqliteType.Integer);
+    public void WriteInt(string key, int value)
+    {
+        if (!disposed && key != null && TryWriteIntDirect(key, value)) return;
+        Write(key!, KindInt, (long)value, SqliteType.Integer);
+    }
 
     /// <summary>Stores a float; NaN or an infinity is refused (logged) and the stored value kept.</summary>
     public void WriteFloat(string key, float value)
@@ -688,12 +693,17 @@ public sealed partial class SaveStore : IDisposable
         }
         catch (SqliteException e)
         {
-            Failed("write", key, e);
-            if (!writeFailureNoticed)
-            {
-                writeFailureNoticed = true;
-                Game.CurrentOrNull?.Ui.Toasts.Show("Progress could not be saved: " + e.Message);
-            }
+            WriteFailed(key, e);
+        }
+    }
+
+    private void WriteFailed(string key, SqliteException e)
+    {
+        Failed("write", key, e);
+        if (!writeFailureNoticed)
+        {
+            writeFailureNoticed = true;
+            Game.CurrentOrNull?.Ui.Toasts.Show("Progress could not be saved: " + e.Message);
         }
     }
 
@@ -755,6 +765,7 @@ public sealed partial class SaveStore : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        DisposeDirect();
         readCommand.Dispose();
         writeCommand.Dispose();
         containsCommand.Dispose();

@@ -100,8 +100,9 @@ public sealed class CarController : Behaviour, IPhysicsStepListener
     /// <summary>
     /// Extra pull of the lowest gear on a climb: at crawling speed on a 15 % grade the engine pulls this
     /// share harder (none on the flat, fading out by <see cref="HillGearSpeed"/>), so every bus can start uphill.
+    /// 0, the default, leaves the gearbox as it is on the city's roads and race tracks.
     /// </summary>
-    public float HillGearing { get; set; } = 0.7f;
+    public float HillGearing { get; set; }
 
     /// <summary>Speed in km/h above which a climb gets no extra pull.</summary>
     public float HillGearSpeed { get; set; } = 30f;

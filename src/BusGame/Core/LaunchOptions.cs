@@ -60,7 +60,7 @@ public sealed class LaunchOptions
     /// <summary>Frames a second at most when vsync is off or has no effect; null: the saved setting (the display's refresh rate).</summary>
     public int? MaxFps { get; set; }
 
-    /// <summary>A headless measurement to print instead of running the game: "physics" or "driving".</summary>
+    /// <summary>A measurement to print instead of running the game: "physics", "driving" or "table".</summary>
     public string? Measure { get; set; }
     public float? Seconds { get; set; }
 
@@ -102,6 +102,10 @@ public sealed class LaunchOptions
                                 buses, 400 boxes, 20 sensors) or "driving" (a city level: scene build,
                                 one frame while driving, a whole level by the autopilot; --level, --bus;
                                 --scene Gameplay2 for an offroad level)
+                                or "racing" (a race: scene build, one frame of four buses racing,
+                                a whole race by the autopilot; --level, --bus)
+                                or "table" (every scene headless and in the window, --benchmark
+                                seconds each, as a Markdown table)
           --verbose             show info lines on standard error too (log.txt keeps them anyway)
           --help                show this help
         """;
@@ -134,9 +138,9 @@ public sealed class LaunchOptions
                 case "--verbose": o.Verbose = true; break;
                 case "--measure":
                     string? what = Value();
-                    if (what is not ("physics" or "driving"))
+                    if (what is not ("physics" or "driving" or "racing" or "table"))
                     {
-                        error = "--measure needs \"physics\" or \"driving\"";
+                        error = "--measure needs \"physics\", \"driving\", \"racing\" or \"table\"";
                         return o;
                     }
                     o.Measure = what;

@@ -16,6 +16,9 @@ public static class OffroadScene
 {
     public const string Name = "Gameplay2";
 
+    /// <summary>The buses' extra pull on a climb in the hills (the gearbox holds a low gear), so each starts up the steepest track.</summary>
+    public const float HillGearing = 0.7f;
+
     /// <summary>How long the last build took, for the benchmark.</summary>
     public static double LastBuildMilliseconds { get; private set; }
 
@@ -68,6 +71,8 @@ public static class OffroadScene
         // over a crest the spot behind the bus can be higher than the bus: the view rises over it
         drive.GroundClearance = 2.2f;
         var buses = GameplayScene.BuildBuses(gm, pm, busIndex);
+        foreach (var bus in buses)
+            if (bus.GetComponent<CarController>() is { } car) car.HillGearing = HillGearing;
         GameplayScene.BuildPools(pm);
 
         OffroadLevelContent.Build(gm, pm, levels, level);

@@ -96,13 +96,14 @@ public sealed class LevelFileTests
         var dir = TestGame.TempDir();
         try
         {
-            foreach (var name in new[] { CityLevels.FileName, CityTourData.FileName })
-                File.Copy(Path.Combine(LevelFile.DefaultFolder, name), Path.Combine(dir, name));
+            foreach (var shipped in Directory.GetFiles(LevelFile.DefaultFolder, "*.json"))
+                if (Path.GetFileName(shipped) != "offroad.json") File.Copy(shipped, Path.Combine(dir, Path.GetFileName(shipped)));
             LevelFile.Folder = dir;
             // before a mode has its file it keeps the count its menu list had
-            Assert.Equal(50, LevelCounts.Of(GameMode.Parking));
-            File.WriteAllText(Path.Combine(dir, "racing.json"), """{ "levels": [ { "level": 1 }, { "level": 2 }, { "level": 3 } ] }""");
-            Assert.Equal(3, LevelCounts.Of(GameMode.Racing));
+            Assert.Equal(20, LevelCounts.Of(GameMode.Offroad));
+            LevelCounts.ResetStatics();
+            File.WriteAllText(Path.Combine(dir, "offroad.json"), """{ "levels": [ { "level": 1 }, { "level": 2 }, { "level": 3 } ] }""");
+            Assert.Equal(3, LevelCounts.Of(GameMode.Offroad));
             Assert.Equal(CityLevels.Count, LevelCounts.Of(GameMode.City));
             Assert.Null(LevelCatalog.Problem());
 

@@ -34,6 +34,8 @@ public sealed class OffroadHandlingTests
                 Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan(grade)));
         });
         var car = bus!.GetComponent<CarController>()!;
+        // geared for the hills, as the offroad scene gears its buses
+        car.HillGearing = OffroadScene.HillGearing;
         return (host, bus, car);
     }
 
@@ -76,6 +78,19 @@ public sealed class OffroadHandlingTests
         var at = obj.Transform.Position;
         host.RunFor(10f);
         Assert.True(Vector3.Distance(at, obj.Transform.Position) < 0.3f, $"bus {bus} slid {Vector3.Distance(at, obj.Transform.Position):0.00} m down the hill");
+    }
+
+    [Fact]
+    public void WithoutHillGearingABusCrawlsUpTheSteepestGradeAsItDoesInTown()
+    {
+        var (host, obj, car) = Hill(0, SteepestGrade, GroundSurface.Dirt, new Vector3(0f, 0f, 150f));
+        using var _ = host;
+        car.HillGearing = 0f;
+        host.RunFor(2f);
+        float z0 = obj.Transform.Position.Z;
+        car.Controls.Throttle = 1f;
+        host.RunFor(25f);
+        Assert.True(obj.Transform.Position.Z - z0 < 30f, $"bus 0 climbed {obj.Transform.Position.Z - z0:0} m without the hill gearing");
     }
 
     [Fact]

@@ -58,7 +58,7 @@ public static class Program
         ScriptRunner? script = null;
         if (options.ScriptFile != null && !LoadScript(options.ScriptFile, out script)) return 2;
 
-        string? dataDir = options.DataDirectory ?? DataFolder.Default();
+        string? dataDir = options.DataDirectory ?? DataFolder.Default(GameSetup.DataFolderName);
         // one copy per data folder, decided before anything (the log included) is written there
         string? refusal = null;
         using var instance = dataDir == null ? null : InstanceLock.Acquire(dataDir, out refusal);

@@ -87,9 +87,12 @@ internal sealed class FontCache : IDisposable
         for (int c = 0x100; c < 0x180; c++) list.Add(c);
         for (int c = 0x391; c < 0x3CA; c++) list.Add(c);
         for (int c = 0x400; c < 0x460; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2605, 0x2606, 0x00D7, 0x2212 });
+        list.AddRange(Symbols);
         codepoints = list.ToArray();
     }
+
+    // dashes, quotes, bullet, ellipsis, euro, arrows, check mark, stars, times and minus
+    private static readonly int[] Symbols = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2605, 0x2606, 0x00D7, 0x2212];
 
     /// <summary>Sizes are rounded to whole pixels, in steps above 40 px, to keep the number of atlases small.</summary>
     public static int Quantise(float pixels)

@@ -480,7 +480,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private static Vector3 Safe(Vector3 v) => new(v.X == 0 ? 1 : v.X, v.Y == 0 ? 1 : v.Y, v.Z == 0 ? 1 : v.Z);
 
-    private IEnumerable<RigidBodyShape> MakeShapes(Collider c, Vector3 scale, Vector3 pos, Quaternion rot)
+    private List<RigidBodyShape> MakeShapes(Collider c, Vector3 scale, Vector3 pos, Quaternion rot)
     {
         var result = new List<RigidBodyShape>(1);
         scale = Vector3.Abs(scale);

@@ -169,7 +169,8 @@ public sealed partial class SaveStore : IDisposable
                     using var scratch = ScratchCopy.Of(full);
                     var rows = Salvage(scratch.Path ?? full, readOnly: scratch.Path == null);
                     Log.Error($"save file {full} cannot be opened for writing ({error}); progress of this session is kept in memory only ({rows.Count} saved values loaded)");
-                    return OpenMemory(rows, $"Progress cannot be saved: {full} cannot be opened for writing. This session will not be saved.");
+                    // the event log comes along, so --print-events shows it
+                    return Memory(rows, scratch.Path, $"Your progress was loaded, but it cannot be saved: {full} cannot be opened for writing. This session will not be saved.");
                 }
             case OpenProblem.Foreign:
                 return Recover(full, error, foreign: true);
@@ -325,7 +326,9 @@ public sealed partial class SaveStore : IDisposable
 
     private static SaveStore OpenMemory(List<SalvagedRow>? rows, string? notice)
     {
-        var connection = NewConnection(":memory:", SqliteOpenMode.Memory);
+        // the ":memory:" name, not the memory open mode: that mode is inherited by ATTACH, which would then
+        // attach an empty in-memory database instead of the damaged file whose event log is copied over
+        var connection = NewConnection(":memory:", SqliteOpenMode.ReadWriteCreate);
         connection.Open();
         Exec(connection, CreateTableSql);
         var store = new SaveStore(connection, null) { RecoveryNotice = notice };

@@ -26,13 +26,13 @@ public sealed partial class GameManager
             case DrivingCommands.Restart:
                 allaudiosources?.SetActive(true);
                 Time.TimeScale = 1f;
-                SceneManager.LoadScene(GameObject.Scene?.Name ?? "Gameplay");
+                SceneManager.LoadScene(GameObject.Scene?.Name ?? GameplayScene.Name);
                 break;
             case DrivingCommands.Home:
                 allaudiosources?.SetActive(true);
                 Time.TimeScale = 1f;
                 ishome = true;
-                SceneManager.LoadScene("MainMenu");
+                SceneManager.LoadScene(MainmenuScene.ReturnName);
                 break;
             case DrivingCommands.Next:
                 Time.TimeScale = 1f;
@@ -293,7 +293,7 @@ public sealed partial class GameManager
         Gamepaly_panel?.SetActive(false);
         RaiseUnlockCounter(Mode);
         AnalyticsEvents.LevelSkipRewarded();
-        SceneManager.LoadScene("MainMenu");
+        SceneManager.LoadScene(MainmenuScene.ReturnName);
     }
 
     public void GiveDoubleCashReward()

@@ -388,11 +388,11 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
         if (l is 5 or 10 or 15 or 20 or 25 or 30)
         {
             next = true;
-            SceneManager.LoadScene("MainMenu");
+            SceneManager.LoadScene(MainmenuScene.ReturnName);
             return;
         }
         Mainmenu.lvlnumber = l + 1;
-        SceneManager.LoadScene(GameObject.Scene?.Name ?? "Gameplay");
+        SceneManager.LoadScene(GameObject.Scene?.Name ?? GameplayScene.Name);
     }
 
     // ---- small helpers ----

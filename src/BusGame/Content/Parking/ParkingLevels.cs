@@ -20,13 +20,8 @@ public static class ParkingLevels
     public const float ApproachLength = 6f;
 
     private static IReadOnlyList<ParkingLevelData>? all;
+    private static string? allFolder;
     private static string? loadError;
-
-    [ResetStatics]
-    internal static void ResetStatics()
-    {
-        // the file does not change while the game runs; keeping it only saves reading it again
-    }
 
     /// <summary>Forgets the levels read, so the next use reads the file again (tests that point the loader elsewhere).</summary>
     internal static void Forget()
@@ -45,7 +40,9 @@ public static class ParkingLevels
         {
             lock (Gate)
             {
-                if (all != null) return all;
+                // read once per folder: the file does not change while the game runs
+                if (all != null && allFolder == LevelFile.Folder) return all;
+                allFolder = LevelFile.Folder;
                 try
                 {
                     all = LevelFile.Load(FileName, ParkingLevelJson.Default.ParkingLevelFile, Validate).Levels;

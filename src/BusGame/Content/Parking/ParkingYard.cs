@@ -272,7 +272,7 @@ internal static class ParkingYard
 
     // ---- the level's obstacles ----
 
-    private static void BuildObstacles(GameObject parent, IReadOnlyList<ObstacleData> obstacles)
+    private static void BuildObstacles(GameObject parent, List<ObstacleData> obstacles)
     {
         var root = Child(parent, "Obstacles");
         for (int i = 0; i < obstacles.Count; i++)

@@ -15,7 +15,7 @@ public static class BusLineup
         scene.Render.SkyHorizon = new Color(0.8f, 0.87f, 0.93f);
         scene.Render.FogColor = scene.Render.SkyHorizon;
         scene.Render.Ambient = new Color(0.55f, 0.57f, 0.62f);
-        scene.Back = () => SceneManager.LoadScene("Mainmenu");
+        scene.Back = () => SceneManager.LoadScene(MainmenuScene.Name);
         var sun = new GameObject("Sun");
         sun.AddComponent<Light>().Intensity = 0.9f;
         sun.Transform.Rotation = MathUtil.FromEuler(45f, 150f, 0f);

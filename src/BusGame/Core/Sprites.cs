@@ -1,4 +1,4 @@
-namespace BusGame.Engine;
+namespace BusGame;
 
 /// <summary>
 /// Names of the pictures the desktop renderer's icon painter draws (set them as <see cref="Image.Sprite"/>

@@ -39,7 +39,7 @@ public static class TestDriveSetup
         scene.Render.FogStart = 150f;
         scene.Render.FogEnd = 460f;
         scene.Render.Ambient = new Color(0.5f, 0.52f, 0.58f);
-        scene.Back = () => SceneManager.LoadScene("Mainmenu");
+        scene.Back = () => SceneManager.LoadScene(MainmenuScene.Name);
 
         var sun = new GameObject("Sun");
         sun.AddComponent<Light>().Intensity = 0.9f;

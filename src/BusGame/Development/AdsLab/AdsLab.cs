@@ -130,7 +130,7 @@ public static class AdsLab
 
     private static void Leave()
     {
-        if (Game.Current.Scenes.Exists("Mainmenu")) SceneManager.LoadScene("Mainmenu");
+        if (Game.Current.Scenes.Exists(MainmenuScene.Name)) SceneManager.LoadScene(MainmenuScene.Name);
         else Game.Current.RequestQuit();
     }
 

@@ -34,7 +34,7 @@ public sealed class OffroadContentTests
     [Fact]
     public void EveryPointOfEveryRouteHasGroundOrADeckWhereTheWheelsLookForIt()
     {
-        using var host = OffroadFixture.Level(1, autopilot: false);
+        using var host = OffroadLevelStart.Level(1, autopilot: false);
         host.Step();
         // the ground away from level 1's drive turns solid only as a bus nears it: make all of it solid here
         foreach (var tile in host.Game.Scenes.Active!.Objects.Single(o => o.Name == "GroundColliders").Transform.Children) tile.GameObject.SetActive(true);
@@ -74,7 +74,7 @@ public sealed class OffroadContentTests
     [Fact]
     public void TheGroundTurnsSolidAheadOfTheBusWhereverItGoes()
     {
-        using var host = OffroadFixture.Level(1, autopilot: false);
+        using var host = OffroadLevelStart.Level(1, autopilot: false);
         host.Step();
         var physics = host.Game.Physics;
         var bus = GameManager.instance!.PlayerBus!;

@@ -14,14 +14,14 @@ public sealed class OffroadProgressTests
     [InlineData(20, 19, 19)]
     public void CompletingALevelRaisesNewlevelsOnlyUpToTheLevelAndNeverPastTheLast(int level, int before, int after)
     {
-        using var host = OffroadFixture.Level(level, autopilot: false, unlocked: before);
+        using var host = OffroadLevelStart.Level(level, autopilot: false, unlocked: before);
         host.Step();
         var gm = GameManager.instance!;
         gm.LevelCompletedcelebraion();
         Assert.True(host.RunUntil(() => gm.Levelcomplete_panel!.ActiveSelf, 5f));
         Assert.Equal(after, SaveStore.GetInt("Newlevels"));
         Assert.Equal(0, SaveStore.GetInt("levels"));
-        var events = OffroadFixture.Events(host);
+        var events = OffroadLevelStart.Events(host);
         Assert.Equal([(EventLog.Primary, "offr_completed_levelno" + level), (EventLog.Secondary, "offr_completed_levelno" + level)],
             events.Where(e => e.Name.Contains("completed")).Select(e => (e.Service, e.Name)).ToArray());
     }
@@ -29,14 +29,14 @@ public sealed class OffroadProgressTests
     [Fact]
     public void FailingLogsTheOffroadFailureToThePrimaryServiceOnlyAndFreezesTheLevel()
     {
-        using var host = OffroadFixture.Level(6, autopilot: false);
+        using var host = OffroadLevelStart.Level(6, autopilot: false);
         host.Step();
         var gm = GameManager.instance!;
         gm.LevelFailedFun();
         host.Step();
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(gm.Levelfail_panel!.ActiveSelf);
-        var failures = OffroadFixture.Events(host).Where(e => e.Name.Contains("failed")).Select(e => (e.Service, e.Name)).ToArray();
+        var failures = OffroadLevelStart.Events(host).Where(e => e.Name.Contains("failed")).Select(e => (e.Service, e.Name)).ToArray();
         Assert.Equal([(EventLog.Primary, "failed_Offroad_levelno_6")], failures);
     }
 
@@ -45,7 +45,7 @@ public sealed class OffroadProgressTests
     [InlineData(20, 19, 19)]
     public void ASkipByVideoUnlocksTheNextOffroadLevelAndOpensTheList(int level, int before, int after)
     {
-        using var host = OffroadFixture.Level(level, autopilot: false, unlocked: before);
+        using var host = OffroadLevelStart.Level(level, autopilot: false, unlocked: before);
         host.Step();
         var gm = GameManager.instance!;
         gm.LevelFailedFun();
@@ -73,7 +73,7 @@ public sealed class OffroadProgressTests
     public void ALevelStartsAtItsStartWithItsOwnPropsCopiedAndOnlyItsFirstStopShown()
     {
         const int level = 5;
-        using var host = OffroadFixture.Level(level, bus: 2, autopilot: false);
+        using var host = OffroadLevelStart.Level(level, bus: 2, autopilot: false);
         host.RunFor(0.5f);
         var gm = GameManager.instance!;
         var route = OffroadLevels.ForLevel(level)!;

@@ -1,10 +1,12 @@
 using BusGame.Content.Countryside;
 using BusGame.Engine;
+using BusGame.Tests;
 using Xunit;
 
-namespace BusGame.Tests.Offroad;
+namespace BusGame.LevelRuns.Tests;
 
-public sealed class OffroadLevelTests
+/// <summary>Every offroad level, driven to its end by the autopilot with the first and the last bus, on the ground all the way.</summary>
+public sealed class OffroadLevelRunTests
 {
     public static TheoryData<int, int> EveryLevel()
     {
@@ -22,7 +24,7 @@ public sealed class OffroadLevelTests
     public void TheAutopilotDrivesTheLevelToItsEndOnTheGround(int level, int bus)
     {
         // physics steps of 1/30 s, as the city's level runs, so forty drives stay quick
-        using var host = OffroadFixture.Level(level, bus, fixedStep: 1f / 30f, unlocked: level - 1);
+        using var host = OffroadLevelStart.Level(level, bus, fixedStep: 1f / 30f, unlocked: level - 1);
         var gm = GameManager.instance!;
         var pilot = host.FindObjectOfType<DrivingAutopilot>()!;
         var terrain = CountryTerrain.Instance;
@@ -54,7 +56,7 @@ public sealed class OffroadLevelTests
         Assert.Equal(pm.pick + pm.drop, pm.pcounter);
         int seated = pm.PassengerInBuses[bus].Passengers.Count(p => p!.ActiveSelf);
         Assert.Equal(OffroadLevels.ForLevel(level)!.Data.Seated + pm.pick - pm.drop, seated);
-        var events = OffroadFixture.Events(host);
+        var events = OffroadLevelStart.Events(host);
         Assert.Contains(events, e => e.Service == EventLog.Primary && e.Name == "offr_completed_levelno" + level);
         Assert.Contains(events, e => e.Service == EventLog.Secondary && e.Name == "offr_completed_levelno" + level);
     }

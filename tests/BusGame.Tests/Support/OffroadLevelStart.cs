@@ -1,9 +1,9 @@
 using BusGame.Engine;
 
-namespace BusGame.Tests.Offroad;
+namespace BusGame.Tests;
 
-/// <summary>An offroad level in the real "Gameplay2" scene, handed over as the menu hands it.</summary>
-internal static class OffroadFixture
+/// <summary>An offroad level in the real "Gameplay2" scene, handed over as the menu hands it, for the offroad tests and the level runs.</summary>
+internal static class OffroadLevelStart
 {
     public static HeadlessHost Level(int level, int bus = 0, bool autopilot = true, int cash = 500, float fixedStep = 1f / 60f, int unlocked = -1)
     {

@@ -103,7 +103,8 @@ public sealed class LaunchOptions
           --print-events        print the local event log as it is written
           --measure NAME        print headless figures and exit: "physics" (one physics step with five
                                 buses, 400 boxes, 20 sensors) or "driving" (a city level: scene build,
-                                one frame while driving, a whole level by the autopilot; --level, --bus)
+                                one frame while driving, a whole level by the autopilot; --level, --bus;
+                                --scene Gameplay2 for an offroad level)
                                 or "racing" (a race: scene build, one frame of four buses racing,
                                 a whole race by the autopilot; --level, --bus)
                                 or "table" (every scene headless and in the window, --benchmark

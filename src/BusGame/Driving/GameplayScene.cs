@@ -133,16 +133,16 @@ public static class GameplayScene
         LastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
     }
 
-    private static float BusCatalogHeight(int bus) => BusCatalog.Get(bus).Height - BusCatalog.Get(bus).OriginHeight;
+    internal static float BusCatalogHeight(int bus) => BusCatalog.Get(bus).Height - BusCatalog.Get(bus).OriginHeight;
 
-    private static void BuildLight()
+    internal static void BuildLight()
     {
         var sun = new GameObject("Sun");
         sun.AddComponent<Light>();
         sun.Transform.Rotation = MathUtil.FromEuler(50f, -35f, 0f);
     }
 
-    private static void BuildAudio(GameManager gm)
+    internal static void BuildAudio(GameManager gm)
     {
         var all = new GameObject("All Audio Sources");
         AudioSource Source(string name, AudioClip clip, bool loop = false, float volume = 1f)
@@ -167,7 +167,7 @@ public static class GameplayScene
         gm.allaudiosources = all;
     }
 
-    private static DrivingCamera BuildCameras(GameManager gm)
+    internal static DrivingCamera BuildCameras(GameManager gm)
     {
         var camObj = new GameObject("Main Camera");
         var cam = camObj.AddComponent<Camera>();
@@ -179,7 +179,7 @@ public static class GameplayScene
         return drive;
     }
 
-    private static GameObject[] BuildBuses(GameManager gm, PassengerManager pm, int chosen)
+    internal static GameObject[] BuildBuses(GameManager gm, PassengerManager pm, int chosen)
     {
         var parent = new GameObject("Buses");
         int count = BusCatalog.Count;
@@ -213,7 +213,7 @@ public static class GameplayScene
         return buses;
     }
 
-    private static void BuildPools(PassengerManager pm)
+    internal static void BuildPools(PassengerManager pm)
     {
         var pools = new GameObject("Passengers");
         for (int i = 0; i < PoolSize; i++)
@@ -243,7 +243,7 @@ public static class GameplayScene
         return f;
     }
 
-    private static void WireBusControls(GameObject bus, DrivingControls c, GameManager gm, DrivingCamera drive)
+    internal static void WireBusControls(GameObject bus, DrivingControls c, GameManager gm, DrivingCamera drive)
     {
         var car = bus.GetComponent<CarController>();
         var input = bus.GetComponent<PlayerCarInput>();

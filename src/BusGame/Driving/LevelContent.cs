@@ -161,7 +161,7 @@ internal sealed class LevelContent
         return b.Build("stop-bay");
     }
 
-    private static void CoinGroup(GameObject parent, IReadOnlyList<Vector3> points)
+    internal static void CoinGroup(GameObject parent, IReadOnlyList<Vector3> points)
     {
         var group = new GameObject("CoinGroup");
         group.Transform.SetParent(parent.Transform, false);

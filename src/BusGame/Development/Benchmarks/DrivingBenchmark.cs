@@ -7,15 +7,16 @@ using BusGame.Levels;
 namespace BusGame;
 
 /// <summary>
-/// Figures of a city level run headless: building the scene, one simulated frame while the bus
+/// Figures of a city level (or, with the scene "Gameplay2", an offroad level) run headless: building the scene, one simulated frame while the bus
 /// drives (median, 99th percentile, bytes allocated per frame) and a whole level played by the
 /// autopilot (simulated 1/60 s steps per second of wall time).
 /// </summary>
 public static class DrivingBenchmark
 {
     /// <summary>Runs the benchmark and returns the printed lines.</summary>
-    public static string Run(int level = 1, int bus = 0, int frames = 600)
+    public static string Run(int level = 1, int bus = 0, int frames = 600, string scene = GameplayScene.Name)
     {
+        Scene = scene == OffroadScene.Name ? OffroadScene.Name : GameplayScene.Name;
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
 
@@ -24,8 +25,8 @@ public static class DrivingBenchmark
         for (int i = 0; i < 4; i++)
         {
             using var g = NewLevel(level, bus, autopilot: false);
-            if (i > 0) builds.Add(GameplayScene.LastBuildMilliseconds);
-            else sb.AppendLine(string.Format(inv, "scene build (first, cold): {0:0.0} ms", GameplayScene.LastBuildMilliseconds));
+            if (i > 0) builds.Add(LastBuild);
+            else sb.AppendLine(string.Format(inv, "scene {1} build (first, cold): {0:0.0} ms", LastBuild, Scene));
         }
         builds.Sort();
         sb.AppendLine(string.Format(inv, "scene build (warm, median of {0}): {1:0.0} ms (goal < 300 ms)", builds.Count, builds[builds.Count / 2]));
@@ -83,7 +84,7 @@ public static class DrivingBenchmark
             game.Clock.FixedDeltaTime = fixedStep;
             var pilot = GameObject.FindObjectOfType<DrivingAutopilot>();
             var watch = Stopwatch.StartNew();
-            while (pilot != null && !pilot.Finished && game.Clock.Time < 900)
+            while (pilot != null && !pilot.Finished && game.Clock.Time < 1500)
             {
                 game.Step(1f / 30f);
             }
@@ -94,17 +95,21 @@ public static class DrivingBenchmark
         }
     }
 
+    private static string Scene = GameplayScene.Name;
+
+    private static double LastBuild => Scene == OffroadScene.Name ? OffroadScene.LastBuildMilliseconds : GameplayScene.LastBuildMilliseconds;
+
     private static Game NewLevel(int level, int bus, bool autopilot)
     {
         GameSetup.ResetStatics();
         var game = GameSetup.Create(new GameOptions());
-        GameModes.Save(GameMode.City);
+        GameModes.Save(Scene == OffroadScene.Name ? GameMode.Offroad : GameMode.City);
         SaveStore.SetInt(SaveKeys.Help, 1);
         SaveStore.SetInt(SaveKeys.totalcoins, 500);
         Mainmenu.lvlnumber = level;
         Mainmenu.OnDisplayCar = bus;
         DrivingAutopilot.Requested = autopilot;
-        game.Start(GameplayScene.Name);
+        game.Start(Scene);
         return game;
     }
 }

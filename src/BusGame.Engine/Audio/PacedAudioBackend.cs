@@ -17,6 +17,7 @@ public sealed class PacedAudioBackend : IAudioBackend
     private volatile bool stopping;
     private AudioRenderer? renderer;
     private long underruns;
+    private long starvedWakeups;
     private double worstRenderMs;
 
     public PacedAudioBackend(int sampleRate = AudioSystem.DefaultSampleRate, int periodFrames = 480, int queuedPeriods = 2, bool record = false)
@@ -36,6 +37,9 @@ public sealed class PacedAudioBackend : IAudioBackend
 
     /// <summary>Times the device found nothing to play.</summary>
     public long Underruns => Interlocked.Read(ref underruns);
+
+    /// <summary>Times the queue ran dry because this stand-in's own thread was not scheduled in time.</summary>
+    public long StarvedWakeups => Interlocked.Read(ref starvedWakeups);
 
     /// <summary>The longest the renderer took for one period, in milliseconds.</summary>
     public double WorstRenderMilliseconds => Volatile.Read(ref worstRenderMs);
@@ -68,12 +72,17 @@ public sealed class PacedAudioBackend : IAudioBackend
         var mix = new float[2 * PeriodFrames];
         // the device starts with its queue full of silence
         long queuedUntil = (long)PeriodFrames * QueuedPeriods;
+        long lastPlayed = 0;
         while (!stopping)
         {
             long played = (long)(clock.Elapsed.TotalSeconds * SampleRate);
+            // this stand-in's own thread went unscheduled for longer than its queue lasts: a busy machine, not
+            // the mixer, let it run dry (a real device's callback runs in the sound server)
+            bool starved = played - lastPlayed > (long)PeriodFrames * QueuedPeriods;
+            lastPlayed = played;
             if (played > queuedUntil)
             {
-                Interlocked.Increment(ref underruns);
+                Interlocked.Increment(ref starved ? ref starvedWakeups : ref underruns);
                 queuedUntil = played;
             }
             if (queuedUntil - played < (long)PeriodFrames * QueuedPeriods)

@@ -34,9 +34,10 @@ public sealed class RewardBudgetTests
         var planned = Enumerable.Range(1, LevelCounts.Of(GameMode.Offroad)).Select(PlannedOffroadReward).ToList();
         if (!File.Exists(path)) return planned;
         using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var levels = doc.RootElement.GetProperty("levels").EnumerateArray().ToList();
+        if (!doc.RootElement.TryGetProperty("levels", out var list) || list.ValueKind != JsonValueKind.Array) return planned;
+        var levels = list.EnumerateArray().ToList();
         // a file without rewards yet is budgeted at the plan
-        if (!levels.All(l => l.TryGetProperty("reward", out _))) return planned;
+        if (levels.Count == 0 || !levels.All(l => l.ValueKind == JsonValueKind.Object && l.TryGetProperty("reward", out var r) && r.ValueKind == JsonValueKind.Number)) return planned;
         return levels.Select(l => l.GetProperty("reward").GetInt32()).ToList();
     }
 

@@ -323,8 +323,9 @@ public sealed class DrivingAutopilot : Behaviour
         LastResult = tour
             ? string.Format(CultureInfo.InvariantCulture, "tour ended: mode 1 ({0}), no level, coins collected {1}, game time {2:0.0} s", modeName, collected, seconds)
             : string.Format(CultureInfo.InvariantCulture,
-                "{0}: mode {1} ({2}), level {3}, reward {4}, game time {5:0.0} s",
-                completed ? "completed" : "failed", (int)mode, modeName, gm.lvlnumber, completed ? gm.calculatedReward : 0, seconds);
+                "{0}: mode {1} ({2}), level {3}, reward {4}, game time {5:0.0} s, fuel used {6:0}% of a tank, refills {7}",
+                completed ? "completed" : "failed", (int)mode, modeName, gm.lvlnumber, completed ? gm.calculatedReward : 0, seconds,
+                gm.Stats.FuelUsed * 100f, gm.Stats.Refills);
         Log.Info("autopilot " + LastResult);
         if (LaunchOptions.Current.Headless && LaunchOptions.Current.Autoplay)
         {

@@ -1,4 +1,5 @@
 using BusGame.Engine;
+using BusGame.Levels;
 using static BusGame.HudKit;
 
 namespace BusGame;
@@ -66,8 +67,13 @@ internal static class DrivingHud
         return b;
     }
 
-    public static DrivingControls Build(GameManager gm, PassengerManager pm, howtoplay tour)
+    /// <summary>The instruction panel's title: a route in the city levels, a free drive in the tour.</summary>
+    public const string RouteTitle = "Your Route";
+    public const string FreeDriveTitle = "Free Drive";
+
+    public static DrivingControls Build(GameManager gm, PassengerManager pm, howtoplay tour, GameMode mode)
     {
+        bool freeDrive = mode == GameMode.CityTour;
         var c = new DrivingControls();
         var root = Node(null, "DrivingCanvas");
         root.AddComponent<Canvas>().SortOrder = 10;
@@ -85,17 +91,17 @@ internal static class DrivingHud
         gm.blinkcameraobj = blinkObj;
         gm.BlinkCamera = blink;
 
-        BuildStatus(root, gm, pm);
+        BuildStatus(root, gm, pm, freeDrive);
         BuildMap(root, gm, c);
         BuildDriving(root, gm, c, dispatch);
         BuildDoors(root, gm);
-        BuildPanels(root, gm, dispatch);
+        BuildPanels(root, gm, dispatch, freeDrive);
         BuildTour(root, gm, tour, c);
         return c;
     }
 
-    // the status strip is always on screen: cash, fuel, health and the passenger counters
-    private static void BuildStatus(GameObject root, GameManager gm, PassengerManager pm)
+    // the status strip is always on screen: cash, fuel, health and, on a route, the passenger counters
+    private static void BuildStatus(GameObject root, GameManager gm, PassengerManager pm, bool freeDrive)
     {
         var status = Node(root, "Status");
         Box(status, "StatusBack", 1f, 0f, -12f, 12f, 300f, 150f, Dark, 16f).RaycastTarget = false;
@@ -109,6 +115,10 @@ internal static class DrivingHud
         pm.passengercounter = Label(status, "PassengerCounter", "0", 0.5f, 0f, -14f, 16f, 70f, 42f, 30f, TextAlign.Right);
         Label(status, "PassengerSlash", "/", 0.5f, 0f, 20f, 16f, 20f, 42f, 30f);
         pm.totalpassenger = Label(status, "TotalPassenger", "0", 0.5f, 0f, 56f, 16f, 60f, 42f, 30f, TextAlign.Left);
+        // a free drive carries nobody: no counter
+        if (freeDrive)
+            foreach (string name in (string[])["PassengersBack", "PassengersIcon", "PassengerCounter", "PassengerSlash", "TotalPassenger"])
+                status.Transform.Find(name)?.GameObject.SetActive(false);
     }
 
     private static void BuildMap(GameObject root, GameManager gm, DrivingControls c)
@@ -217,13 +227,13 @@ internal static class DrivingHud
         gm.OpendoorDrop = drop.GameObject;
     }
 
-    private static void BuildPanels(GameObject root, GameManager gm, Action<string> dispatch)
+    private static void BuildPanels(GameObject root, GameManager gm, Action<string> dispatch, bool freeDrive)
     {
         // instructions: one text per level under LevelInstruction, and the tour's own text
         var ins = Panel(root, "Instaruction_Panel", false);
         gm.Instaruction_Panel = ins.GameObject;
         Box(ins.GameObject, "InstructionCard", 0.5f, 0.5f, 0f, 0f, 640f, 360f, Dark, 24f);
-        Label(ins.GameObject, "InstructionTitle", "Your Route", 0.5f, 0.5f, 0f, -130f, 600f, 50f, 40f);
+        Label(ins.GameObject, "InstructionTitle", freeDrive ? FreeDriveTitle : RouteTitle, 0.5f, 0.5f, 0f, -130f, 600f, 50f, 40f);
         var levelIns = Node(ins.GameObject, "LevelInstruction");
         gm.LevelInstruction = levelIns;
         var freeIns = Label(ins.GameObject, "Freemodeins", BusGame.Content.City.CityTourData.Instruction, 0.5f, 0.5f, 0f, -10f, 560f, 160f, 26f);

@@ -116,6 +116,12 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
     public GameObject[] Stars = Array.Empty<GameObject>();
 
     public const string OutOfFuelReason = "You ran out of fuel.";
+
+    /// <summary>The share of the tank burnt each second at <see cref="FuelBurnSpeed"/> km/h or more: a full tank lasts 200 s of driving.</summary>
+    public const float FuelPerSecond = 0.005f;
+
+    /// <summary>Below this speed (km/h, as the dial shows it) the bus burns no fuel: standing at stops and crawling in traffic are free.</summary>
+    public const int FuelBurnSpeed = 12;
     public const string WreckedReason = "Too many collisions: the bus is wrecked.";
 
     /// <summary>Set once the level is completed or failed: the other outcome can no longer happen.</summary>
@@ -277,10 +283,10 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
         if (Driving) Stats.Start(Game.Current.Clock.Time);
         if (Fuel_Image != null)
         {
-            if (s >= 12)
+            if (s >= FuelBurnSpeed)
             {
                 float before = Fuel_Image.FillAmount;
-                Fuel_Image.FillAmount = MathF.Max(0f, Fuel_Image.FillAmount - 0.005f * Time.DeltaTime);
+                Fuel_Image.FillAmount = MathF.Max(0f, Fuel_Image.FillAmount - FuelPerSecond * Time.DeltaTime);
                 Stats.Burnt(before - Fuel_Image.FillAmount);
             }
             if (Fuel_Image.FillAmount <= 0.01f && !LevelEnded && !(Levelfail_panel?.ActiveSelf ?? false)) Gameplay_Buttons(DrivingCommands.FuelPanel);

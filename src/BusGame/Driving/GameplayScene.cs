@@ -87,7 +87,7 @@ public static class GameplayScene
 
         var tourObj = new GameObject("howtoplay");
         var tour = tourObj.AddComponent<howtoplay>();
-        var controls = DrivingHud.Build(gm, pm, tour);
+        var controls = DrivingHud.Build(gm, pm, tour, mode);
         content.FillInstructions(gm);
 
         WireBusControls(buses[busIndex], controls, gm, drive);

@@ -61,7 +61,12 @@ internal sealed class LevelContent
         var freeCoins = new GameObject("Freemodecoins");
         gm.Freemodecoins = freeCoins;
         if (mode == GameMode.CityTour)
+        {
             foreach (var group in CityTourData.CoinGroups) CoinGroup(freeCoins, group.Coins);
+            // the stations stay out of the coin group, which is only shown once the tour starts
+            var stations = new GameObject("TourFuelStations");
+            FuelStations(stations, CityTourData.FuelSiteIds, world);
+        }
         freeCoins.SetActive(false);
         return content;
     }
@@ -103,7 +108,13 @@ internal sealed class LevelContent
         list.BusStops = routeObjects.ToArray();
 
         foreach (var group in data.CoinGroups) CoinGroup(parent, group.Coins);
-        foreach (int fuelId in data.FuelSiteIds)
+        FuelStations(parent, data.FuelSiteIds, world);
+    }
+
+    /// <summary>The volumes of the filling stations that work in this drive: entering one opens the fuel panel.</summary>
+    private static void FuelStations(GameObject parent, IReadOnlyList<int> fuelIds, CityWorld world)
+    {
+        foreach (int fuelId in fuelIds)
         {
             var site = world.FuelSites[fuelId];
             var vol = new GameObject("FuelStation" + fuelId) { Tag = Tags.Fuel };

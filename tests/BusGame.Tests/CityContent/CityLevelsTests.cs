@@ -117,11 +117,10 @@ public class CityLevelsTests
     }
 
     [Fact]
-    public void Levels_grow_in_reward_and_length()
+    public void Levels_grow_in_length()
     {
+        // their rewards grow too: see the economy's tests
         var all = CityLevels.All;
-        // today's economy: 1000 for the first level and 250 more for each one after it
-        Assert.Equal(all.Select((_, i) => 1000 + 250 * i), all.Select(l => l.BaseReward));
         Assert.True(all.Take(5).Average(l => l.TotalStop) < all.Skip(15).Average(l => l.TotalStop));
         Assert.Null(CityLevels.ForLevel(0));
         Assert.Null(CityLevels.ForLevel(all.Count + 1));

@@ -78,6 +78,8 @@ public sealed class LevelFileTests
     [InlineData("starts.0", "{ \"x\": 40, \"z\": 40, \"yaw\": 0 }", "tour.json: starts[0]: (40, 40) is off the roads of layout CityOnly")]
     [InlineData("starts", "[]", "tour.json: starts: the tour needs at least one start point")]
     [InlineData("coins.0.0", "[500, 1.2, 500]", "tour.json: coins[0][0]: (500, 500) is off the roads of layout CityOnly")]
+    [InlineData("fuelStations.1", "\"Moon Fuel\"", "tour.json: fuelStations[1]: unknown fuel station \"Moon Fuel\"")]
+    [InlineData("fuelStations.0", "\"Dock Fuel\"", "tour.json: fuelStations[0]: \"Dock Fuel\" lies in a part that layout CityOnly hides")]
     public void ABrokenTourIsRefused(string path, string json, string message)
     {
         var root = JsonNode.Parse(File.ReadAllText(Path.Combine(LevelFile.DefaultFolder, CityTourData.FileName)))!;

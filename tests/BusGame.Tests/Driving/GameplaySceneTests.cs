@@ -159,3 +159,39 @@ public sealed class GameplaySceneTests
         Assert.Contains(CityTourData.StartPoints, p => new System.Numerics.Vector2(p.Position.X - at.X, p.Position.Z - at.Z).Length() < 0.5f);
     }
 }
+
+public sealed class CityTourSceneTests
+{
+    [Theory]
+    [InlineData(0, "Your Route", true)]
+    [InlineData(1, "Free Drive", false)]
+    public void TheTourIsAFreeDriveWithoutAPassengerCounter(int mode, string title, bool counter)
+    {
+        using var host = Level(1, mode: mode, autopilot: false);
+        host.Step();
+        var gm = GameManager.instance!;
+        Assert.True(gm.Instaruction_Panel!.ActiveSelf);
+        Assert.Equal(title, gm.Instaruction_Panel.Transform.Find("InstructionTitle")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal(counter, PassengerManager.instance!.passengercounter!.GameObject.ActiveInHierarchy);
+        Assert.Equal(counter, PassengerManager.instance.totalpassenger!.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void DrivingIntoATourFuelStationOpensTheFuelPanel()
+    {
+        using var host = Level(1, mode: 1, autopilot: false);
+        host.Step();
+        var gm = GameManager.instance!;
+        Assert.True(host.Press("InstructionOK"));
+        host.RunFor(0.5f);
+        Assert.NotEmpty(CityTourData.FuelSiteIds);
+        var stations = GameObject.FindGameObjectsWithTag(Tags.Fuel);
+        Assert.Equal(CityTourData.FuelSiteIds.Count, stations.Count);
+
+        var site = CityMap.Instance.Fuel(CityTourData.FuelSiteIds[0]);
+        gm.Fuel_Image!.FillAmount = 0.4f;
+        gm.PlayerBus!.GetComponent<RigidBody>()!.Teleport(site.Pose.Position + new System.Numerics.Vector3(0f, 0.5f, 0f), site.Pose.Rotation);
+        Assert.True(host.RunUntil(() => gm.Fuel_Panel!.ActiveSelf, 4f), "the fuel panel did not open at " + site.Name);
+        Assert.True(gm.fuelps[0].ActiveSelf, "a part-empty tank is offered a refill");
+    }
+}

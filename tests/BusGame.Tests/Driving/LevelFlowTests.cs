@@ -90,7 +90,8 @@ public sealed class LevelFlowTests
         Assert.True(f.Gm.Levelcomplete_panel.ActiveSelf);
         Assert.False(f.Gm.CelebrationPanel.ActiveSelf);
         int reward = f.Gm.calculatedReward;
-        Assert.InRange(reward, 2000, 2999);
+        int b = BusGame.Content.City.CityLevels.ForLevel(5)!.BaseReward;
+        Assert.InRange(reward, b, b + 999);
         Assert.Equal(reward, SaveStore.GetInt("coins"));
         Assert.Equal(700 + reward, SaveStore.GetInt("totalcoins"));
         Assert.Equal(reward.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Gm.levelcompleterewardtext!.Value);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BusGame.Engine;
+using BusGame.Content.Racing;
 using Xunit;
 
 namespace BusGame.Tests.Racing;
@@ -71,7 +72,8 @@ public sealed class RaceEndTests
         Assert.Equal(4, f.Rm.numbers.Count(n => n!.ActiveSelf));
         Assert.Equal(5, SaveStore.GetInt("Racinglevels"));
         int reward = f.Rm.calculatedReward;
-        Assert.InRange(reward, 3000 + 4 * 700, 3000 + 4 * 700 + 999);
+        int b = RacingLevels.Get(5).Reward;
+        Assert.InRange(reward, b, b + 999);
         Assert.Equal(cash + reward, SaveStore.GetInt("totalcoins"));
         Assert.Contains(EventLog.Read(f.Game.Save), e => e.Name == "Racing_completed_levelno5" && e.Service == EventLog.Primary);
         // a completed race never fails afterwards, whatever the keys

@@ -49,6 +49,7 @@ public sealed class CityTourFile
     public string Layout { get; set; } = "";
     public string Instruction { get; set; } = "";
     public List<PoseEntry> Starts { get; set; } = [];
+    public List<string> FuelStations { get; set; } = [];
     public List<List<float[]>> Coins { get; set; } = [];
 }
 

@@ -34,7 +34,6 @@ public static class CityLevels
     private static void ValidateLevel(CityLevelEntry entry, LevelErrors errors)
     {
         int n = entry.Level;
-        var map = CityMap.Instance;
         if (!CityContentChecks.TryLayout(entry.Layout, out var layout))
         {
             errors.Add(n, "layout", CityContentChecks.UnknownLayout(entry.Layout));
@@ -46,13 +45,7 @@ public static class CityLevels
         errors.Range(n, "reward", entry.Reward, 0, MaxReward);
         if (string.IsNullOrWhiteSpace(entry.Instruction)) errors.Add(n, "instruction", "a level needs an instruction text");
         ValidateRoute(entry, layout, errors);
-        for (int i = 0; i < entry.FuelStations.Count; i++)
-        {
-            string name = entry.FuelStations[i];
-            var site = map.FuelSites.FirstOrDefault(f => f.Name == name);
-            if (site == null) errors.Add(n, $"fuelStations[{i}]", $"unknown fuel station \"{name}\"");
-            else if (!CityLayouts.HasPart(layout, site.District)) errors.Add(n, $"fuelStations[{i}]", $"\"{name}\" lies in a part that layout {layout} hides");
-        }
+        CityContentChecks.FuelStations(entry.FuelStations, layout, (field, problem) => errors.Add(n, field, problem));
         CityContentChecks.Coins(entry.Coins, layout, (field, problem) => errors.Add(n, field, problem));
     }
 
@@ -118,8 +111,7 @@ public static class CityLevels
         {
             CityContentChecks.TryLayout(e.Layout, out var layout);
             var stops = e.Route.Select(s => new CityLevelStop(map.StopSites.First(site => site.Name == s.Site).Id, s.Kind == Boarding ? StopKind.Pickup : StopKind.Dropoff, s.Count)).ToList();
-            var fuel = e.FuelStations.Select(name => map.FuelSites.First(f => f.Name == name).Id).ToList();
-            return new CityLevelData(e.Level, layout, CityContentChecks.Pose(e.Start!), e.Instruction, stops, e.Seated, e.Reward, CityContentChecks.CoinGroups(e.Coins), fuel);
+            return new CityLevelData(e.Level, layout, CityContentChecks.Pose(e.Start!), e.Instruction, stops, e.Seated, e.Reward, CityContentChecks.CoinGroups(e.Coins), CityContentChecks.FuelSiteIds(e.FuelStations));
         }).ToList();
     }
 }
@@ -155,6 +147,20 @@ internal static class CityContentChecks
             }
         }
     }
+
+    /// <summary>Every named filling station must exist and stand in a part the layout shows.</summary>
+    public static void FuelStations(List<string> names, CityLayout layout, Action<string, string> problem)
+    {
+        for (int i = 0; i < names.Count; i++)
+        {
+            string name = names[i];
+            var site = CityMap.Instance.FuelSites.FirstOrDefault(f => f.Name == name);
+            if (site == null) problem($"fuelStations[{i}]", $"unknown fuel station \"{name}\"");
+            else if (!CityLayouts.HasPart(layout, site.District)) problem($"fuelStations[{i}]", $"\"{name}\" lies in a part that layout {layout} hides");
+        }
+    }
+
+    public static List<int> FuelSiteIds(List<string> names) => names.Select(name => CityMap.Instance.FuelSites.First(f => f.Name == name).Id).ToList();
 
     public static WorldPose Pose(PoseEntry p) => new(new Vector3(p.X, p.Y, p.Z), p.Yaw);
 

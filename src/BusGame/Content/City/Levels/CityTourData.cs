@@ -17,6 +17,7 @@ public static class CityTourData
     public static CityLayout Layout => Tour.Layout;
     public static IReadOnlyList<WorldPose> StartPoints => Tour.Starts;
     public static IReadOnlyList<CoinGroupData> CoinGroups => Tour.CoinGroups;
+    public static IReadOnlyList<int> FuelSiteIds => Tour.FuelSiteIds;
 
     /// <summary>Parses and checks tour data given as text, as the loader does with the file.</summary>
     public static CityTour Parse(string json) => Convert(LevelFile.Parse(FileName, json, CityLevelJson.Default.CityTourFile, Validate));
@@ -35,16 +36,17 @@ public static class CityTourData
             var s = file.Starts[i];
             if (CityContentChecks.OffRoad(s.X, s.Y, s.Z, s.Yaw, layout) is string off) errors.AddFile($"starts[{i}]", off);
         }
+        CityContentChecks.FuelStations(file.FuelStations, layout, errors.AddFile);
         CityContentChecks.Coins(file.Coins, layout, errors.AddFile);
     }
 
     private static CityTour Convert(CityTourFile file)
     {
         CityContentChecks.TryLayout(file.Layout, out var layout);
-        return new CityTour(layout, file.Instruction, file.Starts.Select(CityContentChecks.Pose).ToList(), CityContentChecks.CoinGroups(file.Coins));
+        return new CityTour(layout, file.Instruction, file.Starts.Select(CityContentChecks.Pose).ToList(), CityContentChecks.CoinGroups(file.Coins), CityContentChecks.FuelSiteIds(file.FuelStations));
     }
 }
 
-/// <summary>The city tour: the layout it shows, its instruction, where the bus may start and the coins.</summary>
+/// <summary>The city tour: the layout it shows, its instruction, where the bus may start, the coins and the working filling stations.</summary>
 [SharedByCopies]
-public sealed record CityTour(CityLayout Layout, string Instruction, IReadOnlyList<WorldPose> Starts, IReadOnlyList<CoinGroupData> CoinGroups);
+public sealed record CityTour(CityLayout Layout, string Instruction, IReadOnlyList<WorldPose> Starts, IReadOnlyList<CoinGroupData> CoinGroups, IReadOnlyList<int> FuelSiteIds);

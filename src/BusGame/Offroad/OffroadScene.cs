@@ -78,7 +78,7 @@ public static class OffroadScene
         OffroadLevelContent.Build(gm, pm, levels, level);
 
         var tour = new GameObject("howtoplay").AddComponent<howtoplay>();
-        var controls = DrivingHud.Build(gm, pm, tour);
+        var controls = DrivingHud.Build(gm, pm, tour, GameMode.Offroad);
         OffroadLevelContent.FillInstructions(gm, levels);
         GameplayScene.WireBusControls(buses[busIndex], controls, gm, drive);
 

@@ -224,7 +224,8 @@ public static class BusFactory
         var driverSteering = Child(driver.Transform, "DriverSteering", wheelPos);
         driverSteering.LocalRotation = wheelTilt;
         driverSteering.GameObject.AddComponent<MeshRenderer>().Mesh = BusModels.SteeringWheel;
-        var inner = Child(root.Transform, "InnerSteering", driverSeatPos + wheelPos);
+        // the inner view's wheel sits a little higher, where the driver's eye catches it over the dashboard
+        var inner = Child(root.Transform, "InnerSteering", driverSeatPos + wheelPos + new Vector3(0.05f, 0.1f, -0.04f));
         inner.LocalRotation = wheelTilt;
         inner.GameObject.AddComponent<MeshRenderer>().Mesh = BusModels.SteeringWheel;
         inner.GameObject.SetActive(false);

@@ -69,12 +69,27 @@ internal static class BusModels
         .Box(new Vector3(0f, 0.2f, 0f), new Vector3(0.08f, 0.4f, 0.08f), Color.FromHex(0x9AA0A8))
         .Build("bus-seat");
 
-    public static Mesh SteeringWheel => steering ??= new MeshBuilder()
-        .Cylinder(Vector3.Zero, 0.22f, 0.04f, 12, Color.FromHex(0x1E1F23), axis: 2)
-        .Cylinder(Vector3.Zero, 0.06f, 0.06f, 8, Color.FromHex(0x55585F), axis: 2)
-        .Box(new Vector3(0f, 0f, 0f), new Vector3(0.4f, 0.03f, 0.03f), Color.FromHex(0x2E3036))
-        .Box(new Vector3(0f, -0.1f, 0f), new Vector3(0.03f, 0.2f, 0.03f), Color.FromHex(0x2E3036))
-        .Build("bus-steering");
+    // a rim, a hub and three spokes, with a bright mark at the top so the turning reads from the seat
+    public static Mesh SteeringWheel => steering ??= BuildSteeringWheel();
+
+    private static Mesh BuildSteeringWheel()
+    {
+        var b = new MeshBuilder();
+        // an open rim of short segments, so the road shows through the wheel
+        const int segments = 24;
+        for (int i = 0; i < segments; i++)
+        {
+            b.Transform = Matrix4x4.CreateRotationZ(i * MathF.Tau / segments);
+            b.Box(new Vector3(0.2f, 0f, 0f), new Vector3(0.04f, 0.056f, 0.045f), Color.FromHex(0x3B3E45));
+        }
+        b.Transform = Matrix4x4.Identity;
+        return b
+            .Cylinder(Vector3.Zero, 0.06f, 0.07f, 12, Color.FromHex(0x8A8F98), axis: 2)
+            .Box(new Vector3(0f, 0f, 0f), new Vector3(0.38f, 0.035f, 0.03f), Color.FromHex(0x6E737C))
+            .Box(new Vector3(0f, -0.1f, 0f), new Vector3(0.035f, 0.2f, 0.03f), Color.FromHex(0x6E737C))
+            .Box(new Vector3(0f, 0.2f, 0f), new Vector3(0.06f, 0.05f, 0.06f), Color.FromHex(0xE8B830))
+            .Build("bus-steering");
+    }
 
     public static BusMeshes For(BusSpec spec) => Cache[spec.Index] ??= Build(spec);
 
@@ -174,7 +189,13 @@ internal static class BusModels
         // front: windscreen, bumper with a grille and number plate; rear: window, engine grille, bumper
         float front = hl + 0.01f;
         float screenBottom = spec.Style == BusStyle.Coach ? bottom + 1.2f : bottom + 0.85f;
-        float screenTop = spec.Style == BusStyle.DoubleDecker ? windowTop : windowTop - 0.05f;
+        // the coach's panoramic windscreen runs up to the roof, with the display inside its top
+        float screenTop = spec.Style switch
+        {
+            BusStyle.DoubleDecker => windowTop,
+            BusStyle.Coach => g + h - 0.22f,
+            _ => windowTop - 0.05f,
+        };
         gb.Quad(new Vector3(-hw + 0.1f, screenBottom, front), new Vector3(hw - 0.1f, screenBottom, front), new Vector3(hw - 0.1f, screenTop, front), new Vector3(-hw + 0.1f, screenTop, front), Glass);
         b.Box(new Vector3(0f, bottom + 0.2f, hl + 0.07f), new Vector3(w + 0.04f, 0.34f, 0.16f), Rubber);
         b.Box(new Vector3(0f, bottom + 0.38f, hl + 0.1f), new Vector3(w - 0.1f, 0.05f, 0.12f), Color.FromHex(0x3C3F45));
@@ -222,11 +243,28 @@ internal static class BusModels
                         b.Box(new Vector3(s * (hw + 0.012f), bottom + 0.62f, z), new Vector3(0.02f, 0.8f, 1.6f), livery.Scaled(0.85f));
                 }
                 b.Box(new Vector3(0f, g + h + 0.12f, -1f), new Vector3(1.5f, 0.24f, 3.2f), roof.Scaled(0.85f));
+                // a visor over the windscreen and a sweep of trim rising towards the front along each side
+                b.Box(new Vector3(0f, g + h - 0.07f, hl + 0.1f), new Vector3(w, 0.14f, 0.26f), roof);
+                foreach (float s in new[] { -1f, 1f })
+                {
+                    float sx = s * (hw + 0.03f);
+                    Vector3 P(float z, float y) => new(sx, y, z);
+                    float z0 = -hl + 0.4f, z1 = hl - 3.2f;
+                    DoubleQuad(b, P(z0, bottom + 0.3f), P(z1, windowBottom - 0.45f), P(z1, windowBottom - 0.2f), P(z0, bottom + 0.55f), trim);
+                }
                 break;
             case BusStyle.Electric:
                 // battery pods on the roof and a bright charge stripe
-                foreach (float s in new[] { -0.55f, 0.55f })
-                    b.Box(new Vector3(s, g + h + 0.14f, -0.5f), new Vector3(0.9f, 0.28f, l * 0.55f), Color.FromHex(0xD7E2E1), Color.FromHex(0xEEF4F3));
+                foreach (float s in new[] { -0.6f, 0.6f })
+                {
+                    b.Box(new Vector3(s, g + h + 0.22f, -0.8f), new Vector3(0.85f, 0.44f, l * 0.5f), Color.FromHex(0x8FA3A8), Color.FromHex(0xC3D1D4));
+                    b.Box(new Vector3(s, g + h + 0.22f, -0.8f), new Vector3(0.87f, 0.06f, l * 0.5f - 0.2f), Color.FromHex(0xB6E33B));
+                }
+                // the charging pantograph over the front axle: two posts, folded arms and a contact bar
+                foreach (float s in new[] { -0.4f, 0.4f })
+                    b.Box(new Vector3(s, g + h + 0.2f, hl - 2.4f), new Vector3(0.08f, 0.4f, 0.08f), Dark);
+                b.Box(new Vector3(0f, g + h + 0.42f, hl - 2.1f), new Vector3(0.9f, 0.06f, 0.7f), Color.FromHex(0x3A3D44));
+                b.Box(new Vector3(0f, g + h + 0.5f, hl - 1.8f), new Vector3(1.5f, 0.08f, 0.12f), Color.FromHex(0xB8BCC2));
                 b.Box(new Vector3(0f, bottom + 0.55f, 0f), new Vector3(w + 0.03f, 0.16f, l - 1.2f), Color.FromHex(0xB6E33B));
                 b.Box(new Vector3(0f, g + h + 0.06f, hl - 1.6f), new Vector3(0.6f, 0.12f, 0.9f), Dark);
                 break;

@@ -72,6 +72,27 @@ public class BusLookTests
     }
 
     [Fact]
+    public void TheIndicatorSwitchesItselfOffAfterTheTurnItSignalled()
+    {
+        using var f = DriveFixture.Create(0, player: true);
+        var lamps = Rig(f).Lamps!;
+        f.Host.TapKey(Key.X);
+        // steering the other way leaves it on
+        f.Host.HoldKey(Key.A);
+        f.Host.RunFor(0.8f);
+        f.Host.ReleaseKey(Key.A);
+        f.Host.RunFor(0.8f);
+        Assert.Equal(Indicator.Right, lamps.Indicator);
+        f.Host.HoldKey(Key.D);
+        f.Host.RunFor(0.8f);
+        Assert.Equal(Indicator.Right, lamps.Indicator);
+        f.Host.ReleaseKey(Key.D);
+        f.Host.RunFor(0.8f);
+        Assert.Equal(Indicator.Off, lamps.Indicator);
+        Assert.False(lamps.RightLit);
+    }
+
+    [Fact]
     public void WheelModelsRollWithTheRoadAndOnlyTheFrontOnesSteer()
     {
         using var f = DriveFixture.Create(2);

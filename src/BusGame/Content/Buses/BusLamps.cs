@@ -26,6 +26,7 @@ public sealed class BusLamps : Behaviour
 
     private float blink;
     private bool reversing;
+    private bool turnedWhileIndicating;
 
     public Indicator Indicator { get; set; }
     public bool Hazards { get; set; }
@@ -42,6 +43,7 @@ public sealed class BusLamps : Behaviour
     public void Toggle(Indicator side)
     {
         Indicator = Indicator == side ? Indicator.Off : side;
+        turnedWhileIndicating = false;
         blink = 0f;
     }
 
@@ -69,6 +71,7 @@ public sealed class BusLamps : Behaviour
         blink = (blink + dt) % BlinkPeriod;
         bool on = blink < BlinkPeriod / 2f;
         var car = Car;
+        CancelAfterTheTurn(car);
         bool backwards = car != null && car.IsReversing;
         // under the automatic gearbox the throttle brakes a bus that is reversing
         BrakeLit = car != null && car.CanControl && (backwards && VehicleSettings.AutomaticGear ? car.Controls.Throttle > 0f : car.Controls.Brake > 0f);
@@ -84,6 +87,20 @@ public sealed class BusLamps : Behaviour
         Light(ReverseLamps, ReverseLit);
         Light(LeftLamps, LeftLit);
         Light(RightLamps, RightLit);
+    }
+
+    // like a real stalk: the indicator switches itself off once the wheel has turned its way and come back
+    private void CancelAfterTheTurn(CarController? car)
+    {
+        if (car == null || Indicator == Indicator.Off) return;
+        float steer = car.Controls.Steer;
+        float towards = Indicator == Indicator.Left ? -steer : steer;
+        if (towards > 0.5f) turnedWhileIndicating = true;
+        else if (turnedWhileIndicating && MathF.Abs(steer) < 0.1f)
+        {
+            Indicator = Indicator.Off;
+            turnedWhileIndicating = false;
+        }
     }
 
     private static void Light(MeshRenderer? lamp, bool lit)

@@ -49,7 +49,7 @@ public sealed class PlayerCarInput : Behaviour
     /// </summary>
     public Func<bool>? ControlAllowed { get; set; }
 
-    private bool Allowed => ControlAllowed?.Invoke() ?? true;
+    public bool Allowed => ControlAllowed?.Invoke() ?? true;
 
     protected override void Awake() => car ??= GetComponent<CarController>();
 

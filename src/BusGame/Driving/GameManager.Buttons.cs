@@ -60,6 +60,7 @@ public sealed partial class GameManager
                 break;
             case DrivingCommands.HealthForCash:
                 BuyRefill(ref isHealthimage, Healthps, Health_Image, Hcash, Hpercentage);
+                if (Health_Image is { FillAmount: >= 1f }) BusDamage.RepairPlayer();
                 break;
             case DrivingCommands.FuelPanel:
                 OpenBarPanel(Fuel_Panel, Health_Panel, fuelps, Fuel_Image, fuelpanel_image, fcash, fpercentage);
@@ -286,6 +287,7 @@ public sealed partial class GameManager
         SetAt(Healthps, 1, false);
         if (Health_Image != null) Health_Image.FillAmount = 1f;
         if (Hpercentage != null) Hpercentage.Value = "100%";
+        BusDamage.RepairPlayer();
         AnalyticsEvents.HealthRewarded();
     }
 

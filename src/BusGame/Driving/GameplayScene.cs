@@ -77,6 +77,9 @@ public static class GameplayScene
         var drive = BuildCameras(gm);
 
         var buses = BuildBuses(gm, pm, busIndex);
+        // the destination display shows the route: the level's number, or the tour
+        string route = mode == GameMode.City ? level.ToString(System.Globalization.CultureInfo.InvariantCulture) : "TOUR";
+        foreach (var b in buses) b.GetComponent<BusRig>()?.SetDestination(route);
         BuildPools(pm);
 
         gm.LevelCompleteRewardint = levels.Select(l => l.BaseReward).ToArray();

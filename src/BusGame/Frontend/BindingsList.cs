@@ -36,6 +36,9 @@ public sealed class BindingsList : Behaviour
         DriveAction.Pause => "Pause",
         DriveAction.Gear => "Drive / reverse gear",
         DriveAction.TopView => "Top view (parking)",
+        DriveAction.IndicatorLeft => "Indicate left",
+        DriveAction.IndicatorRight => "Indicate right",
+        DriveAction.Hazards => "Hazard lights",
         _ => "Confirm",
     };
 

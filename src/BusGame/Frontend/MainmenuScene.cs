@@ -31,7 +31,7 @@ public static class MainmenuScene
         // videos start loading with the menu, so the first offer has one ready
         AdController.EnsureExists();
 
-        BuildStage(scene, mm);
+        var orbit = BuildStage(scene, mm);
 
         var canvasObject = MenuUi.Node(null, "MenuCanvas");
         canvasObject.AddComponent<Canvas>().SortOrder = 10;
@@ -39,6 +39,7 @@ public static class MainmenuScene
 
         BuildMainPanel(canvas, mm);
         BuildShowroom(canvas, mm);
+        orbit.keyPanel = mm.CarSelection_panel;
         BuildModes(canvas, mm);
         mm.LevelSelection_panel = BuildScrollList(canvas, "LevelSelection_panel", "CITY LEVELS", LevelCounts.Of(GameMode.City), MenuCommands.CityLevelsBack, mm, out mm.levelsObject);
         mm.NewLevelSelection_panel = BuildScrollList(canvas, "NewLevelSelection_panel", "OFFROAD LEVELS", LevelCounts.Of(GameMode.Offroad), MenuCommands.OffroadLevelsBack, mm, out mm.NewlevelsObject);
@@ -58,7 +59,7 @@ public static class MainmenuScene
 
     // ---- 3D stage ----
 
-    private static void BuildStage(Scene scene, Mainmenu mm)
+    private static RG_RotateAround BuildStage(Scene scene, Mainmenu mm)
     {
         scene.Render.SkyTop = new Color(0.25f, 0.4f, 0.68f);
         scene.Render.SkyHorizon = new Color(0.78f, 0.7f, 0.66f);
@@ -74,6 +75,10 @@ public static class MainmenuScene
 
         var floor = MenuUi.Node(null, "ShowroomFloor");
         floor.AddComponent<MeshRenderer>().Mesh = FloorMesh();
+        var lamps = MenuUi.Node(null, "ShowroomLamps").AddComponent<MeshRenderer>();
+        lamps.Mesh = LampsMesh();
+        lamps.Unlit = true;
+        lamps.CastShadows = false;
 
         var pivot = MenuUi.Node(null, "Turntable");
         pivot.AddComponent<MeshRenderer>().Mesh = new MeshBuilder()
@@ -103,27 +108,93 @@ public static class MainmenuScene
         var orbit = cam.AddComponent<RG_RotateAround>();
         orbit.target = look.Transform;
         orbit.distance = 25f;
-        orbit.rotationSpeed = 1.2f;
-        orbit.RotateAngle = 35;
+        // the hall's walls stand 30 m out: the farthest view stays inside them
+        orbit.minDistance = 12f;
+        orbit.maxDistance = 28f;
         orbit.yMinLimit = 2f;
         orbit.yMaxLimit = 40f;
+        // the stats card covers the right of the screen: the bus stands left of the middle
+        orbit.screenShift = 2.6f;
+        return orbit;
+    }
+
+    // the hall's light fittings and glowing signs, drawn unlit
+    private static Mesh LampsMesh()
+    {
+        var mb = new MeshBuilder();
+        var glow = new Color(1f, 0.97f, 0.88f);
+        // rows of ceiling panels
+        for (int i = -3; i <= 3; i++)
+            for (int j = -2; j <= 2; j++)
+                mb.Box(new Vector3(i * 9f, 13.85f, j * 11f), new Vector3(5f, 0.1f, 1.2f), glow);
+        // spotlights on poles around the turntable, aimed at the bus
+        foreach (var (px, pz) in new[] { (-13f, -11f), (13f, -11f), (-13f, 11f), (13f, 11f) })
+        {
+            var dir = Vector3.Normalize(new Vector3(-px, 0f, -pz));
+            mb.Box(new Vector3(px, 6.2f, pz) + dir * 0.42f, new Vector3(0.7f, 0.7f, 0.7f) * 0.9f, glow);
+        }
+        // the lit name band on the back wall
+        mb.Box(new Vector3(0f, 11.2f, 29.6f), new Vector3(30f, 1.4f, 0.1f), new Color(1f, 0.8f, 0.2f));
+        return mb.Build("showroom-lamps");
     }
 
     private static Mesh FloorMesh()
     {
         var mb = new MeshBuilder();
-        mb.Box(new Vector3(0, -0.05f, 0), new Vector3(160, 0.1f, 160), new Color(0.36f, 0.37f, 0.42f), new Color(0.46f, 0.47f, 0.52f));
+        var wall = new Color(0.55f, 0.57f, 0.62f);
+        var dark = new Color(0.2f, 0.21f, 0.25f);
+        mb.Box(new Vector3(0, -0.05f, 0), new Vector3(80, 0.1f, 70), new Color(0.36f, 0.37f, 0.42f), new Color(0.46f, 0.47f, 0.52f));
         // floor tiles in two tones lead the eye to the stage
-        for (int i = -6; i <= 6; i++)
-            mb.Box(new Vector3(i * 6f, 0.01f, 0f), new Vector3(0.2f, 0.02f, 140f), new Color(0.4f, 0.41f, 0.46f));
-        // the depot's back wall: panels, a lit band and tall windows
-        mb.Box(new Vector3(0, 7f, 26f), new Vector3(110, 14f, 0.6f), new Color(0.55f, 0.57f, 0.62f));
-        mb.Box(new Vector3(0, 2.2f, 25.6f), new Vector3(110, 0.5f, 0.1f), new Color(1f, 0.78f, 0.12f));
         for (int i = -5; i <= 5; i++)
-            mb.Box(new Vector3(i * 9f, 8f, 25.6f), new Vector3(6f, 6f, 0.1f), new Color(0.62f, 0.78f, 0.92f));
-        // side walls
-        mb.Box(new Vector3(-34f, 7f, 0f), new Vector3(0.6f, 14f, 60f), new Color(0.5f, 0.52f, 0.57f));
-        mb.Box(new Vector3(34f, 7f, 0f), new Vector3(0.6f, 14f, 60f), new Color(0.5f, 0.52f, 0.57f));
+            mb.Box(new Vector3(i * 6f, 0.01f, 0f), new Vector3(0.2f, 0.02f, 60f), new Color(0.4f, 0.41f, 0.46f));
+        // a closed hall: four walls, each with a dado band, and a ceiling with beams
+        foreach (float s in new[] { -1f, 1f })
+        {
+            mb.Box(new Vector3(0, 7f, s * 30.3f), new Vector3(70, 14f, 0.6f), wall);
+            mb.Box(new Vector3(0, 1f, s * 29.95f), new Vector3(70, 2f, 0.1f), dark);
+            mb.Box(new Vector3(0, 2.2f, s * 29.9f), new Vector3(70, 0.3f, 0.1f), new Color(1f, 0.78f, 0.12f));
+            mb.Box(new Vector3(s * 34.3f, 7f, 0f), new Vector3(0.6f, 14f, 61f), wall.Scaled(0.92f));
+            mb.Box(new Vector3(s * 33.95f, 1f, 0f), new Vector3(0.1f, 2f, 61f), dark);
+            mb.Box(new Vector3(s * 33.9f, 2.2f, 0f), new Vector3(0.1f, 0.3f, 61f), new Color(1f, 0.78f, 0.12f));
+        }
+        mb.Box(new Vector3(0, 14.2f, 0), new Vector3(70, 0.4f, 61f), new Color(0.3f, 0.31f, 0.35f));
+        for (int i = -3; i <= 3; i++)
+            mb.Box(new Vector3(i * 9f + 4.5f, 13.6f, 0f), new Vector3(0.4f, 0.8f, 61f), new Color(0.42f, 0.43f, 0.48f));
+        // tall windows on the back wall, and the big door on the front wall
+        for (int i = -3; i <= 3; i++)
+            mb.Box(new Vector3(i * 9f, 7.5f, 29.95f), new Vector3(6f, 5f, 0.1f), new Color(0.62f, 0.78f, 0.92f));
+        mb.Box(new Vector3(0f, 5f, -29.95f), new Vector3(16f, 10f, 0.1f), new Color(0.42f, 0.45f, 0.5f));
+        for (int i = 0; i < 10; i++)
+            mb.Box(new Vector3(0f, 0.5f + i, -29.9f), new Vector3(16f, 0.06f, 0.1f), new Color(0.32f, 0.34f, 0.38f));
+        // pillars along the side walls
+        for (int i = -2; i <= 2; i++)
+            foreach (float s in new[] { -1f, 1f })
+                mb.Box(new Vector3(s * 33.4f, 7f, i * 12f), new Vector3(1.2f, 14f, 1.2f), wall.Scaled(0.8f));
+        // spotlight poles around the turntable (their lenses glow in the lamps mesh)
+        foreach (var (px, pz) in new[] { (-13f, -11f), (13f, -11f), (-13f, 11f), (13f, 11f) })
+        {
+            mb.Cylinder(new Vector3(px, 3.1f, pz), 0.12f, 6.2f, 10, dark);
+            mb.Cylinder(new Vector3(px, 0.05f, pz), 0.6f, 0.1f, 16, dark);
+            mb.Box(new Vector3(px, 6.2f, pz), new Vector3(0.9f, 0.9f, 0.9f), dark);
+        }
+        // props: cones, stacked tyres, a bench, planters and a stop sign by the walls
+        for (int i = 0; i < 5; i++)
+        {
+            mb.Cone(new Vector3(-24f + i * 1.4f, 0f, 22f), 0.3f, 0.04f, 0.8f, 12, new Color(1f, 0.45f, 0.1f));
+            mb.Box(new Vector3(-24f + i * 1.4f, 0.03f, 22f), new Vector3(0.7f, 0.06f, 0.7f), new Color(0.9f, 0.4f, 0.1f));
+        }
+        foreach (var (tx, tz) in new[] { (26f, 22f), (27.4f, 22.6f), (26.6f, 20.8f), (-27f, -20f) })
+            for (int k = 0; k < 4; k++)
+                mb.Cylinder(new Vector3(tx, 0.2f + k * 0.4f, tz), 0.55f, 0.38f, 18, new Color(0.13f, 0.13f, 0.15f), 1, new Color(0.2f, 0.2f, 0.22f));
+        mb.Box(new Vector3(22f, 0.45f, -26f), new Vector3(4f, 0.12f, 0.8f), new Color(0.55f, 0.36f, 0.2f));
+        mb.Box(new Vector3(22f, 0.2f, -26f), new Vector3(3.6f, 0.4f, 0.1f), dark);
+        foreach (var (qx, qz) in new[] { (-30f, 26f), (30f, 26f), (-30f, -26f), (30f, -26f) })
+        {
+            mb.Box(new Vector3(qx, 0.5f, qz), new Vector3(1.4f, 1f, 1.4f), new Color(0.5f, 0.42f, 0.34f));
+            mb.Sphere(new Vector3(qx, 1.7f, qz), 1f, 6, 10, new Color(0.22f, 0.5f, 0.26f));
+        }
+        mb.Cylinder(new Vector3(-18f, 1.6f, 27f), 0.07f, 3.2f, 8, dark);
+        mb.Box(new Vector3(-18f, 3.2f, 27f), new Vector3(0.9f, 0.6f, 0.06f), new Color(0.12f, 0.4f, 0.8f));
         return mb.Build("showroom-floor");
     }
 
@@ -136,7 +207,7 @@ public static class MainmenuScene
         var p = panel.Transform;
         Action<string> d = mm.Mainmenu_Buttons;
 
-        var side = MenuUi.Box(p, "Side", 0, 0.5f, 0, 0, 470, 4000, new Color(0.04f, 0.06f, 0.12f, 0.78f), 0);
+        var side = MenuUi.Box(p, "Side", 0, 0.5f, 0, 0, 470, 4000, new Color(0.04f, 0.06f, 0.12f, 0.94f), 0);
         var s = side.Transform;
         MenuUi.Icon(s, "Logo", Sprites.Bus, 0.5f, 0.5f, 0, -250, 84, MenuUi.Yellow);
         MenuUi.Label(s, "Title", GameSetup.Title.ToUpperInvariant(), 0.5f, 0.5f, 0, -170, 440, 60, 50, Color.White, TextAlign.Center, true);
@@ -174,7 +245,7 @@ public static class MainmenuScene
 
     private static void BuildPromotionStrip(Transform p)
     {
-        var strip = MenuUi.Box(p, "PromotionStrip", 1, 1, -24, -24, 300, 96, new Color(0, 0, 0, 0.5f), 16);
+        var strip = MenuUi.Box(p, "PromotionStrip", 1, 1, -24, -24, 300, 96, new Color(0.02f, 0.03f, 0.07f, 0.88f), 16);
         MenuUi.Label(strip.Transform, "Caption", "MORE GAMES", 0.5f, 0, 0, 4, 300, 20, 15, MenuUi.Grey, TextAlign.Center, true);
         var promo = strip.GameObject.AddComponent<PromotionAdCalling>();
         var buttons = new List<GameObject>();
@@ -205,7 +276,7 @@ public static class MainmenuScene
     {
         var holder = MenuUi.Node(mainPanel, "PlayerNameHolder");
         var names = holder.AddComponent<Playername>();
-        var backdrop = MenuUi.Backdrop(holder.Transform, "playernamepanel", new Color(0.02f, 0.03f, 0.06f, 0.78f), active: false);
+        var backdrop = MenuUi.Backdrop(holder.Transform, "playernamepanel", new Color(0.02f, 0.03f, 0.06f, 0.93f), active: false);
         names.playernamepanel = backdrop.GameObject;
         var box = MenuUi.Box(backdrop.Transform, "Dialog", 0.5f, 0.5f, 0, 0, 620, 440, MenuUi.Navy, 22);
         var b = box.Transform;
@@ -297,14 +368,14 @@ public static class MainmenuScene
         lockMark.GameObject.SetActive(false);
         buy.GameObject.SetActive(false);
 
-        MenuUi.Label(p, "DragHint", "Drag to look around", 0, 1, 30, -30, 300, 26, 18, new Color(1, 1, 1, 0.55f), TextAlign.Left);
+        MenuUi.Label(p, "DragHint", "Drag or arrows to turn, wheel or + - to zoom", 0, 1, 30, -30, 520, 26, 18, new Color(1, 1, 1, 0.55f), TextAlign.Left);
     }
 
     // ---- modes ----
 
     private static void BuildModes(Transform canvas, Mainmenu mm)
     {
-        var panel = MenuUi.Backdrop(canvas, "ModeSelection_panel", new Color(0.03f, 0.05f, 0.1f, 0.6f), active: false);
+        var panel = MenuUi.Backdrop(canvas, "ModeSelection_panel", new Color(0.03f, 0.05f, 0.1f, 0.9f), active: false);
         panel.RaycastTarget = false;
         mm.ModeSelection_panel = panel.GameObject;
         var p = panel.Transform;
@@ -346,7 +417,7 @@ public static class MainmenuScene
 
     private static GameObject BuildScrollList(Transform canvas, string name, string title, int levels, string back, Mainmenu mm, out GameObject? list)
     {
-        var panel = MenuUi.Backdrop(canvas, name, new Color(0.03f, 0.05f, 0.1f, 0.66f), active: false);
+        var panel = MenuUi.Backdrop(canvas, name, new Color(0.03f, 0.05f, 0.1f, 0.92f), active: false);
         var p = panel.Transform;
         MenuUi.Header(p, title, mm.Mainmenu_Buttons, back);
 
@@ -430,7 +501,7 @@ public static class MainmenuScene
 
     private static void BuildParkingList(Transform canvas, Mainmenu mm)
     {
-        var panel = MenuUi.Backdrop(canvas, "LevelSelection_panelpk", new Color(0.03f, 0.05f, 0.1f, 0.66f), active: false);
+        var panel = MenuUi.Backdrop(canvas, "LevelSelection_panelpk", new Color(0.03f, 0.05f, 0.1f, 0.92f), active: false);
         mm.LevelSelection_panelpk = panel.GameObject;
         var p = panel.Transform;
         MenuUi.Header(p, "PARKING LEVELS", mm.Mainmenu_Buttons, MenuCommands.ParkingLevelsBack);
@@ -467,7 +538,7 @@ public static class MainmenuScene
 
     private static void BuildSettings(Transform canvas, Mainmenu mm)
     {
-        var panel = MenuUi.Backdrop(canvas, "Setting_panel", new Color(0.03f, 0.05f, 0.1f, 0.86f), active: false);
+        var panel = MenuUi.Backdrop(canvas, "Setting_panel", new Color(0.03f, 0.05f, 0.1f, 0.95f), active: false);
         mm.Setting_panel = panel.GameObject;
         var p = panel.Transform;
         Action<string> d = mm.Mainmenu_Buttons;
@@ -528,7 +599,7 @@ public static class MainmenuScene
 
     private static void BuildQuit(Transform canvas, Mainmenu mm)
     {
-        var panel = MenuUi.Backdrop(canvas, "Quit_panel", new Color(0.02f, 0.03f, 0.06f, 0.8f), active: false);
+        var panel = MenuUi.Backdrop(canvas, "Quit_panel", new Color(0.02f, 0.03f, 0.06f, 0.92f), active: false);
         mm.Quit_panel = panel.GameObject;
         var box = MenuUi.Box(panel.Transform, "Dialog", 0.5f, 0.5f, 0, 0, 560, 280, MenuUi.Navy, 22).Transform;
         MenuUi.Icon(box, "Icon", Sprites.Exit, 0.5f, 0, 0, 26, 56, MenuUi.Yellow);
@@ -539,7 +610,7 @@ public static class MainmenuScene
 
     private static void BuildNotEnoughCash(Transform canvas, Mainmenu mm)
     {
-        var panel = MenuUi.Backdrop(canvas, "Notenougcash_panel", new Color(0.02f, 0.03f, 0.06f, 0.75f), active: false);
+        var panel = MenuUi.Backdrop(canvas, "Notenougcash_panel", new Color(0.02f, 0.03f, 0.06f, 0.92f), active: false);
         mm.Notenougcash_panel = panel.GameObject;
         var box = MenuUi.Box(panel.Transform, "Dialog", 0.5f, 0.5f, 0, 0, 580, 320, MenuUi.Navy, 22).Transform;
         MenuUi.Icon(box, "Icon", Sprites.Coin, 0.5f, 0, 0, 24, 64, MenuUi.Yellow);
@@ -557,7 +628,7 @@ public static class MainmenuScene
         mm.Splash_panel = panel.GameObject;
         var p = panel.Transform;
         // the title above the stage, so the bus on display shows below it
-        var band = MenuUi.Box(p, "Band", 0.5f, 0, 0, 40, 4000, 230, new Color(0.02f, 0.03f, 0.07f, 0.72f), 0);
+        var band = MenuUi.Box(p, "Band", 0.5f, 0, 0, 40, 4000, 230, new Color(0.02f, 0.03f, 0.07f, 0.92f), 0);
         MenuUi.Icon(band.Transform, "Logo", Sprites.Bus, 0.5f, 0, 0, 18, 78, MenuUi.Yellow);
         MenuUi.Label(band.Transform, "Title", GameSetup.Title.ToUpperInvariant(), 0.5f, 0, 0, 98, 1000, 84, 78, Color.White, TextAlign.Center, true);
         MenuUi.Label(band.Transform, "Tagline", "Your city. Your route. Your bus.", 0.5f, 1, 0, -16, 1000, 34, 26, MenuUi.Yellow);

@@ -248,6 +248,7 @@ public sealed class GameManagerpk : Behaviour, IParkingRewards
         Gamepaly_panel?.SetActive(true);
         // the bar is full again; the bus stays where it is
         if (HealthImage != null) HealthImage.FillAmount = 1f;
+        BusDamage.RepairPlayer();
     }
 
     public void GiveDoubleCashReward()

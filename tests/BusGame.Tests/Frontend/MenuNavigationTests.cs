@@ -157,7 +157,8 @@ public sealed class MenuNavigationTests
         Assert.Equal("Mainmenu_panel", ShownPanels());
         host.TapKey(Key.Enter);
         Assert.Equal("CarSelection_panel", ShownPanels());
-        host.TapKey(Key.Right);
+        // in the showroom the arrows turn the view; Tab walks the controls
+        for (int i = 0; i < 12 && FocusedButton(host)?.Name != "CarNext"; i++) host.TapKey(Key.Tab);
         Assert.Equal("CarNext", FocusedButton(host)?.Name);
         host.TapKey(Key.Enter);
         Assert.Equal(1, Mainmenu.OnDisplayCar);

@@ -119,24 +119,95 @@ public sealed class ShowroomTests
     public void ClampAngle_wraps_once_then_clamps(float angle, float expected)
         => Assert.Equal(expected, RG_RotateAround.ClampAngle(angle, -20f, 80f), 3);
 
+    // how far round the bus the camera is from where it started: 0 in front, 180 straight behind
+    private static float AngleRound(RG_RotateAround orbit, Vector3 start)
+    {
+        var a = orbit.Transform.Position - orbit.target!.Position;
+        var b = start - orbit.target.Position;
+        float angle = MathF.Atan2(a.X * b.Z - a.Z * b.X, a.X * b.X + a.Z * b.Z) * MathUtil.Rad2Deg;
+        return MathF.Abs(angle);
+    }
+
+    // the camera's distance from the target at a zoom, with its sideways shift
+    private static float Reach(RG_RotateAround orbit, float distance) => MathF.Sqrt(distance * distance + orbit.screenShift * orbit.screenShift);
+
     [Fact]
-    public void The_orbit_view_swings_between_both_ends_around_the_bus()
+    public void Left_alone_the_view_turns_all_the_way_round_the_bus()
     {
         using var host = Open();
         var orbit = host.FindObjectOfType<RG_RotateAround>()!;
-        float lo = float.MaxValue, hi = float.MinValue;
-        for (int i = 0; i < 60 * 40; i++)
+        var start = orbit.Transform.Position;
+        float x0 = orbit.x, farthest = 0f;
+        float seconds = 360f / orbit.idleSpeed + orbit.idleDelay + 1f;
+        for (int i = 0; i < seconds * 60f; i++)
         {
             host.Step();
-            lo = MathF.Min(lo, orbit.x);
-            hi = MathF.Max(hi, orbit.x);
-            float d = Vector3.Distance(orbit.Transform.Position, orbit.target!.Position);
-            Assert.Equal(orbit.distance, d, 2);
+            farthest = MathF.Max(farthest, AngleRound(orbit, start));
+            Assert.Equal(Reach(orbit, orbit.distance), Vector3.Distance(orbit.Transform.Position, orbit.target!.Position), 2);
         }
-        Assert.True(RG_RotateAround.rotate);
-        Assert.InRange(hi, orbit.RotateAngle, orbit.RotateAngle + 1f);
-        // the frame that passes the lower end already turns back by one step
-        Assert.InRange(lo, -orbit.RotateAngle - 1f, -orbit.RotateAngle + 1f);
+        Assert.True(orbit.x - x0 > 360f, "a full turn");
+        Assert.True(farthest > 179f, $"the camera reached {farthest} degrees round");
+    }
+
+    [Theory]
+    [InlineData(Key.Right)]
+    [InlineData(Key.Left)]
+    [InlineData(Key.D)]
+    public void In_the_showroom_the_keys_turn_the_view_behind_the_bus_and_leave_the_menu_focus_alone(Key key)
+    {
+        using var host = Open();
+        host.Press("playmenu");
+        var orbit = host.FindObjectOfType<RG_RotateAround>()!;
+        host.Step();
+        var focused = host.Game.Ui.Focused;
+        var start = orbit.Transform.Position;
+        host.HoldKey(key);
+        float farthest = 0f;
+        for (int i = 0; i < 60 * 3; i++)
+        {
+            host.Step();
+            farthest = MathF.Max(farthest, AngleRound(orbit, start));
+        }
+        host.ReleaseKey(key);
+        Assert.True(farthest > 179f, $"the camera reached {farthest} degrees round");
+        Assert.Same(focused, host.Game.Ui.Focused);
+
+        // back in the main menu the arrows move the focus again
+        host.Press(MenuCommands.ShowroomBack);
+        host.Step();
+        Assert.True(host.Game.Ui.ArrowNavigation);
+    }
+
+    [Fact]
+    public void The_gamepad_stick_turns_the_view_and_the_wheel_and_keys_zoom_within_the_limits()
+    {
+        using var host = Open();
+        host.Press("playmenu");
+        var orbit = host.FindObjectOfType<RG_RotateAround>()!;
+        var input = host.Input;
+        float x0 = orbit.x;
+        input.SetAxis(GamepadAxis.RightX, 1f);
+        host.RunFor(1f);
+        input.SetAxis(GamepadAxis.RightX, 0f);
+        Assert.True(MathF.Abs(orbit.x - x0) > 45f);
+
+        input.PointerPresent = true;
+        input.Pointer = new Vector2(500, 300);
+        float before = orbit.distance;
+        input.Wheel = 1f;
+        host.Step();
+        Assert.True(orbit.distance < before, "the wheel forward zooms in");
+        for (int i = 0; i < 40; i++)
+        {
+            input.Wheel = 1f;
+            host.Step();
+        }
+        Assert.Equal(orbit.minDistance, orbit.distance, 3);
+        Assert.Equal(Reach(orbit, orbit.minDistance), Vector3.Distance(orbit.Transform.Position, orbit.target!.Position), 2);
+        for (int i = 0; i < 40; i++) host.TapKey(Key.Minus);
+        Assert.Equal(orbit.maxDistance, orbit.distance, 3);
+        host.TapKey(Key.Equal);
+        Assert.True(orbit.distance < orbit.maxDistance);
     }
 
     [Fact]

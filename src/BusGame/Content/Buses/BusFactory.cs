@@ -53,6 +53,7 @@ public static class BusFactory
             wheels.Add(w);
         }
         car.SteeringWheel = rig.DriverSteering;
+        rig.Lamps!.Car = car;
 
         rig.Car = car;
         rig.Body = body;
@@ -131,6 +132,39 @@ public static class BusFactory
         lights.Mesh = meshes.Lights;
         lights.Unlit = true;
         lights.CastShadows = false;
+        var lamps = root.AddComponent<BusLamps>();
+        lamps.BrakeLamps = Lamp(root.Transform, "BrakeLamps", meshes.BrakeLamps);
+        lamps.ReverseLamps = Lamp(root.Transform, "ReverseLamps", meshes.ReverseLamps);
+        lamps.LeftLamps = Lamp(root.Transform, "IndicatorLeft", meshes.IndicatorLeft);
+        lamps.RightLamps = Lamp(root.Transform, "IndicatorRight", meshes.IndicatorRight);
+        lamps.Refresh(0f);
+        rig.Lamps = lamps;
+        var sign = Child(root.Transform, "Destination", meshes.Sign.Centre);
+        sign.GameObject.Layer = DrivingCamera.ExteriorLayer;
+        rig.DestinationText = sign.GameObject.AddComponent<MeshRenderer>();
+        rig.DestinationText.Unlit = true;
+        rig.DestinationText.CastShadows = false;
+        // until a level hands in its route, the bus shows its own fleet number
+        rig.SetDestination((spec.Index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        var damage = root.AddComponent<BusDamage>();
+        var marksRoot = Child(root.Transform, "Damage", Vector3.Zero);
+        marksRoot.GameObject.Layer = DrivingCamera.ExteriorLayer;
+        var marks = new GameObject[meshes.Dents.Length];
+        for (int i = 0; i < marks.Length; i++)
+        {
+            var mark = Child(marksRoot, $"Dent{i}", Vector3.Zero);
+            mark.GameObject.Layer = DrivingCamera.ExteriorLayer;
+            var mr = mark.GameObject.AddComponent<MeshRenderer>();
+            mr.Mesh = meshes.Dents[i].Mesh;
+            mr.CastShadows = false;
+            mark.GameObject.SetActive(false);
+            marks[i] = mark.GameObject;
+        }
+        damage.Marks = marks;
+        damage.Spots = meshes.Dents.Select(d => d.Spot).ToArray();
+        rig.Damage = damage;
+
         var cabin = Child(root.Transform, "Interior", Vector3.Zero).GameObject.AddComponent<MeshRenderer>();
         cabin.Mesh = meshes.Interior;
         cabin.CastShadows = false;
@@ -191,7 +225,8 @@ public static class BusFactory
         var driverSteering = Child(driver.Transform, "DriverSteering", wheelPos);
         driverSteering.LocalRotation = wheelTilt;
         driverSteering.GameObject.AddComponent<MeshRenderer>().Mesh = BusModels.SteeringWheel;
-        var inner = Child(root.Transform, "InnerSteering", driverSeatPos + wheelPos);
+        // the inner view's wheel sits a little higher, where the driver's eye catches it over the dashboard
+        var inner = Child(root.Transform, "InnerSteering", driverSeatPos + wheelPos + new Vector3(0.05f, 0.1f, -0.04f));
         inner.LocalRotation = wheelTilt;
         inner.GameObject.AddComponent<MeshRenderer>().Mesh = BusModels.SteeringWheel;
         inner.GameObject.SetActive(false);
@@ -246,6 +281,17 @@ public static class BusFactory
             spots[i] = s;
         }
         rig.DropSpots = spots;
+    }
+
+    private static MeshRenderer Lamp(Transform parent, string name, Mesh mesh)
+    {
+        var t = Child(parent, name, Vector3.Zero);
+        t.GameObject.Layer = DrivingCamera.ExteriorLayer;
+        var r = t.GameObject.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Unlit = true;
+        r.CastShadows = false;
+        return r;
     }
 
     private static Transform Child(Transform parent, string name, Vector3 localPosition)

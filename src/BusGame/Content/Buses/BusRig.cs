@@ -37,6 +37,24 @@ public sealed class BusRig : Component
     /// <summary>The engine's sound (start, running loop following the rpm, stop); null on showroom models.</summary>
     public BusEngineSound? EngineSound;
 
+    /// <summary>Brake, reversing and indicator lamps.</summary>
+    public BusLamps? Lamps;
+
+    /// <summary>Dents and scratches from hard hits.</summary>
+    public BusDamage? Damage;
+
+    /// <summary>The destination display's dots.</summary>
+    public MeshRenderer? DestinationText;
+
+    public string Destination { get; private set; } = "";
+
+    /// <summary>Shows a route's name or number on the destination display (cut to what fits).</summary>
+    public void SetDestination(string text)
+    {
+        Destination = DestinationDisplay.Normalise(text);
+        if (DestinationText != null) DestinationText.Mesh = DestinationDisplay.Build(Destination, BusModels.For(Spec).Sign.Size, Spec.Index);
+    }
+
     /// <summary>The body's model (the livery), for effects that tint it.</summary>
     public MeshRenderer? BodyRenderer;
 }

@@ -96,7 +96,7 @@ public static class GameplayScene
         keys.Horn = controls.Horn;
         keys.View = controls.View;
         keys.Car = buses[busIndex].GetComponent<CarController>();
-        keys.Throttle = controls.Throttle;
+        keys.EnginePrompt = controls.EnginePrompt;
         scene.Back = DrivingKeys.Back;
         // the arrow keys steer here: they must not move a focus around the driving screen
         Game.Current.Ui.ArrowNavigation = false;
@@ -251,6 +251,7 @@ public static class GameplayScene
         if (car != null)
         {
             car.HandbrakeButton = c.Handbrake;
+            DrivingHud.WireIndicators(c, car);
             car.SteeringWheel = rig?.DriverSteering;
             // the level starts with the engine off and a hand pointing at its button
             car.KillEngine();

@@ -281,14 +281,19 @@ public static class GameplayScene
         pcam.FarClip = 250f;
         pcam.CullingMask = ~(1 << DrivingLayers.Minimap);
         var glide = pcamObj.AddComponent<passengercam>();
+        var spec = rig?.Spec ?? BusCatalog.Get(0);
+        // the viewpoints are measured from the ground; the bus's origin sits above it
+        float ground = spec.OriginHeight;
         var front = new GameObject("PassengerCamFront");
         front.Transform.SetParent(bus.Transform, false);
-        front.Transform.LocalPosition = new Vector3(7f, 3.2f, 7f);
-        front.Transform.LocalRotation = MathUtil.FromEuler(12f, -135f, 0f);
+        var (fp, fr) = PassengerViews.Front(spec);
+        front.Transform.LocalPosition = fp - new Vector3(0f, ground, 0f);
+        front.Transform.LocalRotation = fr;
         var back = new GameObject("PassengerCamBack");
         back.Transform.SetParent(bus.Transform, false);
-        back.Transform.LocalPosition = new Vector3(5f, 5f, -12f);
-        back.Transform.LocalRotation = MathUtil.FromEuler(18f, -25f, 0f);
+        var (bp, br) = PassengerViews.Back(spec);
+        back.Transform.LocalPosition = bp - new Vector3(0f, ground, 0f);
+        back.Transform.LocalRotation = br;
         glide.frontpos = front.Transform;
         glide.backpos = back.Transform;
         pcamObj.Transform.SetPositionAndRotation(front.Transform.Position, front.Transform.Rotation);

@@ -24,6 +24,16 @@ public sealed class PassengerCameraTests
         return d.X < half.X && d.Y < half.Y && d.Z < half.Z;
     }
 
+    // the stop sign's board over its post, ahead of the bay: not a collider, but in the way of a view all the same
+    private static SolidBox SignBoard(StopSite stop)
+    {
+        var dir = stop.Pose.Forward;
+        var right = RoadGraph.RightOf(dir);
+        var centre = CityMap.Instance.Roads.Streets[stop.Street].PointAt(0.5f);
+        var at = centre + right * (RoadGraph.HalfWidth + 0.6f) + dir * 9f + new Vector3(0f, CityGeometry.PaveY + 3.1f, 0f);
+        return new SolidBox(at, Vector3.Abs(right * 0.9f + dir * 0.06f) + new Vector3(0f, 0.9f, 0f));
+    }
+
     // the stop's small things that have no collider: the bin beside the shelter and the waiting figures
     private static IEnumerable<(Vector3 Base, float Radius, float Height)> Columns(StopSite stop)
     {
@@ -57,17 +67,19 @@ public sealed class PassengerCameraTests
                 // the camera looks at the door it is meant for
                 var looking = Vector3.Transform(Vector3.UnitZ, rotation);
                 Assert.True(Vector3.Dot(looking, Vector3.Normalize(door - local)) > 0.999f, $"bus {bus} {name} view does not look at its door");
-                foreach (var stop in stops)
+                // the bus stops anywhere in the stop's volume: its middle and both ends
+                foreach (var (stop, shift) in stops.SelectMany(st => new[] { -1.5f, 0f, 1.5f }.Select(d => (st, d))))
                 {
                     var dir = stop.Pose.Forward;
                     var right = RoadGraph.RightOf(dir);
                     // the bus parked in the bay turns its kerb side (+x) to the pavement
                     Assert.True(Vector3.Distance(Vector3.Transform(Vector3.UnitX, stop.Pose.Rotation), right) < 1e-3f);
-                    Vector3 World(Vector3 v) => stop.Pose.Position + right * v.X + Vector3.UnitY * v.Y + dir * v.Z;
+                    var solidsHere = solids.Append(SignBoard(stop)).ToList();
+                    Vector3 World(Vector3 v) => stop.Pose.Position + right * v.X + Vector3.UnitY * v.Y + dir * (v.Z + shift);
                     var eye = World(local);
                     var target = World(door);
-                    string where = $"bus {bus} {name} view at stop {stop}";
-                    if (solids.Any(s => Inside(s, eye, Clearance))) problems.Add(where + ": inside a solid");
+                    string where = $"bus {bus} {name} view at stop {stop} ({shift} m along)";
+                    if (solidsHere.Any(s => Inside(s, eye, Clearance))) problems.Add(where + ": inside a solid");
                     if (Columns(stop).Any(c => InColumn(c, eye, Clearance))) problems.Add(where + ": inside a bin or a figure");
                     // nothing solid between the camera and the door, nor the front row of waiting figures, between the kerb and
                     // the shelter's face (those in or beside it are hidden by it from any view of the door); the bus's own side is
@@ -80,7 +92,7 @@ public sealed class PassengerCameraTests
                         for (float t = 0.05f; t < upTo; t += 0.02f)
                         {
                             var p = Vector3.Lerp(eye, at, t);
-                            if (solids.Any(s => Inside(s, p, 0f)) || Columns(stop).Take(1).Any(c => InColumn(c, p, 0f)))
+                            if (solidsHere.Any(s => Inside(s, p, 0f)) || Columns(stop).Take(1).Any(c => InColumn(c, p, 0f)))
                             {
                                 problems.Add(where + $": {what} is hidden at {t:0.00} of the way");
                                 break;

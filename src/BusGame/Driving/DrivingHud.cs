@@ -21,6 +21,7 @@ internal sealed class DrivingControls
     public GameObject? TiltGroup;
     public Image? MapFrame;
     public Text? GuideText;
+    public Text? TurnText;
 
     /// <summary>The full on-screen controls, and the small key hints shown in their place.</summary>
     public GameObject? TouchControls;
@@ -129,6 +130,8 @@ internal static class DrivingHud
         frame.RaycastTarget = false;
         c.MapFrame = frame;
         c.GuideText = Label(map, "GuideText", "", 0f, 0f, 12f, 276f, 252f, 30f, 20f);
+        c.TurnText = Label(map, "TurnText", "", 0f, 0f, 12f, 306f, 252f, 26f, 20f);
+        c.TurnText.Color = new Color(0.55f, 1f, 0.65f, 1f);
     }
 
     private static void BuildDriving(GameObject root, GameManager gm, DrivingControls c, Action<string> dispatch, howtoplay tour)

@@ -107,6 +107,7 @@ public static class GameplayScene
         guide.MapShapes = world.Minimap;
         guide.Layout = mode == GameMode.City ? levels[level - 1].Layout : CityTourData.Layout;
         guide.Label = controls.GuideText;
+        guide.TurnLabel = controls.TurnText;
         guide.ArrowHeight = BusCatalogHeight(busIndex) + 1.6f;
         guide.BuildMarkers();
 

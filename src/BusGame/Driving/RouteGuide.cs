@@ -18,6 +18,9 @@ public sealed class RouteGuide : Behaviour
     /// <summary>The road shapes the minimap draws; the map camera sees only the map layer.</summary>
     public MinimapShapes? MapShapes;
     public Text? Label;
+
+    /// <summary>The next turn of the route under the map ("Turn left in 40 m"), empty on a straight run.</summary>
+    public Text? TurnLabel;
     public Image? MapFrame;
 
     public Camera? MinimapCamera;
@@ -37,6 +40,7 @@ public sealed class RouteGuide : Behaviour
     private int index;
     private float replanWait;
     private int shownDistance = -1;
+    private (int Side, int Metres) shownTurn = (0, -1);
     private Mesh? lineMesh;
 
     private static readonly string?[] DistanceTexts = new string?[400];
@@ -183,6 +187,7 @@ public sealed class RouteGuide : Behaviour
                 Label.Value = "";
                 shownDistance = -1;
             }
+            ShowTurn(null);
             Arrow?.SetActive(false);
             StopMarker?.SetActive(false);
             if (Line != null) Line.Enabled = false;
@@ -212,6 +217,54 @@ public sealed class RouteGuide : Behaviour
             }
         }
         ShowDistance(pos, target.Position);
+        ShowTurn(driving ? NextTurn(route, index, pos) : null);
+    }
+
+    /// <summary>A bend sharper than this is a turn worth announcing.</summary>
+    public const float TurnDegrees = 35f;
+
+    /// <summary>Turns further away than this are not announced yet.</summary>
+    public const float TurnLookahead = 250f;
+
+    /// <summary>
+    /// The first turn of <paramref name="route"/> after point <paramref name="from"/> as seen from <paramref name="pos"/>:
+    /// -1 left or 1 right, and the distance to it along the route; null when the route runs straight to its end
+    /// (or beyond the look-ahead). Bends made of short pieces count as one turn.
+    /// </summary>
+    public static (int Side, float Distance)? NextTurn(IReadOnlyList<Vector3> route, int from, Vector3 pos)
+    {
+        if (route.Count < 3 || from < 0 || from >= route.Count - 1) return null;
+        float along = FlatDistance(pos, route[from + 1]);
+        for (int j = from + 1; j < route.Count - 1 && along <= TurnLookahead; j++)
+        {
+            var before = Flat(route[j] - route[j - 1]);
+            var after = Flat(route[j + 1] - route[j]);
+            float seg = after.Length();
+            if (before.LengthSquared() > 1e-4f && after.LengthSquared() > 1e-4f)
+            {
+                before = Vector2.Normalize(before);
+                after = Vector2.Normalize(after);
+                // with y up and x to the right of a driver heading +z, a positive cross is a turn to the right
+                float cross = before.Y * after.X - before.X * after.Y;
+                float angle = MathF.Atan2(cross, Vector2.Dot(before, after)) * 180f / MathF.PI;
+                if (MathF.Abs(angle) >= TurnDegrees) return (MathF.Sign(angle), along);
+            }
+            along += seg;
+        }
+        return null;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    private void ShowTurn((int Side, float Distance)? turn)
+    {
+        if (TurnLabel == null) return;
+        var shown = turn is { } t ? (t.Side, (int)(t.Distance / 10f) * 10) : (0, -1);
+        if (shown == shownTurn) return;
+        shownTurn = shown;
+        TurnLabel.Value = shown.Item2 < 0 ? "" : shown.Item2 < 10
+            ? (shown.Item1 < 0 ? "Turn left now" : "Turn right now")
+            : (shown.Item1 < 0 ? "Turn left in " : "Turn right in ") + shown.Item2.ToString(CultureInfo.InvariantCulture) + " m";
     }
 
     private void ShowDistance(Vector3 pos, Vector3 stop)

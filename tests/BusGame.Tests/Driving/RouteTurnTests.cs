@@ -1,0 +1,50 @@
+using System.Numerics;
+using Xunit;
+
+namespace BusGame.Tests.Driving;
+
+/// <summary>The guide's next-turn announcement under the map.</summary>
+public sealed class RouteTurnTests
+{
+    private static Vector3 P(float x, float z) => new(x, 0f, z);
+
+    public static TheoryData<string, Vector3[], int, float> Routes() => new()
+    {
+        // heading +z, x lies to the right
+        { "right at a corner", new[] { P(0, 0), P(0, 50), P(40, 50) }, 1, 40f },
+        { "left at a corner", new[] { P(0, 0), P(0, 50), P(-40, 50) }, -1, 40f },
+        { "a gentle bend is no turn", new[] { P(0, 0), P(0, 50), P(10, 100) }, 0, 0f },
+        { "straight to the end", new[] { P(0, 0), P(0, 50), P(0, 90) }, 0, 0f },
+        { "the first of two turns, past a bend", new[] { P(0, 0), P(0, 30), P(5, 60), P(5, 80), P(-30, 80) }, -1, 20f + 30.4f + 20f },
+        { "beyond the look-ahead", new[] { P(0, 0), P(0, 400), P(40, 400) }, 0, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Routes))]
+    public void The_first_sharp_turn_ahead_is_announced_with_its_distance(string what, Vector3[] route, int side, float distance)
+    {
+        var turn = RouteGuide.NextTurn(route, 0, P(0, 10));
+        if (side == 0)
+        {
+            Assert.True(turn == null, what);
+            return;
+        }
+        Assert.NotNull(turn);
+        Assert.Equal(side, turn.Value.Side);
+        Assert.Equal(distance, turn.Value.Distance, 0.5f);
+    }
+
+    [Fact]
+    public void The_label_names_the_turn_while_driving_a_level()
+    {
+        using var host = DrivingLevels.Level(2);
+        var label = host.FindAny("TurnText")!.GetComponent<BusGame.Engine.Text>()!;
+        var seen = new HashSet<string>();
+        host.RunUntil(() =>
+        {
+            seen.Add(label.Value);
+            return seen.Any(v => v.StartsWith("Turn ", StringComparison.Ordinal));
+        }, 120f, 1f / 30f);
+        Assert.Contains(seen, v => System.Text.RegularExpressions.Regex.IsMatch(v, "^Turn (left|right) (in [1-9][0-9]* m|now)$"));
+    }
+}

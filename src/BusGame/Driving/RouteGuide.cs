@@ -47,6 +47,12 @@ public sealed class RouteGuide : Behaviour
     private static Mesh? arrowMesh;
     private static Mesh? busMarkerMesh;
     private static Mesh? stopMarkerMesh;
+    private static Mesh? stopIconMesh;
+
+    /// <summary>The stops of the route after the next one, as small icons on the map (the next one has the big marker).</summary>
+    public IReadOnlyList<GameObject> StopIcons => stopIcons;
+    private readonly List<GameObject> stopIcons = new();
+    private int iconsFor = -1;
 
     /// <summary>Creates the guide's objects; called by the scene builder once the map items exist.</summary>
     public void BuildMarkers()
@@ -193,6 +199,7 @@ public sealed class RouteGuide : Behaviour
             if (Line != null) Line.Enabled = false;
             return;
         }
+        ShowStopIcons();
         StopMarker?.SetActive(true);
         StopMarker?.Transform.SetPositionAndRotation(new Vector3(target.Position.X, MapHeight + 2f, target.Position.Z), Quaternion.Identity);
 
@@ -218,6 +225,41 @@ public sealed class RouteGuide : Behaviour
         }
         ShowDistance(pos, target.Position);
         ShowTurn(driving ? NextTurn(route, index, pos) : null);
+    }
+
+    // a white sign with a blue face, as a bus stop reads from above
+    private static Mesh StopIconMesh()
+    {
+        var b = new MeshBuilder();
+        b.Cylinder(Vector3.Zero, 4.2f, 0.2f, 16, new Color(1f, 1f, 1f));
+        b.Cylinder(new Vector3(0f, 0.25f, 0f), 2.8f, 0.2f, 16, new Color(0.16f, 0.36f, 0.78f));
+        return b.Build("map-stop-icon");
+    }
+
+    private void ShowStopIcons()
+    {
+        var pm = PassengerManager.instance;
+        if (pm == null || pm.StopCounter == iconsFor) return;
+        int l = pm.lvlnumber - 1;
+        var stops = l >= 0 && l < pm.LevelsRoute.Length ? pm.LevelsRoute[l].Route : Array.Empty<GameObject?>();
+        iconsFor = pm.StopCounter;
+        while (stopIcons.Count < stops.Length) stopIcons.Add(MapObject("MapStopIcon" + stopIcons.Count, stopIconMesh ??= StopIconMesh()));
+        for (int i = 0; i < stopIcons.Count; i++)
+        {
+            var at = i < stops.Length ? StopPoint(stops[i]) : null;
+            bool upcoming = at != null && i > pm.StopCounter;
+            stopIcons[i].SetActive(upcoming);
+            if (upcoming) stopIcons[i].Transform.SetPositionAndRotation(new Vector3(at!.Value.X, MapHeight + 1.5f, at.Value.Z), Quaternion.Identity);
+        }
+    }
+
+    // where a stop's bay is: its pick-up or drop-off pose, whether or not the stop is enabled yet
+    private static Vector3? StopPoint(GameObject? stop)
+    {
+        if (stop == null) return null;
+        foreach (var c in stop.Transform.Children)
+            if (c.GameObject.Tag is Tags.PickTrigger or Tags.DropTrigger) return c.Position;
+        return stop.Transform.Position;
     }
 
     /// <summary>A bend sharper than this is a turn worth announcing.</summary>

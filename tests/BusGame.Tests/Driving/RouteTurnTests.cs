@@ -3,7 +3,7 @@ using Xunit;
 
 namespace BusGame.Tests.Driving;
 
-/// <summary>The guide's next-turn announcement under the map.</summary>
+/// <summary>The guide on the map: the next turn under it and the later stops as icons on it.</summary>
 public sealed class RouteTurnTests
 {
     private static Vector3 P(float x, float z) => new(x, 0f, z);
@@ -46,5 +46,31 @@ public sealed class RouteTurnTests
             return seen.Any(v => v.StartsWith("Turn ", StringComparison.Ordinal));
         }, 120f, 1f / 30f);
         Assert.Contains(seen, v => System.Text.RegularExpressions.Regex.IsMatch(v, "^Turn (left|right) (in [1-9][0-9]* m|now)$"));
+    }
+
+    [Fact]
+    public void The_stops_after_the_next_one_are_icons_on_the_map_until_they_are_next()
+    {
+        using var host = DrivingLevels.Level(1, autopilot: false);
+        host.RunFor(0.5f);
+        host.Press("InstructionOK");
+        host.RunFor(0.2f);
+        var guide = host.FindObjectOfType<RouteGuide>()!;
+        var pm = PassengerManager.instance!;
+        var stops = pm.LevelsRoute[0].Route;
+        Assert.True(stops.Length >= 2, "level 1 should have a route of stops");
+        Assert.Equal(stops.Length - 1, guide.StopIcons.Count(i => i.ActiveSelf));
+        for (int k = 1; k < stops.Length; k++)
+        {
+            var icon = guide.StopIcons[k].Transform.Position;
+            var bay = stops[k]!.Transform.Children.First(c => c.GameObject.Tag is Tags.PickTrigger or Tags.DropTrigger).Position;
+            Assert.True(new Vector2(icon.X - bay.X, icon.Z - bay.Z).Length() < 0.01f);
+        }
+        Assert.False(guide.StopIcons[0].ActiveSelf);
+
+        pm.StopCounter = 1;
+        host.RunFor(0.1f);
+        Assert.False(guide.StopIcons[1].ActiveSelf);
+        Assert.Equal(stops.Length - 2, guide.StopIcons.Count(i => i.ActiveSelf));
     }
 }

@@ -265,18 +265,23 @@ public sealed class RouteGuide : Behaviour
     /// <summary>A bend sharper than this is a turn worth announcing.</summary>
     public const float TurnDegrees = 35f;
 
+    /// <summary>A bend this close to the route's end is the pull into the stop's bay.</summary>
+    public const float BayApproach = 25f;
+
     /// <summary>Turns further away than this are not announced yet.</summary>
     public const float TurnLookahead = 250f;
 
     /// <summary>
     /// The first turn of <paramref name="route"/> after point <paramref name="from"/> as seen from <paramref name="pos"/>:
     /// -1 left or 1 right, and the distance to it along the route; null when the route runs straight to its end
-    /// (or beyond the look-ahead). Bends made of short pieces count as one turn.
+    /// (or beyond the look-ahead, or only swings into the stop's bay at the end).
     /// </summary>
     public static (int Side, float Distance)? NextTurn(IReadOnlyList<Vector3> route, int from, Vector3 pos)
     {
         if (route.Count < 3 || from < 0 || from >= route.Count - 1) return null;
         float along = FlatDistance(pos, route[from + 1]);
+        // a corner is drawn as a curve of short pieces: add their bends up until a straight stretch
+        float turned = 0f, turnStart = -1f, straight = 0f;
         for (int j = from + 1; j < route.Count - 1 && along <= TurnLookahead; j++)
         {
             var before = Flat(route[j] - route[j - 1]);
@@ -289,12 +294,32 @@ public sealed class RouteGuide : Behaviour
                 // with y up and x to the right of a driver heading +z, a positive cross is a turn to the right
                 float cross = before.Y * after.X - before.X * after.Y;
                 float angle = MathF.Atan2(cross, Vector2.Dot(before, after)) * 180f / MathF.PI;
-                if (MathF.Abs(angle) >= TurnDegrees) return (MathF.Sign(angle), along);
+                if (MathF.Abs(angle) > 2f)
+                {
+                    if (turnStart < 0f) turnStart = along;
+                    turned += angle;
+                    straight = 0f;
+                }
+                if (MathF.Abs(turned) >= TurnDegrees)
+                {
+                    // the last few metres swing into the stop's bay: that is arriving, not a turn
+                    float rest = 0f;
+                    for (int k = j; k < route.Count - 1; k++) rest += FlatDistance(route[k], route[k + 1]);
+                    return rest < BayApproach ? null : (MathF.Sign(turned), turnStart);
+                }
+            }
+            if (MathF.Abs(turned) > 0f && (straight += seg) > StraightAfterBend)
+            {
+                turned = 0f;
+                turnStart = -1f;
             }
             along += seg;
         }
         return null;
     }
+
+    /// <summary>A straight stretch this long ends a bend: the bends before and after it are separate.</summary>
+    public const float StraightAfterBend = 12f;
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 

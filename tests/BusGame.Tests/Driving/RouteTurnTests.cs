@@ -16,6 +16,8 @@ public sealed class RouteTurnTests
         { "a gentle bend is no turn", new[] { P(0, 0), P(0, 50), P(10, 100) }, 0, 0f },
         { "straight to the end", new[] { P(0, 0), P(0, 50), P(0, 90) }, 0, 0f },
         { "the first of two turns, past a bend", new[] { P(0, 0), P(0, 30), P(5, 60), P(5, 80), P(-30, 80) }, -1, 20f + 30.4f + 20f },
+        { "a corner drawn as a curve of short pieces", new[] { P(0, 0), P(0, 40), P(0.6f, 43), P(2, 45.5f), P(4.5f, 47), P(7.5f, 47.6f), P(40, 47.6f) }, 1, 30f },
+        { "the pull into the bay is no turn", new[] { P(0, 0), P(0, 50), P(8, 56) }, 0, 0f },
         { "beyond the look-ahead", new[] { P(0, 0), P(0, 400), P(40, 400) }, 0, 0f },
     };
 

@@ -115,7 +115,7 @@ internal static class DrivingHud
         Box(status, "PassengersBack", 0.5f, 0f, 0f, 12f, 220f, 50f, Dark, 16f).RaycastTarget = false;
         Icon(status, "PassengersIcon", Sprites.Person, 0.5f, 0f, -80f, 18f, 38f);
         // the counter ends short of the slash and the total starts after it: wide numbers never run into it
-        pm.passengercounter = Label(status, "PassengerCounter", "0", 0.5f, 0f, -28f, 16f, 70f, 42f, 30f, TextAlign.Right);
+        pm.passengercounter = Label(status, "PassengerCounter", "0", 0.5f, 0f, -28f, 16f, 60f, 42f, 30f, TextAlign.Right);
         Label(status, "PassengerSlash", "/", 0.5f, 0f, 20f, 16f, 20f, 42f, 30f);
         pm.totalpassenger = Label(status, "TotalPassenger", "0", 0.5f, 0f, 62f, 16f, 60f, 42f, 30f, TextAlign.Left);
     }

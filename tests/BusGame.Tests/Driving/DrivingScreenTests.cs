@@ -188,4 +188,39 @@ public sealed class DrivingScreenTests
             Assert.InRange(shown, kmh * 0.55f, kmh * 0.7f);
         }
     }
+
+    [Theory]
+    [InlineData(1280, 720, OnScreenControlsMode.Always)]
+    [InlineData(1920, 1080, OnScreenControlsMode.Never)]
+    [InlineData(1000, 700, OnScreenControlsMode.Always)]
+    [InlineData(1000, 700, OnScreenControlsMode.Never)]
+    public void Instruments_icons_and_numbers_never_overlap(int width, int height, OnScreenControlsMode mode)
+    {
+        using var host = Driving(mode);
+        host.Game.Ui.SetScreenSize(width, height);
+        host.RunFor(0.2f);
+        // the instruments, the status strip's icons and numbers, and every visible control of the driving screen
+        string[] names =
+        {
+            "CashIcon", "Cash", "PassengersIcon", "PassengerCounter", "PassengerSlash", "TotalPassenger", "SpeedDialBack",
+            "GearIndicator", "KeyHints", "MapFrame", "GuideText", "TurnText",
+        };
+        var widgets = names.Select(n => host.FindAny(n)!.GetComponent<Widget>()!)
+            .Concat(host.FindAny("Gamepaly_panel")!.GetComponentsInChildren<Button>().Where(b => b.Visible && !b.Name.EndsWith("BarButton", StringComparison.Ordinal)))
+            .Where(w => w.Visible).Distinct().ToList();
+        Assert.Contains(widgets, w => w.Name == (mode == OnScreenControlsMode.Never ? "KeyHints" : "ThrottlePedal"));
+        var canvas = host.Game.Ui.CanvasSize;
+        foreach (var w in widgets)
+        {
+            var r = w.Rect;
+            Assert.True(r.X >= 0f && r.Y >= 0f && r.Right <= canvas.X + 0.5f && r.Bottom <= canvas.Y + 0.5f, $"{w.Name} leaves the window at {width}x{height}");
+        }
+        for (int a = 0; a < widgets.Count; a++)
+            for (int b = a + 1; b < widgets.Count; b++)
+            {
+                var (p, q) = (widgets[a].Rect, widgets[b].Rect);
+                bool overlap = p.X < q.Right - 0.5f && q.X < p.Right - 0.5f && p.Y < q.Bottom - 0.5f && q.Y < p.Bottom - 0.5f;
+                Assert.False(overlap, $"{widgets[a].Name} overlaps {widgets[b].Name} at {width}x{height}");
+            }
+    }
 }

@@ -38,7 +38,7 @@ public sealed class DrivingScreenTests
     public void The_controls_follow_the_device_last_used()
     {
         using var host = Driving(startEngine: false);
-        // the Enter that confirmed nothing: the mouse clicked OK, so the controls are up
+        // before any key or stick is used the mouse is taken to be the hand on the game: the controls are up
         Assert.True(View(host).ControlsShown);
         Assert.False(HintsShown(host));
 

@@ -17,8 +17,31 @@ public sealed class InputState
     private readonly bool[] mousePrev = new bool[3];
     private readonly List<char> typed = new();
 
+    private Vector2 pointer;
+
     /// <summary>The pointer in UI reference units; null when it is outside the window.</summary>
-    public Vector2 Pointer { get; set; }
+    public Vector2 Pointer
+    {
+        get => pointer;
+        set
+        {
+            // a hand resting on the mouse jitters by a unit or so: that is not the mouse taking over
+            if (Vector2.DistanceSquared(pointer, value) > PointerMoveToTakeOver * PointerMoveToTakeOver) LastDevice = InputDevice.Mouse;
+            pointer = value;
+        }
+    }
+
+    /// <summary>How far (UI units) the pointer must move in one change to count as the mouse being used.</summary>
+    public const float PointerMoveToTakeOver = 4f;
+
+    /// <summary>How far a stick or trigger must move to count as the gamepad being used.</summary>
+    public const float AxisToTakeOver = 0.5f;
+
+    /// <summary>
+    /// The device the player touched last: a key or gamepad button going down, a click, the pointer moving, a
+    /// stick or trigger pushed well out. The driving screen shows its on-screen controls for the mouse only.
+    /// </summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.Mouse;
     public bool PointerPresent { get; set; }
     public float Wheel { get; set; }
     public bool GamepadConnected { get; set; }
@@ -29,19 +52,36 @@ public sealed class InputState
     public bool GetKey(Key key) => keys[(int)key];
     public bool GetKeyDown(Key key) => keys[(int)key] && !keysPrev[(int)key];
     public bool GetKeyUp(Key key) => !keys[(int)key] && keysPrev[(int)key];
-    public void SetKey(Key key, bool down) => keys[(int)key] = down;
+    public void SetKey(Key key, bool down)
+    {
+        if (down && !keys[(int)key]) LastDevice = InputDevice.Keyboard;
+        keys[(int)key] = down;
+    }
 
     public bool GetButton(GamepadButton b) => pad[(int)b];
     public bool GetButtonDown(GamepadButton b) => pad[(int)b] && !padPrev[(int)b];
-    public void SetButton(GamepadButton b, bool down) => pad[(int)b] = down;
+    public void SetButton(GamepadButton b, bool down)
+    {
+        if (down && !pad[(int)b]) LastDevice = InputDevice.Gamepad;
+        pad[(int)b] = down;
+    }
 
     public float GetAxis(GamepadAxis axis) => axes[(int)axis];
-    public void SetAxis(GamepadAxis axis, float value) => axes[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+    public void SetAxis(GamepadAxis axis, float value)
+    {
+        float v = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+        if (MathF.Abs(v) >= AxisToTakeOver && MathF.Abs(axes[(int)axis]) < AxisToTakeOver) LastDevice = InputDevice.Gamepad;
+        axes[(int)axis] = v;
+    }
 
     public bool GetMouse(MouseButton b) => mouse[(int)b];
     public bool GetMouseDown(MouseButton b) => mouse[(int)b] && !mousePrev[(int)b];
     public bool GetMouseUp(MouseButton b) => !mouse[(int)b] && mousePrev[(int)b];
-    public void SetMouse(MouseButton b, bool down) => mouse[(int)b] = down;
+    public void SetMouse(MouseButton b, bool down)
+    {
+        if (down && !mouse[(int)b]) LastDevice = InputDevice.Mouse;
+        mouse[(int)b] = down;
+    }
 
     public void Type(char c)
     {
@@ -88,6 +128,9 @@ public sealed class InputState
         Wheel = 0f;
     }
 }
+
+/// <summary>The kinds of device the player drives and clicks with.</summary>
+public enum InputDevice { Mouse, Keyboard, Gamepad }
 
 /// <summary>Static view of the running game's input, as behaviours read it.</summary>
 public static class Input

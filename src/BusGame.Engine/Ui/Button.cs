@@ -78,9 +78,15 @@ public class Button : Image
     }
 
     /// <summary>Presses the button as a click would; ignored when it is not interactable or not visible.</summary>
-    public bool Press()
+    public bool Press() => Visible && Activate();
+
+    /// <summary>
+    /// Runs the button's action for its keyboard shortcut, even while the button itself is folded away (the
+    /// driving screen hides its round buttons while the keys drive); ignored when it is not interactable.
+    /// </summary>
+    public bool Activate()
     {
-        if (!Interactable || !Visible) return false;
+        if (!Interactable || IsDestroyed) return false;
         PressCount++;
         try
         {

@@ -131,7 +131,8 @@ public sealed class PlayerCarInput : Behaviour
             if (car.EngineRunning) car.KillEngine();
             else car.StartEngine();
         }
-        if (SteeringWheelWidget != null) SteeringWheelWidget.Rotation = wheelAngle;
+        // the on-screen wheel follows the hand that drags it, and otherwise shows what the keys or the stick steer
+        if (SteeringWheelWidget != null) SteeringWheelWidget.Rotation = dragging ? wheelAngle : RawSteer * WheelLockDegrees;
     }
 
     private float WheelSteer(InputState input, float dt)

@@ -43,6 +43,19 @@ public sealed class DesktopSettings
 
     public const int MaxTrafficDensity = 3;
 
+    /// <summary>The driving screen's on-screen controls: "auto" (with the device in use), "always" or "never".</summary>
+    public string OnScreenControls { get; set; } = "auto";
+
+    [System.Text.Json.Serialization.JsonIgnore]
+    public OnScreenControlsMode ControlsMode
+    {
+        get => BusGame.OnScreenControls.Parse(OnScreenControls);
+        set => OnScreenControls = BusGame.OnScreenControls.Name(value);
+    }
+
+    /// <summary>Speedometers show mph instead of km/h (the display only).</summary>
+    public bool SpeedInMph { get; set; }
+
     /// <summary>The settings in force for this run.</summary>
     public static DesktopSettings Current { get; private set; } = new();
 
@@ -129,6 +142,8 @@ public sealed class DesktopSettings
         Bindings = Bindings,
         BackgroundSound = BackgroundSound,
         TrafficDensity = TrafficDensity,
+        OnScreenControls = OnScreenControls,
+        SpeedInMph = SpeedInMph,
     };
 
     /// <summary>Brings every value into its range; a strange window size becomes the standard one.</summary>
@@ -144,6 +159,7 @@ public sealed class DesktopSettings
         if (!FocusSound.Choices.Contains(BackgroundSound)) BackgroundSound = FocusSound.Duck;
         if (FrameRateCap != 0) FrameRateCap = Math.Clamp(FrameRateCap, MinFrameRateCap, MaxFrameRateCap);
         TrafficDensity = Math.Clamp(TrafficDensity, 0, MaxTrafficDensity);
+        OnScreenControls = BusGame.OnScreenControls.Name(BusGame.OnScreenControls.Parse(OnScreenControls));
     }
 
     /// <summary>Puts these bindings in force: the defaults, then whatever the saved text binds.</summary>

@@ -17,7 +17,11 @@ public sealed class BoardingFigure : Behaviour
     private void OnArrived()
     {
         var pick = Player.instance?.Pick;
-        if (follower != null && pick != null && follower.Path == pick) GameObject.SetActive(false);
+        if (follower != null && pick != null && follower.Path == pick)
+        {
+            PassengerManager.instance?.FigureBoarded(GameObject);
+            GameObject.SetActive(false);
+        }
         else GetComponent<Animator>()?.CrossFade("idle", 0.3f);
     }
 

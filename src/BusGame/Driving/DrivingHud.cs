@@ -22,6 +22,14 @@ internal sealed class DrivingControls
     public GameObject? TiltGroup;
     public Image? MapFrame;
     public Text? GuideText;
+    public Text? TurnText;
+
+    /// <summary>The full on-screen controls, and the small key hints shown in their place.</summary>
+    public GameObject? TouchControls;
+    public KeyHintStrip? KeyHints;
+    public GearIndicator? Gear;
+    public GameObject? EnginePrompt;
+    public OnScreenControlsView? ControlsView;
 }
 
 /// <summary>Builds the driving screen: HUD, on-screen controls, panels and the guided tour, and fills the managers' fields.</summary>
@@ -93,7 +101,7 @@ internal static class DrivingHud
 
         BuildStatus(root, gm, pm, freeDrive);
         BuildMap(root, gm, c);
-        BuildDriving(root, gm, c, dispatch);
+        BuildDriving(root, gm, c, dispatch, tour);
         BuildDoors(root, gm);
         BuildPanels(root, gm, dispatch, freeDrive);
         BuildTour(root, gm, tour, c);
@@ -112,9 +120,10 @@ internal static class DrivingHud
 
         Box(status, "PassengersBack", 0.5f, 0f, 0f, 12f, 220f, 50f, Dark, 16f).RaycastTarget = false;
         Icon(status, "PassengersIcon", Sprites.Person, 0.5f, 0f, -80f, 18f, 38f);
-        pm.passengercounter = Label(status, "PassengerCounter", "0", 0.5f, 0f, -14f, 16f, 70f, 42f, 30f, TextAlign.Right);
+        // the counter ends short of the slash and the total starts after it: wide numbers never run into it
+        pm.passengercounter = Label(status, "PassengerCounter", "0", 0.5f, 0f, -28f, 16f, 60f, 42f, 30f, TextAlign.Right);
         Label(status, "PassengerSlash", "/", 0.5f, 0f, 20f, 16f, 20f, 42f, 30f);
-        pm.totalpassenger = Label(status, "TotalPassenger", "0", 0.5f, 0f, 56f, 16f, 60f, 42f, 30f, TextAlign.Left);
+        pm.totalpassenger = Label(status, "TotalPassenger", "0", 0.5f, 0f, 62f, 16f, 60f, 42f, 30f, TextAlign.Left);
         // a free drive carries nobody: no counter
         if (freeDrive)
             foreach (string name in (string[])["PassengersBack", "PassengersIcon", "PassengerCounter", "PassengerSlash", "TotalPassenger"])
@@ -131,9 +140,11 @@ internal static class DrivingHud
         frame.RaycastTarget = false;
         c.MapFrame = frame;
         c.GuideText = Label(map, "GuideText", "", 0f, 0f, 12f, 276f, 252f, 30f, 20f);
+        c.TurnText = Label(map, "TurnText", "", 0f, 0f, 12f, 306f, 252f, 26f, 20f);
+        c.TurnText.Color = new Color(0.55f, 1f, 0.65f, 1f);
     }
 
-    private static void BuildDriving(GameObject root, GameManager gm, DrivingControls c, Action<string> dispatch)
+    private static void BuildDriving(GameObject root, GameManager gm, DrivingControls c, Action<string> dispatch, howtoplay tour)
     {
         var panel = Node(root, "Gamepaly_panel", false);
         gm.Gamepaly_panel = panel;
@@ -159,57 +170,101 @@ internal static class DrivingHud
         Box(dialBack.GameObject, "SpeedDialHole", 0.5f, 0.5f, 0f, 0f, 104f, 104f, Dark, 52f).RaycastTarget = false;
         gm.Speed_Image = dial;
         gm.Speed_text = Label(dialBack.GameObject, "Speed_text", "0", 0.5f, 0.5f, 0f, -8f, 100f, 44f, 40f);
-        Label(dialBack.GameObject, "SpeedUnit", "km/h", 0.5f, 0.5f, 0f, 26f, 100f, 24f, 18f);
+        SpeedUnitLabel.Follow(Label(dialBack.GameObject, "SpeedUnit", SpeedDisplay.Unit, 0.5f, 0.5f, 0f, 26f, 100f, 24f, 18f));
+        c.Gear = GearIndicator.Build(panel, 0f, 1f, 458f, -12f);
+
+        // everything a mouse drives; hidden for the key hints while the keyboard or a gamepad drives
+        var touch = Node(panel, "TouchControls");
+        c.TouchControls = touch;
+        c.KeyHints = KeyHintStrip.Build(panel);
+        c.EnginePrompt = BuildEnginePrompt(root);
 
         // pedals, right
-        var throttle = Button(panel, "ThrottlePedal", "", 1f, 1f, -24f, -24f, 80f, 190f, Sprites.Throttle, KeyName(DriveAction.Throttle));
+        var throttle = Button(touch, "ThrottlePedal", "", 1f, 1f, -24f, -24f, 80f, 190f, Sprites.Throttle, KeyName(DriveAction.Throttle));
         throttle.PressedSprite = Sprites.ThrottlePressed;
         throttle.NormalColor = Clear;
         throttle.SpriteColor = Color.FromHex(0x3DBE5A);
         c.Throttle = throttle;
-        var brake = Button(panel, "BrakePedal", "", 1f, 1f, -122f, -24f, 130f, 96f, Sprites.Brake, KeyName(DriveAction.Brake));
+        var brake = Button(touch, "BrakePedal", "", 1f, 1f, -122f, -24f, 130f, 96f, Sprites.Brake, KeyName(DriveAction.Brake));
         brake.PressedSprite = Sprites.BrakePressed;
         brake.NormalColor = Clear;
         brake.SpriteColor = Color.FromHex(0xD8443C);
         c.Brake = brake;
-        var hand = Button(panel, "HandBrake", "", 1f, 1f, -146f, -166f, 100f, 80f, Sprites.Handbrake, KeyName(DriveAction.Handbrake));
+        var hand = Button(touch, "HandBrake", "", 1f, 1f, -146f, -166f, 100f, 80f, Sprites.Handbrake, KeyName(DriveAction.Handbrake));
         hand.PressedSprite = Sprites.HandbrakePressed;
         c.Handbrake = hand;
         gm.HandBreakobj = hand.GameObject;
 
         // the three control schemes, left
-        c.ArrowGroup = Node(panel, "ArrowControls");
+        c.ArrowGroup = Node(touch, "ArrowControls");
         c.Left = Button(c.ArrowGroup, "LeftArrow", "", 0f, 1f, 24f, -24f, 120f, 120f, Sprites.ArrowLeft, KeyName(DriveAction.SteerLeft));
         c.Right = Button(c.ArrowGroup, "RightArrow", "", 0f, 1f, 160f, -24f, 120f, 120f, Sprites.ArrowRight, KeyName(DriveAction.SteerRight));
-        c.WheelGroup = Node(panel, "WheelControls", false);
+        c.WheelGroup = Node(touch, "WheelControls", false);
         var wheel = Node(c.WheelGroup, "SteeringWheel").AddComponent<Image>();
         wheel.Place(0f, 1f, 24f, -24f, 220f, 220f);
         wheel.Sprite = Sprites.SteeringWheel;
         wheel.Color = Clear;
         c.Wheel = wheel;
-        c.TiltGroup = Node(panel, "TiltControls", false);
+        c.TiltGroup = Node(touch, "TiltControls", false);
         Label(c.TiltGroup, "TiltHint", "Tilt: steer with the mouse or the stick", 0f, 1f, 24f, -40f, 420f, 40f, 22f, TextAlign.Left);
         var view = panel.AddComponent<ControlSchemeView>();
         view.Groups = new[] { c.ArrowGroup, c.WheelGroup, c.TiltGroup };
+        var shown = panel.AddComponent<OnScreenControlsView>();
+        shown.Touch = touch;
+        shown.Hints = c.KeyHints.GameObject;
+        shown.Throttle = throttle;
+        shown.Brake = brake;
+        shown.Left = c.Left;
+        shown.Right = c.Right;
+        shown.Horn = c.Horn;
+        shown.Tour = tour;
+        c.ControlsView = shown;
 
         // horn, engine, driver view: a column on the right
-        c.Horn = Button(panel, "Horn", "", 1f, 0.5f, -24f, -70f, 76f, 76f, Sprites.Horn, KeyName(DriveAction.Horn)).OnClick(gm.PlayHorn);
-        var engine = Button(panel, "EngineButton", "", 1f, 0.5f, -24f, 16f, 76f, 76f, Sprites.EngineKey, KeyName(DriveAction.Engine));
+        c.Horn = Button(touch, "Horn", "", 1f, 0.5f, -24f, -70f, 76f, 76f, Sprites.Horn, KeyName(DriveAction.Horn)).OnClick(gm.PlayHorn);
+        var engine = Button(touch, "EngineButton", "", 1f, 0.5f, -24f, 16f, 76f, 76f, Sprites.EngineKey, KeyName(DriveAction.Engine));
         c.Engine = engine;
         gm.killstartenginebtn = engine;
         gm.killsprite = Sprites.EngineKey;
         gm.startsprite = Sprites.Play;
         engine.Sprite = gm.startsprite;
-        var handIcon = Icon(panel, "Startbhand", Sprites.Pointer, 1f, 0.5f, -106f, 16f, 64f, Accent);
+        var handIcon = Icon(touch, "Startbhand", Sprites.Pointer, 1f, 0.5f, -106f, 16f, 64f, Accent);
         // the picture points down; a quarter turn back points it right, at the engine button
         handIcon.Rotation = -90f;
         gm.Startbhand = handIcon.GameObject;
-        c.View = Button(panel, "DriverView", "", 1f, 0.5f, -24f, 102f, 76f, 76f, Sprites.Camera, KeyName(DriveAction.View));
+        c.View = Button(touch, "DriverView", "", 1f, 0.5f, -24f, 102f, 76f, 76f, Sprites.Camera, KeyName(DriveAction.View));
         // the cash-spent note beside the cash label; hidden until something shows it
         var spent = Label(panel, "decreasecoins", "-5000", 1f, 0f, -30f, 160f, 200f, 30f, 24f, TextAlign.Right);
         spent.Color = Bad;
         spent.GameObject.SetActive(false);
         gm.decreasecoins = spent.GameObject;
+    }
+
+    /// <summary>Hands the driven bus's car to the indicators that show what it is doing.</summary>
+    public static void WireIndicators(DrivingControls c, CarController car)
+    {
+        if (c.ControlsView != null) c.ControlsView.Car = car;
+        if (c.KeyHints != null) c.KeyHints.Car = car;
+        if (c.Gear != null) c.Gear.Car = car;
+    }
+
+    // over the middle of the screen, where a new player looks when the bus does not move
+    private static GameObject BuildEnginePrompt(GameObject root)
+    {
+        var card = Box(root, "EnginePrompt", 0.5f, 0.5f, 0f, -150f, 620f, 84f, Dark, 20f);
+        card.RaycastTarget = false;
+        card.Outline = Accent;
+        var text = Label(card.GameObject, "EnginePromptText", EnginePromptText(), 0.5f, 0.5f, 0f, 0f, 600f, 70f, 38f);
+        text.Color = Accent;
+        card.GameObject.SetActive(false);
+        return card.GameObject;
+    }
+
+    /// <summary>The prompt shown when the throttle is pressed with the engine off, naming the key in force.</summary>
+    public static string EnginePromptText()
+    {
+        string key = KeyName(DriveAction.Engine);
+        return key.Length == 0 ? "Start the engine first" : $"Press {key} to start the engine";
     }
 
     // the door buttons stay outside the driving panel, which is hidden while the bus waits at a stop

@@ -9,7 +9,8 @@ namespace BusGame;
 /// </summary>
 public sealed class DrivingKeys : Behaviour
 {
-    public const string EngineReminder = "Start the engine first (E)";
+    /// <summary>How long the engine prompt stays after the throttle is let go (unscaled seconds).</summary>
+    public const float EnginePromptSeconds = 2.5f;
 
     public Button? Horn;
     public Button? View;
@@ -21,27 +22,22 @@ public sealed class DrivingKeys : Behaviour
         "TourNext", "InstructionOK", "OpendoorPick", "OpendoorDrop", "Next", "FailRestart",
     };
 
-    /// <summary>The driven bus's car and its throttle pedal, for the engine-off reminder.</summary>
+    /// <summary>The driven bus's car, for the engine-off prompt.</summary>
     public CarController? Car;
-    public Button? Throttle;
-    private float reminderWait;
+
+    /// <summary>"Press E to start the engine", in the middle of the screen.</summary>
+    public GameObject? EnginePrompt;
+    private float promptLeft;
 
     protected override void Update()
     {
         var input = Game.Current.Input;
-        reminderWait -= Time.UnscaledDeltaTime;
-        // pressing the throttle with the engine off does nothing: say why, once in a while
-        if (Car != null && !Car.EngineRunning && reminderWait <= 0f && Time.TimeScale > 0f
-            && (InputBindings.WentDown(input, DriveAction.Throttle) || (Throttle != null && Throttle.IsHeld))
-            && (GameManager.instance?.Gamepaly_panel?.ActiveInHierarchy ?? false))
-        {
-            Toast.Show(EngineReminder);
-            reminderWait = 4f;
-        }
+        UpdateEnginePrompt();
         if (input.GetKeyDown(DrivingHud.FuelKey)) PressIfVisible(Game.Current.Ui.FindButton("FuelBarButton"));
         if (input.GetKeyDown(DrivingHud.RepairKey)) PressIfVisible(Game.Current.Ui.FindButton("HealthBarButton"));
-        if (InputBindings.WentDown(input, DriveAction.Horn)) PressIfVisible(Horn);
-        if (InputBindings.WentDown(input, DriveAction.View)) PressIfVisible(View);
+        // the horn and view buttons may be folded away for the key hints: their keys still work while driving
+        if (InputBindings.WentDown(input, DriveAction.Horn)) PressWhileDriving(Horn);
+        if (InputBindings.WentDown(input, DriveAction.View)) PressWhileDriving(View);
         // Esc and the gamepad's B already reach the scene's back command
         if (InputBindings.WentDown(input, DriveAction.Pause) && !input.GetKeyDown(Key.Escape) && !input.GetButtonDown(GamepadButton.B)) Back();
         if (InputBindings.WentDown(input, DriveAction.Confirm))
@@ -57,6 +53,23 @@ public sealed class DrivingKeys : Behaviour
                 }
             }
         }
+    }
+
+    // the throttle (key, trigger or pedal) pressed with the engine off does nothing: say why where the player looks
+    private void UpdateEnginePrompt()
+    {
+        if (EnginePrompt == null) return;
+        bool wanting = Car != null && !Car.EngineRunning && Car.Controls.Throttle > 0.05f && Time.TimeScale > 0f
+            && (GameManager.instance?.Driving ?? false);
+        if (wanting) promptLeft = EnginePromptSeconds;
+        else promptLeft -= Time.UnscaledDeltaTime;
+        bool show = Car != null && !Car.EngineRunning && promptLeft > 0f && (GameManager.instance?.Driving ?? false);
+        if (EnginePrompt.ActiveSelf != show) EnginePrompt.SetActive(show);
+    }
+
+    private static void PressWhileDriving(Button? b)
+    {
+        if (b != null && (GameManager.instance?.Gamepaly_panel?.ActiveInHierarchy ?? false)) b.Activate();
     }
 
     private static bool HasSome(Image? bar) => bar != null && bar.FillAmount > 0.01f;

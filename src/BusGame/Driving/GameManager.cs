@@ -269,11 +269,12 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
     {
         float v = car?.Speed ?? 0f;
         int s = (int)v;
-        if (s != shownSpeed)
+        int shown = SpeedDisplay.Shown(v);
+        if (shown != shownSpeed)
         {
-            shownSpeed = s;
-            // the kit's speed is already km/h: the dial shows it as it is
-            ShowInt(Speed_text, s);
+            shownSpeed = shown;
+            // the kit's speed is already km/h: the dial shows it as it is, or in mph when asked for
+            ShowInt(Speed_text, shown);
         }
         if (Speed_Image != null)
         {

@@ -96,12 +96,13 @@ public static class GameplayScene
         WireBusControls(buses[busIndex], controls, gm, drive);
 
         LevelSounds.Attach(gmObj, gm.Pause_panel, gm.HornSound?.GetComponent<BusHorn>(), controls.Horn);
+        if (gm.HornSound?.GetComponent<BusHorn>() is { } horn) horn.Allowed = () => gm.Driving;
 
         var keys = gmObj.AddComponent<DrivingKeys>();
         keys.Horn = controls.Horn;
         keys.View = controls.View;
         keys.Car = buses[busIndex].GetComponent<CarController>();
-        keys.Throttle = controls.Throttle;
+        keys.EnginePrompt = controls.EnginePrompt;
         scene.Back = DrivingKeys.Back;
         // the arrow keys steer here: they must not move a focus around the driving screen
         Game.Current.Ui.ArrowNavigation = false;
@@ -112,6 +113,7 @@ public static class GameplayScene
         guide.MapShapes = world.Minimap;
         guide.Layout = mode == GameMode.City ? levels[level - 1].Layout : CityTourData.Layout;
         guide.Label = controls.GuideText;
+        guide.TurnLabel = controls.TurnText;
         guide.ArrowHeight = BusCatalogHeight(busIndex) + 1.6f;
         guide.BuildMarkers();
 
@@ -264,6 +266,7 @@ public static class GameplayScene
         if (car != null)
         {
             car.HandbrakeButton = c.Handbrake;
+            DrivingHud.WireIndicators(c, car);
             car.SteeringWheel = rig?.DriverSteering;
             // the level starts with the engine off and a hand pointing at its button
             car.KillEngine();
@@ -293,14 +296,19 @@ public static class GameplayScene
         pcam.FarClip = 250f;
         pcam.CullingMask = ~(1 << DrivingLayers.Minimap);
         var glide = pcamObj.AddComponent<passengercam>();
+        var spec = rig?.Spec ?? BusCatalog.Get(0);
+        // the viewpoints are measured from the ground; the bus's origin sits above it
+        float ground = spec.OriginHeight;
         var front = new GameObject("PassengerCamFront");
         front.Transform.SetParent(bus.Transform, false);
-        front.Transform.LocalPosition = new Vector3(7f, 3.2f, 7f);
-        front.Transform.LocalRotation = MathUtil.FromEuler(12f, -135f, 0f);
+        var (fp, fr) = PassengerViews.Front(spec);
+        front.Transform.LocalPosition = fp - new Vector3(0f, ground, 0f);
+        front.Transform.LocalRotation = fr;
         var back = new GameObject("PassengerCamBack");
         back.Transform.SetParent(bus.Transform, false);
-        back.Transform.LocalPosition = new Vector3(5f, 5f, -12f);
-        back.Transform.LocalRotation = MathUtil.FromEuler(18f, -25f, 0f);
+        var (bp, br) = PassengerViews.Back(spec);
+        back.Transform.LocalPosition = bp - new Vector3(0f, ground, 0f);
+        back.Transform.LocalRotation = br;
         glide.frontpos = front.Transform;
         glide.backpos = back.Transform;
         pcamObj.Transform.SetPositionAndRotation(front.Transform.Position, front.Transform.Rotation);

@@ -211,10 +211,36 @@ public sealed class PassengerManager : Behaviour
         for (int i = 0; i < stop.passengers.Length; i++)
         {
             var figure = stop.passengers[i];
-            if (figure != null) StartWalking(figure, path, i);
-            pcounter += 1;
-            GameManager.ShowInt(passengercounter, pcounter);
+            // each figure counts as it steps in at the door, not when the doors open
+            if (figure != null && figure.GetComponent<PathFollower>() != null && path != null)
+            {
+                StartWalking(figure, path, i);
+                boarding.Add(figure);
+            }
+            else CountBoarded();
         }
+    }
+
+    // figures on their way to the door, not counted yet
+    private readonly List<GameObject> boarding = new();
+
+    /// <summary>A figure reached the door: one more passenger on the counter.</summary>
+    public void FigureBoarded(GameObject figure)
+    {
+        if (boarding.Remove(figure)) CountBoarded();
+    }
+
+    // when the seats fill, whoever has not reached the door yet is aboard all the same
+    private void CountStillBoarding()
+    {
+        for (int i = boarding.Count; i > 0; i--) CountBoarded();
+        boarding.Clear();
+    }
+
+    private void CountBoarded()
+    {
+        pcounter = pcounter == int.MaxValue ? pcounter : pcounter + 1;
+        GameManager.ShowInt(passengercounter, pcounter);
     }
 
     private static void StartWalking(GameObject figure, WalkPath? path, int i)
@@ -229,6 +255,7 @@ public sealed class PassengerManager : Behaviour
 
     public void IncreaseSittingPassenger()
     {
+        CountStillBoarding();
         var stop = CurrentPickup;
         if (stop == null) return;
         for (int n = 0; n < stop.passengers.Length; n++)

@@ -24,6 +24,9 @@ public sealed class RouteGuide : Behaviour
     /// <summary>The road shapes the minimap draws; the map camera sees only the map layer.</summary>
     public MinimapShapes? MapShapes;
     public Text? Label;
+
+    /// <summary>The next turn of the route under the map ("Turn left in 40 m"), empty on a straight run.</summary>
+    public Text? TurnLabel;
     public Image? MapFrame;
 
     public Camera? MinimapCamera;
@@ -43,12 +46,19 @@ public sealed class RouteGuide : Behaviour
     private int index;
     private float replanWait;
     private int shownDistance = -1;
+    private (int Side, int Metres) shownTurn = (0, -1);
     private Mesh? lineMesh;
 
     private static readonly string?[] DistanceTexts = new string?[400];
     private static Mesh? arrowMesh;
     private static Mesh? busMarkerMesh;
     private static Mesh? stopMarkerMesh;
+    private static Mesh? stopIconMesh;
+
+    /// <summary>The stops of the route after the next one, as small icons on the map (the next one has the big marker).</summary>
+    public IReadOnlyList<GameObject> StopIcons => stopIcons;
+    private readonly List<GameObject> stopIcons = new();
+    private int iconsFor = -1;
 
     /// <summary>Creates the guide's objects; called by the scene builder once the map items exist.</summary>
     public void BuildMarkers()
@@ -190,11 +200,13 @@ public sealed class RouteGuide : Behaviour
                 Label.Value = "";
                 shownDistance = -1;
             }
+            ShowTurn(null);
             Arrow?.SetActive(false);
             StopMarker?.SetActive(false);
             if (Line != null) Line.Enabled = false;
             return;
         }
+        ShowStopIcons();
         StopMarker?.SetActive(true);
         StopMarker?.Transform.SetPositionAndRotation(new Vector3(target.Position.X, MapHeight + 2f, target.Position.Z), Quaternion.Identity);
 
@@ -219,6 +231,114 @@ public sealed class RouteGuide : Behaviour
             }
         }
         ShowDistance(pos, target.Position);
+        ShowTurn(driving ? NextTurn(route, index, pos) : null);
+    }
+
+    // a white sign with a blue face, as a bus stop reads from above
+    private static Mesh StopIconMesh()
+    {
+        var b = new MeshBuilder();
+        b.Cylinder(Vector3.Zero, 4.2f, 0.2f, 16, new Color(1f, 1f, 1f));
+        b.Cylinder(new Vector3(0f, 0.25f, 0f), 2.8f, 0.2f, 16, new Color(0.16f, 0.36f, 0.78f));
+        return b.Build("map-stop-icon");
+    }
+
+    private void ShowStopIcons()
+    {
+        var pm = PassengerManager.instance;
+        if (pm == null || pm.StopCounter == iconsFor) return;
+        int l = pm.lvlnumber - 1;
+        var stops = l >= 0 && l < pm.LevelsRoute.Length ? pm.LevelsRoute[l].Route : Array.Empty<GameObject?>();
+        iconsFor = pm.StopCounter;
+        while (stopIcons.Count < stops.Length) stopIcons.Add(MapObject("MapStopIcon" + stopIcons.Count, stopIconMesh ??= StopIconMesh()));
+        for (int i = 0; i < stopIcons.Count; i++)
+        {
+            var at = i < stops.Length ? StopPoint(stops[i]) : null;
+            bool upcoming = at != null && i > pm.StopCounter;
+            stopIcons[i].SetActive(upcoming);
+            if (upcoming) stopIcons[i].Transform.SetPositionAndRotation(new Vector3(at!.Value.X, MapHeight + 1.5f, at.Value.Z), Quaternion.Identity);
+        }
+    }
+
+    // where a stop's bay is: its pick-up or drop-off pose, whether or not the stop is enabled yet
+    private static Vector3? StopPoint(GameObject? stop)
+    {
+        if (stop == null) return null;
+        foreach (var c in stop.Transform.Children)
+            if (c.GameObject.Tag is Tags.PickTrigger or Tags.DropTrigger) return c.Position;
+        return stop.Transform.Position;
+    }
+
+    /// <summary>A bend sharper than this is a turn worth announcing.</summary>
+    public const float TurnDegrees = 35f;
+
+    /// <summary>A bend this close to the route's end is the pull into the stop's bay.</summary>
+    public const float BayApproach = 25f;
+
+    /// <summary>Turns further away than this are not announced yet.</summary>
+    public const float TurnLookahead = 250f;
+
+    /// <summary>
+    /// The first turn of <paramref name="route"/> after point <paramref name="from"/> as seen from <paramref name="pos"/>:
+    /// -1 left or 1 right, and the distance to it along the route; null when the route runs straight to its end
+    /// (or beyond the look-ahead, or only swings into the stop's bay at the end).
+    /// </summary>
+    public static (int Side, float Distance)? NextTurn(IReadOnlyList<Vector3> route, int from, Vector3 pos)
+    {
+        if (route.Count < 3 || from < 0 || from >= route.Count - 1) return null;
+        float along = FlatDistance(pos, route[from + 1]);
+        // a corner is drawn as a curve of short pieces: add their bends up until a straight stretch
+        float turned = 0f, turnStart = -1f, straight = 0f;
+        for (int j = from + 1; j < route.Count - 1 && along <= TurnLookahead; j++)
+        {
+            var before = Flat(route[j] - route[j - 1]);
+            var after = Flat(route[j + 1] - route[j]);
+            float seg = after.Length();
+            if (before.LengthSquared() > 1e-4f && after.LengthSquared() > 1e-4f)
+            {
+                before = Vector2.Normalize(before);
+                after = Vector2.Normalize(after);
+                // with y up and x to the right of a driver heading +z, a positive cross is a turn to the right
+                float cross = before.Y * after.X - before.X * after.Y;
+                float angle = MathF.Atan2(cross, Vector2.Dot(before, after)) * 180f / MathF.PI;
+                if (MathF.Abs(angle) > 2f)
+                {
+                    if (turnStart < 0f) turnStart = along;
+                    turned += angle;
+                    straight = 0f;
+                }
+                if (MathF.Abs(turned) >= TurnDegrees)
+                {
+                    // the last few metres swing into the stop's bay: that is arriving, not a turn
+                    float rest = 0f;
+                    for (int k = j; k < route.Count - 1; k++) rest += FlatDistance(route[k], route[k + 1]);
+                    return rest < BayApproach ? null : (MathF.Sign(turned), turnStart);
+                }
+            }
+            if (MathF.Abs(turned) > 0f && (straight += seg) > StraightAfterBend)
+            {
+                turned = 0f;
+                turnStart = -1f;
+            }
+            along += seg;
+        }
+        return null;
+    }
+
+    /// <summary>A straight stretch this long ends a bend: the bends before and after it are separate.</summary>
+    public const float StraightAfterBend = 12f;
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    private void ShowTurn((int Side, float Distance)? turn)
+    {
+        if (TurnLabel == null) return;
+        var shown = turn is { } t ? (t.Side, (int)(t.Distance / 10f) * 10) : (0, -1);
+        if (shown == shownTurn) return;
+        shownTurn = shown;
+        TurnLabel.Value = shown.Item2 < 0 ? "" : shown.Item2 < 10
+            ? (shown.Item1 < 0 ? "Turn left now" : "Turn right now")
+            : (shown.Item1 < 0 ? "Turn left in " : "Turn right in ") + shown.Item2.ToString(CultureInfo.InvariantCulture) + " m";
     }
 
     private void ShowDistance(Vector3 pos, Vector3 stop)

@@ -4,8 +4,8 @@ using BusGame.Engine;
 namespace BusGame;
 
 /// <summary>
-/// The desktop half of the settings panel: window mode, vsync, window size, steering sensitivity
-/// and the driving bindings. Changes take effect at once; the menu's save writes them to
+/// The desktop half of the settings panel: window mode, vsync, window size, steering sensitivity,
+/// the driving bindings, the on-screen controls and the speed unit. Changes take effect at once; the menu's save writes them to
 /// settings.json and its cancel puts back what was in force when the panel opened.
 /// </summary>
 public sealed class DesktopSettingsPanel : Behaviour
@@ -16,6 +16,8 @@ public sealed class DesktopSettingsPanel : Behaviour
     public Button? vsyncButton;
     public Button? backgroundSoundButton;
     public Button? sizeButton;
+    public Button? controlsButton;
+    public Button? speedUnitButton;
     public Slider? sensitivitySlider;
     public Text? sensitivityLabel;
     public GameObject? bindingsPanel;
@@ -98,6 +100,11 @@ public sealed class DesktopSettingsPanel : Behaviour
         });
     }
 
+    /// <summary>The on-screen controls: auto, always, never, in a ring.</summary>
+    public void NextControlsMode() => Change(s => s.ControlsMode = (OnScreenControlsMode)(((int)s.ControlsMode + 1) % 3));
+
+    public void ToggleSpeedUnit() => Change(s => s.SpeedInMph = !s.SpeedInMph);
+
     public void OpenBindings()
     {
         bindingsPanel?.SetActive(true);
@@ -126,6 +133,8 @@ public sealed class DesktopSettingsPanel : Behaviour
         if (vsyncButton != null) vsyncButton.Label = "VSYNC: " + (s.Vsync ? "ON" : "OFF");
         if (sizeButton != null) sizeButton.Label = $"WINDOW: {s.Width} x {s.Height}";
         if (backgroundSoundButton != null) backgroundSoundButton.Label = "SOUND IN BACKGROUND: " + s.BackgroundSound.ToUpperInvariant();
+        if (controlsButton != null) controlsButton.Label = "ON-SCREEN CONTROLS: " + OnScreenControls.Name(s.ControlsMode).ToUpperInvariant();
+        if (speedUnitButton != null) speedUnitButton.Label = "SPEED: " + (s.SpeedInMph ? "MPH" : "KM/H");
         if (sensitivityLabel != null) sensitivityLabel.Value = s.SteeringSensitivity.ToString("0.00", CultureInfo.InvariantCulture);
     }
 
@@ -149,8 +158,12 @@ public sealed class DesktopSettingsPanel : Behaviour
         panel.sensitivityLabel = MenuUi.Label(box, "SensitivityValue", "1.00", 0, 0, 496, 236, 80, 34, 22, MenuUi.Yellow, TextAlign.Right, true);
 
         MenuUi.Label(box, "KeysTitle", "KEYS AND GAMEPAD", 0, 0, 24, 300, 400, 30, 22, MenuUi.Yellow, TextAlign.Left, true);
-        MenuUi.Button(box, "ChangeKeys", "CHANGE KEYS", 0, 0, 24, 340, 552, 58, MenuUi.Blue, 22).OnClick(panel.OpenBindings);
-        panel.backgroundSoundButton = MenuUi.Button(box, "BackgroundSound", "SOUND IN BACKGROUND: DUCK", 0, 0, 24, 414, 552, 50, dim, 20);
+        MenuUi.Button(box, "ChangeKeys", "CHANGE KEYS", 0, 0, 24, 340, 552, 54, MenuUi.Blue, 22).OnClick(panel.OpenBindings);
+        panel.controlsButton = MenuUi.Button(box, "OnScreenControls", "ON-SCREEN CONTROLS: AUTO", 0, 0, 24, 404, 352, 54, dim, 18);
+        panel.controlsButton.OnClick(panel.NextControlsMode);
+        panel.speedUnitButton = MenuUi.Button(box, "SpeedUnit", "SPEED: KM/H", 0, 0, 388, 404, 188, 54, dim, 18);
+        panel.speedUnitButton.OnClick(panel.ToggleSpeedUnit);
+        panel.backgroundSoundButton = MenuUi.Button(box, "BackgroundSound", "SOUND IN BACKGROUND: DUCK", 0, 0, 24, 468, 552, 50, dim, 20);
         panel.backgroundSoundButton.OnClick(panel.NextBackgroundSound);
 
         // the bindings list covers the whole settings screen while it is open

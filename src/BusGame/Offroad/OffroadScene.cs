@@ -81,12 +81,15 @@ public static class OffroadScene
         var controls = DrivingHud.Build(gm, pm, tour, GameMode.Offroad);
         OffroadLevelContent.FillInstructions(gm, levels);
         GameplayScene.WireBusControls(buses[busIndex], controls, gm, drive);
+        // the level's own sounds (panel clicks, stop and road sounds), and a horn that honks while driving
+        LevelSounds.Attach(gmObj, gm.Pause_panel, gm.HornSound?.GetComponent<BusHorn>(), controls.Horn, city: false);
+        if (gm.HornSound?.GetComponent<BusHorn>() is { } horn) horn.Allowed = () => gm.Driving;
 
         var keys = gmObj.AddComponent<DrivingKeys>();
         keys.Horn = controls.Horn;
         keys.View = controls.View;
         keys.Car = buses[busIndex].GetComponent<CarController>();
-        keys.Throttle = controls.Throttle;
+        keys.EnginePrompt = controls.EnginePrompt;
         scene.Back = DrivingKeys.Back;
         Game.Current.Ui.ArrowNavigation = false;
         Game.Current.Ui.SetFocus(null);

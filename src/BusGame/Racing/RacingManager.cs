@@ -218,11 +218,12 @@ public sealed class RacingManager : Behaviour, IRacingRewards
     protected override void LateUpdate()
     {
         float v = car?.Speed ?? 0f;
-        int s = (int)v;
+        // the kit's speed is km/h already: shown as it is (or in mph), like the city's speedometer
+        int s = SpeedDisplay.Shown(v);
         if (s != shownSpeed)
         {
             shownSpeed = s;
-            GameManager.ShowInt(Speed_text, 2 * s);
+            GameManager.ShowInt(Speed_text, s);
         }
         if (Speed_Image != null)
         {

@@ -28,6 +28,9 @@ public sealed class LevelSoundTests
         host.Step();
         Assert.False(horn.IsPlaying);
 
+        // a tap on the on-screen horn (shown for a mouse player)
+        DesktopSettings.Current.ControlsMode = OnScreenControlsMode.Always;
+        host.Step();
         Assert.True(host.Press("Horn"));
         host.Step();
         Assert.True(horn.IsPlaying);

@@ -173,7 +173,11 @@ public sealed class LevelFileTests
             // before a mode has its file it keeps the count its menu list had
             Assert.Equal(20, LevelCounts.Of(GameMode.Offroad));
             LevelCounts.ResetStatics();
-            File.WriteAllText(Path.Combine(dir, "offroad.json"), """{ "levels": [ { "level": 1 }, { "level": 2 }, { "level": 3 } ] }""");
+            // the shipped offroad file cut down to its first three levels
+            var offroad = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(LevelFile.DefaultFolder, "offroad.json")))!;
+            var levels = offroad["levels"]!.AsArray();
+            while (levels.Count > 3) levels.RemoveAt(levels.Count - 1);
+            File.WriteAllText(Path.Combine(dir, "offroad.json"), offroad.ToJsonString());
             Assert.Equal(3, LevelCounts.Of(GameMode.Offroad));
             Assert.Equal(CityLevels.Count, LevelCounts.Of(GameMode.City));
             Assert.Null(LevelCatalog.Problem());

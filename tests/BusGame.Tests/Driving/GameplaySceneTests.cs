@@ -70,7 +70,7 @@ public sealed class GameplaySceneTests
         var start = car.Transform.Position;
         host.HoldKey(Key.W);
         host.RunFor(1f);
-        Assert.Contains(DrivingKeys.EngineReminder, host.Game.Ui.Toasts.History);
+        Assert.True(host.FindAny("EnginePrompt")!.ActiveSelf);
         Assert.True(car.Speed < 1f);
         host.ReleaseKey(Key.W);
         host.TapKey(Key.E);

@@ -51,11 +51,19 @@ public sealed class StopTests
         // u = 0
         Assert.True(f.Host.Press("OpendoorPick"));
         Assert.False(f.Gm.OpendoorPick.ActiveSelf);
-        Assert.Equal(3, f.Pm.pcounter);
-        Assert.Equal("3", f.Pm.passengercounter!.Value);
+        // the counter waits for the figures to reach the door, then counts each one
+        Assert.Equal(0, f.Pm.pcounter);
+        Assert.Equal("0", f.Pm.passengercounter!.Value);
         Assert.Equal(0, f.SeatedCount);
+        var counted = new List<int>();
+        for (int i = 0; i < 149; i++)
+        {
+            f.Run(0.1f);
+            if (counted.Count == 0 || counted[^1] != f.Pm.pcounter) counted.Add(f.Pm.pcounter);
+        }
+        Assert.Equal(new[] { 0, 1, 2, 3 }, counted);
+        Assert.Equal("3", f.Pm.passengercounter!.Value);
         // u = 15: seats filled, camera eases back
-        f.Run(14.9f);
         Assert.Equal(0, f.SeatedCount);
         f.Run(0.2f);
         Assert.Equal(3, f.SeatedCount);

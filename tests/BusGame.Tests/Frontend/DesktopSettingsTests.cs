@@ -199,4 +199,34 @@ public sealed class DesktopSettingsTests
         Assert.Equal((1280, 720), (DesktopSettings.Current.Width, DesktopSettings.Current.Height));
         Assert.Same(DesktopSettings.Current, seen[^1]);
     }
+
+    [Fact]
+    public void On_screen_controls_and_speed_unit_are_chosen_in_the_panel_and_saved()
+    {
+        using var host = Open();
+        host.Press("settings");
+        var controls = host.FindAny("OnScreenControls")!.GetComponent<Button>()!;
+        Assert.Equal("ON-SCREEN CONTROLS: AUTO", controls.Label);
+        host.Press("OnScreenControls");
+        Assert.Equal(OnScreenControlsMode.Always, DesktopSettings.Current.ControlsMode);
+        host.Press("OnScreenControls");
+        Assert.Equal("ON-SCREEN CONTROLS: NEVER", controls.Label);
+        host.Press("SpeedUnit");
+        Assert.True(DesktopSettings.Current.SpeedInMph);
+        host.Press("SettingSaved");
+        string dir = TestGame.TempDir();
+        Assert.True(DesktopSettings.Save(dir));
+        string json = File.ReadAllText(Path.Combine(dir, DesktopSettings.FileName));
+        Assert.Contains("\"OnScreenControls\": \"never\"", json);
+        var back = DesktopSettings.Load(dir);
+        Assert.Equal(OnScreenControlsMode.Never, back.ControlsMode);
+        Assert.True(back.SpeedInMph);
+
+        // a value the game does not know is auto, and the rest of the file stays
+        File.WriteAllText(Path.Combine(dir, DesktopSettings.FileName), "{\"OnScreenControls\": \"sometimes\", \"SpeedInMph\": true}");
+        var odd = DesktopSettings.Load(dir);
+        Assert.Equal(OnScreenControlsMode.Auto, odd.ControlsMode);
+        Assert.Equal("auto", odd.OnScreenControls);
+        Assert.True(odd.SpeedInMph);
+    }
 }

@@ -103,7 +103,7 @@ internal static class RacingHud
         Box(dialBack.GameObject, "SpeedDialHole", 0.5f, 0.5f, 0f, 0f, 104f, 104f, Dark, 52f).RaycastTarget = false;
         rm.Speed_Image = dial;
         rm.Speed_text = Label(dialBack.GameObject, "Speed_text", "0", 0.5f, 0.5f, 0f, -8f, 100f, 44f, 40f);
-        Label(dialBack.GameObject, "SpeedUnit", "km/h", 0.5f, 0.5f, 0f, 26f, 100f, 24f, 18f);
+        SpeedUnitLabel.Follow(Label(dialBack.GameObject, "SpeedUnit", SpeedDisplay.Unit, 0.5f, 0.5f, 0f, 26f, 100f, 24f, 18f));
 
         var throttle = Button(panel, "ThrottlePedal", "", 1f, 1f, -24f, -24f, 80f, 190f, Sprites.Throttle, DrivingHud.KeyName(DriveAction.Throttle));
         throttle.PressedSprite = Sprites.ThrottlePressed;

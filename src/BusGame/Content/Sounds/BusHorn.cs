@@ -18,6 +18,10 @@ public sealed class BusHorn : Behaviour
     /// <summary>The on-screen horn control; its being held sounds the horn, and it gates the key.</summary>
     public Button? Control;
 
+    /// <summary>When set, whether the horn may sound now (the driving screen is up), whether or not its on-screen
+    /// control is shown: a player driving with the keyboard has the control hidden but still honks.</summary>
+    public Func<bool>? Allowed;
+
     private float blastLeft;
     private bool sounding;
 
@@ -51,7 +55,7 @@ public sealed class BusHorn : Behaviour
     private void Refresh()
     {
         if (Source == null) return;
-        bool usable = Control == null || (Control.GameObject.ActiveInHierarchy && Control.Interactable);
+        bool usable = Allowed != null ? Allowed() : Control == null || (Control.GameObject.ActiveInHierarchy && Control.Interactable);
         bool held = usable && ((Control?.IsHeld ?? false) || InputBindings.IsDown(Game.Current.Input, DriveAction.Horn));
         bool want = (held || blastLeft > 0f) && Time.TimeScale > 0f;
         if (want == sounding) return;

@@ -15,6 +15,13 @@ public sealed class TrafficJunction
     /// <summary>Vehicles between the stop line and the next lane, and the lane they all came from.</summary>
     public int Occupants;
     public int ApproachLane = -1;
+
+    /// <summary>The approach whose first vehicle waits to go next, and when it last asked.</summary>
+    public int ClaimLane = -1;
+    public double ClaimSeen;
+
+    /// <summary>The vehicles on a turn through this junction now.</summary>
+    public List<TrafficVehicle> Crossing { get; } = new();
 }
 
 /// <summary>The drive from the end of one lane into the start of another, through their junction.</summary>

@@ -43,6 +43,10 @@ public sealed class TrafficSystem : Behaviour
     public Action<Vector3>? Honked;
 
     private Random random = new(1);
+
+    // the vehicle whose gap Plan is keeping, and the one that kept a vehicle from entering a junction
+    private TrafficVehicle? lead;
+    private TrafficVehicle? blocker;
     private double clock;
 
     public double SignalTime => clock;
@@ -97,6 +101,7 @@ public sealed class TrafficSystem : Behaviour
         float leadSpeed = 0f;
         float desired = v.Cruise;
         v.YieldingToBus = false;
+        lead = null;
 
         if (v.Turn != null)
         {
@@ -116,6 +121,7 @@ public sealed class TrafficSystem : Behaviour
                 float turnSpeed = TurnSpeed(v.NextTurn);
                 desired = MathF.Min(desired, MathF.Sqrt(turnSpeed * turnSpeed + 2f * ComfortBraking * MathF.Max(0f, remaining - 2f)));
                 var junction = Network!.JunctionAt(lane);
+                blocker = null;
                 if (!v.Committed && remaining < v.Speed * v.Speed / (2f * ComfortBraking) + v.HalfLength + StandstillGap + 4f) TryEnter(v, junction, remaining);
                 if (v.Committed)
                 {
@@ -130,11 +136,15 @@ public sealed class TrafficSystem : Behaviour
                     // wait at the stop line
                     gap = MathF.Max(0f, remaining - v.HalfLength - 0.5f);
                     leadSpeed = 0f;
+                    lead = blocker;
                 }
             }
         }
 
         FollowBus(v, ref gap, ref leadSpeed);
+        // held up by the bus, or queued behind someone who is
+        // (it stays so until it moves again: a red light in the middle of that wait does not make it the light's)
+        v.HeldUpByBus = v.Speed < 0.5f && (v.YieldingToBus || v.HeldUpByBus || (lead != null && lead.HeldUpByBus));
 
         // intelligent-driver rule: free-road acceleration less the interaction with whatever is ahead
         float speed = v.Speed;
@@ -160,11 +170,13 @@ public sealed class TrafficSystem : Behaviour
     }
 
     /// <summary>The nearest vehicle on a lane ahead of a point <paramref name="offset"/> metres before the lane's start.</summary>
-    private static void FollowOnLane(TrafficVehicle v, TrafficLane lane, float offset, ref float gap, ref float leadSpeed)
+    private void FollowOnLane(TrafficVehicle v, TrafficLane lane, float offset, ref float gap, ref float leadSpeed)
     {
         // offset: my distance to the lane's start (negative when on the lane: minus my S)
-        foreach (var o in lane.Vehicles)
+        var list = lane.Vehicles;
+        for (int i = 0; i < list.Count; i++)
         {
+            var o = list[i];
             if (o == v) continue;
             float ahead = offset + o.S;
             if (ahead <= 0f) continue;
@@ -173,6 +185,7 @@ public sealed class TrafficSystem : Behaviour
             {
                 gap = g;
                 leadSpeed = o.Speed;
+                lead = o;
             }
         }
     }
@@ -180,10 +193,12 @@ public sealed class TrafficSystem : Behaviour
     /// <summary>Vehicles crossing the same junction ahead of me: they all came from my lane, so they queue.</summary>
     private void FollowInJunction(TrafficVehicle v, TrafficJunction junction, float myTurnS, ref float gap, ref float leadSpeed)
     {
-        if (junction.Occupants == 0) return;
-        foreach (var o in Vehicles)
+        int from = v.Turn?.From ?? v.Lane?.Index ?? -1;
+        var list = junction.Crossing;
+        for (int i = 0; i < list.Count; i++)
         {
-            if (o == v || o.Turn == null || o.Turn.From != (v.Turn?.From ?? v.Lane?.Index)) continue;
+            var o = list[i];
+            if (o == v || o.Turn!.From != from) continue;
             float ahead = o.TurnS - myTurnS;
             if (ahead <= 0f) continue;
             float g = ahead - v.HalfLength - o.HalfLength;
@@ -191,6 +206,7 @@ public sealed class TrafficSystem : Behaviour
             {
                 gap = g;
                 leadSpeed = o.Speed;
+                lead = o;
             }
         }
     }
@@ -218,10 +234,13 @@ public sealed class TrafficSystem : Behaviour
             best = MathF.Min(best, ahead - v.HalfLength);
         }
         if (best == float.MaxValue) return;
-        float g = best - 0.5f;
+        // the bus's side, not its centre line, is what I would touch when it stands across my way
+        var busRight = new Vector3(busFwd.Z, 0f, -busFwd.X);
+        float g = best - BusHalfWidth * MathF.Abs(Vector3.Dot(busRight, fwd)) - 0.5f;
         if (g < gap)
         {
             gap = g;
+            lead = null;
             v.YieldingToBus = true;
             float busSpeed = BusCar != null ? BusCar.Speed / 3.6f : 0f;
             leadSpeed = MathF.Max(0f, busSpeed * Vector3.Dot(busFwd, fwd));
@@ -235,29 +254,63 @@ public sealed class TrafficSystem : Behaviour
         }
     }
 
+    /// <summary>
+    /// Enters the junction when the light, whoever is crossing, the room on the far side and the bus allow.
+    /// At a junction without lights the first to wait at a stop line goes next: a steady stream from one
+    /// approach never starves the others.
+    /// </summary>
     private void TryEnter(TrafficVehicle v, TrafficJunction junction, float remaining)
     {
         var turn = v.NextTurn!;
+        int mine = v.Lane!.Index;
+        blocker = null;
         if (junction.Signal is { } signal)
         {
-            var aspect = signal.AspectFor(v.Lane!.Direction, clock);
+            var aspect = signal.AspectFor(v.Lane.Direction, clock);
             // amber: go on only when stopping is no longer comfortable
             bool canStop = remaining - v.HalfLength > v.Speed * v.Speed / (2f * 4f);
-            if (aspect == SignalAspect.Red || (aspect == SignalAspect.Amber && canStop)) return;
+            if (aspect == SignalAspect.Red || (aspect == SignalAspect.Amber && canStop))
+            {
+                v.Waiting = TrafficWait.Signal;
+                return;
+            }
         }
-        if (junction.Occupants > 0 && junction.ApproachLane != v.Lane!.Index) return;
+        bool claimed = junction.ClaimLane >= 0 && clock - junction.ClaimSeen < 0.5;
+        if ((junction.Occupants > 0 && junction.ApproachLane != mine) || (claimed && junction.ClaimLane != mine))
+        {
+            // only a vehicle kept out by others holds the claim: one waiting for room or for the bus lets it lapse
+            if ((!claimed || junction.ClaimLane == mine) && remaining < v.HalfLength + 3f)
+            {
+                junction.ClaimLane = mine;
+                junction.ClaimSeen = clock;
+            }
+            v.Waiting = TrafficWait.Junction;
+            blocker = junction.Crossing.Count > 0 ? junction.Crossing[0] : null;
+            return;
+        }
         // room on the far side, so nobody stops inside the junction
         var exit = Network!.Lane(turn.To)!;
-        foreach (var o in exit.Vehicles)
-            if (o.S - o.HalfLength < v.Length + 2f) return;
+        var onExit = exit.Vehicles;
+        for (int i = 0; i < onExit.Count; i++)
+        {
+            if (onExit[i].S - onExit[i].HalfLength < v.Length + 2f)
+            {
+                v.Waiting = TrafficWait.Room;
+                blocker = onExit[i];
+                return;
+            }
+        }
         if (Bus != null && Bus.GameObject.ActiveInHierarchy && Vector3.Distance(Flat(Bus.Position), Flat(junction.Position)) < 9f + BusHalfLength * 0.5f)
         {
+            v.Waiting = TrafficWait.Bus;
             v.YieldingToBus = true;
             return;
         }
+        if (junction.ClaimLane == mine) junction.ClaimLane = -1;
         junction.Occupants++;
-        junction.ApproachLane = v.Lane!.Index;
+        junction.ApproachLane = mine;
         v.Committed = true;
+        v.Waiting = TrafficWait.None;
     }
 
     // ---- moving ----
@@ -293,6 +346,7 @@ public sealed class TrafficSystem : Behaviour
     {
         float over = v.S - v.Lane!.Length;
         v.Lane.Vehicles.Remove(v);
+        Network!.JunctionAt(v.Lane).Crossing.Add(v);
         v.Lane = null;
         v.Turn = v.NextTurn;
         v.TurnS = over;
@@ -304,7 +358,9 @@ public sealed class TrafficSystem : Behaviour
     private void LeaveJunction(TrafficVehicle v)
     {
         var turn = v.Turn!;
-        Release(Network!.JunctionAt(Network.Lane(turn.From)!));
+        var junction = Network!.JunctionAt(Network.Lane(turn.From)!);
+        junction.Crossing.Remove(v);
+        Release(junction);
         var lane = Network.Lane(turn.To)!;
         v.Turn = null;
         v.Lane = lane;
@@ -412,7 +468,12 @@ public sealed class TrafficSystem : Behaviour
     private void Detach(TrafficVehicle v)
     {
         v.Lane?.Vehicles.Remove(v);
-        if (v.Turn != null) Release(Network!.JunctionAt(Network.Lane(v.Turn.From)!));
+        if (v.Turn != null)
+        {
+            var junction = Network!.JunctionAt(Network.Lane(v.Turn.From)!);
+            junction.Crossing.Remove(v);
+            Release(junction);
+        }
         else if (v.Committed && v.Lane != null) Release(Network!.JunctionAt(v.Lane));
         v.Lane = null;
         v.Turn = null;

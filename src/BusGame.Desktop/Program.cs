@@ -31,9 +31,13 @@ public static class Program
         if (options.Measure != null)
         {
             Log.ToStandardError = false;
-            Console.WriteLine(options.Measure == "physics"
-                ? PhysicsBenchmark.Run()
-                : DrivingBenchmark.Run(Math.Clamp(options.Level ?? 1, 1, CityLevels.Count), Math.Clamp(options.Bus ?? 0, 0, BusCatalog.Count - 1)));
+            int level = Math.Clamp(options.Level ?? 1, 1, CityLevels.Count);
+            Console.WriteLine(options.Measure switch
+            {
+                "physics" => PhysicsBenchmark.Run(),
+                "traffic" => Traffic.TrafficBenchmark.Run(level),
+                _ => DrivingBenchmark.Run(level, Math.Clamp(options.Bus ?? 0, 0, BusCatalog.Count - 1)),
+            });
             return 0;
         }
         LaunchOptions.Current = options;

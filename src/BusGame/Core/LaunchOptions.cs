@@ -60,9 +60,12 @@ public sealed class LaunchOptions
     /// <summary>Frames a second at most when vsync is off or has no effect; null: the saved setting (the display's refresh rate).</summary>
     public int? MaxFps { get; set; }
 
-    /// <summary>A headless measurement to print instead of running the game: "physics" or "driving".</summary>
+    /// <summary>A headless measurement to print instead of running the game: "physics", "driving" or "traffic".</summary>
     public string? Measure { get; set; }
     public float? Seconds { get; set; }
+
+    /// <summary>Traffic density for this run (0 off .. 3 busy); null: the saved setting.</summary>
+    public int? Traffic { get; set; }
 
     /// <summary>A PNG to check for a blank picture (all one colour), then exit.</summary>
     public string? CheckNotBlankFile { get; set; }
@@ -101,6 +104,9 @@ public sealed class LaunchOptions
           --measure NAME        print headless figures and exit: "physics" (one physics step with five
                                 buses, 400 boxes, 20 sensors) or "driving" (a city level: scene build,
                                 one frame while driving, a whole level by the autopilot; --level, --bus)
+                                or "traffic" (the frame cost at each traffic density; --level)
+          --traffic DENSITY     traffic and pedestrians in the city for this run: off, low, normal or busy
+                                (default: the settings screen's choice)
           --verbose             show info lines on standard error too (log.txt keeps them anyway)
           --help                show this help
         """;
@@ -133,13 +139,21 @@ public sealed class LaunchOptions
                 case "--verbose": o.Verbose = true; break;
                 case "--measure":
                     string? what = Value();
-                    if (what is not ("physics" or "driving"))
+                    if (what is not ("physics" or "driving" or "traffic"))
                     {
-                        error = "--measure needs \"physics\" or \"driving\"";
+                        error = "--measure needs \"physics\", \"driving\" or \"traffic\"";
                         return o;
                     }
                     o.Measure = what;
                     break;
+                case "--traffic":
+                    {
+                        var v = Value();
+                        int density = v == null ? -1 : Array.IndexOf(BusGame.Traffic.TrafficBenchmark.DensityNames, v.ToLowerInvariant());
+                        if (density < 0) { error = $"--traffic needs off, low, normal or busy, got \"{v}\""; return o; }
+                        o.Traffic = density;
+                        break;
+                    }
                 case "--data-dir" or "--scene" or "--screenshot" or "--script" or "--check-not-blank":
                     {
                         var v = Value();

@@ -111,7 +111,7 @@ public static class GameplayScene
         guide.BuildMarkers();
 
         var busRig = buses[busIndex].GetComponent<BusRig>();
-        Traffic.TrafficBuilder.Build(world.Roads, guide.Layout, DesktopSettings.Current.TrafficDensity, level * 7919 + (int)mode,
+        Traffic.TrafficBuilder.Build(world.Roads, guide.Layout, Traffic.TrafficBuilder.Density, level * 7919 + (int)mode,
             buses[busIndex].Transform, buses[busIndex].GetComponent<CarController>(), (busRig?.Spec.Length ?? 12f) * 0.5f);
 
         if (DrivingAutopilot.Requested)

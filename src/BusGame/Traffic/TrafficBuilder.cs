@@ -14,6 +14,15 @@ public static class TrafficBuilder
     public static readonly int[] VehicleCounts = [0, 14, 30, 48];
     public static readonly int[] WalkerCounts = [0, 16, 34, 56];
 
+    /// <summary>A density given on the command line for this run; null: the setting.</summary>
+    public static int? DensityOverride;
+
+    /// <summary>The density in force: the command line's, else the settings screen's.</summary>
+    public static int Density => DensityOverride ?? DesktopSettings.Current.TrafficDensity;
+
+    [ResetStatics]
+    internal static void ResetStatics() => DensityOverride = null;
+
     public static TrafficSystem? Build(RoadGraph roads, CityLayout? layout, int density, int seed, Transform bus, CarController? busCar, float busHalfLength)
     {
         density = Math.Clamp(density, 0, VehicleCounts.Length - 1);

@@ -82,11 +82,12 @@ public sealed class TrafficSystem : Behaviour
 
     public float NextFloat() => (float)random.NextDouble();
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => Step(Time.FixedDeltaTime);
+
+    /// <summary>One step of every vehicle: plan against who is ahead, move, and keep near the bus. Allocates nothing.</summary>
+    public void Step(float dt)
     {
-        if (Network == null) return;
-        float dt = Time.FixedDeltaTime;
-        if (dt <= 0f) return;
+        if (Network == null || dt <= 0f) return;
         clock += dt;
         for (int i = 0; i < Vehicles.Count; i++) Plan(Vehicles[i], dt);
         for (int i = 0; i < Vehicles.Count; i++) Move(Vehicles[i], dt);
@@ -141,7 +142,7 @@ public sealed class TrafficSystem : Behaviour
             }
         }
 
-        FollowBus(v, ref gap, ref leadSpeed);
+        FollowBus(v, dt, ref gap, ref leadSpeed);
         // held up by the bus, or queued behind someone who is
         // (it stays so until it moves again: a red light in the middle of that wait does not make it the light's)
         v.HeldUpByBus = v.Speed < 0.5f && (v.YieldingToBus || v.HeldUpByBus || (lead != null && lead.HeldUpByBus));
@@ -212,7 +213,7 @@ public sealed class TrafficSystem : Behaviour
     }
 
     /// <summary>The player's bus, where it lies across my way ahead.</summary>
-    private void FollowBus(TrafficVehicle v, ref float gap, ref float leadSpeed)
+    private void FollowBus(TrafficVehicle v, float dt, ref float gap, ref float leadSpeed)
     {
         if (Bus == null || !Bus.GameObject.ActiveInHierarchy) return;
         var busPos = Bus.Position;
@@ -246,7 +247,7 @@ public sealed class TrafficSystem : Behaviour
             leadSpeed = MathF.Max(0f, busSpeed * Vector3.Dot(busFwd, fwd));
         }
         // a bus blocking the way for a long time gets a toot, now and then
-        v.HornWait -= Time.FixedDeltaTime;
+        v.HornWait -= dt;
         if (v.Speed < 0.2f && g < 6f && v.StoppedFor > 12f && v.HornWait <= 0f)
         {
             v.HornWait = 20f + NextFloat() * 20f;
@@ -511,16 +512,15 @@ public sealed class TrafficSystem : Behaviour
         if (Network != null)
         {
             int axis = TrafficSignal.AxisOf(fwd);
-            foreach (var j in Network.Junctions.Values)
+            foreach (var j in Network.Signalled)
             {
-                if (j.Signal == null) continue;
                 var rel = Flat(j.Position - position);
                 float ahead = Vector3.Dot(rel, fwd);
                 float lateral = MathF.Abs(Vector3.Dot(rel, right));
                 float toLine = ahead - TrafficNetwork.StopLineBack - halfLength;
                 // only lights ahead on this road that the front has not passed yet
                 if (lateral > 7f || toLine < 0.5f || toLine > Lookahead) continue;
-                if (j.Signal.AspectFor(axis, clock) == SignalAspect.Green) continue;
+                if (j.Signal!.AspectFor(axis, clock) == SignalAspect.Green) continue;
                 gap = MathF.Min(gap, toLine);
             }
         }

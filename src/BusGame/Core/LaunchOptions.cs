@@ -149,7 +149,7 @@ public sealed class LaunchOptions
                 case "--traffic":
                     {
                         var v = Value();
-                        int density = v == null ? -1 : Array.IndexOf(BusGame.Traffic.TrafficBenchmark.DensityNames, v.ToLowerInvariant());
+                        int density = v == null ? -1 : Array.IndexOf(BusGame.Traffic.TrafficBuilder.DensityNames, v.ToLowerInvariant());
                         if (density < 0) { error = $"--traffic needs off, low, normal or busy, got \"{v}\""; return o; }
                         o.Traffic = density;
                         break;

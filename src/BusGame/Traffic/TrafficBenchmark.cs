@@ -13,8 +13,6 @@ namespace BusGame.Traffic;
 /// </summary>
 public static class TrafficBenchmark
 {
-    public static readonly string[] DensityNames = ["off", "low", "normal", "busy"];
-
     public static string Run(int level = 1, int frames = 600)
     {
         var sb = new StringBuilder();
@@ -48,7 +46,7 @@ public static class TrafficBenchmark
             int vehicles = traffic?.Vehicles.Count ?? 0;
             sb.AppendLine(string.Format(inv,
                 "traffic {0,-6} ({1,2} vehicles): frame median {2:0.000} ms, p99 {3:0.000} ms; traffic step median {4:0.000} ms; allocated per frame {5:0} bytes, per traffic step {6:0} bytes",
-                DensityNames[density], vehicles, frameTimes[frames / 2], frameTimes[(int)(frames * 0.99)],
+                TrafficBuilder.DensityNames[density], vehicles, frameTimes[frames / 2], frameTimes[(int)(frames * 0.99)],
                 trafficTimes.Count > 0 ? trafficTimes[trafficTimes.Count / 2] : 0.0,
                 (double)allocated / frames, trafficTimes.Count > 0 ? (double)trafficAllocated / trafficTimes.Count : 0.0));
         }

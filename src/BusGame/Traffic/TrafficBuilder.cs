@@ -14,6 +14,9 @@ public static class TrafficBuilder
     public static readonly int[] VehicleCounts = [0, 14, 30, 48];
     public static readonly int[] WalkerCounts = [0, 16, 34, 56];
 
+    /// <summary>The densities by name, as the settings screen and --traffic say them.</summary>
+    public static readonly string[] DensityNames = ["off", "low", "normal", "busy"];
+
     /// <summary>A density given on the command line for this run; null: the setting.</summary>
     public static int? DensityOverride;
 

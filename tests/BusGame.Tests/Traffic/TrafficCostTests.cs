@@ -30,6 +30,6 @@ public sealed class TrafficCostTests
     {
         string figures = TrafficBenchmark.Run(level: 1, frames: 120);
         output.WriteLine(figures);
-        foreach (var name in TrafficBenchmark.DensityNames) Assert.Contains("traffic " + name, figures);
+        foreach (var name in TrafficBuilder.DensityNames) Assert.Contains("traffic " + name, figures);
     }
 }

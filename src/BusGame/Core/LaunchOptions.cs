@@ -67,6 +67,9 @@ public sealed class LaunchOptions
     /// <summary>Traffic density for this run (0 off .. 3 busy); null: the saved setting.</summary>
     public int? Traffic { get; set; }
 
+    /// <summary>Time of day for this run's driving levels; null: each level's own.</summary>
+    public Content.City.TimeOfDay? TimeOfDay { get; set; }
+
     /// <summary>A PNG to check for a blank picture (all one colour), then exit.</summary>
     public string? CheckNotBlankFile { get; set; }
 
@@ -107,6 +110,8 @@ public sealed class LaunchOptions
                                 or "traffic" (the frame cost at each traffic density; --level)
           --traffic DENSITY     traffic and pedestrians in the city for this run: off, low, normal or busy
                                 (default: the settings screen's choice)
+          --time TIME           the time of day of driving levels for this run: morning, noon, evening or night
+                                (default: each level's own; the city tour picks one at random)
           --verbose             show info lines on standard error too (log.txt keeps them anyway)
           --help                show this help
         """;
@@ -152,6 +157,13 @@ public sealed class LaunchOptions
                         int density = v == null ? -1 : Array.IndexOf(BusGame.Traffic.TrafficBuilder.DensityNames, v.ToLowerInvariant());
                         if (density < 0) { error = $"--traffic needs off, low, normal or busy, got \"{v}\""; return o; }
                         o.Traffic = density;
+                        break;
+                    }
+                case "--time":
+                    {
+                        var v = Value();
+                        if (!Content.City.CityConditions.TryTime(v?.ToLowerInvariant(), out var time)) { error = $"--time needs morning, noon, evening or night, got \"{v}\""; return o; }
+                        o.TimeOfDay = time;
                         break;
                     }
                 case "--data-dir" or "--scene" or "--screenshot" or "--script" or "--check-not-blank":

@@ -78,6 +78,14 @@ public sealed class TrafficSystem : Behaviour
 
     public void Seed(int seed) => random = new Random(seed);
 
+    /// <summary>Head lamps on at dusk and after dark.</summary>
+    public void LampsOn(TimeOfDay time)
+    {
+        bool on = time == TimeOfDay.Night || time == TimeOfDay.Evening;
+        foreach (var v in Waiting) v.NightLamps?.SetActive(on);
+        foreach (var v in Vehicles) v.NightLamps?.SetActive(on);
+    }
+
     public int NextInt(int max) => random.Next(max);
 
     public float NextFloat() => (float)random.NextDouble();

@@ -30,8 +30,8 @@ public sealed class TrafficRunTests
 
     public static TheoryData<int, int> Levels() => new()
     {
-        // every layout: city with each district, each district alone, and a long city route
-        { 1, 2 }, { 3, 3 }, { 5, 2 }, { 7, 3 }, { 9, 3 }, { 11, 2 }, { 14, 3 }, { 20, 2 },
+        // every layout (city with each district, each district alone), both rainy levels and a long city route
+        { 1, 2 }, { 3, 3 }, { 5, 2 }, { 7, 3 }, { 8, 2 }, { 9, 3 }, { 11, 2 }, { 14, 3 }, { 20, 2 },
     };
 
     [Theory]

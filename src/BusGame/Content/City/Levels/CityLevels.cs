@@ -54,6 +54,8 @@ public static class CityLevels
             else if (!CityLayouts.HasPart(layout, site.District)) errors.Add(n, $"fuelStations[{i}]", $"\"{name}\" lies in a part that layout {layout} hides");
         }
         CityContentChecks.Coins(entry.Coins, layout, (field, problem) => errors.Add(n, field, problem));
+        if (!CityConditions.TryTime(entry.Time, out _)) errors.Add(n, "time", CityConditions.UnknownTime(entry.Time));
+        if (!CityConditions.TryWeather(entry.Weather, out _)) errors.Add(n, "weather", CityConditions.UnknownWeather(entry.Weather));
     }
 
     private static void ValidateRoute(CityLevelEntry entry, CityLayout layout, LevelErrors errors)
@@ -119,7 +121,9 @@ public static class CityLevels
             CityContentChecks.TryLayout(e.Layout, out var layout);
             var stops = e.Route.Select(s => new CityLevelStop(map.StopSites.First(site => site.Name == s.Site).Id, s.Kind == Boarding ? StopKind.Pickup : StopKind.Dropoff, s.Count)).ToList();
             var fuel = e.FuelStations.Select(name => map.FuelSites.First(f => f.Name == name).Id).ToList();
-            return new CityLevelData(e.Level, layout, CityContentChecks.Pose(e.Start!), e.Instruction, stops, e.Seated, e.Reward, CityContentChecks.CoinGroups(e.Coins), fuel);
+            CityConditions.TryTime(e.Time, out var time);
+            CityConditions.TryWeather(e.Weather, out var weather);
+            return new CityLevelData(e.Level, layout, CityContentChecks.Pose(e.Start!), e.Instruction, stops, e.Seated, e.Reward, CityContentChecks.CoinGroups(e.Coins), fuel, time, weather);
         }).ToList();
     }
 }

@@ -16,6 +16,7 @@ public static class CityTourData
     public static CityLayout Layout => Tour.Layout;
     public static IReadOnlyList<WorldPose> StartPoints => Tour.Starts;
     public static IReadOnlyList<CoinGroupData> CoinGroups => Tour.CoinGroups;
+    public static IReadOnlyList<TimeOfDay> Times => Tour.Times;
 
     /// <summary>Parses and checks tour data given as text, as the loader does with the file.</summary>
     public static CityTour Parse(string json) => Convert(LevelFile.Parse(FileName, json, CityLevelJson.Default.CityTourFile, Validate));
@@ -35,14 +36,18 @@ public static class CityTourData
             if (CityContentChecks.OffRoad(s.X, s.Y, s.Z, s.Yaw, layout) is string off) errors.AddFile($"starts[{i}]", off);
         }
         CityContentChecks.Coins(file.Coins, layout, errors.AddFile);
+        if (file.Times.Count == 0) errors.AddFile("times", "the tour needs at least one time of day");
+        for (int i = 0; i < file.Times.Count; i++)
+            if (!CityConditions.TryTime(file.Times[i], out _)) errors.AddFile($"times[{i}]", CityConditions.UnknownTime(file.Times[i]));
     }
 
     private static CityTour Convert(CityTourFile file)
     {
         CityContentChecks.TryLayout(file.Layout, out var layout);
-        return new CityTour(layout, file.Instruction, file.Starts.Select(CityContentChecks.Pose).ToList(), CityContentChecks.CoinGroups(file.Coins));
+        var times = file.Times.Select(t => CityConditions.TryTime(t, out var time) ? time : TimeOfDay.Noon).ToList();
+        return new CityTour(layout, file.Instruction, file.Starts.Select(CityContentChecks.Pose).ToList(), CityContentChecks.CoinGroups(file.Coins), times);
     }
 }
 
 /// <summary>The city tour: the layout it shows, its instruction, where the bus may start and the coins.</summary>
-public sealed record CityTour(CityLayout Layout, string Instruction, IReadOnlyList<WorldPose> Starts, IReadOnlyList<CoinGroupData> CoinGroups);
+public sealed record CityTour(CityLayout Layout, string Instruction, IReadOnlyList<WorldPose> Starts, IReadOnlyList<CoinGroupData> CoinGroups, IReadOnlyList<TimeOfDay> Times);

@@ -45,7 +45,7 @@ public static class TrafficBuilder
         {
             system.Waiting.Add(Vehicle(root, system, i));
         }
-        Walkers.Build(root, roads, layout, WalkerCounts[density], seed);
+        Walkers.Build(root, roads, layout, WalkerCounts[density], seed, bus);
         return system;
     }
 

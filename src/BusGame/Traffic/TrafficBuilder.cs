@@ -12,7 +12,7 @@ public static class TrafficBuilder
 {
     /// <summary>Vehicles for each density setting (0 off .. 3 busy).</summary>
     public static readonly int[] VehicleCounts = [0, 14, 30, 48];
-    public static readonly int[] WalkerCounts = [0, 16, 34, 56];
+    public static readonly int[] WalkerCounts = [0, 20, 44, 72];
 
     /// <summary>The densities by name, as the settings screen and --traffic say them.</summary>
     public static readonly string[] DensityNames = ["off", "low", "normal", "busy"];

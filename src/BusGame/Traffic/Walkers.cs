@@ -16,16 +16,21 @@ public sealed class Walkers : Behaviour
     private sealed class Walker
     {
         public required Transform Figure;
+        public Animator? Animator;
         public Vector3 A, B;
         public float T;
         public float Speed;
         public int Direction = 1;
+        public float Pause;
     }
 
     private readonly List<Walker> walkers = new();
     private readonly List<RoadStreet> streets = new();
     private Random random = new(1);
     private int nextCheck;
+
+    /// <summary>How far from a junction's centre a walk ends: on the corner, short of the kerb of the street across.</summary>
+    public const float CornerBack = RoadGraph.HalfWidth + 3.5f;
 
     /// <summary>Walkers farther than this from the bus come back to a street near it, out of sight.</summary>
     public const float FarDistance = 220f;
@@ -49,7 +54,7 @@ public sealed class Walkers : Behaviour
             var figure = FigureFactory.CreatePassenger(w.random.Next(64), "Walker" + i);
             figure.Transform.SetParent(host.Transform, false);
             figure.GetComponent<Animator>()?.Play("walk");
-            var walker = new Walker { Figure = figure.Transform, Speed = 1.1f + (float)w.random.NextDouble() * 0.5f };
+            var walker = new Walker { Figure = figure.Transform, Animator = figure.GetComponent<Animator>(), Speed = 1.1f + (float)w.random.NextDouble() * 0.5f };
             w.PutOn(walker, streets[w.random.Next(streets.Count)]);
             w.walkers.Add(walker);
             w.Place(walker);
@@ -61,7 +66,7 @@ public sealed class Walkers : Behaviour
         // once the bus stands at its start: most walkers begin near it, where the player sees them
         if (Bus == null) return;
         for (int i = 0; i < walkers.Count; i++)
-            if (i % 4 != 3 && MoveNear(walkers[i], Bus.Position, 0f, 160f)) Place(walkers[i]);
+            if (i % 8 != 7 && MoveNear(walkers[i], Bus.Position, 0f, 110f)) Place(walkers[i]);
     }
 
     /// <summary>Puts a walker on one pavement of a street, from just past one junction's corner to just before the next.</summary>
@@ -70,8 +75,8 @@ public sealed class Walkers : Behaviour
         var dir = street.Direction;
         var right = new Vector3(dir.Z, 0f, -dir.X);
         float side = random.Next(2) == 0 ? 1f : -1f;
-        w.A = street.From + dir * 12f + right * side * WalkOffset;
-        w.B = street.To - dir * 12f + right * side * WalkOffset;
+        w.A = street.From + dir * CornerBack + right * side * WalkOffset;
+        w.B = street.To - dir * CornerBack + right * side * WalkOffset;
         w.A.Y = w.B.Y = CityGeometry.PaveY;
         w.T = (float)random.NextDouble();
     }
@@ -103,15 +108,27 @@ public sealed class Walkers : Behaviour
             nextCheck = (nextCheck + 1) % walkers.Count;
             var w = walkers[nextCheck];
             var p = w.Figure.Position - Bus.Position;
-            if (p.X * p.X + p.Z * p.Z > FarDistance * FarDistance && MoveNear(w, Bus.Position, TrafficSystem.SightDistance + 20f, 170f)) Place(w);
+            if (p.X * p.X + p.Z * p.Z > FarDistance * FarDistance && MoveNear(w, Bus.Position, TrafficSystem.SightDistance + 20f, 160f)) Place(w);
         }
         foreach (var w in walkers)
         {
+            // at a corner a walker stands a while, as if waiting to cross, then turns back
+            if (w.Pause > 0f)
+            {
+                w.Pause -= dt;
+                if (w.Pause > 0f) continue;
+                w.Direction = w.T >= 1f ? -1 : 1;
+                w.Animator?.Play("walk");
+            }
             float length = Vector3.Distance(w.A, w.B);
             if (length < 1f) continue;
             w.T += w.Direction * w.Speed * dt / length;
-            if (w.T >= 1f) { w.T = 1f; w.Direction = -1; }
-            else if (w.T <= 0f) { w.T = 0f; w.Direction = 1; }
+            if (w.T >= 1f || w.T <= 0f)
+            {
+                w.T = Math.Clamp(w.T, 0f, 1f);
+                w.Pause = 2f + (float)random.NextDouble() * 6f;
+                w.Animator?.Play("idle");
+            }
             Place(w);
         }
     }

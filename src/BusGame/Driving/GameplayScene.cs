@@ -114,7 +114,7 @@ public static class GameplayScene
         var traffic = Traffic.TrafficBuilder.Build(world.Roads, guide.Layout, Traffic.TrafficBuilder.Density, level * 7919 + (int)mode,
             buses[busIndex].Transform, buses[busIndex].GetComponent<CarController>(), (busRig?.Spec.Length ?? 12f) * 0.5f);
         var (time, weather) = mode == GameMode.City ? (levels[level - 1].Time, levels[level - 1].Weather) : (CityAtmosphere.TourTime(CityTourData.Times), Weather.Clear);
-        traffic?.LampsOn(CityAtmosphere.Apply(scene, sun, world, buses, time, weather));
+        traffic?.SetConditions(CityAtmosphere.Apply(scene, sun, world, buses, time, weather), weather);
         Traffic.CitySounds.Build(traffic, buses[busIndex].Transform, weather == Weather.Rain);
 
         if (DrivingAutopilot.Requested)

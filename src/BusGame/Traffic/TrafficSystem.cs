@@ -78,9 +78,13 @@ public sealed class TrafficSystem : Behaviour
 
     public void Seed(int seed) => random = new Random(seed);
 
-    /// <summary>Head lamps on at dusk and after dark.</summary>
-    public void LampsOn(TimeOfDay time)
+    /// <summary>Cruising speeds are this share of each vehicle's own: drivers take it easier in the rain.</summary>
+    public float CruiseScale = 1f;
+
+    /// <summary>Head lamps on at dusk and after dark; a little slower on wet roads.</summary>
+    public void SetConditions(TimeOfDay time, Weather weather)
     {
+        CruiseScale = weather == Weather.Rain ? 0.85f : 1f;
         bool on = time == TimeOfDay.Night || time == TimeOfDay.Evening;
         foreach (var v in Waiting) v.NightLamps?.SetActive(on);
         foreach (var v in Vehicles) v.NightLamps?.SetActive(on);
@@ -108,7 +112,7 @@ public sealed class TrafficSystem : Behaviour
     {
         float gap = float.MaxValue;
         float leadSpeed = 0f;
-        float desired = v.Cruise;
+        float desired = v.Cruise * CruiseScale;
         v.YieldingToBus = false;
         lead = null;
 

@@ -50,6 +50,7 @@ public sealed class TimeAndWeatherTests
         var rain = host.Find("Rain")!.GetComponent<RainStreaks>()!;
         var car = GameManager.instance!.PlayerBus!.GetComponent<CarController>()!;
         Assert.True(car.Grip < dryGrip * 0.9f, $"grip {car.Grip} in the rain");
+        Assert.True(TrafficSystem.instance!.CruiseScale < 1f, "traffic takes it easier on wet roads");
         var statics = host.Find("city")!.Transform.Children.First(c => c.GameObject.Name.EndsWith("-static", StringComparison.Ordinal));
         Assert.All(statics.GameObject.GetComponentsInChildren<MeshRenderer>(true), r => Assert.Equal(CityAtmosphere.WetGround, r.Tint));
         // the streaks surround the camera and keep falling

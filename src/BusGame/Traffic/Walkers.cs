@@ -32,6 +32,9 @@ public sealed class Walkers : Behaviour
     /// <summary>How far from a junction's centre a walk ends: on the corner, short of the kerb of the street across.</summary>
     public const float CornerBack = RoadGraph.HalfWidth + 3.5f;
 
+    /// <summary>Walkers within this distance of the bus swing their arms and legs; farther ones only glide.</summary>
+    public const float AnimatedDistance = 100f;
+
     /// <summary>Walkers farther than this from the bus come back to a street near it, out of sight.</summary>
     public const float FarDistance = 220f;
 
@@ -122,6 +125,12 @@ public sealed class Walkers : Behaviour
             }
             float length = Vector3.Distance(w.A, w.B);
             if (length < 1f) continue;
+            // limbs move only where someone could see them
+            if (w.Animator != null && Bus != null)
+            {
+                var rel = w.Figure.Position - Bus.Position;
+                w.Animator.Enabled = rel.X * rel.X + rel.Z * rel.Z < AnimatedDistance * AnimatedDistance;
+            }
             w.T += w.Direction * w.Speed * dt / length;
             if (w.T >= 1f || w.T <= 0f)
             {

@@ -14,6 +14,9 @@ public static class TrafficBuilder
     public static readonly int[] VehicleCounts = [0, 14, 30, 48];
     public static readonly int[] WalkerCounts = [0, 20, 44, 72];
 
+    /// <summary>Metres of lane each vehicle has at least, whatever the density.</summary>
+    public const float LanePerVehicle = 90f;
+
     /// <summary>The densities by name, as the settings screen and --traffic say them.</summary>
     public static readonly string[] DensityNames = ["off", "low", "normal", "busy"];
 
@@ -41,7 +44,11 @@ public static class TrafficBuilder
         if (network.Lanes.Count == 0) return system;
 
         BuildSignals(root, system, network);
-        for (int i = 0; i < VehicleCounts[density]; i++)
+        // a small network (a district on its own) gets fewer, or its lanes would be one long queue
+        float laneLength = 0f;
+        foreach (var lane in network.Lanes) laneLength += lane.Length;
+        int count = Math.Min(VehicleCounts[density], (int)(laneLength / LanePerVehicle));
+        for (int i = 0; i < count; i++)
         {
             system.Waiting.Add(Vehicle(root, system, i));
         }

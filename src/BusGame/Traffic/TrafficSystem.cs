@@ -432,6 +432,9 @@ public sealed class TrafficSystem : Behaviour
 
     // ---- keeping the traffic where the player is ----
 
+    /// <summary>Vehicles taken off the road because they had waited too long for something other than the bus.</summary>
+    public int GaveUpWaiting { get; private set; }
+
     private void KeepNearTheBus(TrafficVehicle v, float dt)
     {
         if (Bus == null) return;
@@ -439,6 +442,7 @@ public sealed class TrafficSystem : Behaviour
         // a long wait out of sight, or a very long one anywhere (a standoff with the bus), ends with a fresh start
         bool stuck = (v.StoppedFor > GiveUpSeconds && d > SightDistance) || v.StoppedFor > 3f * GiveUpSeconds;
         bool far = d > FarDistance;
+        if (stuck && !v.HeldUpByBus) GaveUpWaiting++;
         if (stuck || far) Place(v, SightDistance + 10f, 230f);
         _ = dt;
     }

@@ -71,7 +71,7 @@ public sealed class TrafficRunTests
                 {
                     longestWait = v.StoppedFor;
                     worst = $"{v.Root.Name} at {v.Position}, lane {v.Lane?.Index}, turn {v.Turn?.From}->{v.Turn?.To}";
-                    if (v.StoppedFor > LongestWait && dbg == "") dbg = Debug(traffic, v, bus.Position);
+                    if (v.StoppedFor > TrafficSystem.GiveUpSeconds - 0.5f && dbg == "") dbg = Debug(traffic, v, bus.Position);
                 }
             }
             if (frames % 3 == 0)
@@ -80,6 +80,8 @@ public sealed class TrafficRunTests
         }
         Assert.True(pilot.Completed, $"level {level}: {DrivingAutopilot.LastResult}");
         Assert.True(longestWait < LongestWait, $"level {level}: {worst} stood {longestWait:0} s" + dbg);
+        // out of sight a vehicle that waits too long is taken away: that must not be hiding a jam either
+        Assert.True(traffic.GaveUpWaiting == 0, $"level {level}: {traffic.GaveUpWaiting} vehicles gave up waiting;" + dbg);
     }
 
     [Fact]

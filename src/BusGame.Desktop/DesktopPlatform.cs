@@ -85,7 +85,7 @@ public sealed class DesktopPlatform : IPlatform
     }
 
     /// <summary>Best effort: the window host asks the display not to blank while this is on.</summary>
-    public void KeepScreenOn(bool on) => KeepScreenOnRequested = on;
+    public void KeepScreenOn(bool keepOn) => KeepScreenOnRequested = keepOn;
 
     internal static int ReadTotalMemoryMb()
     {

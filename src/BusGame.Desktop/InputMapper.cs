@@ -100,12 +100,22 @@ internal static class InputMapper
         bool pad = Raylib.IsGamepadAvailable(0);
         input.GamepadConnected = pad;
         foreach (var (from, to) in Pad) input.SetButton(to, pad && Raylib.IsGamepadButtonDown(0, from));
-        input.SetAxis(EngineAxis.LeftX, pad ? Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX) : 0f);
-        input.SetAxis(EngineAxis.LeftY, pad ? Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY) : 0f);
-        input.SetAxis(EngineAxis.RightX, pad ? Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX) : 0f);
-        input.SetAxis(EngineAxis.RightY, pad ? Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY) : 0f);
-        input.SetAxis(EngineAxis.LeftTrigger, pad ? Trigger(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger)) : 0f);
-        input.SetAxis(EngineAxis.RightTrigger, pad ? Trigger(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger)) : 0f);
+        Axis(input, EngineAxis.LeftX, pad ? Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX) : 0f);
+        Axis(input, EngineAxis.LeftY, pad ? Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY) : 0f);
+        Axis(input, EngineAxis.RightX, pad ? Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX) : 0f);
+        Axis(input, EngineAxis.RightY, pad ? Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY) : 0f);
+        Axis(input, EngineAxis.LeftTrigger, pad ? Trigger(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger)) : 0f);
+        Axis(input, EngineAxis.RightTrigger, pad ? Trigger(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger)) : 0f);
+    }
+
+    // like the keys, an axis is written when the device moves it: an autopilot's stick stays where it put it
+    private static readonly float[] AxisLast = new float[Enum.GetValues<EngineAxis>().Length];
+
+    private static void Axis(InputState input, EngineAxis axis, float value)
+    {
+        if (value == AxisLast[(int)axis]) return;
+        AxisLast[(int)axis] = value;
+        input.SetAxis(axis, value);
     }
 
     private static void Mouse(InputState input, EngineMouse to, Raylib_cs.MouseButton from)

@@ -28,17 +28,33 @@ public static class Program
             Console.Error.WriteLine($"BellwayBuses: cannot start: {badLevels}");
             return 1;
         }
+        if (options.Measure == "table") return BenchmarkTable.Run(options.BenchmarkSeconds ?? BenchmarkTable.DefaultSeconds);
         if (options.Measure != null)
         {
             Log.ToStandardError = false;
-            int level = Math.Clamp(options.Level ?? 1, 1, CityLevels.Count);
             Console.WriteLine(options.Measure switch
             {
                 "physics" => PhysicsBenchmark.Run(),
-                "traffic" => Traffic.TrafficBenchmark.Run(level),
-                _ => DrivingBenchmark.Run(level, Math.Clamp(options.Bus ?? 0, 0, BusCatalog.Count - 1)),
+                "traffic" => Traffic.TrafficBenchmark.Run(Math.Clamp(options.Level ?? 1, 1, CityLevels.Count)),
+                "racing" => RacingBenchmark.Run(Math.Clamp(options.Level ?? 5, 1, Content.Racing.RacingLevels.Count), Math.Clamp(options.Bus ?? 3, 0, BusCatalog.Count - 1)),
+                _ => DrivingBenchmark.Run(Math.Clamp(options.Level ?? 1, 1, options.Scene == OffroadScene.Name ? LevelCounts.Of(GameMode.Offroad) : CityLevels.Count),
+                    Math.Clamp(options.Bus ?? 0, 0, BusCatalog.Count - 1), scene: options.Scene ?? GameplayScene.Name),
             });
             return 0;
+        }
+        if (options.RenderAudioFolder != null)
+        {
+            Log.ToStandardError = false;
+            try
+            {
+                Console.WriteLine(SoundRender.Run(options.RenderAudioFolder));
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"BellwayBuses: cannot write the sound to {options.RenderAudioFolder}: {e.Message}");
+                return 2;
+            }
         }
         LaunchOptions.Current = options;
         if (LaunchChecks.Problem(options) is { } unusable)
@@ -57,7 +73,7 @@ public static class Program
         ScriptRunner? script = null;
         if (options.ScriptFile != null && !LoadScript(options.ScriptFile, out script)) return 2;
 
-        string? dataDir = options.DataDirectory ?? DataFolder.Default();
+        string? dataDir = options.DataDirectory ?? DataFolder.Default(GameSetup.DataFolderName);
         // one copy per data folder, decided before anything (the log included) is written there
         string? refusal = null;
         using var instance = dataDir == null ? null : InstanceLock.Acquire(dataDir, out refusal);

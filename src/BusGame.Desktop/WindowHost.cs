@@ -44,6 +44,7 @@ public static class WindowHost
             var presentStats = new FrameStats(4096);
             long t0 = 0, t1 = 0, t2 = 0, allocStart = 0;
             int gcStart = 0;
+            double driverStart = 0, mainStart = 0;
             var frameClock = Stopwatch.StartNew();
             double benchStart = -1, elapsed = 0;
             int warmFrames = 0;
@@ -75,6 +76,7 @@ public static class WindowHost
                 int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
                 game.Ui.SetScreenSize(w, h);
                 InputMapper.Read(game.Input, game.Ui, alt);
+                FocusSound.Apply(game, Raylib.IsWindowFocused());
                 script?.BeforeFrame(game, dt);
                 if (script?.Error != null)
                 {
@@ -124,6 +126,8 @@ public static class WindowHost
                         benchStart = elapsed;
                         allocStart = GC.GetAllocatedBytesForCurrentThread();
                         gcStart = GC.CollectionCount(0);
+                        driverStart = DriverThreads.CpuMilliseconds();
+                        mainStart = DriverThreads.CallingThreadCpuMilliseconds();
                     }
                     stats.Add(now);
                     stepStats.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
@@ -134,6 +138,8 @@ public static class WindowHost
                         PrintWindowBenchmark(game, stats, w, h, elapsed - benchStart, renderer);
                         Console.WriteLine($"  bytes allocated per frame={FrameStats.Num((double)(GC.GetAllocatedBytesForCurrentThread() - allocStart) / Math.Max(1, stats.Count))}, collections={GC.CollectionCount(0) - gcStart}");
                         Console.WriteLine($"  median split: simulate={FrameStats.Ms(stepStats.Median)}ms draw calls issued={FrameStats.Ms(drawStats.Median)}ms present and GPU wait={FrameStats.Ms(presentStats.Median)}ms");
+                        int n = Math.Max(1, stats.Count);
+                        Console.WriteLine($"  processor time per frame: game thread={FrameStats.Ms((DriverThreads.CallingThreadCpuMilliseconds() - mainStart) / n)}ms rasteriser threads={FrameStats.Ms((DriverThreads.CpuMilliseconds() - driverStart) / n)}ms");
                         break;
                     }
                 }

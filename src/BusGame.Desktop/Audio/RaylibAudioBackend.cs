@@ -1,22 +1,28 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using BusGame.Engine;
 using Raylib_cs;
 
 namespace BusGame.Desktop.Audio;
 
 /// <summary>
-/// Plays the engine's software mix through one raylib audio stream (stereo, 32-bit float). The
-/// stream holds two sub-buffers; each frame every sub-buffer the device has finished with is
-/// refilled from the mixer, so about two sub-buffers of sound are always queued ahead.
+/// Plays the engine's software mix through one raylib audio stream (stereo, 32-bit float) whose
+/// samples come from a callback: the sound library's own audio thread asks for each period as the
+/// device needs it, and the renderer mixes it there and then. Nothing waits for the game's frame,
+/// so a long frame, a scene load or a low frame rate never leaves a gap; what the game asks for is
+/// heard within one device period plus the limiter's look-ahead.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
     public const int DefaultRate = 48000;
 
-    // 32 ms per sub-buffer: two of them ride out a frame of up to ~60 ms without a gap
-    public const int ChunkFrames = 1536;
+    // the callback has no user pointer: the one open stream is reached through here
+    private static RaylibAudioBackend? playing;
 
-    private readonly float[] chunk = new float[ChunkFrames * 2];
     private AudioStream stream;
+    private AudioRenderer? renderer;
+    private float[] scratch = new float[2 * 4096];
+    private long failures;
     private bool disposed;
 
     private RaylibAudioBackend(AudioStream stream, int sampleRate)
@@ -28,11 +34,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     public string Name => "raylib";
     public int SampleRate { get; }
     public bool IsAudible => !disposed;
+    public bool RendersOnItsOwn => true;
 
-    /// <summary>
-    /// Opens the audio device and a stream on it. Without a device (a virtual X screen, a server)
-    /// or without the native library, it logs why and returns a silent back end instead.
-    /// </summary>
     /// <summary>Linux with neither a kernel sound driver nor a sound server socket (containers, CI under Xvfb).</summary>
     private static bool NoSoundSystem()
     {
@@ -45,6 +48,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         return true;
     }
 
+    /// <summary>
+    /// Opens the audio device and a stream on it. Without a device (a virtual X screen, a server)
+    /// or without the native library, it logs why and returns a silent back end instead.
+    /// </summary>
     public static IAudioBackend Create(int sampleRate = DefaultRate)
     {
         if (NoSoundSystem())
@@ -61,7 +68,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
                 Log.Warning("audio: no audio device; the game plays silently");
                 return new SilentAudioBackend(sampleRate);
             }
-            Raylib.SetAudioStreamBufferSizeDefault(ChunkFrames);
+            // 10 ms periods: the callback is asked little and often
+            Raylib.SetAudioStreamBufferSizeDefault(sampleRate / 100);
             var stream = Raylib.LoadAudioStream((uint)sampleRate, 32, 2);
             if (!Raylib.IsAudioStreamValid(stream))
             {
@@ -69,11 +77,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
                 Log.Warning("audio: the device refused an output stream; the game plays silently");
                 return new SilentAudioBackend(sampleRate);
             }
-            var backend = new RaylibAudioBackend(stream, sampleRate);
-            // queue silence first so the device starts from full buffers
-            backend.QueueSilence();
-            Raylib.PlayAudioStream(stream);
-            return backend;
+            return new RaylibAudioBackend(stream, sampleRate);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -82,25 +86,41 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
     }
 
-    public void Feed(AudioSystem audio, float realDelta)
+    public void Start(AudioRenderer audio)
     {
         if (disposed) return;
-        for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(stream); i++)
+        renderer = audio;
+        playing = this;
+        Raylib.SetAudioStreamCallback(stream, &Fill);
+        Raylib.PlayAudioStream(stream);
+    }
+
+    public void Feed(AudioSystem audio, float realDelta) { }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var self = playing;
+        var output = new Span<float>(buffer, (int)frames * 2);
+        if (self == null || self.renderer == null || self.disposed)
         {
-            audio.Render(chunk);
-            Submit();
+            output.Clear();
+            return;
         }
-    }
-
-    private void QueueSilence()
-    {
-        Array.Clear(chunk);
-        for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(stream); i++) Submit();
-    }
-
-    private void Submit()
-    {
-        fixed (float* p = chunk) Raylib.UpdateAudioStream(stream, p, ChunkFrames);
+        try
+        {
+            // the scratch buffer only grows, on the rare period longer than any before
+            if (self.scratch.Length < output.Length) self.scratch = new float[output.Length];
+            var mix = self.scratch.AsSpan(0, output.Length);
+            self.renderer.Render(mix);
+            mix.CopyTo(output);
+        }
+        catch (Exception e)
+        {
+            // an exception must never cross into the sound library's thread: play silence and say so once
+            output.Clear();
+            if (Interlocked.Increment(ref self.failures) == 1) Log.Error($"audio: mixing failed: {e.Message}");
+        }
     }
 
     public void Dispose()
@@ -111,5 +131,6 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         Raylib.UnloadAudioStream(stream);
         stream = default;
         Raylib.CloseAudioDevice();
+        if (ReferenceEquals(playing, this)) playing = null;
     }
 }

@@ -7,7 +7,9 @@ namespace BusGame.Desktop.Rendering;
 /// <summary>
 /// Cuts a large merged mesh (a city district's scenery or ground) into pieces on a square grid in its own
 /// horizontal plane, so each piece is culled on its own: a camera in the street then only pays for the
-/// pieces in front of it and within the fog, not for the whole district behind it.
+/// pieces in front of it and within the fog, not for the whole district behind it. Within a piece the
+/// ground's layers go top first (markings, then road, then the ground under them), so the depth test
+/// skips the lower layers' hidden pixels instead of shading them and painting over them.
 /// </summary>
 internal static class ClusterBuilder
 {
@@ -17,6 +19,22 @@ internal static class ClusterBuilder
     /// <summary>Meshes smaller than this in triangles or in extent are drawn whole.</summary>
     public const int MinTriangles = 256;
     public const float MinExtent = CellSize * 1.5f;
+
+    /// <summary>A piece should carry at least this many triangles on average: fewer, and the extra draw calls cost more than the triangles saved.</summary>
+    public const int MinPieceTriangles = 96;
+
+    /// <summary>The pieces of a mesh for drawing: the grid is coarsened (cells of 2, 4, 8 times the side) until the pieces are worth their draw calls.</summary>
+    public static EMesh[] SplitForDrawing(EMesh mesh)
+    {
+        float cell = CellSize;
+        var pieces = Split(mesh, cell);
+        for (int i = 0; i < 3 && pieces.Length > 1 && mesh.TriangleCount < MinPieceTriangles * pieces.Length; i++)
+        {
+            cell *= 2f;
+            pieces = Split(mesh, cell);
+        }
+        return pieces;
+    }
 
     public static bool Worth(EMesh mesh)
     {
@@ -43,6 +61,7 @@ internal static class ClusterBuilder
         var remap = new Dictionary<ushort, ushort>();
         foreach (var ((cx, cz), tris) in cells.OrderBy(kv => kv.Key))
         {
+            tris.Sort((a, b) => DrawOrder(mesh, a).CompareTo(DrawOrder(mesh, b)));
             remap.Clear();
             var pos = new List<Vector3>();
             var nor = new List<Vector3>();
@@ -70,5 +89,17 @@ internal static class ClusterBuilder
             pieces[n++] = piece;
         }
         return pieces;
+    }
+
+    /// <summary>Upward-facing triangles first, highest first; then the rest in the order they were built (a stable key).</summary>
+    private static (int, float, int) DrawOrder(EMesh mesh, int t)
+    {
+        var p = mesh.Positions;
+        var idx = mesh.Indices;
+        Vector3 a = p[idx[t]], b = p[idx[t + 1]], c = p[idx[t + 2]];
+        var n = Vector3.Cross(b - a, c - a);
+        float len = n.Length();
+        bool up = len > 0f && n.Y / len > 0.7f;
+        return up ? (0, -(a.Y + b.Y + c.Y), t) : (1, 0f, t);
     }
 }

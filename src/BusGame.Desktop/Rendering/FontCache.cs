@@ -62,10 +62,14 @@ internal sealed class FontFace
     }
 }
 
-/// <summary>The game's font loaded at every pixel size the interface asks for, so text is crisp at any window size.</summary>
+/// <summary>
+/// The game's font loaded at every pixel size the interface asks for, so text is crisp at any window size;
+/// the glyphs of every size live in the interface's one texture (<see cref="UiAtlas"/>).
+/// </summary>
 internal sealed class FontCache : IDisposable
 {
     private readonly Dictionary<int, FontFace> faces = new();
+    private readonly UiAtlas atlas = new();
     private readonly string regular;
     private readonly string bold;
     private readonly int[] codepoints;
@@ -83,9 +87,12 @@ internal sealed class FontCache : IDisposable
         for (int c = 0x100; c < 0x180; c++) list.Add(c);
         for (int c = 0x391; c < 0x3CA; c++) list.Add(c);
         for (int c = 0x400; c < 0x460; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2605, 0x2606, 0x00D7, 0x2212 });
+        list.AddRange(Symbols);
         codepoints = list.ToArray();
     }
+
+    // dashes, quotes, bullet, ellipsis, euro, arrows, check mark, stars, times and minus
+    private static readonly int[] Symbols = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2605, 0x2606, 0x00D7, 0x2212];
 
     /// <summary>Sizes are rounded to whole pixels, in steps above 40 px, to keep the number of atlases small.</summary>
     public static int Quantise(float pixels)
@@ -103,7 +110,7 @@ internal sealed class FontCache : IDisposable
         string path = isBold && File.Exists(bold) ? bold : regular;
         Font font = File.Exists(path) ? Raylib.LoadFontEx(path, px, codepoints, codepoints.Length) : Raylib.GetFontDefault();
         if (font.GlyphCount == 0) font = Raylib.GetFontDefault();
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        if (font.Texture.Id == Raylib.GetFontDefault().Texture.Id || !atlas.TryAdopt(ref font)) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         face = new FontFace(font);
         faces[key] = face;
         return face;
@@ -112,8 +119,15 @@ internal sealed class FontCache : IDisposable
     public void Dispose()
     {
         var builtIn = Raylib.GetFontDefault();
-        foreach (var f in faces.Values)
-            if (f.Font.Texture.Id != builtIn.Texture.Id) Raylib.UnloadFont(f.Font);
+        foreach (var face in faces.Values)
+        {
+            var f = face.Font;
+            if (f.Texture.Id == builtIn.Texture.Id) continue;
+            // the atlas is freed once, below
+            if (f.Texture.Id == atlas.TextureId) f.Texture = default;
+            Raylib.UnloadFont(f);
+        }
         faces.Clear();
+        atlas.Dispose();
     }
 }

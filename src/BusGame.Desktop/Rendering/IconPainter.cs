@@ -1,5 +1,4 @@
 using System.Numerics;
-using BusGame.Engine;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -9,7 +8,7 @@ namespace BusGame.Desktop.Rendering;
 /// Paints the game's pictures from shapes, by name, fitted into a square of the given rectangle:
 /// no image files, crisp at every size. Coordinates below run -1..1 across that square, y down.
 /// </summary>
-internal sealed class IconPainter
+internal sealed class IconPainter : IDisposable
 {
     private readonly FontCache fonts;
     private float u;
@@ -20,11 +19,22 @@ internal sealed class IconPainter
     private RColor dark;
     private RColor light;
 
+    private readonly IconCache cache = new();
+
     public IconPainter(FontCache fonts) => this.fonts = fonts;
 
-    public void Draw(string name, Rectangle r, RColor color, float rotation)
+    /// <summary>Draws a picture, from the cache where it can; true when the cache was painted into (the caller sets its scissor again).</summary>
+    public bool Draw(string name, Rectangle r, RColor color, float rotation)
     {
-        if (r.Width <= 0 || r.Height <= 0 || color.A == 0) return;
+        if (r.Width <= 0 || r.Height <= 0 || color.A == 0) return false;
+        if (name != Sprites.Gradient && cache.TryDraw(this, name, r, color, rotation, out bool painted)) return painted;
+        Paint(name, r, color, rotation);
+        return false;
+    }
+
+    /// <summary>Paints a picture from its shapes into the rectangle, on whatever is being drawn to.</summary>
+    internal void Paint(string name, Rectangle r, RColor color, float rotation)
+    {
         col = color;
         // details (holes, windows, dials) contrast with the picture: darker on light colours, lighter on dark ones
         bool darkInk = color.R * 0.3f + color.G * 0.59f + color.B * 0.11f < 90f;
@@ -42,7 +52,7 @@ internal sealed class IconPainter
         Rlgl.PushMatrix();
         Rlgl.Translatef(cx, cy, 0);
         if (rotation != 0f) Rlgl.Rotatef(rotation, 0, 0, 1);
-        Paint(name);
+        PaintShapes(name);
         Rlgl.PopMatrix();
     }
 
@@ -145,7 +155,7 @@ internal sealed class IconPainter
         Tri(-0.2f, -0.62f, 0.74f, -0.62f, -0.2f, -0.36f, col);
     }
 
-    private void Paint(string name)
+    private void PaintShapes(string name)
     {
         switch (name)
         {
@@ -408,4 +418,6 @@ internal sealed class IconPainter
                 break;
         }
     }
+
+    public void Dispose() => cache.Dispose();
 }

@@ -10,6 +10,7 @@ public sealed class Renderer : IDisposable
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
     private readonly RenderQuality quality;
+    private readonly HandOverTuner handOver = new();
     private RenderTexture2D target;
 
     public Renderer(RenderQuality quality)
@@ -19,7 +20,7 @@ public sealed class Renderer : IDisposable
         ui = new UiRenderer();
     }
 
-    public string LastStats => $"{scene.DrawCalls} draw calls, {scene.Instances} instances, {scene.Triangles} triangles, {scene.Culled} culled, {scene.Occluded} hidden behind {scene.Occluders} occluders; choosing {FrameStats.Ms(scene.CollectMs)}ms, scene {FrameStats.Ms(SceneMs)}ms, interface {FrameStats.Ms(UiMs)}ms to issue";
+    public string LastStats => $"{scene.DrawCalls} draw calls, {scene.Instances} instances, {scene.Triangles} triangles, {scene.Culled} culled, {scene.Occluded} hidden behind {scene.Occluders} occluders, world handed over {(handOver.InParts ? "in parts" : "whole")}; choosing {FrameStats.Ms(scene.CollectMs)}ms, scene {FrameStats.Ms(SceneMs)}ms, interface {FrameStats.Ms(UiMs)}ms to issue";
 
     /// <summary>Time spent issuing the world's and the interface's drawing in the last frame.</summary>
     public double SceneMs { get; private set; }
@@ -28,6 +29,8 @@ public sealed class Renderer : IDisposable
     public void Draw(Game game, int width, int height)
     {
         long t0 = Stopwatch.GetTimestamp();
+        handOver.FrameStarted(t0);
+        scene.HandOverInParts = handOver.InParts;
         if (!DrawWorld(game, width, height))
         {
             // no camera: the interface alone, over the scene's sky colour
@@ -35,7 +38,7 @@ public sealed class Renderer : IDisposable
             Raylib.ClearBackground(sky.Scaled(0.35f).ToRaylib());
         }
         // the world rasterises on the driver's threads while the interface is issued
-        GpuFlush.Now();
+        if (handOver.InParts) GpuFlush.Now();
         long t1 = Stopwatch.GetTimestamp();
         ui.Draw(game, width, height);
         Rlgl.DrawRenderBatchActive();

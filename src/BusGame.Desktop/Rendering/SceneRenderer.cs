@@ -36,11 +36,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Batch skyBatch;
     private EColor skyTop, skyHorizon;
     private Shader shader;
-    private Material material;
-    private Shader single;
-    private Material singleMaterial;
+    private readonly InstanceStream instances;
+    private readonly int viewProjectionLocation;
     private readonly int[] locs = new int[UniformNames.Length];
-    private readonly int[] singleLocs = new int[UniformNames.Length];
+    private float unlitNow = -1f;
 
     private static readonly string[] UniformNames = { "lightDir", "lightColor", "ambient", "viewPos", "fogColor", "fogRange", "unlit", "fogAmount", "atFarPlane" };
     private const int ULightDir = 0, ULightColor = 1, UAmbient = 2, UViewPos = 3, UFogColor = 4, UFogRange = 5, UUnlit = 6, UFogAmount = 7, UFarPlane = 8;
@@ -59,28 +58,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         this.quality = quality;
         shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        single = Raylib.LoadShaderFromMemory(Shaders.SingleVertex, Shaders.LitFragment);
-        for (int i = 0; i < UniformNames.Length; i++)
-        {
-            locs[i] = Raylib.GetShaderLocation(shader, UniformNames[i]);
-            singleLocs[i] = Raylib.GetShaderLocation(single, UniformNames[i]);
-        }
-        singleMaterial = Raylib.LoadMaterialDefault();
-        singleMaterial.Shader = single;
-        blobs = new Batch(BlobMesh(), EColor.White, true);
+        for (int i = 0; i < UniformNames.Length; i++) locs[i] = Raylib.GetShaderLocation(shader, UniformNames[i]);
+        viewProjectionLocation = Raylib.GetShaderLocation(shader, "viewProjection");
+        instances = new InstanceStream(shader);
+        blobs = new Batch(BlobMesh(), true, true);
         SkyDome.Fill(sky, new EColor(0.36f, 0.58f, 0.88f), new EColor(0.78f, 0.86f, 0.94f));
-        skyBatch = new Batch(sky, EColor.White, true);
+        skyBatch = new Batch(sky, true, false);
     }
 
-    /// <summary>Sets a uniform on both world shaders.</summary>
+    /// <summary>Sets a uniform of the world shader (which it leaves in use).</summary>
     private void Uniform<T>(int which, T value, ShaderUniformDataType type) where T : unmanaged
-    {
-        Raylib.SetShaderValue(shader, locs[which], value, type);
-        Raylib.SetShaderValue(single, singleLocs[which], value, type);
-    }
+        => Raylib.SetShaderValue(shader, locs[which], value, type);
 
     public int DrawCalls { get; private set; }
     public int Instances { get; private set; }
@@ -110,6 +98,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (l.Enabled && !l.IsDestroyed && l.GameObject.ActiveInHierarchy) { sun = l; break; }
 
         CollectShadowCasters(game);
+        instances.BeginFrame();
         foreach (var cam in cameras) DrawCamera(game, cam, render, sun, width, height);
         PruneTracks();
         return true;
@@ -167,6 +156,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(x, glY, w, h);
 
         SetUniforms(render, sun, eye, far);
+        Rlgl.SetUniformMatrix(viewProjectionLocation, Matrix4x4.Transpose(view * proj));
         long collectStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect(game, cam, eye, far, view * proj);
         CollectMs += System.Diagnostics.Stopwatch.GetElapsedTime(collectStart).TotalMilliseconds;
@@ -175,6 +165,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
         active.Sort(BySize);
+        // solid things overwrite what is behind: without blending, software GL skips reading every covered pixel back
+        Rlgl.DisableColorBlend();
         // hand the world over in parts: software GL rasterises each part while the next is being issued
         int sinceFlush = 0;
         foreach (var b in active)
@@ -182,14 +174,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (b.Transparent) continue;
             DrawBatch(b);
             sinceFlush += b.Count * b.Mesh.TriangleCount;
-            if (sinceFlush >= FlushTriangles)
+            if (HandOverInParts && sinceFlush >= FlushTriangles)
             {
                 GpuFlush.Now();
+                // handing over ends raylib's own drawing state: the world's shader goes back in use
+                Rlgl.EnableShader(shader.Id);
                 sinceFlush = 0;
             }
         }
         Rlgl.DisableDepthMask();
         if (cam.ClearToSky && !cam.Orthographic) DrawSky(render, eye, near, far);
+        Rlgl.EnableColorBlend();
         if (quality.Shadows && blobs.Count > 0)
         {
             Rlgl.DisableBackfaceCulling();
@@ -200,6 +195,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (b.Transparent) DrawBatch(b);
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(1);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
 
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, width, height);
@@ -256,7 +253,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (!InView(mesh, m, eye, farClip, out float pixels)) { Culled++; continue; }
             if (occlude && pixels >= OccluderPixels && r.Tint.A >= 0.999f && Core(mesh) is { } core) occlusion.AddBox(core.Min, core.Max, m);
-            // detailed meshes that cover only a few pixels are drawn as their coloured bounding box
+            // detailed meshes that cover only a few pixels are drawn simplified
             var drawn = pixels < LodPixels && mesh.TriangleCount > LodMinTriangles ? Lod(mesh) : mesh;
             candidates.Add(new Candidate(r, drawn, m, mesh));
         }
@@ -287,6 +284,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Triangles issued between hand-overs to the driver (see <see cref="GpuFlush"/>).</summary>
     public const int FlushTriangles = 3000;
 
+    /// <summary>Whether the world goes to the driver in parts (see <see cref="HandOverTuner"/>).</summary>
+    public bool HandOverInParts { get; set; } = true;
+
     /// <summary>Hiding what stands behind buildings; off only to compare pictures and figures.</summary>
     public bool Occlusion { get; set; } = true;
 
@@ -300,28 +300,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Add(EMesh mesh, MeshRenderer r, Matrix4x4 m, Vector3 eye)
     {
-        var key = new BatchKey(mesh.Id, r.Tint, r.Unlit);
+        var tint = r.Tint;
+        var key = new BatchKey(mesh.Id, r.Unlit, tint.A < 0.999f);
         if (!batches.TryGetValue(key, out var batch))
         {
-            batch = new Batch(mesh, r.Tint, r.Unlit);
+            batch = new Batch(mesh, r.Unlit, key.SeeThrough);
             batches[key] = batch;
         }
         batch.Mesh = mesh;
         if (batch.Count == 0) active.Add(batch);
-        batch.Add(Matrix4x4.Transpose(m), Vector3.DistanceSquared(m.Translation, eye));
+        batch.Add(m, new Vector4(tint.R, tint.G, tint.B, tint.A), Vector3.DistanceSquared(m.Translation, eye));
     }
 
     /// <summary>A large merged mesh's pieces, cut once per mesh version; null for a mesh drawn whole.</summary>
     private EMesh[]? Pieces(EMesh mesh)
     {
         if (pieces.TryGetValue(mesh.Id, out var cached) && cached.Version == mesh.Version) return cached.Parts;
-        var parts = ClusterBuilder.Worth(mesh) ? ClusterBuilder.Split(mesh) : null;
+        var parts = ClusterBuilder.Worth(mesh) ? ClusterBuilder.SplitForDrawing(mesh) : null;
         if (parts is { Length: < 2 }) parts = null;
         pieces[mesh.Id] = (mesh.Version, parts);
         return parts;
     }
 
-    /// <summary>Below this projected radius in pixels a detailed mesh is replaced by its box.</summary>
+    /// <summary>Below this projected radius in pixels a detailed mesh is drawn simplified (<see cref="MeshSimplifier"/>).</summary>
     public const float LodPixels = 48f;
     public const int LodMinTriangles = 40;
 
@@ -353,7 +354,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         float radius = MathF.Max(near * 4f, far * 0.5f);
         skyBatch.Count = 0;
-        skyBatch.Add(Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye)), 0f);
+        skyBatch.Add(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye), Vector4.One, 0f);
         Uniform(UFogAmount, 0f, ShaderUniformDataType.Float);
         Uniform(UFarPlane, 1f, ShaderUniformDataType.Float);
         Rlgl.DisableBackfaceCulling();
@@ -369,19 +370,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (g == null) return;
         b.SortNearFirst();
         float unlit = b.Unlit ? 1f : 0f;
-        Uniform(UUnlit, unlit, ShaderUniformDataType.Float);
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = b.Tint.ToRaylib();
-        if (b.Count == 1)
+        if (unlit != unlitNow)
         {
-            // one object: a plain draw skips building an instance buffer, which software GL charges for
-            singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = b.Tint.ToRaylib();
-            Raylib.DrawMesh(g.Value.Mesh, singleMaterial, b.Transforms[0]);
+            unlitNow = unlit;
+            Rlgl.SetUniform(locs[UUnlit], &unlit, (int)ShaderUniformDataType.Float, 1);
         }
-        else
-        {
-            fixed (Matrix4x4* p = b.Transforms)
-                Raylib.DrawMeshInstanced(g.Value.Mesh, material, p, b.Count);
-        }
+        instances.Draw(g.Value.Mesh, b.Items, b.Count);
         DrawCalls++;
         Instances += b.Count;
         Triangles += b.Count * b.Mesh.TriangleCount;
@@ -423,7 +417,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private EMesh Lod(EMesh mesh)
     {
         if (lods.TryGetValue(mesh.Id, out var cached) && cached.Version == mesh.Version) return cached.Lod;
-        var lod = LodBuilder.BoxOf(mesh);
+        var lod = MeshSimplifier.Simplify(mesh);
         lods[mesh.Id] = (mesh.Version, lod);
         return lod;
     }
@@ -483,7 +477,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mat = Matrix4x4.CreateScale(size.X * 0.62f, 1f, size.Z * 0.6f)
                       * Matrix4x4.CreateRotationY(yaw)
                       * Matrix4x4.CreateTranslation(centre.X, tr.Ground + 0.04f, centre.Z);
-            blobs.Add(Matrix4x4.Transpose(mat), 0f);
+            blobs.Add(mat, Vector4.One, 0f);
         }
     }
 
@@ -583,10 +577,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var g in gpu.Values) Raylib.UnloadMesh(g.Mesh);
         gpu.Clear();
-        material.Shader = default;
-        singleMaterial.Shader = default;
+        instances.Dispose();
         Raylib.UnloadShader(shader);
-        Raylib.UnloadShader(single);
     }
 
     /// <summary>An object that passed the view test, with the mesh to draw and the mesh whose bounds it occupies.</summary>
@@ -597,7 +589,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int Pieces { get; init; }
     }
 
-    private readonly record struct BatchKey(int MeshId, EColor Tint, bool Unlit);
+    /// <summary>Tints travel with each instance; see-through tints are drawn apart, after the solid world.</summary>
+    private readonly record struct BatchKey(int MeshId, bool Unlit, bool SeeThrough);
 
     private readonly record struct GpuMesh(RMesh Mesh, int Version);
 
@@ -614,12 +607,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private sealed class Batch
     {
-        public Batch(EMesh mesh, EColor tint, bool unlit)
+        public Batch(EMesh mesh, bool unlit, bool seeThroughTint)
         {
             Mesh = mesh;
-            Tint = tint;
             Unlit = unlit;
-            Transparent = tint.A < 0.999f || HasTransparentVertices(mesh);
+            Transparent = seeThroughTint || HasTransparentVertices(mesh);
             Radius = (mesh.BoundsMax - mesh.BoundsMin).Length();
         }
 
@@ -627,27 +619,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public float[] Distances = new float[16];
 
         public EMesh Mesh;
-        public readonly EColor Tint;
         public readonly bool Unlit;
         public readonly bool Transparent;
-        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public InstanceData[] Items = new InstanceData[16];
         public int Count;
 
-        public void Add(Matrix4x4 m, float distanceSquared)
+        public void Add(Matrix4x4 m, Vector4 tint, float distanceSquared)
         {
-            if (Count == Transforms.Length)
+            if (Count == Items.Length)
             {
-                Array.Resize(ref Transforms, Transforms.Length * 2);
+                Array.Resize(ref Items, Items.Length * 2);
                 Array.Resize(ref Distances, Distances.Length * 2);
             }
             Distances[Count] = distanceSquared;
-            Transforms[Count++] = m;
+            Items[Count++] = new InstanceData { Model = m, Tint = tint };
         }
 
         /// <summary>Near instances first: what they hide is then skipped by the depth test.</summary>
         public void SortNearFirst()
         {
-            if (Count > 1) Array.Sort(Distances, Transforms, 0, Count);
+            if (Count > 1) Array.Sort(Distances, Items, 0, Count);
         }
 
         private static bool HasTransparentVertices(EMesh mesh)

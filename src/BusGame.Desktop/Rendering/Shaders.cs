@@ -1,7 +1,7 @@
 namespace BusGame.Desktop.Rendering;
 
 /// <summary>
-/// GLSL of the world: instanced, vertex-coloured, one sun, ambient light and distance fog. Our meshes are
+/// GLSL of the world: instanced (placement and tint per instance), vertex-coloured, one sun, ambient light and distance fog. Our meshes are
 /// flat-shaded (one normal per face), so lighting per vertex gives the same picture as per pixel and
 /// leaves software rasterisers only the fog to do per pixel.
 /// </summary>
@@ -14,8 +14,8 @@ internal static class Shaders
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in mat4 instanceTransform;
-        uniform mat4 mvp;
-        uniform vec4 colDiffuse;
+        in vec4 instanceTint;
+        uniform mat4 viewProjection;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -31,19 +31,12 @@ internal static class Shaders
             float sun = max(dot(n, -lightDir), 0.0);
             // a little more ambient from the sky than from the ground keeps shaded sides readable
             vec3 light = mix(ambient * (0.85 + 0.15 * n.y) + lightColor * sun, vec3(1.0), unlit);
-            fragColor = vec4(vertexColor.rgb * colDiffuse.rgb * light, vertexColor.a * colDiffuse.a);
-            gl_Position = mvp * world;
+            fragColor = vec4(vertexColor.rgb * instanceTint.rgb * light, vertexColor.a * instanceTint.a);
+            gl_Position = viewProjection * world;
             // the sky sits behind everything, whatever its radius
             if (atFarPlane > 0.5) gl_Position.z = gl_Position.w * 0.99999;
         }
         """;
-
-    /// <summary>The same lighting for a single object: its model matrix as a uniform, no instance buffer to fill.</summary>
-    public static string SingleVertex => LitVertex
-        .Replace("in mat4 instanceTransform;", "uniform mat4 matModel;")
-        .Replace("vec4 world = instanceTransform * vec4(vertexPosition, 1.0);", "vec4 world = matModel * vec4(vertexPosition, 1.0);")
-        .Replace("mat3(instanceTransform)", "mat3(matModel)")
-        .Replace("gl_Position = mvp * world;", "gl_Position = mvp * vec4(vertexPosition, 1.0);");
 
     public const string LitFragment =
         """

@@ -4,13 +4,17 @@ using EMesh = BusGame.Engine.Mesh;
 
 namespace BusGame.Desktop.Rendering;
 
-/// <summary>A unit dome around the eye: the zenith colour fading to the horizon colour, and the horizon colour below.</summary>
+/// <summary>
+/// A unit dome around the eye, from the horizon up: the horizon colour fading to the zenith colour. Below
+/// the horizon the sky is the horizon colour alone, which the clear already leaves there, so the dome has
+/// no lower half: software GL would depth-test every pixel of the ground under it for nothing.
+/// </summary>
 internal static class SkyDome
 {
     public static void Fill(EMesh mesh, EColor top, EColor horizon)
     {
         const int segments = 24;
-        float[] heights = { -1f, 0f, 0.12f, 0.35f, 0.7f, 1f };
+        float[] heights = { 0f, 0.12f, 0.35f, 0.7f, 1f };
         int rings = heights.Length;
         var pos = new Vector3[segments * rings];
         var nor = new Vector3[pos.Length];

@@ -79,7 +79,13 @@ internal sealed class UiRenderer : IDisposable
         if (Same(c, clip)) return;
         Rlgl.DrawRenderBatchActive();
         clip = c;
-        if (c is { } r)
+        ApplyClip();
+    }
+
+    /// <summary>Sets the scissor for the current clip (again, after drawing elsewhere has reset it).</summary>
+    private void ApplyClip()
+    {
+        if (clip is { } r)
         {
             Rlgl.EnableScissorTest();
             Rlgl.Scissor((int)r.X, (int)(screenHeight - r.Y - r.Height), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
@@ -125,7 +131,7 @@ internal sealed class UiRenderer : IDisposable
             // the plain shapes take the image's own colour; pictures take the sprite colour
             bool plain = sprite is Sprites.Circle or Sprites.Ring or Sprites.Gradient;
             var sc = plain ? color : img.SpriteColor;
-            if (sc.A > 0f && !(plain && img.Fill != FillMethod.None)) icons.Draw(sprite, r, sc.ToRaylib(alpha), img.Rotation);
+            if (sc.A > 0f && !(plain && img.Fill != FillMethod.None) && icons.Draw(sprite, r, sc.ToRaylib(alpha), img.Rotation)) ApplyClip();
         }
     }
 
@@ -178,7 +184,7 @@ internal sealed class UiRenderer : IDisposable
             DrawImage(b, b.CurrentColor, null);
             float side = r.Height * 0.62f;
             var iconRect = new Rectangle(r.X + r.Height * 0.22f, r.Y + (r.Height - side) / 2, side, side);
-            icons.Draw(sprite, iconRect, b.SpriteColor.ToRaylib(alpha), b.Rotation);
+            if (icons.Draw(sprite, iconRect, b.SpriteColor.ToRaylib(alpha), b.Rotation)) ApplyClip();
             var rest = new Rectangle(iconRect.X + side, r.Y, r.X + r.Width - iconRect.X - side, r.Height);
             DrawTextPx(b.Label, rest, b.LabelSize * scale, b.LabelColor.ToRaylib(alpha), TextAlign.Center, TextAlign.Center, false, true, true);
         }
@@ -349,5 +355,9 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    public void Dispose() => fonts.Dispose();
+    public void Dispose()
+    {
+        icons.Dispose();
+        fonts.Dispose();
+    }
 }

@@ -51,8 +51,8 @@ public static class AdKitClock
     }
 
     /// <summary>
-    /// Delivers a network callback: on the calling thread, or on a worker thread that the caller
-    /// waits for, so reports keep their order while still arriving off the main thread.
+    /// Delivers a network callback: on the calling thread, or on the kits' one callback thread while the caller
+    /// waits, so reports keep their order while still arriving off the main thread.
     /// </summary>
     public static void Deliver(bool onWorkerThread, string what, Action callback)
     {
@@ -61,9 +61,8 @@ public static class AdKitClock
             Safe(what, callback);
             return;
         }
-        var thread = new Thread(() => Safe(what, callback)) { IsBackground = true, Name = "ad network callbacks" };
-        thread.Start();
-        if (!thread.Join(TimeSpan.FromSeconds(5))) Log.Warning($"ad network: the {what} callback is still running after 5 s");
+        if (!CallbackThread.Run(() => Safe(what, callback), TimeSpan.FromSeconds(5)))
+            Log.Warning($"ad network: the {what} callback is still running after 5 s");
     }
 
     internal static void Tick()

@@ -8,18 +8,18 @@ public enum BackupCompletionState { Skipped, Completed, Unknown }
 public interface IBackupInitializationListener
 {
     void InitializationCompleted();
-    void InitializationFailed(BackupInitializationError error, string message);
+    void InitializationFailed(BackupInitializationError failure, string message);
 }
 
 public interface IBackupLoadListener
 {
     void AdLoaded(string adUnitId);
-    void AdLoadFailed(string adUnitId, BackupLoadError error, string message);
+    void AdLoadFailed(string adUnitId, BackupLoadError failure, string message);
 }
 
 public interface IBackupShowListener
 {
-    void AdShowFailed(string adUnitId, BackupShowError error, string message);
+    void AdShowFailed(string adUnitId, BackupShowError failure, string message);
     void AdShowStarted(string adUnitId);
     void AdShowClicked(string adUnitId);
     void AdShowCompleted(string adUnitId, BackupCompletionState state);

@@ -26,6 +26,18 @@ public sealed class AudioClip
     /// <summary>Sample frames (one sample per channel each).</summary>
     public int FrameCount { get; }
 
+    /// <summary>
+    /// Voices this clip may have at once (<see cref="AudioSystem.MaxVoicesPerClip"/> unless set): a horn
+    /// pressed by thirty buses is three horns, but the traffic's hum may follow as many cars as it has voices for.
+    /// </summary>
+    public int VoiceLimit
+    {
+        get => voiceLimit;
+        set => voiceLimit = Math.Clamp(value, 1, AudioSystem.MaxVoices);
+    }
+
+    private int voiceLimit = AudioSystem.MaxVoicesPerClip;
+
     /// <summary>Length in seconds.</summary>
     public float Length => (float)FrameCount / SampleRate;
 

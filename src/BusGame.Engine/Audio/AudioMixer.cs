@@ -9,7 +9,10 @@ public enum AudioGroup
 
 /// <summary>
 /// The game's mixer: two exposed levels in decibels, "MusicVol" for the music group and
-/// "SoundVol" for sound effects. Gain = 10^(dB/20); -80 dB and below is silence.
+/// "SoundVol" for sound effects, as the volume sliders set them (gain = 10^(dB/20); -80 dB and
+/// below is silence). Under them sit the category buses: each has a mix level of its own, the
+/// world's buses (engine, effects, ambience) can be ducked together (a pause), and the whole
+/// mix follows <see cref="FocusLevel"/> (the window in the background).
 /// </summary>
 [SharedByCopies]
 public sealed class AudioMixer
@@ -24,8 +27,10 @@ public sealed class AudioMixer
     public const float MaxDecibels = 20f;
 
     private readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
+    private readonly float[] categoryDb = new float[5];
     private float musicDb;
     private float soundDb;
+    private float duckDb;
 
     /// <summary>The running game's mixer.</summary>
     public static AudioMixer Main => Game.Current.Audio.Mixer;
@@ -66,11 +71,48 @@ public sealed class AudioMixer
     /// <summary>Linear gain of a group, 0 when silent.</summary>
     public float Gain(AudioGroup group) => DecibelsToGain(group == AudioGroup.Music ? musicDb : soundDb);
 
-    /// <summary>Both levels back to 0 dB.</summary>
+    /// <summary>Linear gain of a category bus: its slider, its mix level and the duck, 0 when silent.</summary>
+    public float Gain(AudioCategory category)
+    {
+        float db = (category == AudioCategory.Music ? musicDb : soundDb) + categoryDb[(int)category];
+        if (IsWorld(category)) db += duckDb;
+        return DecibelsToGain(db);
+    }
+
+    /// <summary>The mix level of a category in decibels (0 = as the sources play it).</summary>
+    public float GetLevel(AudioCategory category) => categoryDb[(int)category];
+
+    public void SetLevel(AudioCategory category, float decibels)
+    {
+        if (float.IsFinite(decibels)) categoryDb[(int)category] = Math.Clamp(decibels, SilentDecibels, MaxDecibels);
+    }
+
+    /// <summary>How far the world's buses (engine, effects, ambience) are turned down, in decibels; 0 = not ducked.</summary>
+    public float DuckDecibels
+    {
+        get => duckDb;
+        set => duckDb = float.IsFinite(value) ? Math.Clamp(value, SilentDecibels, 0f) : 0f;
+    }
+
+    /// <summary>Overall level after every bus, 0..1: the host lowers it while the window is in the background.</summary>
+    public float FocusLevel
+    {
+        get => focusLevel;
+        set => focusLevel = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    private float focusLevel = 1f;
+
+    /// <summary>The buses a pause ducks: what the world makes, not the interface or the music.</summary>
+    public static bool IsWorld(AudioCategory category) => category is AudioCategory.Engine or AudioCategory.Effects or AudioCategory.Ambience;
+
+    /// <summary>Both levels back to 0 dB, no duck, full focus level (the mix levels stay: they belong to the game).</summary>
     public void Reset()
     {
         musicDb = 0f;
         soundDb = 0f;
+        duckDb = 0f;
+        focusLevel = 1f;
     }
 
     public static float DecibelsToGain(float decibels)

@@ -1,149 +1,248 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace BusGame.Engine;
 
 /// <summary>
-/// The game's audio: the mixer levels and every sound now playing. Each frame the back end pulls
-/// the software mix of all playing sources (or, without a device, the sources only advance by the
-/// frame's real time). Audio runs in real time: a time scale of 0 does not stop it; pausing the
-/// game silences sources by disabling their objects.
+/// The game's side of the audio: the mixer levels and every sound now playing. Sources ask it to
+/// start, stop, pause and seek; it decides which sounds get a voice (a cap with priorities, and
+/// a few voices at most for one clip), works out each voice's level, pan and pitch once a frame,
+/// and hands all of it to the <see cref="AudioRenderer"/>, which mixes on the audio side. A back
+/// end that renders on its own thread (the desktop's device) never waits for a frame; one that
+/// renders in <see cref="Update"/> (in memory, for tests and tools) or a silent one (no device:
+/// the voices only advance by real time) uses the same renderer, so the timing is the same.
 /// </summary>
 [SharedByCopies]
 public sealed class AudioSystem : IDisposable
 {
-    public const int DefaultSampleRate = 44100;
+    public const int DefaultSampleRate = 48000;
+
+    /// <summary>Voices that sound at once; more requests steal the least important or are refused.</summary>
+    public const int MaxVoices = 32;
+
+    /// <summary>Voices one clip may have at once unless the clip says otherwise (thirty horns are three horns, loudly).</summary>
+    public const int MaxVoicesPerClip = 3;
+
+    // speed of sound for the Doppler shift, and how much of the real shift is kept
+    private const float SoundSpeed = 343f;
+    private const float DopplerScale = 0.5f;
 
     private readonly List<Voice> voices = new(64);
-    private readonly Stack<Voice> pool = new(64);
-    private float masterVolume = 1f;
+    private readonly Stack<int> freeSlots = new(AudioRenderer.Slots);
+    // handles are used again, so starting a sound in a frame makes no garbage
+    private readonly Stack<Voice> pool = new(AudioRenderer.Slots);
+    private readonly int[] generations = new int[AudioRenderer.Slots];
+    private readonly HashSet<string> reportedRefusals = new(StringComparer.Ordinal);
+    private Vector3 lastEar;
+    private bool hasLastEar;
+    private long order;
+    private double advanceCarry;
     private bool disposed;
 
     internal AudioSystem(IAudioBackend backend)
     {
         Backend = backend;
         SampleRate = backend.SampleRate > 0 ? backend.SampleRate : DefaultSampleRate;
+        Renderer = new AudioRenderer(SampleRate);
+        for (int i = AudioRenderer.Slots - 1; i >= 0; i--) freeSlots.Push(i);
+        backend.Start(Renderer);
         Log.Info($"audio: {backend.Name} back end, {SampleRate} Hz");
     }
 
     public IAudioBackend Backend { get; }
     public AudioMixer Mixer { get; } = new();
+    public AudioRenderer Renderer { get; }
     public int SampleRate { get; }
 
-    /// <summary>Overall level after the mixer groups, 0..1 (a host may lower it when the window loses focus).</summary>
-    public float MasterVolume
-    {
-        get => masterVolume;
-        set => masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
-    }
-
-    /// <summary>Sounds playing or paused right now (main clips and one-shots).</summary>
+    /// <summary>Sounds playing, paused or fading out right now (main clips and one-shots).</summary>
     public int VoiceCount => voices.Count;
+
+    /// <summary>Voice requests turned away because the cap was full of more important sounds.</summary>
+    public int RefusedVoices { get; private set; }
 
     /// <summary>Called by the game once per frame after late update and destroys.</summary>
     public void Update(float realDelta)
     {
         if (disposed) return;
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
-        if (Backend.IsAudible)
+        Publish(realDelta);
+        try
         {
-            try
-            {
-                Backend.Feed(this, realDelta);
-            }
-            catch (Exception e)
-            {
-                // a broken device must not take the game down; the sounds keep their timing
-                Log.Error($"audio: {Backend.Name} back end failed: {e.Message}");
-                Advance(realDelta);
-            }
+            if (Backend.RendersOnItsOwn) { }
+            else if (Backend.IsAudible) Backend.Feed(this, realDelta);
+            else AdvanceSilently(realDelta);
         }
-        else
+        catch (Exception e)
         {
-            Advance(realDelta);
+            // a broken device must not take the game down; the sounds keep their timing
+            Log.Error($"audio: {Backend.Name} back end failed: {e.Message}");
+            AdvanceSilently(realDelta);
         }
+        CollectEnded();
     }
 
-    /// <summary>
-    /// Mixes the next frames of every playing source into <paramref name="stereo"/> (interleaved
-    /// left, right; overwritten) and advances them by that many frames. Output stays within [-1, 1].
-    /// </summary>
-    public void Render(Span<float> stereo)
-    {
-        stereo.Clear();
-        int frames = stereo.Length / 2;
-        if (frames == 0 || voices.Count == 0) return;
-        var ear = FindEar();
-        float musicGain = Mixer.Gain(AudioGroup.Music) * masterVolume;
-        float soundGain = Mixer.Gain(AudioGroup.Sound) * masterVolume;
-        for (int i = 0; i < voices.Count; i++)
-        {
-            var v = voices[i];
-            if (v.Ended || !v.Owner.IsActiveAndEnabled || v.Paused) continue;
-            var source = v.Owner;
-            float gain = source.Mute ? 0f : source.Volume * v.VolumeScale * (source.Group == AudioGroup.Music ? musicGain : soundGain);
-            Spatialise(source, ear, out float left, out float right);
-            MixVoice(v, stereo, frames, source.EffectivePitch, gain * left, gain * right);
-        }
-        for (int i = 0; i < stereo.Length; i++)
-        {
-            float s = stereo[i];
-            stereo[i] = s > 1f ? 1f : s < -1f ? -1f : s;
-        }
-        RemoveEnded();
-    }
+    /// <summary>Renders the next frames of the mix (interleaved stereo, overwritten); for back ends that render in the frame.</summary>
+    public void Render(Span<float> stereo) => Renderer.Render(stereo);
 
     /// <summary>Moves every playing sound on by <paramref name="seconds"/> without producing samples.</summary>
     public void Advance(float seconds)
     {
-        if (seconds <= 0f || voices.Count == 0) return;
-        for (int i = 0; i < voices.Count; i++)
-        {
-            var v = voices[i];
-            if (v.Ended || !v.Owner.IsActiveAndEnabled || v.Paused) continue;
-            var clip = v.Clip;
-            v.Position += seconds * clip.SampleRate * (double)v.Owner.EffectivePitch;
-            int n = clip.FrameCount;
-            if (v.Position >= n)
-            {
-                if (v.Looping) v.Position %= n;
-                else v.Ended = true;
-            }
-        }
-        RemoveEnded();
+        AdvanceSilently(seconds);
+        CollectEnded();
     }
 
-    internal Voice StartVoice(AudioSource owner, AudioClip clip, float volumeScale, bool oneShot, double startFrame)
+    private void AdvanceSilently(float seconds)
     {
+        if (seconds <= 0f) return;
+        advanceCarry += seconds * (double)SampleRate;
+        int frames = (int)advanceCarry;
+        advanceCarry -= frames;
+        if (frames > 0) Renderer.Advance(frames);
+    }
+
+    // ---- starting and stopping, for AudioSource ----
+
+    internal Voice? StartVoice(AudioSource owner, AudioClip clip, float volumeScale, bool oneShot, double startFrame, AudioClip[]? sequence = null)
+    {
+        if (disposed) return null;
+        if (!MakeRoom(owner, clip)) return null;
+        if (freeSlots.Count == 0)
+        {
+            Refuse(clip, "every voice is still fading out");
+            return null;
+        }
+        int slot = freeSlots.Pop();
+        int generation = ++generations[slot];
         var v = pool.Count > 0 ? pool.Pop() : new Voice();
         v.Owner = owner;
         v.Clip = clip;
+        v.Slot = slot;
+        v.Generation = generation;
         v.VolumeScale = volumeScale;
         v.OneShot = oneShot;
-        v.Position = startFrame;
+        v.Order = ++order;
+        v.Priority = owner.Priority;
         v.Paused = false;
-        v.Ended = false;
-        v.HasLastGain = false;
+        v.Stopping = false;
+        v.HasLastPosition = false;
+        Targets(v, 0f, out float l, out float r, out float pitch, out bool held);
+        Renderer.SetTargets(slot, l, r, pitch, held);
+        Renderer.PublishPosition(slot, startFrame);
+        var command = new AudioCommand
+        {
+            Kind = AudioCommandKind.Start,
+            Slot = slot,
+            Generation = generation,
+            Clip = sequence is { Length: > 0 } ? sequence[0] : clip,
+            Sequence = sequence,
+            StartFrame = startFrame,
+            FadeSeconds = owner.FadeInTime,
+            Loop = !oneShot && owner.Loop,
+            Category = owner.Category,
+        };
+        if (!Renderer.Send(command))
+        {
+            freeSlots.Push(slot);
+            v.Owner = null!;
+            pool.Push(v);
+            Refuse(clip, "the audio side is not keeping up");
+            return null;
+        }
         voices.Add(v);
         return v;
     }
 
-    /// <summary>Ends every sound of a source (it stopped or its object is gone).</summary>
+    /// <summary>Frees a voice for a new sound if the caps call for it; false when the new one must give way.</summary>
+    private bool MakeRoom(AudioSource owner, AudioClip clip)
+    {
+        int sameClip = 0, live = 0;
+        Voice? oldestSame = null;
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            if (v.Stopping) continue;
+            live++;
+            if (!ReferenceEquals(v.Clip, clip)) continue;
+            sameClip++;
+            if (oldestSame == null || v.Order < oldestSame.Order) oldestSame = v;
+        }
+        if (sameClip >= clip.VoiceLimit && oldestSame != null)
+        {
+            // the newest press of a sound is the one the player expects to hear
+            StopVoice(oldestSame, 0.03f);
+            return true;
+        }
+        if (live < MaxVoices) return true;
+        Voice? victim = null;
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            if (v.Stopping) continue;
+            // the least important (highest number), and of those the oldest
+            if (victim == null || v.Priority > victim.Priority || (v.Priority == victim.Priority && v.Order < victim.Order)) victim = v;
+        }
+        if (victim == null || victim.Priority < owner.Priority)
+        {
+            Refuse(clip, "the voices are taken by more important sounds");
+            return false;
+        }
+        StopVoice(victim, 0.03f);
+        return true;
+    }
+
+    private void Refuse(AudioClip clip, string why)
+    {
+        RefusedVoices++;
+        if (reportedRefusals.Add(clip.Name)) Log.Info($"audio: \"{clip.Name}\" not played: {why}");
+    }
+
+    /// <summary>Fades a voice out and lets it go; it leaves the list when the audio side says it ended.</summary>
+    private void StopVoice(Voice v, float fadeSeconds)
+    {
+        if (v.Stopping) return;
+        v.Stopping = true;
+        v.Owner.VoiceEnded(v);
+        Renderer.Send(new AudioCommand { Kind = AudioCommandKind.Stop, Slot = v.Slot, Generation = v.Generation, FadeSeconds = fadeSeconds });
+    }
+
+    /// <summary>Ends every sound of a source (it stopped or its object is gone), fading each out.</summary>
     internal void StopVoices(AudioSource owner, bool oneShotsToo)
     {
         for (int i = 0; i < voices.Count; i++)
         {
             var v = voices[i];
-            if (v.Owner == owner && (oneShotsToo || !v.OneShot)) v.Ended = true;
+            if (v.Owner == owner && !v.Stopping && (oneShotsToo || !v.OneShot)) StopVoice(v, owner.FadeOutTime);
         }
-        RemoveEnded();
     }
 
     internal void SetPaused(AudioSource owner, bool paused)
     {
         for (int i = 0; i < voices.Count; i++)
-            if (voices[i].Owner == owner) voices[i].Paused = paused;
+            if (voices[i].Owner == owner && !voices[i].Stopping) voices[i].Paused = paused;
+    }
+
+    internal void Seek(Voice v, double frames)
+    {
+        if (v.Stopping) return;
+        Renderer.PublishPosition(v.Slot, frames);
+        Renderer.Send(new AudioCommand { Kind = AudioCommandKind.Seek, Slot = v.Slot, Generation = v.Generation, StartFrame = frames });
+    }
+
+    internal void SetLoop(Voice v, bool loop)
+    {
+        if (!v.Stopping) Renderer.Send(new AudioCommand { Kind = AudioCommandKind.SetLoop, Slot = v.Slot, Generation = v.Generation, Loop = loop });
+    }
+
+    internal double PositionOf(Voice v) => Renderer.PositionOf(v.Slot);
+
+    /// <summary>True while <paramref name="clip"/> sounds from any source (not paused, not fading out).</summary>
+    public bool IsPlaying(AudioClip clip)
+    {
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            if (ReferenceEquals(v.Clip, clip) && !v.Stopping && !v.Paused && v.Owner.IsActiveAndEnabled) return true;
+        }
+        return false;
     }
 
     internal bool HasLiveOneShot(AudioSource owner)
@@ -151,7 +250,7 @@ public sealed class AudioSystem : IDisposable
         for (int i = 0; i < voices.Count; i++)
         {
             var v = voices[i];
-            if (v.Owner == owner && v.OneShot && !v.Ended && !v.Paused) return true;
+            if (v.Owner == owner && v.OneShot && !v.Stopping && !v.Paused) return true;
         }
         return false;
     }
@@ -159,151 +258,87 @@ public sealed class AudioSystem : IDisposable
     internal bool HasVoices(AudioSource owner)
     {
         for (int i = 0; i < voices.Count; i++)
-            if (voices[i].Owner == owner && !voices[i].Ended) return true;
+            if (voices[i].Owner == owner && !voices[i].Stopping) return true;
         return false;
     }
 
-    private void RemoveEnded()
+    // ---- once a frame ----
+
+    private void Publish(float realDelta)
     {
-        int write = 0;
-        for (int read = 0; read < voices.Count; read++)
+        for (int c = 0; c <= (int)AudioCategory.Music; c++) Renderer.SetBusLevel((AudioCategory)c, Mixer.Gain((AudioCategory)c));
+        Renderer.SetMasterLevel(Mixer.FocusLevel);
+        Renderer.BusesSet();
+        var ear = FindEar();
+        Vector3 earVelocity = Vector3.Zero;
+        if (ear.Present)
         {
-            var v = voices[read];
-            if (v.Ended)
+            if (hasLastEar && realDelta > 0f) earVelocity = (ear.Position - lastEar) / realDelta;
+            lastEar = ear.Position;
+            hasLastEar = true;
+        }
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            if (v.Stopping) continue;
+            Targets(v, realDelta, ear, earVelocity, out float l, out float r, out float pitch, out bool held);
+            Renderer.SetTargets(v.Slot, l, r, pitch, held);
+        }
+        Renderer.TargetsWritten(realDelta);
+    }
+
+    private void Targets(Voice v, float realDelta, out float left, out float right, out float pitch, out bool held)
+        => Targets(v, realDelta, FindEar(), Vector3.Zero, out left, out right, out pitch, out held);
+
+    private static void Targets(Voice v, float realDelta, in Ear ear, Vector3 earVelocity, out float left, out float right, out float pitch, out bool held)
+    {
+        var source = v.Owner;
+        held = v.Paused || source.IsDestroyed || !source.IsActiveAndEnabled;
+        float gain = source.Mute ? 0f : source.Volume * v.VolumeScale;
+        Spatialise(source, ear, out float pl, out float pr);
+        left = gain * pl;
+        right = gain * pr;
+        pitch = source.EffectivePitch * Doppler(v, source, realDelta, ear, earVelocity);
+    }
+
+    /// <summary>A touch of the pitch shift of a sound moving towards or away from the listener.</summary>
+    private static float Doppler(Voice v, AudioSource source, float realDelta, in Ear ear, Vector3 earVelocity)
+    {
+        if (source.SpatialBlend <= 0f || source.DopplerLevel <= 0f || !ear.Present) return 1f;
+        var at = source.Transform.Position;
+        Vector3 velocity = Vector3.Zero;
+        if (v.HasLastPosition && realDelta > 0f) velocity = (at - v.LastPosition) / realDelta;
+        v.LastPosition = at;
+        v.HasLastPosition = true;
+        var toEar = ear.Position - at;
+        float d = toEar.Length();
+        if (d < 1e-3f) return 1f;
+        var dir = toEar / d;
+        // speeds towards each other, kept well under the speed of sound (a teleport is not a sonic boom)
+        float sourceTowards = Math.Clamp(Vector3.Dot(velocity, dir), -60f, 60f);
+        float earTowards = Math.Clamp(-Vector3.Dot(earVelocity, dir), -60f, 60f);
+        float shift = (SoundSpeed + earTowards) / (SoundSpeed - sourceTowards);
+        return 1f + (shift - 1f) * DopplerScale * source.DopplerLevel * source.SpatialBlend;
+    }
+
+    private void CollectEnded()
+    {
+        while (Renderer.TakeEnded(out var e))
+        {
+            for (int i = 0; i < voices.Count; i++)
             {
-                v.Owner.VoiceEnded(v);
+                var v = voices[i];
+                if (v.Slot != e.Slot || v.Generation != e.Generation) continue;
+                voices.RemoveAt(i);
+                if (!v.Stopping) v.Owner.VoiceEnded(v);
+                v.Stopping = true;
+                freeSlots.Push(v.Slot);
                 v.Owner = null!;
                 v.Clip = null!;
                 pool.Push(v);
-                continue;
-            }
-            voices[write++] = v;
-        }
-        if (write < voices.Count) voices.RemoveRange(write, voices.Count - write);
-    }
-
-    // the hot loop of the mix: compiled fully optimised from the first call, so the first seconds never stutter
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void MixVoice(Voice v, Span<float> output, int frames, float pitch, float targetLeft, float targetRight)
-    {
-        var clip = v.Clip;
-        float[] s = clip.Samples;
-        int n = clip.FrameCount;
-        bool stereoClip = clip.Channels == 2;
-        bool loop = v.Looping;
-        double step = (double)clip.SampleRate / SampleRate * pitch;
-        double pos = v.Position;
-
-        // ramp the gain across the block so volume and pan changes never click
-        float gl = v.HasLastGain ? v.LastLeft : targetLeft;
-        float gr = v.HasLastGain ? v.LastRight : targetRight;
-        float dl = (targetLeft - gl) / frames;
-        float dr = (targetRight - gr) / frames;
-        bool silent = gl == 0f && gr == 0f && targetLeft == 0f && targetRight == 0f;
-
-        if (silent)
-        {
-            pos += step * frames;
-            if (pos >= n)
-            {
-                if (loop) pos %= n;
-                else v.Ended = true;
+                break;
             }
         }
-        else
-        {
-            int f = 0;
-            while (f < frames)
-            {
-                if (pos >= n)
-                {
-                    if (!loop)
-                    {
-                        v.Ended = true;
-                        break;
-                    }
-                    pos %= n;
-                }
-                // frames that read two neighbouring samples without reaching the clip's last one
-                double room = n - 1 - pos;
-                int run = frames - f;
-                if (room <= 0) run = 0;
-                else if (step > 0) run = (int)Math.Min(run, room / step);
-                if (run > 0)
-                {
-                    // fixed point 32.32 and unchecked reads: the run above keeps every index inside the clip
-                    long fx = (long)((pos - Math.Floor(pos)) * 4294967296.0);
-                    long stepFx = (long)(step * 4294967296.0);
-                    int basis = (int)pos;
-                    ref float src = ref MemoryMarshal.GetArrayDataReference(s);
-                    ref float dst = ref MemoryMarshal.GetReference(output);
-                    int end = f + run;
-                    if (stereoClip)
-                    {
-                        for (; f < end; f++)
-                        {
-                            int j = 2 * (basis + (int)(fx >> 32));
-                            float t = (fx & 0xFFFFFFFFL) * (1f / 4294967296f);
-                            float a0 = Unsafe.Add(ref src, j), b0 = Unsafe.Add(ref src, j + 1);
-                            gl += dl;
-                            gr += dr;
-                            Unsafe.Add(ref dst, 2 * f) += (a0 + (Unsafe.Add(ref src, j + 2) - a0) * t) * gl;
-                            Unsafe.Add(ref dst, 2 * f + 1) += (b0 + (Unsafe.Add(ref src, j + 3) - b0) * t) * gr;
-                            fx += stepFx;
-                        }
-                    }
-                    else
-                    {
-                        for (; f < end; f++)
-                        {
-                            int i0 = basis + (int)(fx >> 32);
-                            float t = (fx & 0xFFFFFFFFL) * (1f / 4294967296f);
-                            float a0 = Unsafe.Add(ref src, i0);
-                            float x = a0 + (Unsafe.Add(ref src, i0 + 1) - a0) * t;
-                            gl += dl;
-                            gr += dr;
-                            Unsafe.Add(ref dst, 2 * f) += x * gl;
-                            Unsafe.Add(ref dst, 2 * f + 1) += x * gr;
-                            fx += stepFx;
-                        }
-                    }
-                    pos = basis + fx / 4294967296.0;
-                    continue;
-                }
-                // the last sample: it leads into the loop's start, or holds
-                {
-                    int i0 = Math.Min((int)pos, n - 1);
-                    float t = (float)(pos - i0);
-                    int i1 = i0 + 1 < n ? i0 + 1 : loop ? 0 : i0;
-                    gl += dl;
-                    gr += dr;
-                    if (stereoClip)
-                    {
-                        float a0 = s[2 * i0], b0 = s[2 * i0 + 1];
-                        output[2 * f] += (a0 + (s[2 * i1] - a0) * t) * gl;
-                        output[2 * f + 1] += (b0 + (s[2 * i1 + 1] - b0) * t) * gr;
-                    }
-                    else
-                    {
-                        float a0 = s[i0];
-                        float x = a0 + (s[i1] - a0) * t;
-                        output[2 * f] += x * gl;
-                        output[2 * f + 1] += x * gr;
-                    }
-                    pos += step;
-                    f++;
-                }
-            }
-            if (!v.Ended && pos >= n)
-            {
-                if (loop) pos %= n;
-                else v.Ended = true;
-            }
-        }
-        v.Position = pos;
-        v.LastLeft = targetLeft;
-        v.LastRight = targetRight;
-        v.HasLastGain = true;
     }
 
     private readonly struct Ear
@@ -340,7 +375,7 @@ public sealed class AudioSystem : IDisposable
         left = 1f;
         right = 1f;
         float blend = source.SpatialBlend;
-        if (blend <= 0f || !ear.Present) return;
+        if (blend <= 0f || !ear.Present || source.IsDestroyed) return;
         Vector3 offset = source.Transform.Position - ear.Position;
         float distance = offset.Length();
         float attenuation = AudioSource.DistanceGain(distance, source.MinDistance, source.MaxDistance);
@@ -356,26 +391,30 @@ public sealed class AudioSystem : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        for (int i = 0; i < voices.Count; i++) voices[i].Ended = true;
-        RemoveEnded();
+        for (int i = 0; i < voices.Count; i++)
+            if (!voices[i].Stopping) voices[i].Owner.VoiceEnded(voices[i]);
+        voices.Clear();
         Backend.Dispose();
     }
 }
 
-/// <summary>One sound playing on a source: its main clip or a one-shot.</summary>
+/// <summary>The game's handle on one sound playing on a source: its main clip or a one-shot.</summary>
 [SharedByCopies]
 internal sealed class Voice
 {
     public AudioSource Owner = null!;
     public AudioClip Clip = null!;
-    public double Position;
+    public int Slot;
+    public int Generation;
+    public long Order;
+    public int Priority;
     public float VolumeScale = 1f;
     public bool OneShot;
     public bool Paused;
-    public bool Ended;
-    public bool HasLastGain;
-    public float LastLeft;
-    public float LastRight;
 
-    public bool Looping => !OneShot && Owner.Loop;
+    /// <summary>Asked to stop: fading out on the audio side, no longer the source's.</summary>
+    public bool Stopping;
+
+    public Vector3 LastPosition;
+    public bool HasLastPosition;
 }

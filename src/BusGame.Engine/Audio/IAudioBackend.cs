@@ -2,10 +2,11 @@ namespace BusGame.Engine;
 
 /// <summary>
 /// Plays the mix. The engine mixes every playing source in software into interleaved stereo
-/// floats; an audible back end pulls as many frames as its device can take each frame (keeping a
-/// small lookahead queued) by calling <see cref="AudioSystem.Render"/>. A back end that is not
-/// audible is never asked for samples: sources then advance by elapsed real time alone, so game
-/// logic that waits for a sound to end behaves the same with or without a device.
+/// floats with an <see cref="AudioRenderer"/>. A device back end calls the renderer from its own
+/// audio thread whenever the device needs samples (<see cref="RendersOnItsOwn"/>), so the sound
+/// never waits for a frame; an in-memory one renders in <see cref="Feed"/>, once a frame. A back
+/// end that is not audible is never asked for samples: the voices then advance by elapsed real
+/// time alone, so game logic that waits for a sound to end behaves the same with or without a device.
 /// </summary>
 public interface IAudioBackend : IDisposable
 {
@@ -18,7 +19,13 @@ public interface IAudioBackend : IDisposable
     /// <summary>False when nothing can be heard (headless, tests, no device).</summary>
     bool IsAudible { get; }
 
-    /// <summary>Once per frame, after the game's late update: render and queue what the device will need next.</summary>
+    /// <summary>True when the device pulls the mix from its own thread; <see cref="Feed"/> is then not called.</summary>
+    bool RendersOnItsOwn => false;
+
+    /// <summary>Once, when the game's audio is made: the renderer this back end plays.</summary>
+    void Start(AudioRenderer audio) { }
+
+    /// <summary>Once per frame, after the game's late update, for back ends that render in the frame.</summary>
     void Feed(AudioSystem audio, float realDelta);
 }
 
@@ -36,8 +43,9 @@ public sealed class SilentAudioBackend : IAudioBackend
 
 /// <summary>
 /// Plays into memory: renders each frame exactly the samples its elapsed real time covers, as a
-/// device would consume them, and keeps the last block and its peak levels. For tests, benchmarks
-/// and tools that need to hear what the mixer makes without a sound card.
+/// device would consume them, and keeps the last block and its peak levels (and, when asked,
+/// everything it rendered). For tests, benchmarks and tools that need to hear what the mixer
+/// makes without a sound card.
 /// </summary>
 public sealed class MemoryAudioBackend : IAudioBackend
 {
@@ -49,6 +57,9 @@ public sealed class MemoryAudioBackend : IAudioBackend
     public string Name => "memory";
     public int SampleRate { get; }
     public bool IsAudible => true;
+
+    /// <summary>When set, every rendered frame is appended here (interleaved stereo).</summary>
+    public List<float>? Recording { get; set; }
 
     /// <summary>The stereo frames rendered by the last <see cref="Feed"/>, interleaved.</summary>
     public ReadOnlySpan<float> LastBlock => block.AsSpan(0, 2 * LastFrames);
@@ -68,6 +79,8 @@ public sealed class MemoryAudioBackend : IAudioBackend
         audio.Render(span);
         LastFrames = frames;
         FramesRendered += frames;
+        if (Recording != null)
+            foreach (float x in span) Recording.Add(x);
         float pl = 0f, pr = 0f;
         for (int i = 0; i + 1 < span.Length; i += 2)
         {

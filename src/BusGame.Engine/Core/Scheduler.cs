@@ -51,9 +51,9 @@ public sealed class Scheduler
 {
     private sealed class Call
     {
-        public required Behaviour Owner;
-        public required string Name;
-        public required Action Action;
+        public Behaviour Owner = null!;
+        public string Name = "";
+        public Action Action = null!;
         public double Due;
         public float Repeat;
         public long Order;
@@ -64,6 +64,11 @@ public sealed class Scheduler
     private readonly List<Call> calls = new();
     private readonly List<Coroutine> routines = new();
     private readonly List<Call> dueBuffer = new();
+
+    // finished and cancelled calls are kept for reuse; those finished while the due calls run wait until they all have
+    private readonly Stack<Call> spareCalls = new();
+    private readonly List<Call> finishedWhileRunning = new();
+    private bool runningDue;
     private readonly Clock clock;
     private long order;
 
@@ -75,13 +80,18 @@ public sealed class Scheduler
     internal void Invoke(Behaviour owner, string methodName, float delay, float repeat)
     {
         if (owner.IsDestroyed) return;
-        var method = FindMethod(owner.GetType(), methodName);
-        if (method == null)
+        var bound = owner.InvokeActions ??= new Dictionary<string, Action>(StringComparer.Ordinal);
+        if (!bound.TryGetValue(methodName, out var action))
         {
-            Log.Error($"Invoke: {owner.GetType().Name} has no parameterless method named \"{methodName}\"");
-            return;
+            var method = FindMethod(owner.GetType(), methodName);
+            if (method == null)
+            {
+                Log.Error($"Invoke: {owner.GetType().Name} has no parameterless method named \"{methodName}\"");
+                return;
+            }
+            action = (Action)Delegate.CreateDelegate(typeof(Action), owner, method);
+            bound[methodName] = action;
         }
-        var action = (Action)Delegate.CreateDelegate(typeof(Action), owner, method);
         Schedule(owner, methodName, action, delay, repeat);
     }
 
@@ -89,15 +99,27 @@ public sealed class Scheduler
     public void Schedule(Behaviour owner, string name, Action action, float delay, float repeat = -1f)
     {
         if (owner.IsDestroyed) return;
-        calls.Add(new Call
+        var call = spareCalls.Count > 0 ? spareCalls.Pop() : new Call();
+        call.Owner = owner;
+        call.Name = name;
+        call.Action = action;
+        call.Due = clock.Time + Wait(delay);
+        call.Repeat = repeat;
+        call.Order = order++;
+        call.Cancelled = false;
+        calls.Add(call);
+    }
+
+    private void Finished(Call c)
+    {
+        if (runningDue)
         {
-            Owner = owner,
-            Name = name,
-            Action = action,
-            Due = clock.Time + Wait(delay),
-            Repeat = repeat,
-            Order = order++,
-        });
+            finishedWhileRunning.Add(c);
+            return;
+        }
+        c.Owner = null!;
+        c.Action = null!;
+        spareCalls.Push(c);
     }
 
     internal void Cancel(Behaviour owner, string? name)
@@ -109,6 +131,7 @@ public sealed class Scheduler
             {
                 c.Cancelled = true;
                 calls.RemoveAt(i);
+                Finished(c);
             }
         }
     }
@@ -164,6 +187,7 @@ public sealed class Scheduler
     internal void RunDue()
     {
         double now = clock.Time;
+        runningDue = true;
         dueBuffer.Clear();
         for (int i = 0; i < calls.Count; i++)
             if (calls[i].Due <= now) dueBuffer.Add(calls[i]);
@@ -172,7 +196,8 @@ public sealed class Scheduler
         {
             var c = dueBuffer[i];
             if (c.Cancelled || c.Owner.IsDestroyed) continue;
-            if (c.Repeat > 0f)
+            bool once = c.Repeat <= 0f;
+            if (!once)
             {
                 c.Due += c.Repeat;
                 if (c.Due <= now) c.Due = now + c.Repeat;
@@ -191,8 +216,13 @@ public sealed class Scheduler
             {
                 Log.Error($"delayed call {c.Owner.GetType().Name}.{c.Name} failed: {e}");
             }
+            // a repeating call cancelled by its own action was handed back by the cancel
+            if (once) finishedWhileRunning.Add(c);
         }
         dueBuffer.Clear();
+        runningDue = false;
+        foreach (var c in finishedWhileRunning) Finished(c);
+        finishedWhileRunning.Clear();
 
         int count = routines.Count;
         for (int i = 0; i < count && i < routines.Count; i++)

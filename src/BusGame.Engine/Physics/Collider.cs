@@ -36,6 +36,9 @@ public abstract class Collider : PhysicsComponent
         set { friction = Math.Max(0f, value); Changed(); }
     }
 
+    /// <summary>What a tyre standing on this collider stands on; none means asphalt.</summary>
+    public IGroundSurfaceMap? Surface { get; set; }
+
     /// <summary>The rigid body this collider moves with, or null when it is static.</summary>
     public RigidBody? AttachedRigidBody => Link?.Owner;
 

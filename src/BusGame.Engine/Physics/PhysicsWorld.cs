@@ -95,6 +95,16 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Dictionary<long, int> contactCounts = new();
     private readonly Dictionary<long, long> lastContactEnd = new();
     private readonly List<(Arbiter Arbiter, long Key)> contactStarts = new();
+    private readonly List<(Arbiter Arbiter, long Key)> startsToRaise = new();
+    private static readonly Comparison<(Arbiter Arbiter, long Key)> ByPairKey = static (x, y) => x.Key.CompareTo(y.Key);
+
+    // refilled for each contact event; behaviours read them during the callback
+    private readonly Collision collisionFor1 = new(null!, default, default, default);
+    private readonly Collision collisionFor2 = new(null!, default, default, default);
+
+    // one array of receivers per nesting depth of event delivery, reused from event to event
+    private static readonly List<Behaviour[]> DeliveryLists = new();
+    private static int deliveryDepth;
 
     private readonly List<IPhysicsStepListener> stepListeners = new();
     // listeners may add or remove themselves while being called: walk a copy kept between steps
@@ -470,7 +480,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private static Vector3 Safe(Vector3 v) => new(v.X == 0 ? 1 : v.X, v.Y == 0 ? 1 : v.Y, v.Z == 0 ? 1 : v.Z);
 
-    private IEnumerable<RigidBodyShape> MakeShapes(Collider c, Vector3 scale, Vector3 pos, Quaternion rot)
+    private List<RigidBodyShape> MakeShapes(Collider c, Vector3 scale, Vector3 pos, Quaternion rot)
     {
         var result = new List<RigidBodyShape>(1);
         scale = Vector3.Abs(scale);
@@ -784,9 +794,12 @@ public sealed class PhysicsWorld : IDisposable
     private void RaiseCollisionEvents()
     {
         if (contactStarts.Count == 0) return;
-        var starts = contactStarts.ToArray();
+        // copied out: a callback that removes bodies may touch the contact lists
+        var starts = startsToRaise;
+        starts.Clear();
+        starts.AddRange(contactStarts);
         contactStarts.Clear();
-        Array.Sort(starts, static (x, y) => x.Key.CompareTo(y.Key));
+        starts.Sort(ByPairKey);
         long lastKey = long.MinValue;
         foreach (var (arbiter, key) in starts)
         {
@@ -813,10 +826,8 @@ public sealed class PhysicsWorld : IDisposable
             }
             if (c1 == null || c2 == null) continue;
             var rel = ToNum(l1.Body.Velocity - l2.Body.Velocity);
-            var for1 = new Collision(c2, point, normal, rel);
-            var for2 = new Collision(c1, point, -normal, -rel);
-            Deliver(c1, static (beh, col) => beh.RaiseCollisionEnter(col), for1);
-            Deliver(c2, static (beh, col) => beh.RaiseCollisionEnter(col), for2);
+            Deliver(c1, static (beh, col) => beh.RaiseCollisionEnter(col), collisionFor1.Set(c2, point, normal, rel));
+            Deliver(c2, static (beh, col) => beh.RaiseCollisionEnter(col), collisionFor2.Set(c1, point, -normal, -rel));
         }
     }
 
@@ -834,26 +845,34 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
         var comps = obj.Components;
-        Behaviour[]? list = null;
+        // the receivers are listed first: a callback may add or remove components
+        if (DeliveryLists.Count == deliveryDepth) DeliveryLists.Add(new Behaviour[8]);
+        var list = DeliveryLists[deliveryDepth];
+        if (list.Length < comps.Count) DeliveryLists[deliveryDepth] = list = new Behaviour[Math.Max(comps.Count, list.Length * 2)];
         int n = 0;
         for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && !b.IsDestroyed) list[n++] = b;
+        deliveryDepth++;
+        try
         {
-            if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
-            list ??= new Behaviour[comps.Count];
-            list[n++] = b;
+            for (int i = 0; i < n; i++)
+            {
+                var b = list[i];
+                if (b.IsDestroyed) continue;
+                try
+                {
+                    call(b, arg);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"{b.GetType().Name} on {obj.Name} physics callback failed: {e}");
+                }
+            }
         }
-        for (int i = 0; i < n; i++)
+        finally
         {
-            var b = list![i];
-            if (b.IsDestroyed) continue;
-            try
-            {
-                call(b, arg);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"{b.GetType().Name} on {obj.Name} physics callback failed: {e}");
-            }
+            deliveryDepth--;
+            Array.Clear(list, 0, n);
         }
     }
 

@@ -3,17 +3,16 @@ namespace BusGame.Engine;
 /// <summary>Where the game keeps save.db and its log on this machine.</summary>
 public static class DataFolder
 {
-    public const string AppFolderName = "BellwayBuses";
-
     /// <summary>
     /// XDG_DATA_HOME (or ~/.local/share) on Linux, the application-data folder on Windows and macOS,
-    /// with the game's own subfolder, created if missing. Null when no such folder can be made.
+    /// with the game's own subfolder <paramref name="appFolderName"/>, created if missing. Null when no such
+    /// folder can be made.
     /// </summary>
-    public static string? Default()
+    public static string? Default(string appFolderName)
     {
         string? root = BaseFolder();
         if (string.IsNullOrEmpty(root)) return null;
-        string folder = Path.Combine(root, AppFolderName);
+        string folder = Path.Combine(root, appFolderName);
         try
         {
             Directory.CreateDirectory(folder);

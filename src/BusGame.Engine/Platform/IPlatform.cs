@@ -12,7 +12,7 @@ public interface IPlatform
     void SetClipboard(string text);
 
     /// <summary>Keeps the display from sleeping while the game runs (best effort).</summary>
-    void KeepScreenOn(bool on);
+    void KeepScreenOn(bool keepOn);
 
     /// <summary>Texture reduction (0 full, 1 half, 2 quarter) and shadows, as quality settings of the renderer.</summary>
     RenderQuality Quality { get; }
@@ -41,7 +41,7 @@ public sealed class HeadlessPlatform : IPlatform
     }
 
     public void SetClipboard(string text) => Clipboard = text ?? "";
-    public void KeepScreenOn(bool on) => ScreenKeptOn = on;
+    public void KeepScreenOn(bool keepOn) => ScreenKeptOn = keepOn;
 }
 
 public static class SafeUrl

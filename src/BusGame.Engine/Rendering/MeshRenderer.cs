@@ -3,8 +3,16 @@ namespace BusGame.Engine;
 /// <summary>Draws a mesh at its object's transform, tinted; objects sharing a mesh are drawn instanced.</summary>
 public sealed class MeshRenderer : Component
 {
+    private Color tint = Color.White;
+
     public Mesh? Mesh { get; set; }
-    public Color Tint { get; set; } = Color.White;
+
+    /// <summary>The colour the mesh is multiplied by: the material's colour when one is set.</summary>
+    public Color Tint { get => Material?.Color ?? tint; set => tint = value; }
+
+    /// <summary>A shared colour that overrides <see cref="Tint"/> while it is set.</summary>
+    public ColorMaterial? Material { get; set; }
+
     public bool Enabled { get; set; } = true;
     public bool CastShadows { get; set; } = true;
 

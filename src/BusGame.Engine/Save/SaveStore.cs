@@ -169,7 +169,8 @@ public sealed partial class SaveStore : IDisposable
                     using var scratch = ScratchCopy.Of(full);
                     var rows = Salvage(scratch.Path ?? full, readOnly: scratch.Path == null);
                     Log.Error($"save file {full} cannot be opened for writing ({error}); progress of this session is kept in memory only ({rows.Count} saved values loaded)");
-                    return OpenMemory(rows, $"Progress cannot be saved: {full} cannot be opened for writing. This session will not be saved.");
+                    // the event log comes along, so --print-events shows it
+                    return Memory(rows, scratch.Path, $"Your progress was loaded, but it cannot be saved: {full} cannot be opened for writing. This session will not be saved.");
                 }
             case OpenProblem.Foreign:
                 return Recover(full, error, foreign: true);
@@ -325,7 +326,9 @@ public sealed partial class SaveStore : IDisposable
 
     private static SaveStore OpenMemory(List<SalvagedRow>? rows, string? notice)
     {
-        var connection = NewConnection(":memory:", SqliteOpenMode.Memory);
+        // the ":memory:" name, not the memory open mode: that mode is inherited by ATTACH, which would then
+        // attach an empty in-memory database instead of the damaged file whose event log is copied over
+        var connection = NewConnection(":memory:", SqliteOpenMode.ReadWriteCreate);
         connection.Open();
         Exec(connection, CreateTableSql);
         var store = new SaveStore(connection, null) { RecoveryNotice = notice };
@@ -526,6 +529,7 @@ public sealed partial class SaveStore : IDisposable
     public int ReadInt(string key, int def = 0)
     {
         if (!Read(key, KindInt)) return def;
+        if (TryReadIntDirect(key, def, out int direct)) return direct;
         try
         {
             using var reader = readCommand.ExecuteReader();
@@ -643,7 +647,11 @@ public sealed partial class SaveStore : IDisposable
         }
     }
 
-    public void WriteInt(string key, int value) => Write(key, KindInt, (long)value, SqliteType.Integer);
+    public void WriteInt(string key, int value)
+    {
+        if (!disposed && key != null && TryWriteIntDirect(key, value)) return;
+        Write(key!, KindInt, (long)value, SqliteType.Integer);
+    }
 
     /// <summary>Stores a float; NaN or an infinity is refused (logged) and the stored value kept.</summary>
     public void WriteFloat(string key, float value)
@@ -688,12 +696,17 @@ public sealed partial class SaveStore : IDisposable
         }
         catch (SqliteException e)
         {
-            Failed("write", key, e);
-            if (!writeFailureNoticed)
-            {
-                writeFailureNoticed = true;
-                Game.CurrentOrNull?.Ui.Toasts.Show("Progress could not be saved: " + e.Message);
-            }
+            WriteFailed(key, e);
+        }
+    }
+
+    private void WriteFailed(string key, SqliteException e)
+    {
+        Failed("write", key, e);
+        if (!writeFailureNoticed)
+        {
+            writeFailureNoticed = true;
+            Game.CurrentOrNull?.Ui.Toasts.Show("Progress could not be saved: " + e.Message);
         }
     }
 
@@ -755,6 +768,7 @@ public sealed partial class SaveStore : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        DisposeDirect();
         readCommand.Dispose();
         writeCommand.Dispose();
         containsCommand.Dispose();

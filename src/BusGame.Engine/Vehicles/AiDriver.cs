@@ -22,6 +22,15 @@ public sealed class AiDriver : Behaviour
 
     public WaypointContainer? Waypoints { get; set; }
 
+    /// <summary>Metres to the right of the container's racing line that this driver keeps to (an overtaking lane).</summary>
+    public float LaneOffset { get; set; }
+
+    /// <summary>How far down the driver presses the throttle at most (0..1): a less skilled driver accelerates more gently.</summary>
+    public float ThrottleShare { get; set; } = 1f;
+
+    /// <summary>A speed the driver keeps under for now (km/h), such as a slower vehicle's close ahead in a bend.</summary>
+    public float TargetSpeedCap { get; set; } = float.PositiveInfinity;
+
     public int CurrentWaypoint { get; set; }
     public int Laps { get; private set; }
 
@@ -104,8 +113,8 @@ public sealed class AiDriver : Behaviour
             Advance(count);
         }
 
-        var current = wp.Position(CurrentWaypoint);
-        var next = wp.Position(CurrentWaypoint + 1);
+        var current = wp.LinePosition(CurrentWaypoint, LaneOffset);
+        var next = wp.LinePosition(CurrentWaypoint + 1, LaneOffset);
         float dist = Flat(current - pos).Length();
 
         // aim ahead along the track when close to the waypoint, for a smooth line
@@ -129,12 +138,12 @@ public sealed class AiDriver : Behaviour
         }
         // pointing well away from where it should go (after a knock, or overshooting): slow down to turn
         float headingLimit = MathUtil.Lerp(cruise, CornerSpeed * 0.8f, (MathF.Abs(angle) - 25f) / 50f);
-        TargetSpeed = MathF.Min(limit, headingLimit);
+        TargetSpeed = MathF.Min(MathF.Min(limit, headingLimit), TargetSpeedCap);
 
         float speed = car.SignedSpeed;
         float throttle = 0f, brake = 0f;
         float err = TargetSpeed - speed;
-        if (err > 0f) throttle = Math.Clamp(err / 12f, 0.25f, 1f);
+        if (err > 0f) throttle = Math.Clamp(err / 12f, 0.25f, 1f) * Math.Clamp(ThrottleShare, 0.1f, 1f);
         else if (err < -4f) brake = Math.Clamp(-err / 20f, 0.1f, 1f);
 
         // stuck against something: back out with the wheels turned the other way

@@ -27,6 +27,7 @@ public sealed class Wheel
     public Vector3 ContactPoint { get; internal set; }
     public Collider? Ground { get; internal set; }
     public float SlipSpeed { get; internal set; }
+    public GroundSurface Surface { get; internal set; }
 
     internal Quaternion VisualBaseRotation = Quaternion.Identity;
     internal Vector3 VisualBasePosition;
@@ -95,6 +96,16 @@ public sealed class CarController : Behaviour, IPhysicsStepListener
     public float SpringStiffness { get; set; }
 
     public float DampingRatio { get; set; } = 0.6f;
+
+    /// <summary>
+    /// Extra pull of the lowest gear on a climb: at crawling speed on a 15 % grade the engine pulls this
+    /// share harder (none on the flat, fading out by <see cref="HillGearSpeed"/>), so every bus can start uphill.
+    /// 0, the default, leaves the gearbox as it is on the city's roads and race tracks.
+    /// </summary>
+    public float HillGearing { get; set; }
+
+    /// <summary>Speed in km/h above which a climb gets no extra pull.</summary>
+    public float HillGearSpeed { get; set; } = 30f;
 
     /// <summary>Drive-gear ratios relative to first gear; the length sets the number of gears.</summary>
     public float[] GearRatios { get; set; } = { 1f, 0.82f, 0.68f, 0.58f, 0.5f, 0.44f };
@@ -335,6 +346,9 @@ public sealed class CarController : Behaviour, IPhysicsStepListener
             float x = MathF.Max(0f, speedKmh) / MathF.Max(1f, MaxSpeed);
             float f = MathF.Max(0f, 1f - x * x * x * x);
             driveForce = drive * MotorForce * f * (shiftTimer > 0f ? 0.6f : 1f);
+            float climb = MathF.Max(0f, forward.Y);
+            if (climb > 0f && speedKmh < HillGearSpeed)
+                driveForce *= 1f + HillGearing * MathF.Min(1.5f, climb / 0.15f) * (1f - MathF.Max(0f, speedKmh) / HillGearSpeed);
         }
         else if (drive < 0f)
         {
@@ -367,6 +381,7 @@ public sealed class CarController : Behaviour, IPhysicsStepListener
             {
                 wh.Grounded = true;
                 wh.Ground = hit.Collider;
+                wh.Surface = hit.Collider?.Surface?.SurfaceAt(hit.Point) ?? GroundSurface.Asphalt;
                 float compression = Math.Clamp(reach - hit.Distance, 0f, wh.SuspensionTravel);
                 float k = SpringStiffness > 0f ? SpringStiffness : mass * gravity / (n * MathF.Max(0.02f, wh.SuspensionTravel * 0.5f));
                 float c = 2f * DampingRatio * MathF.Sqrt(k * mass / n);
@@ -428,15 +443,16 @@ public sealed class CarController : Behaviour, IPhysicsStepListener
             float longImpulse = wh.Driven ? driveForce / driven * dt : 0f;
             float brakeForce = brake * BrakeForce / g + (handbrake && wh.Handbraked ? HandbrakeForce / Math.Max(1, CountHandbraked()) : 0f);
             if (holding) brakeForce = MathF.Max(brakeForce, mass * 4f / g);
-            brakeForce += mass * 0.12f / g; // rolling resistance
+            var ground = wh.Surface;
+            brakeForce += mass * SurfaceGrip.Rolling(ground) / g; // rolling resistance
             float stop = -vLong * share;
             float brakeImpulse = Math.Clamp(stop, -brakeForce * dt, brakeForce * dt);
             longImpulse += brakeImpulse;
 
             // lateral: the tyre kills sideways slip up to its grip; a locked rear axle slides
             float gripScale = handbrake && wh.Handbraked && MathF.Abs(vLong) > 2f ? 0.45f : 1f;
-            float latImpulse = -vLat * share * 0.9f * wh.SideGrip;
-            float maxFriction = Grip * gripScale * nLoad * dt;
+            float latImpulse = -vLat * share * SurfaceGrip.SideHold(ground) * wh.SideGrip;
+            float maxFriction = Grip * SurfaceGrip.Grip(ground) * gripScale * nLoad * dt;
             float total = MathF.Sqrt(longImpulse * longImpulse + latImpulse * latImpulse);
             if (total > maxFriction && total > 0f)
             {
@@ -499,10 +515,17 @@ public sealed class CarController : Behaviour, IPhysicsStepListener
             gear++;
             shiftTimer = 0.2f;
         }
-        else if (gear > 1 && kmh < (gear - 1) * span - 4f) gear--;
+        else if (drive > 0f && gear > 1 && kmh < (gear - 1) * span - 4f)
+        {
+            // under power the box takes the gear for the speed in one go
+            gear = Math.Clamp((int)((kmh + 4f) / span) + 1, 1, gear - 1);
+        }
+        // off the power the gear is held and the engine winds down with the road, so braking never
+        // revs it up; the gear for the speed is taken when the driver asks for power again
         float inGear = (kmh - (gear - 1) * span) / span;
         float target = IdleRpm + Math.Clamp(0.35f + inGear * 0.65f, 0f, 1f) * (MaxRpm - IdleRpm);
         if (kmh < 2f) target = IdleRpm + MathF.Abs(drive) * (MaxRpm - IdleRpm) * 0.3f;
+        if (drive <= 0f) target = MathF.Min(target, MathF.Max(rpm, IdleRpm));
         rpm = Target(target, drive, dt);
     }
 

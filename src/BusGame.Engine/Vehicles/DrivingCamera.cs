@@ -47,6 +47,12 @@ public sealed class DrivingCamera : Behaviour
     /// <summary>Gap kept between the camera and a wall it would otherwise enter.</summary>
     public float WallGap { get; set; } = 0.6f;
 
+    /// <summary>
+    /// Height the chase view keeps above the ground under it (0: not checked). On hills the spot behind the
+    /// bus can lie higher than the bus itself; the view rises over it instead of looking out of the hillside.
+    /// </summary>
+    public float GroundClearance { get; set; }
+
     /// <summary>Turns the chase view towards the back (looking behind).</summary>
     public bool LookBack { get; set; }
 
@@ -115,10 +121,19 @@ public sealed class DrivingCamera : Behaviour
             allowed = MathF.Max(1.5f, hit.Distance - WallGap);
         currentDistance = allowed < currentDistance ? allowed : MathUtil.Lerp(currentDistance, allowed, MathUtil.Damp(2f, dt));
         var final = want > 0.01f ? from + toCam / want * MathF.Min(want, currentDistance) : position;
+        if (GroundClearance > 0f) final = AboveGround(physics, final, ignore);
 
         Transform.Position = final;
         var lookDir = look - final;
         if (lookDir.LengthSquared() > 1e-6f) Transform.Rotation = MathUtil.LookRotation(lookDir, Vector3.UnitY);
+    }
+
+    private Vector3 AboveGround(PhysicsWorld physics, Vector3 at, RigidBody? ignore)
+    {
+        const float probe = 60f;
+        if (!physics.Raycast(at + Vector3.UnitY * probe, -Vector3.UnitY, probe + 20f, out var hit, ignore)) return at;
+        float floor = hit.Point.Y + GroundClearance;
+        return at.Y < floor ? new Vector3(at.X, floor, at.Z) : at;
     }
 
     private static Vector3 Flat(Vector3 v)

@@ -4,7 +4,7 @@ using System.Text;
 namespace BusGame.Engine;
 
 /// <summary>Every action of driving that the player can rebind.</summary>
-public enum DriveAction { Throttle, Brake, SteerLeft, SteerRight, Handbrake, Horn, Engine, View, Pause, Confirm }
+public enum DriveAction { Throttle, Brake, SteerLeft, SteerRight, Handbrake, Horn, Engine, View, Pause, Confirm, Gear, TopView }
 
 /// <summary>
 /// The keys and gamepad buttons of the driving actions: two keys and one button each, with defaults,
@@ -113,11 +113,12 @@ public static class InputBindings
         buttons = DefaultButtons();
     }
 
-    private static Key[] DefaultPrimary() => new[] { Key.W, Key.S, Key.A, Key.D, Key.Space, Key.H, Key.E, Key.C, Key.Escape, Key.Enter };
-    private static Key[] DefaultSecondary() => new[] { Key.Up, Key.Down, Key.Left, Key.Right, Key.None, Key.None, Key.None, Key.None, Key.None, Key.None };
+    private static Key[] DefaultPrimary() => new[] { Key.W, Key.S, Key.A, Key.D, Key.Space, Key.H, Key.E, Key.C, Key.Escape, Key.Enter, Key.Q, Key.T };
+    private static Key[] DefaultSecondary() => new[] { Key.Up, Key.Down, Key.Left, Key.Right, Key.None, Key.None, Key.None, Key.None, Key.None, Key.None, Key.None, Key.None };
 
     private static GamepadButton?[] DefaultButtons() => new GamepadButton?[]
     {
         null, null, null, null, GamepadButton.A, GamepadButton.LeftStick, GamepadButton.Y, GamepadButton.X, GamepadButton.Start, null,
+        GamepadButton.RightBumper, GamepadButton.LeftBumper,
     };
 }

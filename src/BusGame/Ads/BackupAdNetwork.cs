@@ -57,8 +57,8 @@ public sealed class BackupAdNetwork : Behaviour, IBackupInitializationListener, 
 
     public void InitializationCompleted() => LoadAd();
 
-    public void InitializationFailed(BackupInitializationError error, string message)
-        => Log.Error($"{NetworkName} Initialization Failed: {error} - {message}");
+    public void InitializationFailed(BackupInitializationError failure, string message)
+        => Log.Error($"{NetworkName} Initialization Failed: {failure} - {message}");
 
     public void AdLoaded(string adUnitId)
     {
@@ -67,15 +67,15 @@ public sealed class BackupAdNetwork : Behaviour, IBackupInitializationListener, 
         Log.Info($"{NetworkName}: {adUnitId} loaded");
     }
 
-    public void AdLoadFailed(string adUnitId, BackupLoadError error, string message)
+    public void AdLoadFailed(string adUnitId, BackupLoadError failure, string message)
     {
         isrewardedReady = false;
         BackupAdKit.Load(_adUnitId, this);
-        Log.Warning($"Error loading Ad Unit {adUnitId}: {error} - {message}");
+        Log.Warning($"Error loading Ad Unit {adUnitId}: {failure} - {message}");
     }
 
-    public void AdShowFailed(string adUnitId, BackupShowError error, string message)
-        => Log.Warning($"Error showing Ad Unit {adUnitId}: {error} - {message}");
+    public void AdShowFailed(string adUnitId, BackupShowError failure, string message)
+        => Log.Warning($"Error showing Ad Unit {adUnitId}: {failure} - {message}");
 
     public void AdShowStarted(string adUnitId) { }
 

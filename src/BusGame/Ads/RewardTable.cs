@@ -85,7 +85,10 @@ public static class RewardTable
 
     public static readonly IReadOnlyList<RewardRow> Rows = new RewardRow[]
     {
-        // parking level (GameManagerpk): isSkip, islives, isDouble go here, in that order
+        // parking level
+        RewardRow.Of<IParkingRewards>("GameManagerpk.isSkip", () => GameManagerpk.isSkip, v => GameManagerpk.isSkip = v, () => GameManagerpk.instance, m => m.GiveskipLevelReward(), Skipped),
+        RewardRow.Of<IParkingRewards>("GameManagerpk.islives", () => GameManagerpk.islives, v => GameManagerpk.islives = v, () => GameManagerpk.instance, m => m.GiveLives(), LivesAdded),
+        RewardRow.Of<IParkingRewards>("GameManagerpk.isDouble", () => GameManagerpk.isDouble, v => GameManagerpk.isDouble = v, () => GameManagerpk.instance, m => m.GiveDoubleCashReward(), CashDoubled),
 
         // driving level
         RewardRow.Of<IDrivingRewards>("GameManager.isFule", () => GameManager.isFule, v => GameManager.isFule = v, () => GameManager.instance, m => m.GiveFuel(), Fuel),
@@ -93,7 +96,9 @@ public static class RewardTable
         RewardRow.Of<IDrivingRewards>("GameManager.isHealth", () => GameManager.isHealth, v => GameManager.isHealth = v, () => GameManager.instance, m => m.GiveHelath(), Health),
         RewardRow.Of<IDrivingRewards>("GameManager.isDouble", () => GameManager.isDouble, v => GameManager.isDouble = v, () => GameManager.instance, m => m.GiveDoubleCashReward(), CashDoubled),
 
-        // racing level (RacingManager): isSkip, isDouble go here, in that order
+        // racing level
+        RewardRow.Of<IRacingRewards>("RacingManager.isSkip", () => RacingManager.isSkip, v => RacingManager.isSkip = v, () => RacingManager.instance, m => m.GiveskipLevelReward(), Skipped),
+        RewardRow.Of<IRacingRewards>("RacingManager.isDouble", () => RacingManager.isDouble, v => RacingManager.isDouble = v, () => RacingManager.instance, m => m.GiveDoubleCashReward(), CashDoubled),
 
         // menu; the unlock grant shows its own toast
         RewardRow.Of<IMenuRewards>("Mainmenu.isCash", () => Mainmenu.isCash, v => Mainmenu.isCash = v, () => Mainmenu.instance, m => m.GiveCashReward(), CashAdded),

@@ -35,6 +35,9 @@ public sealed class DesktopSettings
     /// <summary>The driving keys and gamepad buttons in the text form of <see cref="InputBindings"/>; empty: the defaults.</summary>
     public string Bindings { get; set; } = "";
 
+    /// <summary>What the sound does while the window is in the background: "duck" (much quieter), "mute" or "play" (as before).</summary>
+    public string BackgroundSound { get; set; } = FocusSound.Duck;
+
     /// <summary>Ambient traffic and pedestrians in the city: 0 off (empty streets), 1 low, 2 normal, 3 busy.</summary>
     public int TrafficDensity { get; set; } = 2;
 
@@ -124,6 +127,7 @@ public sealed class DesktopSettings
         Height = Height,
         SteeringSensitivity = SteeringSensitivity,
         Bindings = Bindings,
+        BackgroundSound = BackgroundSound,
         TrafficDensity = TrafficDensity,
     };
 
@@ -137,6 +141,7 @@ public sealed class DesktopSettings
         }
         SteeringSensitivity = float.IsFinite(SteeringSensitivity) ? Math.Clamp(SteeringSensitivity, MinSensitivity, MaxSensitivity) : 1f;
         Bindings ??= "";
+        if (!FocusSound.Choices.Contains(BackgroundSound)) BackgroundSound = FocusSound.Duck;
         if (FrameRateCap != 0) FrameRateCap = Math.Clamp(FrameRateCap, MinFrameRateCap, MaxFrameRateCap);
         TrafficDensity = Math.Clamp(TrafficDensity, 0, MaxTrafficDensity);
     }

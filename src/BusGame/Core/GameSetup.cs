@@ -8,11 +8,16 @@ public static class GameSetup
     public const string Title = "Bellway Buses";
     public const string BootScene = "Boot";
 
+    /// <summary>The game's own folder in the user's data folder (save.db, the log, the settings).</summary>
+    public const string DataFolderName = "BellwayBuses";
+
     public static Game Create(GameOptions options)
     {
         var game = new Game(options);
+        AdVideoOverlay.Reel = BusReel.Create(Title);
         SceneCatalog.RegisterAll(typeof(GameSetup).Assembly, game.Scenes);
-        game.Scenes.Alias("MainMenu", "Mainmenu");
+        game.Scenes.Alias(MainmenuScene.ReturnName, MainmenuScene.Name);
+        SoundMix.Apply(game.Audio.Mixer);
         return game;
     }
 

@@ -1,4 +1,3 @@
-using BusGame.Content.City;
 using BusGame.Levels;
 
 namespace BusGame;
@@ -12,12 +11,19 @@ public static class LaunchLimits
 {
     public static int BusCount => BusCatalog.All.Count;
 
-    /// <summary>Levels of a mode in this build, or null where the mode has no level data here yet.</summary>
-    public static int? LevelCount(GameMode mode) => mode switch
+    /// <summary>Levels of a mode (the tour drives the city's), or null when its level file cannot be read.</summary>
+    public static int? LevelCount(GameMode mode)
     {
-        GameMode.City or GameMode.CityTour => CityLevels.All.Count,
-        _ => null,
-    };
+        try
+        {
+            return LevelCounts.Of(mode == GameMode.CityTour ? GameMode.City : mode);
+        }
+        catch (LevelDataException)
+        {
+            // the file's own error is reported, with its place, when the mode's scene loads
+            return null;
+        }
+    }
 
     /// <summary>The mode a directly started scene plays: the given one, else the scene's own.</summary>
     public static GameMode? ModeOf(string? scene, int? mode)

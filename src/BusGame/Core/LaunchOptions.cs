@@ -60,9 +60,12 @@ public sealed class LaunchOptions
     /// <summary>Frames a second at most when vsync is off or has no effect; null: the saved setting (the display's refresh rate).</summary>
     public int? MaxFps { get; set; }
 
-    /// <summary>A headless measurement to print instead of running the game: "physics", "driving" or "traffic".</summary>
+    /// <summary>A measurement to print instead of running the game: "physics", "driving", "racing", "table" or "traffic".</summary>
     public string? Measure { get; set; }
     public float? Seconds { get; set; }
+
+    /// <summary>A folder to render the game's sound into (WAV files and printed figures), then exit.</summary>
+    public string? RenderAudioFolder { get; set; }
 
     /// <summary>Traffic density for this run (0 off .. 3 busy); null: the saved setting.</summary>
     public int? Traffic { get; set; }
@@ -106,13 +109,20 @@ public sealed class LaunchOptions
           --print-events        print the local event log as it is written
           --measure NAME        print headless figures and exit: "physics" (one physics step with five
                                 buses, 400 boxes, 20 sensors) or "driving" (a city level: scene build,
-                                one frame while driving, a whole level by the autopilot; --level, --bus)
+                                one frame while driving, a whole level by the autopilot; --level, --bus;
+                                --scene Gameplay2 for an offroad level)
+                                or "racing" (a race: scene build, one frame of four buses racing,
+                                a whole race by the autopilot; --level, --bus)
+                                or "table" (every scene headless and in the window, --benchmark
+                                seconds each, as a Markdown table)
                                 or "traffic" (the frame cost at each traffic density; --level)
           --traffic DENSITY     traffic and pedestrians in the city for this run: off, low, normal or busy
                                 (default: the settings screen's choice)
           --time TIME           the time of day of driving levels for this run: morning, noon, evening or night
                                 (default: each level's own; the city tour picks one at random)
           --verbose             show info lines on standard error too (log.txt keeps them anyway)
+          --render-audio DIR    render the sound headless (a level, the menu, an engine sweep) to WAV
+                                files in DIR, print loudness, peaks, clicks, underruns, latency; exit
           --help                show this help
         """;
 
@@ -144,9 +154,9 @@ public sealed class LaunchOptions
                 case "--verbose": o.Verbose = true; break;
                 case "--measure":
                     string? what = Value();
-                    if (what is not ("physics" or "driving" or "traffic"))
+                    if (what is not ("physics" or "driving" or "racing" or "table" or "traffic"))
                     {
-                        error = "--measure needs \"physics\", \"driving\" or \"traffic\"";
+                        error = "--measure needs \"physics\", \"driving\", \"racing\", \"table\" or \"traffic\"";
                         return o;
                     }
                     o.Measure = what;
@@ -166,7 +176,7 @@ public sealed class LaunchOptions
                         o.TimeOfDay = time;
                         break;
                     }
-                case "--data-dir" or "--scene" or "--screenshot" or "--script" or "--check-not-blank":
+                case "--data-dir" or "--scene" or "--screenshot" or "--script" or "--check-not-blank" or "--render-audio":
                     {
                         var v = Value();
                         if (string.IsNullOrWhiteSpace(v)) { error = $"{arg} needs a value"; return o; }
@@ -176,6 +186,7 @@ public sealed class LaunchOptions
                             case "--scene": o.Scene = v; break;
                             case "--screenshot": o.ScreenshotFile = v; break;
                             case "--script": o.ScriptFile = v; break;
+                            case "--render-audio": o.RenderAudioFolder = v; break;
                             default: o.CheckNotBlankFile = v; break;
                         }
                         break;

@@ -10,6 +10,7 @@ public sealed class BoardingFigure : Behaviour
     protected override void Awake()
     {
         follower = GetComponent<PathFollower>();
+        if (GetComponent<FootstepSound>() == null) GameObject.AddComponent<FootstepSound>();
         if (follower != null) follower.Arrived += OnArrived;
     }
 

@@ -29,6 +29,12 @@ public sealed class DrivingAutopilot : Behaviour
     /// <summary>Finds a drive along the roads: from, to, the bus's heading, the heading at the target.</summary>
     public Func<Vector3, Vector3, Vector3, Vector3?, List<Vector3>>? PathFinder;
 
+    /// <summary>A lower speed where the way is hard (a narrow bridge, a narrow track), km/h; none everywhere else.</summary>
+    public Func<Vector3, float>? SpeedLimitAt;
+
+    /// <summary>Steers by watching the wheel's turn rather than by a share of frames (for narrow tracks and bridges).</summary>
+    public bool PreciseSteering;
+
     /// <summary>Cruising speed on straight road, km/h of the kit's speed value.</summary>
     public float CruiseSpeed = 34f;
     public float CornerSpeed = 16f;
@@ -151,7 +157,11 @@ public sealed class DrivingAutopilot : Behaviour
         if (reverseTime > 0f)
         {
             reverseTime -= Time.DeltaTime;
-            SetKeys(throttle: false, brake: true, steer: 0f);
+            // back away turning the nose towards the way on, so the next try does not meet the same obstacle
+            var goal = path.Count > 1 ? PointAhead(12f, out _) : target.Position;
+            var back = Flat(goal - pos);
+            float away = back.LengthSquared() > 0.01f ? SignedAngle(fwd, back) : 0f;
+            SetKeys(throttle: false, brake: true, steer: MathF.Abs(away) > 5f ? -MathF.Sign(away) : 0f);
             return;
         }
 
@@ -173,6 +183,8 @@ public sealed class DrivingAutopilot : Behaviour
         float want = CruiseSpeed;
         if (curve > 25f || MathF.Abs(angle) > 20f) want = CornerSpeed;
         if (remaining < 30f) want = MathF.Min(want, ArriveSpeed + remaining * 0.3f);
+        if (SpeedLimitAt != null && path.Count > 1)
+            want = MathF.Min(want, MathF.Min(SpeedLimitAt(pos), MathF.Min(SpeedLimitAt(aim), SpeedLimitAt(PointAhead(35f, out _)))));
         // the same rules as everybody: keep behind traffic, stop at red lights
         if (Traffic.TrafficSystem.instance is { } traffic)
         {
@@ -209,9 +221,12 @@ public sealed class DrivingAutopilot : Behaviour
         if (coins == null || !coins.ActiveInHierarchy || gm.PlayerBus == null) return null;
         var pos = gm.PlayerBus.Transform.Position;
         float best = float.MaxValue;
-        foreach (var group in coins.Transform.Children)
-            foreach (var holder in group.Children)
+        // by index: the children are handed out as a read-only list, whose enumerator would be garbage
+        var groups = coins.Transform.Children;
+        for (int g = 0; g < groups.Count; g++)
+            for (int h = 0; h < groups[g].Children.Count; h++)
             {
+                var holder = groups[g].Children[h];
                 if (holder.ChildCount == 0 || !holder.GetChild(0).GameObject.ActiveSelf) continue;
                 float d = DistanceFlat(pos, holder.Position);
                 if (d > 8f && d < best)
@@ -268,6 +283,18 @@ public sealed class DrivingAutopilot : Behaviour
         var k = Keys;
         k.SetKey(Key.W, throttle);
         k.SetKey(Key.S, brake);
+        var input = PreciseSteering ? GameManager.instance?.PlayerBus?.GetComponent<PlayerCarInput>() : null;
+        if (input != null)
+        {
+            // hold a key while the wheel is short of the wanted turn, let go once it is there
+            float now = input.RawSteer;
+            bool right = steer > now + 0.06f;
+            bool left = steer < now - 0.06f && !(now > 0f && steer >= 0f);
+            if (right && now < 0f && steer <= 0f) right = false;
+            k.SetKey(Key.D, right);
+            k.SetKey(Key.A, left);
+            return;
+        }
         // the keys are on or off: hold them for a share of the frames that matches the wanted steer
         steerAccumulator += MathF.Abs(steer);
         bool hold = steerAccumulator >= 1f || MathF.Abs(steer) > 0.6f;

@@ -26,13 +26,13 @@ public sealed partial class GameManager
             case DrivingCommands.Restart:
                 allaudiosources?.SetActive(true);
                 Time.TimeScale = 1f;
-                SceneManager.LoadScene(GameObject.Scene?.Name ?? "Gameplay");
+                SceneManager.LoadScene(GameObject.Scene?.Name ?? GameplayScene.Name);
                 break;
             case DrivingCommands.Home:
                 allaudiosources?.SetActive(true);
                 Time.TimeScale = 1f;
                 ishome = true;
-                SceneManager.LoadScene("MainMenu");
+                SceneManager.LoadScene(MainmenuScene.ReturnName);
                 break;
             case DrivingCommands.Next:
                 Time.TimeScale = 1f;
@@ -208,6 +208,7 @@ public sealed partial class GameManager
         }
         Invoke(nameof(CloseDoor), 10f);
         OpendoorPick?.SetActive(false);
+        GameSounds.DoorChime(Player.instance?.Transform.Position);
         DoorOpen?.Play();
     }
 
@@ -222,6 +223,7 @@ public sealed partial class GameManager
         }
         Invoke(nameof(CloseDoor), 10f);
         OpendoorDrop?.SetActive(false);
+        GameSounds.DoorChime(Player.instance?.Transform.Position);
         DoorOpen?.Play();
     }
 
@@ -233,7 +235,11 @@ public sealed partial class GameManager
         DoorClose?.Play();
     }
 
-    public void PlayHorn() => HornSound?.Play();
+    public void PlayHorn()
+    {
+        if (HornSound?.GetComponent<BusHorn>() is { } horn) horn.Blast();
+        else HornSound?.Play();
+    }
 
     public void CameraBlinkOn()
     {
@@ -293,7 +299,7 @@ public sealed partial class GameManager
         Gamepaly_panel?.SetActive(false);
         RaiseUnlockCounter(Mode);
         AnalyticsEvents.LevelSkipRewarded();
-        SceneManager.LoadScene("MainMenu");
+        SceneManager.LoadScene(MainmenuScene.ReturnName);
     }
 
     public void GiveDoubleCashReward()

@@ -285,6 +285,7 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
             }
             if (Fuel_Image.FillAmount <= 0.01f && !LevelEnded && !(Levelfail_panel?.ActiveSelf ?? false)) Gameplay_Buttons(DrivingCommands.FuelPanel);
         }
+        GameSounds.FuelFilling(isFuelimage && fuelpanel_image != null);
         if (isFuelimage && fuelpanel_image != null)
         {
             fuelpanel_image.FillAmount += 0.3f * Time.DeltaTime;
@@ -313,6 +314,7 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
         if (LevelEnded) return;
         LevelEnded = true;
         ShowRunFigures();
+        GameSounds.Celebration();
         CelebrationPanel?.SetActive(true);
         MapItems?.SetActive(false);
         Gamepaly_panel?.SetActive(false);
@@ -375,6 +377,7 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
         // a completed level is never failed afterwards (a crash after the finish, a late empty tank)
         if (LevelEnded) return;
         LevelEnded = true;
+        GameSounds.Fail();
         Time.TimeScale = 0f;
         Levelfail_panel?.SetActive(true);
         Gamepaly_panel?.SetActive(false);
@@ -388,11 +391,11 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
         if (l is 5 or 10 or 15 or 20 or 25 or 30)
         {
             next = true;
-            SceneManager.LoadScene("MainMenu");
+            SceneManager.LoadScene(MainmenuScene.ReturnName);
             return;
         }
         Mainmenu.lvlnumber = l + 1;
-        SceneManager.LoadScene(GameObject.Scene?.Name ?? "Gameplay");
+        SceneManager.LoadScene(GameObject.Scene?.Name ?? GameplayScene.Name);
     }
 
     // ---- small helpers ----

@@ -92,6 +92,8 @@ public static class GameplayScene
 
         WireBusControls(buses[busIndex], controls, gm, drive);
 
+        LevelSounds.Attach(gmObj, gm.Pause_panel, gm.HornSound?.GetComponent<BusHorn>(), controls.Horn);
+
         var keys = gmObj.AddComponent<DrivingKeys>();
         keys.Horn = controls.Horn;
         keys.View = controls.View;
@@ -115,21 +117,28 @@ public static class GameplayScene
             buses[busIndex].Transform, buses[busIndex].GetComponent<CarController>(), (busRig?.Spec.Length ?? 12f) * 0.5f);
         var (time, weather) = mode == GameMode.City ? (levels[level - 1].Time, levels[level - 1].Weather) : (CityAtmosphere.TourTime(CityTourData.Times), Weather.Clear);
         traffic?.SetConditions(CityAtmosphere.Apply(scene, sun, world, buses, time, weather), weather);
-        Traffic.CitySounds.Build(traffic, buses[busIndex].Transform, weather == Weather.Rain);
+        TrafficSounds.Attach(gmObj);
+        if (weather == Weather.Rain) Traffic.RainSound.Attach(gmObj);
 
         if (DrivingAutopilot.Requested)
         {
             var pilot = gmObj.AddComponent<DrivingAutopilot>();
             var roads = world.Roads;
             var layout = guide.Layout;
-            pilot.PathFinder = (from, to, fh, th) => roads.Path(from, to, layout, fh, th);
+            // one list for every plan: the autopilot copies the points out at once
+            var points = new List<Vector3>();
+            pilot.PathFinder = (from, to, fh, th) =>
+            {
+                roads.Path(from, to, layout, fh, th, points);
+                return points;
+            };
         }
         LastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
     }
 
-    private static float BusCatalogHeight(int bus) => BusCatalog.Get(bus).Height - BusCatalog.Get(bus).OriginHeight;
+    internal static float BusCatalogHeight(int bus) => BusCatalog.Get(bus).Height - BusCatalog.Get(bus).OriginHeight;
 
-    private static Light BuildLight()
+    internal static Light BuildLight()
     {
         var sun = new GameObject("Sun");
         var light = sun.AddComponent<Light>();
@@ -137,7 +146,7 @@ public static class GameplayScene
         return light;
     }
 
-    private static void BuildAudio(GameManager gm)
+    internal static void BuildAudio(GameManager gm)
     {
         var all = new GameObject("All Audio Sources");
         AudioSource Source(string name, AudioClip clip, bool loop = false, float volume = 1f)
@@ -151,17 +160,18 @@ public static class GameplayScene
             return s;
         }
         gm.HornSound = Source("Horn", SoundBank.Horn);
+        BusHorn.Configure(gm.HornSound);
+        gm.HornSound.GameObject.AddComponent<BusHorn>().Source = gm.HornSound;
         gm.coinspicksound = Source("CoinPick", SoundBank.Coin);
         gm.BusstoppedSound = Source("BusStopped", SoundBank.BusStopped);
         gm.DoorOpen = Source("DoorOpen", SoundBank.DoorOpen);
         gm.DoorClose = Source("DoorClose", SoundBank.DoorClose);
-        var music = Source("Music", SoundBank.DrivingMusic, loop: true, volume: 0.5f);
-        music.Group = AudioGroup.Music;
-        music.PlayOnAwake = true;
+        var music = Source("Music", SoundBank.DrivingMusic.Sections[0], loop: true, volume: 0.5f);
+        MusicTrack.On(music, SoundBank.Music(GameModes.FromSaved(SaveStore.GetInt("Mode")) ?? GameMode.City));
         gm.allaudiosources = all;
     }
 
-    private static DrivingCamera BuildCameras(GameManager gm)
+    internal static DrivingCamera BuildCameras(GameManager gm)
     {
         var camObj = new GameObject("Main Camera");
         var cam = camObj.AddComponent<Camera>();
@@ -173,7 +183,7 @@ public static class GameplayScene
         return drive;
     }
 
-    private static GameObject[] BuildBuses(GameManager gm, PassengerManager pm, int chosen)
+    internal static GameObject[] BuildBuses(GameManager gm, PassengerManager pm, int chosen)
     {
         var parent = new GameObject("Buses");
         int count = BusCatalog.Count;
@@ -207,7 +217,7 @@ public static class GameplayScene
         return buses;
     }
 
-    private static void BuildPools(PassengerManager pm)
+    internal static void BuildPools(PassengerManager pm)
     {
         var pools = new GameObject("Passengers");
         for (int i = 0; i < PoolSize; i++)
@@ -237,7 +247,7 @@ public static class GameplayScene
         return f;
     }
 
-    private static void WireBusControls(GameObject bus, DrivingControls c, GameManager gm, DrivingCamera drive)
+    internal static void WireBusControls(GameObject bus, DrivingControls c, GameManager gm, DrivingCamera drive)
     {
         var car = bus.GetComponent<CarController>();
         var input = bus.GetComponent<PlayerCarInput>();

@@ -139,6 +139,8 @@ internal sealed class LevelContent
         var box = trigger.AddComponent<BoxCollider>();
         box.Size = site.TriggerSize;
         box.IsTrigger = true;
+        // the people waiting at a pick-up are heard from the road until the bus has them
+        if (pickup) WorldSounds.Murmur(trigger);
         var pose = new GameObject("ParkingPose");
         pose.Transform.SetParent(trigger.Transform, false);
         pose.Transform.SetPositionAndRotation(site.Pose.Position, site.Pose.Rotation);
@@ -159,7 +161,7 @@ internal sealed class LevelContent
         return b.Build("stop-bay");
     }
 
-    private static void CoinGroup(GameObject parent, IReadOnlyList<Vector3> points)
+    internal static void CoinGroup(GameObject parent, IReadOnlyList<Vector3> points)
     {
         var group = new GameObject("CoinGroup");
         group.Transform.SetParent(parent.Transform, false);

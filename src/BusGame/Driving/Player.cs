@@ -28,8 +28,8 @@ public sealed class Player : Behaviour
     public static int driverviewint;
     public bool isBreak;
 
-    /// <summary>The lift given to bus 4 at stops, for its raised body origin.</summary>
-    public const float Bus4PickLift = BusCatalog.DoubleDeckerOriginHeight;
+    /// <summary>The lift given to the chosen bus at stops: its origin's height above its wheels (the double-decker's is raised).</summary>
+    public static float Bus4PickLift => BusCatalog.Get(Mainmenu.OnDisplayCar).OriginHeight;
 
     [ResetStatics]
     internal static void ResetStatics()
@@ -126,8 +126,8 @@ public sealed class Player : Behaviour
         ParkSpot = trigger.Transform.Parent?.GameObject;
         trigger.SetActive(false);
         BusTempTransform = trigger.Transform.ChildCount > 0 ? trigger.Transform.GetChild(0) : null;
-        // bus 4's origin sits above its wheels: lifted at drop-offs too, or it would be parked inside the road
-        if (Mainmenu.OnDisplayCar == 4 && BusTempTransform != null)
+        // a bus whose origin sits above its wheels is lifted at drop-offs too, or it would be parked inside the road
+        if (Bus4PickLift != 0f && BusTempTransform != null)
             BusTempTransform.Position += new Vector3(0f, Bus4PickLift, 0f);
         gm?.CameraBlinkOn();
         Invoke(nameof(PlaceBusOnParking), 1f);
@@ -158,6 +158,8 @@ public sealed class Player : Behaviour
     internal void Collided()
     {
         var gm = Gm;
+        var car = GetComponent<CarController>();
+        GameSounds.Collision((car?.Speed ?? 20f) / 40f, Transform.Position);
         if (gm?.Health_Image == null || gm.LevelEnded) return;
         gm.Stats.Collided();
         gm.Health_Image.FillAmount = MathF.Max(0f, gm.Health_Image.FillAmount - 0.033f);

@@ -15,6 +15,12 @@ public sealed class RouteGuide : Behaviour
     public RoadGraph? Roads;
     public CityLayout? Layout;
 
+    /// <summary>Where the roads are not the city's: finds a drive (from, to, heading, heading at the target) in their place.</summary>
+    public Func<Vector3, Vector3, Vector3, Vector3?, List<Vector3>>? PathFinder;
+
+    /// <summary>The map's drawing where it is not the city's road shapes.</summary>
+    public List<MapSegment>? MapSegments;
+
     /// <summary>The road shapes the minimap draws; the map camera sees only the map layer.</summary>
     public MinimapShapes? MapShapes;
     public Text? Label;
@@ -62,7 +68,8 @@ public sealed class RouteGuide : Behaviour
         // the map camera draws its own flat drawing of the roads, not the whole city a second time
         cam.CullingMask = 1 << DrivingLayers.Minimap;
         MinimapCamera = cam;
-        if (MapShapes != null) MapObject("MapRoads", RoadsMesh(MapShapes.ForLayout(Layout)));
+        var segments = MapSegments ?? MapShapes?.ForLayout(Layout);
+        if (segments != null) MapObject("MapRoads", RoadsMesh(segments));
 
         var green = new Color(0.2f, 1f, 0.4f);
         Arrow = new GameObject("GuideArrow");
@@ -248,7 +255,8 @@ public sealed class RouteGuide : Behaviour
         plannedFor = target.GameObject;
         route.Clear();
         index = 0;
-        if (Roads != null) route.AddRange(Roads.Path(pos, target.Position, Layout, forward, target.Forward));
+        if (PathFinder != null) route.AddRange(PathFinder(pos, target.Position, forward, target.Forward));
+        else if (Roads != null) Roads.Path(pos, target.Position, Layout, forward, target.Forward, route);
         route.Add(target.Position);
         BuildLine();
     }

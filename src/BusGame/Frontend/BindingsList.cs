@@ -34,6 +34,8 @@ public sealed class BindingsList : Behaviour
         DriveAction.Engine => "Engine on / off",
         DriveAction.View => "Driver view",
         DriveAction.Pause => "Pause",
+        DriveAction.Gear => "Drive / reverse gear",
+        DriveAction.TopView => "Top view (parking)",
         _ => "Confirm",
     };
 
@@ -202,15 +204,17 @@ public sealed class BindingsList : Behaviour
         MenuUi.Label(box, "ColAlt", "ALT KEY", 0, 0, 500, 92, 150, 24, 17, MenuUi.Grey, TextAlign.Center, true);
         MenuUi.Label(box, "ColPad", "GAMEPAD", 0, 0, 670, 92, 150, 24, 17, MenuUi.Grey, TextAlign.Center, true);
         var actions = InputBindings.Actions;
+        // the rows share the room between the column titles and the buttons at the bottom
+        float step = MathF.Min(46f, 480f / actions.Count), rowHeight = MathF.Min(40f, step - 5f);
         for (int i = 0; i < actions.Count; i++)
         {
             var action = actions[i];
-            float y = 120 + i * 46;
-            MenuUi.Label(box, "Action" + action, ActionTitle(action), 0, 0, 40, y, 280, 40, 21, Color.White, TextAlign.Left);
+            float y = 120 + i * step;
+            MenuUi.Label(box, "Action" + action, ActionTitle(action), 0, 0, 40, y, 280, rowHeight, 21, Color.White, TextAlign.Left);
             for (int slot = 0; slot < 3; slot++)
             {
                 int s = slot;
-                var b = MenuUi.Button(box, $"Bind{action}{slot}", "-", 0, 0, 330 + slot * 170, y, 150, 40, new Color(1, 1, 1, 0.12f), 19);
+                var b = MenuUi.Button(box, $"Bind{action}{slot}", "-", 0, 0, 330 + slot * 170, y, 150, rowHeight, new Color(1, 1, 1, 0.12f), 19);
                 b.OnClick(() => list.Listen(action, s));
                 list.slots[(action, slot)] = b;
             }

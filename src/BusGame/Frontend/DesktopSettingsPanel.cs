@@ -14,6 +14,7 @@ public sealed class DesktopSettingsPanel : Behaviour
 
     public Button? fullscreenButton;
     public Button? vsyncButton;
+    public Button? backgroundSoundButton;
     public Button? sizeButton;
     public Button? trafficButton;
     public Slider? sensitivitySlider;
@@ -81,6 +82,9 @@ public sealed class DesktopSettingsPanel : Behaviour
 
     public void ToggleVsync() => Change(s => s.Vsync = !s.Vsync);
 
+    /// <summary>Steps through what the sound does while the window is in the background.</summary>
+    public void NextBackgroundSound() => Change(s => s.BackgroundSound = FocusSound.Next(s.BackgroundSound));
+
     /// <summary>The next window size of the list, in a ring.</summary>
     public void NextWindowSize()
     {
@@ -126,6 +130,7 @@ public sealed class DesktopSettingsPanel : Behaviour
         if (vsyncButton != null) vsyncButton.Label = "VSYNC: " + (s.Vsync ? "ON" : "OFF");
         if (sizeButton != null) sizeButton.Label = $"WINDOW: {s.Width} x {s.Height}";
         if (trafficButton != null) trafficButton.Label = "TRAFFIC: " + Traffic.TrafficBuilder.DensityNames[s.TrafficDensity].ToUpperInvariant();
+        if (backgroundSoundButton != null) backgroundSoundButton.Label = "SOUND IN BACKGROUND: " + s.BackgroundSound.ToUpperInvariant();
         if (sensitivityLabel != null) sensitivityLabel.Value = s.SteeringSensitivity.ToString("0.00", CultureInfo.InvariantCulture);
     }
 
@@ -152,6 +157,8 @@ public sealed class DesktopSettingsPanel : Behaviour
 
         MenuUi.Label(box, "KeysTitle", "KEYS AND GAMEPAD", 0, 0, 24, 300, 400, 30, 22, MenuUi.Yellow, TextAlign.Left, true);
         MenuUi.Button(box, "ChangeKeys", "CHANGE KEYS", 0, 0, 24, 340, 552, 58, MenuUi.Blue, 22).OnClick(panel.OpenBindings);
+        panel.backgroundSoundButton = MenuUi.Button(box, "BackgroundSound", "SOUND IN BACKGROUND: DUCK", 0, 0, 24, 414, 552, 50, dim, 20);
+        panel.backgroundSoundButton.OnClick(panel.NextBackgroundSound);
 
         // the bindings list covers the whole settings screen while it is open
         var screen = box.Parent!;

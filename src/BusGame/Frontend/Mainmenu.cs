@@ -461,7 +461,9 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
                 OpenMode(NewLevelSelection_panel, GameMode.Offroad);
                 break;
             case 5:
-                OpenMode(RacingLvlSelction_panel, GameMode.Racing);
+                // a damaged race file leaves no races to choose: say so rather than open an empty list
+                if (Content.Racing.RacingLevels.Count == 0) Toast.Show("The races could not be loaded: " + Content.Racing.RacingLevels.LoadError);
+                else OpenMode(RacingLvlSelction_panel, GameMode.Racing);
                 break;
         }
     }
@@ -595,6 +597,8 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
     {
         if (list == null) return;
         var buttons = list.Transform.Children;
+        // a mode whose level file gave no levels has nothing to refresh
+        if (buttons.Count == 0 || levels <= 0) return;
         // a damaged counter is kept in range here so the list still shows a current level
         n = Math.Clamp(n, 0, Math.Min(levels, buttons.Count) - 1);
         for (int i = 0; i <= n; i++)
@@ -628,7 +632,7 @@ public sealed class Mainmenu : Behaviour, IMenuRewards
         SetChild(current, 3, true);
         SetChild(current, 4, false);
         SetChild(current, 2, false);
-        if (n <= 48 && n + 1 < levelsObject2.Length) SetChild(levelsObject2[n + 1].GameObject, 0, true);
+        if (n + 1 < levelsObject2.Length) SetChild(levelsObject2[n + 1].GameObject, 0, true);
     }
 
     // ---- settings ----

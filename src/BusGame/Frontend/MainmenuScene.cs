@@ -9,6 +9,9 @@ public static class MainmenuScene
 {
     public const string Name = "Mainmenu";
 
+    /// <summary>The spelling the level scenes load to go back to the menu; it reaches the same scene.</summary>
+    public const string ReturnName = "MainMenu";
+
     public static readonly (string Title, string Blurb, string Sprite, Color Tint)[] ModeCards =
     {
         ("CITY", "Drive the route, serve every stop", Sprites.City, new Color(0.22f, 0.55f, 0.95f)),

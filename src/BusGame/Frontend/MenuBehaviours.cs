@@ -144,17 +144,13 @@ public sealed class MenuSounds : Behaviour
     protected override void Awake()
     {
         music = GameObject.AddComponent<AudioSource>();
-        music.Group = AudioGroup.Music;
-        music.Clip = SoundBank.MenuMusic;
-        music.Loop = true;
-        music.Volume = 0.6f;
+        music.Volume = 0.9f;
+        MusicTrack.On(music, SoundBank.MenuMusic);
         clicks = GameObject.AddComponent<AudioSource>();
-        clicks.Group = AudioGroup.Sound;
+        clicks.Category = AudioCategory.Voice;
         if (canvas == null) return;
         foreach (var b in canvas.GetComponentsInChildren<Button>(true)) b.Clicked += Click;
     }
-
-    protected override void Start() => music?.Play();
 
     private void Click() => clicks?.PlayOneShot(SoundBank.Click, 0.7f);
 }

@@ -11,8 +11,10 @@ public static class LevelCatalog
         try
         {
             // reading each count loads and checks its file
-            bool loaded = CityLevels.Count > 0 && CityTourData.StartPoints.Count > 0;
+            bool loaded = CityMap.Instance.StopSites.Count > 0 && CityLevels.Count > 0 && CityTourData.StartPoints.Count > 0 && BusCatalog.Count > 0;
             foreach (var mode in Enum.GetValues<GameMode>()) loaded &= LevelCounts.Of(mode) >= 0;
+            // the offroad levels are checked against the countryside as well as counted
+            loaded &= Content.Countryside.OffroadLevels.Count > 0;
             return loaded ? null : "the level files hold no levels";
         }
         catch (LevelDataException e)

@@ -20,6 +20,9 @@ public static class LevelCounts
     {
         if (mode == GameMode.City) return CityLevels.Count;
         if (mode == GameMode.CityTour) return 0;
+        // modes with a loader of their own count what it loaded (none when their file is broken)
+        if (mode == GameMode.Parking) return Content.Parking.ParkingLevels.Count;
+        if (mode == GameMode.Racing) return Content.Racing.RacingLevels.Count;
         lock (Counted)
         {
             var key = (LevelFile.Folder, mode);

@@ -161,11 +161,15 @@ public sealed class AdControllerTests
         Assert.NotEqual(main, kitThread);
         Assert.Equal(main, notificationThread);
 
+        // every report comes from the kits' one callback thread, not a thread of its own
+        int openingThread = 0;
+        controller.rewardedAd!.Opening += () => openingThread = Environment.CurrentManagedThreadId;
         TestOwner.isA = true;
         controller.ShowRewardedVideoAd();
         AdsFixture.WatchToEnd(host);
         Assert.Equal(new[] { "A" }, TestOwner.Granted);
         Assert.Equal(main, TestOwner.GrantThread);
+        Assert.Equal(kitThread, openingThread);
     }
 
     [Fact]

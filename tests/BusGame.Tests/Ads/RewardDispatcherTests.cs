@@ -70,21 +70,26 @@ public sealed class RewardDispatcherTests
     {
         var driving = new (string Flag, Action Set, Func<bool> Get)[]
         {
+            ("GameManagerpk.isSkip", () => GameManagerpk.isSkip = true, () => GameManagerpk.isSkip),
+            ("GameManagerpk.islives", () => GameManagerpk.islives = true, () => GameManagerpk.islives),
+            ("GameManagerpk.isDouble", () => GameManagerpk.isDouble = true, () => GameManagerpk.isDouble),
             ("GameManager.isFule", () => GameManager.isFule = true, () => GameManager.isFule),
             ("GameManager.isSkip", () => GameManager.isSkip = true, () => GameManager.isSkip),
             ("GameManager.isHealth", () => GameManager.isHealth = true, () => GameManager.isHealth),
             ("GameManager.isDouble", () => GameManager.isDouble = true, () => GameManager.isDouble),
+            ("RacingManager.isSkip", () => RacingManager.isSkip = true, () => RacingManager.isSkip),
+            ("RacingManager.isDouble", () => RacingManager.isDouble = true, () => RacingManager.isDouble),
             ("Mainmenu.isCash", () => Mainmenu.isCash = true, () => Mainmenu.isCash),
             ("Mainmenu.ismmskip", () => Mainmenu.ismmskip = true, () => Mainmenu.ismmskip),
         };
         using var host = AdsFixture.Create();
         Assert.Equal(driving.Select(d => d.Flag), RewardTable.Rows.Select(r => r.Flag));
-        Assert.Equal(new[] { "Fuel 100%!", "Level Skipped!", "Health 100%!", "Cash Doubled!", "10000 Added!!", null }, RewardTable.Rows.Select(r => r.Toast));
+        Assert.Equal(new[] { "Level Skipped!", "Lives Added!", "Cash Doubled!", "Fuel 100%!", "Level Skipped!", "Health 100%!", "Cash Doubled!", "Level Skipped!", "Cash Doubled!", "10000 Added!!", null }, RewardTable.Rows.Select(r => r.Toast));
 
         foreach (var d in driving) d.Set();
         AdController.Instance.GiveRewardHere();
 
-        // no driving level or menu is open: every flag is dropped, nothing is granted or toasted
+        // no parking or driving level or menu is open: every flag is dropped, nothing is granted or toasted
         Assert.All(driving, d => Assert.False(d.Get(), d.Flag));
         Assert.Empty(AdsFixture.Toasts(host));
     }

@@ -35,13 +35,13 @@ public sealed class AudioClipTests
         var samples = new float[2 * 4000];
         for (int i = 0; i < samples.Length; i += 2)
         {
-            samples[i] = 0.5f;
-            samples[i + 1] = -0.25f;
+            samples[i] = 0.2f;
+            samples[i + 1] = -0.1f;
         }
         var backend = new MemoryAudioBackend(AudioFixture.Rate);
         using var host = AudioFixture.Game(backend, _ => AudioFixture.Source("s", AudioClip.Create("stereo", samples, 2, AudioFixture.Rate / 2), loop: true));
         host.StepFrames(3, 0.05f);
-        Assert.Equal(0.5f, AudioFixture.LastLeft(backend), 4);
-        Assert.Equal(-0.25f, AudioFixture.LastRight(backend), 4);
+        Assert.Equal(0.2f, AudioFixture.LastLeft(backend), 4);
+        Assert.Equal(-0.1f, AudioFixture.LastRight(backend), 4);
     }
 }

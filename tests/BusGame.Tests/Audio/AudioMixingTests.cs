@@ -10,21 +10,23 @@ public sealed class AudioMixingTests
     private const float Frame = 0.05f;
 
     [Theory]
-    [InlineData(0f, 0f, 0.6f)]
-    [InlineData(-80f, 0f, 0.2f)]
-    [InlineData(0f, -80f, 0.4f)]
-    [InlineData(-6.0206f, -20f, 0.22f)]
+    [InlineData(0f, 0f, 0.15f)]
+    [InlineData(-80f, 0f, 0.05f)]
+    [InlineData(0f, -80f, 0.1f)]
+    [InlineData(-6.0206f, -20f, 0.055f)]
     public void MusicAndSoundLevelsApplySeparately(float musicDb, float soundDb, float expected)
     {
         var backend = new MemoryAudioBackend(AudioFixture.Rate);
         using var host = AudioFixture.Game(backend, _ =>
         {
-            AudioFixture.Source("music", AudioFixture.Constant(0.4f, 1f), AudioGroup.Music, loop: true);
-            AudioFixture.Source("sound", AudioFixture.Constant(0.2f, 1f), AudioGroup.Sound, loop: true);
+            // quiet enough that the master bus leaves them untouched
+            AudioFixture.Source("music", AudioFixture.Constant(0.1f, 1f), AudioGroup.Music, loop: true);
+            AudioFixture.Source("sound", AudioFixture.Constant(0.05f, 1f), AudioGroup.Sound, loop: true);
         });
         Assert.True(AudioMixer.Main.SetFloat("MusicVol", musicDb));
         Assert.True(AudioMixer.Main.SetFloat("SoundVol", soundDb));
-        host.StepFrames(3, Frame);
+        // a level change glides over tens of milliseconds rather than stepping
+        host.StepFrames(8, Frame);
         Assert.Equal(expected, AudioFixture.LastLeft(backend), 3);
         Assert.Equal(expected, AudioFixture.LastRight(backend), 3);
     }
@@ -40,13 +42,14 @@ public sealed class AudioMixingTests
         host.StepFrames(2, Frame);
         Assert.Equal(0.2f, AudioFixture.LastLeft(backend), 3);
         source.Mute = true;
-        host.StepFrames(2, Frame);
+        // muting glides down over tens of milliseconds, then is silent
+        host.StepFrames(5, Frame);
         Assert.Equal(0f, backend.PeakLeft);
         Assert.True(source.IsPlaying);
     }
 
     [Fact]
-    public void LoudSumIsHeldWithinFullScale()
+    public void LoudSumIsLimitedUnderTheCeiling()
     {
         var backend = new MemoryAudioBackend(AudioFixture.Rate);
         using var host = AudioFixture.Game(backend, _ =>
@@ -54,8 +57,9 @@ public sealed class AudioMixingTests
             for (int i = 0; i < 3; i++) AudioFixture.Source("s" + i, AudioFixture.Constant(0.9f, 1f), loop: true);
         });
         host.StepFrames(3, Frame);
-        Assert.Equal(1f, backend.PeakLeft);
-        Assert.Equal(1f, backend.PeakRight);
+        // limited, not clamped: under the ceiling yet still loud
+        Assert.InRange(backend.PeakLeft, 0.4f, MasterBus.Ceiling);
+        Assert.InRange(backend.PeakRight, 0.4f, MasterBus.Ceiling);
     }
 
     [Theory]
@@ -81,7 +85,7 @@ public sealed class AudioMixingTests
         using var host = AudioFixture.Game(backend, _ =>
         {
             new GameObject("ear").AddComponent<AudioListener>();
-            var s = AudioFixture.Source("s", AudioFixture.Constant(0.5f, 1f), loop: true);
+            var s = AudioFixture.Source("s", AudioFixture.Constant(0.2f, 1f), loop: true);
             s.SpatialBlend = 1f;
             s.Transform.Position = new Vector3(x, 0f, z);
         });
@@ -95,7 +99,7 @@ public sealed class AudioMixingTests
                 break;
             case 0:
                 Assert.Equal(left, right, 4);
-                Assert.Equal(0.5f, left, 3);
+                Assert.Equal(0.2f, left, 3);
                 break;
             default:
                 Assert.True(expected > 0 ? right > left * 2 : left > right * 2, $"left {left} right {right}");

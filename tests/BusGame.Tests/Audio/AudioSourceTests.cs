@@ -89,13 +89,14 @@ public sealed class AudioSourceTests
         host.RunFor(2f, 0.1f);
         Assert.False(music!.IsPlaying);
         Assert.False(horn.IsPlaying);
-        Assert.Equal(0.5f, music.Time, 3);
+        // held where it was, give or take the few milliseconds of its fade-out
+        Assert.InRange(music.Time, 0.5f, 0.51f);
 
         all.SetActive(true);
         Assert.True(music.IsPlaying);
-        Assert.Equal(0.5f, music.Time, 3);
+        Assert.InRange(music.Time, 0.5f, 0.51f);
         host.RunFor(0.4f, 0.1f);
-        Assert.Equal(0.9f, music.Time, 3);
+        Assert.InRange(music.Time, 0.9f, 0.91f);
         Assert.True(horn.IsPlaying);
         host.RunFor(0.2f, 0.1f);
         Assert.False(horn.IsPlaying);
@@ -110,11 +111,11 @@ public sealed class AudioSourceTests
         source!.Pause();
         host.RunFor(1f, 0.1f);
         Assert.False(source.IsPlaying);
-        Assert.Equal(0.3f, source.Time, 3);
+        Assert.InRange(source.Time, 0.3f, 0.31f);
         source.UnPause();
         host.RunFor(0.3f, 0.1f);
         Assert.True(source.IsPlaying);
-        Assert.Equal(0.6f, source.Time, 3);
+        Assert.InRange(source.Time, 0.6f, 0.61f);
         source.Play();
         Assert.Equal(0f, source.Time);
     }

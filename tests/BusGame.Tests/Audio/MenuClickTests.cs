@@ -24,6 +24,8 @@ public sealed class MenuClickTests
             for (var t = b.Transform; t != null; t = t.Parent) t.GameObject.SetActive(true);
             b.Interactable = true;
             clicks.Stop();
+            // one press a frame, as a player makes them: a stopped click needs a frame to fade out
+            host.Step();
             Assert.True(b.Press(), b.GameObject.Name);
             if (!clicks.IsPlaying) silent.Add(b.GameObject.Name);
         }

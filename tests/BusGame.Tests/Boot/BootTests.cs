@@ -227,7 +227,7 @@ public sealed class BootTests
         public RenderQuality Quality { get; } = new();
         public bool OpenUrl(string url) => false;
         public void SetClipboard(string text) { }
-        public void KeepScreenOn(bool on) { }
+        public void KeepScreenOn(bool keepOn) { }
     }
 
     [Fact]

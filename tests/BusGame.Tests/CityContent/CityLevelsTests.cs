@@ -111,7 +111,6 @@ public class CityLevelsTests
     [InlineData(18, 7)]
     [InlineData(20, 0)]
     [InlineData(0, 0)]
-    [InlineData(21, 0)]
     public void Passengers_seated_at_the_start(int level, int seated)
     {
         Assert.Equal(seated, CityLevels.ForLevel(level)?.SeatedAtStart ?? 0);

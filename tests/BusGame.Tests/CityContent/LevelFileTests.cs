@@ -94,19 +94,89 @@ public sealed class LevelFileTests
         Assert.StartsWith(message, e.Message);
     }
 
+    [Theory]
+    [InlineData("0.price", "1000", "buses.json: buses[0].price: the first bus is the free one")]
+    [InlineData("2.bars.speed", "1.5", "buses.json: buses[2].bars.speed: 1.5 is outside 0..1")]
+    [InlineData("1.style", "\"Tram\"", "buses.json: buses[1].style: unknown style \"Tram\"")]
+    [InlineData("4.livery", "\"blue\"", "buses.json: buses[4].livery: \"blue\" is not a colour")]
+    [InlineData("3.mass", "-5", "buses.json: buses[3].mass: -5 is outside 1000..60000")]
+    public void ABrokenBusIsRefused(string path, string json, string message)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(Path.Combine(LevelFile.DefaultFolder, BusCatalog.FileName)))!;
+        var parts = path.Split('.');
+        JsonNode parent = root["buses"]!;
+        foreach (var p in parts[..^1]) parent = int.TryParse(p, out int i) ? parent[i]! : parent[p]!;
+        parent[parts[^1]] = JsonNode.Parse(json);
+        var e = Assert.Throws<LevelDataException>(() => BusCatalog.Parse(root.ToJsonString()));
+        Assert.StartsWith(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("stops.0.street", "\"Q\"", "sites.json: stops[0].street: City has no street \"Q\" 3 3")]
+    [InlineData("stops.0.a", "9", "sites.json: stops[0].street: City has no street \"H\" 9 3")]
+    [InlineData("stops.30.district", "\"Moon\"", "sites.json: stops[30].district: unknown district \"Moon\"")]
+    [InlineData("stops.1.name", "\"Central Station\"", "sites.json: stops[1].name: \"Central Station\" is the name of another site")]
+    [InlineData("fuelStations.3.b", "5", "sites.json: fuelStations[3].street: Env1 has no street \"V\" 1 5")]
+    public void ABrokenSiteIsRefused(string path, string json, string message)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(Path.Combine(LevelFile.DefaultFolder, CityMap.SitesFileName)))!;
+        var parts = path.Split('.');
+        JsonNode parent = root;
+        foreach (var p in parts[..^1]) parent = int.TryParse(p, out int i) ? parent[i]! : parent[p]!;
+        parent[parts[^1]] = JsonNode.Parse(json);
+        var e = Assert.Throws<LevelDataException>(() => CityMap.Parse(root.ToJsonString()));
+        Assert.StartsWith(message, e.Message);
+    }
+
+    [Fact]
+    public void ASixthBusIsRefusedForTheSaveHasNoKeyToUnlockIt()
+    {
+        var root = JsonNode.Parse(File.ReadAllText(Path.Combine(LevelFile.DefaultFolder, BusCatalog.FileName)))!;
+        root["buses"]!.AsArray().Add(root["buses"]![1]!.DeepClone());
+        var e = Assert.Throws<LevelDataException>(() => BusCatalog.Parse(root.ToJsonString()));
+        Assert.StartsWith("buses.json: buses: 6 buses, but the save has keys for 5", e.Message);
+    }
+
+    [Fact]
+    public void TheMenusListsHaveAButtonForEachEntryOfTheirModesFile()
+    {
+        var dir = TestGame.TempDir();
+        foreach (var name in new[] { CityMap.SitesFileName, CityLevels.FileName, CityTourData.FileName, BusCatalog.FileName })
+            File.Copy(Path.Combine(LevelFile.DefaultFolder, name), Path.Combine(dir, name));
+        // the shipped race and parking files cut down to their first 3 and 23 entries
+        Shortened("racing.json", "races", 3);
+        Shortened("parking.json", "levels", 23);
+        using var host = BusGame.Tests.Frontend.MenuFixture.Open(() => LevelFile.Folder = dir);
+        var menu = Mainmenu.instance!;
+        Assert.Equal(3, menu.RacingLevelsObject!.Transform.ChildCount);
+        Assert.Equal(CityLevels.Count, menu.levelsObject!.Transform.ChildCount);
+        // 23 parking levels: pages of ten, the last one part-filled
+        Assert.Equal(23, menu.levelsObject2.Length);
+        Assert.Equal(3, menu.LevelSelection_panelpk!.GetComponentInChildren<CurrentLevelOnDisplaypk>(true)!.levelParts.Length);
+
+        void Shortened(string file, string list, int keep)
+        {
+            var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(LevelFile.DefaultFolder, file)))!;
+            var entries = root[list]!.AsArray();
+            while (entries.Count > keep) entries.RemoveAt(entries.Count - 1);
+            File.WriteAllText(Path.Combine(dir, file), root.ToJsonString());
+        }
+    }
+
     [Fact]
     public void ABrokenFileIsNamedAtStartUpAndTheModesCountTheirFilesEntries()
     {
         var dir = TestGame.TempDir();
         try
         {
-            foreach (var name in new[] { CityLevels.FileName, CityTourData.FileName })
-                File.Copy(Path.Combine(LevelFile.DefaultFolder, name), Path.Combine(dir, name));
+            foreach (var shipped in Directory.GetFiles(LevelFile.DefaultFolder, "*.json"))
+                if (Path.GetFileName(shipped) != "offroad.json") File.Copy(shipped, Path.Combine(dir, Path.GetFileName(shipped)));
             LevelFile.Folder = dir;
             // before a mode has its file it keeps the count its menu list had
-            Assert.Equal(50, LevelCounts.Of(GameMode.Parking));
-            File.WriteAllText(Path.Combine(dir, "racing.json"), """{ "levels": [ { "level": 1 }, { "level": 2 }, { "level": 3 } ] }""");
-            Assert.Equal(3, LevelCounts.Of(GameMode.Racing));
+            Assert.Equal(20, LevelCounts.Of(GameMode.Offroad));
+            LevelCounts.ResetStatics();
+            File.WriteAllText(Path.Combine(dir, "offroad.json"), """{ "levels": [ { "level": 1 }, { "level": 2 }, { "level": 3 } ] }""");
+            Assert.Equal(3, LevelCounts.Of(GameMode.Offroad));
             Assert.Equal(CityLevels.Count, LevelCounts.Of(GameMode.City));
             Assert.Null(LevelCatalog.Problem());
 
@@ -118,6 +188,8 @@ public sealed class LevelFileTests
             // a level file is read once per folder: a second folder holds the broken city file
             var broken = Directory.CreateDirectory(Path.Combine(dir, "broken")).FullName;
             File.Copy(Path.Combine(dir, CityTourData.FileName), Path.Combine(broken, CityTourData.FileName));
+            File.Copy(Path.Combine(dir, BusCatalog.FileName), Path.Combine(broken, BusCatalog.FileName));
+            File.Copy(Path.Combine(dir, CityMap.SitesFileName), Path.Combine(broken, CityMap.SitesFileName));
             File.WriteAllText(Path.Combine(broken, CityLevels.FileName), LevelOneWith("route.0.site", "\"Nowhere\""));
             LevelFile.Folder = broken;
             Assert.Equal("city.json: level 1: route[0].site: unknown stop site \"Nowhere\"", LevelCatalog.Problem());

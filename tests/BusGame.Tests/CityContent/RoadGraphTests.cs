@@ -24,6 +24,24 @@ public class RoadGraphTests
     }
 
     [Fact]
+    public void A_path_written_into_a_list_is_the_same_drive_whatever_was_searched_before()
+    {
+        var site = Map.StopSites.First(s => s.Name == "Central Station");
+        var from = site.Pose.Position + site.Heading * 20f;
+        var roundTheBlock = Roads.Path(from, site.Pose.Position, CityLayout.CityOnly, site.Heading, site.Heading);
+        var straight = Roads.Path(new Vector3(-60, 0, -2), new Vector3(60, 0, -2), CityLayout.CityOnly, Vector3.UnitX, Vector3.UnitX);
+        // one list reused for both, as the route guide does, with searches of other lengths in between
+        var into = new List<Vector3> { Vector3.One };
+        Roads.Path(new Vector3(-60, 0, -2), new Vector3(60, 0, -2), CityLayout.CityOnly, Vector3.UnitX, Vector3.UnitX, into);
+        Assert.Equal(straight, into);
+        Roads.Path(from, site.Pose.Position, CityLayout.CityOnly, site.Heading, site.Heading, into);
+        Assert.Equal(roundTheBlock, into);
+        // an unreachable target leaves the list empty
+        Roads.Path(Vector3.Zero, new Vector3(5000f, 0f, 5000f), CityLayout.CityOnly, null, null, into);
+        Assert.Empty(into);
+    }
+
+    [Fact]
     public void Path_starts_the_way_the_bus_faces_and_arrives_the_way_the_bay_faces()
     {
         var site = Map.StopSites.First(s => s.Name == "Central Station");

@@ -165,6 +165,43 @@ public class CullingTests
     }
 
     [Fact]
+    public void A_piece_draws_its_ground_layers_top_first_and_sparse_meshes_get_bigger_pieces()
+    {
+        // a road with its marking laid over the ground, built bottom first as the city does
+        var mb = new MeshBuilder();
+        for (int i = 0; i < 40; i++)
+        {
+            float x = i * 10f - 200f;
+            mb.Quad(new Vector3(x, 0f, -5f), new Vector3(x, 0f, 5f), new Vector3(x + 10f, 0f, 5f), new Vector3(x + 10f, 0f, -5f), Grey);
+            mb.Box(new Vector3(x + 5f, 1f, 8f), new Vector3(1f, 2f, 1f), Grey);
+            mb.Quad(new Vector3(x, 0.05f, -3f), new Vector3(x, 0.05f, 3f), new Vector3(x + 10f, 0.05f, 3f), new Vector3(x + 10f, 0.05f, -3f), Grey);
+            mb.Quad(new Vector3(x, 0.09f, -0.2f), new Vector3(x, 0.09f, 0.2f), new Vector3(x + 10f, 0.09f, 0.2f), new Vector3(x + 10f, 0.09f, -0.2f), Grey);
+        }
+        var mesh = mb.Build("road");
+        foreach (var piece in ClusterBuilder.Split(mesh))
+        {
+            float last = float.MaxValue;
+            bool flatPart = true;
+            for (int t = 0; t < piece.Indices.Length; t += 3)
+            {
+                var a = piece.Positions[piece.Indices[t]];
+                var n = Vector3.Normalize(Vector3.Cross(piece.Positions[piece.Indices[t + 1]] - a, piece.Positions[piece.Indices[t + 2]] - a));
+                bool up = n.Y > 0.7f;
+                Assert.False(up && !flatPart, $"{piece.Name}: a flat triangle after the standing ones");
+                flatPart = up;
+                if (!up) continue;
+                Assert.True(a.Y <= last, $"{piece.Name}: a lower layer before a higher one");
+                last = a.Y;
+            }
+        }
+        // 40 small boxes and strips along 400 m: cut at the base cell size the pieces are too thin to be worth a call each
+        int thin = ClusterBuilder.Split(mesh).Length;
+        var drawn = ClusterBuilder.SplitForDrawing(mesh);
+        Assert.True(drawn.Length < thin, $"{drawn.Length} pieces for drawing, {thin} at the base cell size");
+        Assert.Equal(mesh.TriangleCount, drawn.Sum(p => p.TriangleCount));
+    }
+
+    [Fact]
     public void Small_meshes_are_drawn_whole()
     {
         var building = new MeshBuilder().Box(new Vector3(0f, 5f, 0f), new Vector3(20f, 10f, 20f), Grey).Build("building");

@@ -11,6 +11,7 @@ public class LaunchOptionsTests
     [InlineData("--scene", "--scene needs a value")]
     [InlineData("--scene --headless", "--scene needs a value")]
     [InlineData("--data-dir", "--data-dir needs a value")]
+    [InlineData("--render-audio", "--render-audio needs a value")]
     [InlineData("--after soon", "--after needs a number of seconds")]
     [InlineData("--benchmark -1", "--benchmark needs a number of seconds")]
     [InlineData("--seconds NaN", "--seconds needs a number of seconds")]
@@ -19,6 +20,7 @@ public class LaunchOptionsTests
     [InlineData("--level 2.5", "--level needs a whole number")]
     [InlineData("--bus", "--bus needs a whole number")]
     [InlineData("--headless --screenshot shot.png", "--screenshot needs the window")]
+    [InlineData("--measure speed", "--measure needs \"physics\", \"driving\", \"racing\", \"table\" or \"traffic\"")]
     public void Bad_command_lines_are_refused_with_a_clear_reason(string line, string reason)
     {
         LaunchOptions.Parse(line.Split(' '), out var error);

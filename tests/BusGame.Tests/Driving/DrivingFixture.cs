@@ -50,7 +50,7 @@ internal sealed class DrivingFixture : IDisposable
     }
 
     /// <summary>The level file's levels, with one level's route replaced by stops at sites its layout shows.</summary>
-    private static IReadOnlyList<CityLevelData> Shortened(int level, int[] pickups, int[] drops)
+    private static List<CityLevelData> Shortened(int level, int[] pickups, int[] drops)
     {
         var all = CityLevels.All.ToList();
         if (level < 1 || level > all.Count) return all;

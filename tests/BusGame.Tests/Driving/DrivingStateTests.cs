@@ -8,7 +8,7 @@ public sealed class DrivingStateTests
 {
     private static HeadlessHost Driving(int cash = 500, bool ads = false)
     {
-        var host = GameplaySceneTests.Level(1, autopilot: false, cash: cash, config: ads ? QuickVideos() : null);
+        var host = DrivingLevels.Level(1, autopilot: false, cash: cash, config: ads ? QuickVideos() : null);
         if (ads) AdController.EnsureExists();
         host.RunFor(0.5f);
         // the engine is started while driving, then the state under test is put up

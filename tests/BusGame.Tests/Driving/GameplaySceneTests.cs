@@ -1,83 +1,13 @@
 using BusGame.Content.City;
 using BusGame.Engine;
+using BusGame.Levels;
 using Xunit;
+using static BusGame.Tests.DrivingLevels;
 
 namespace BusGame.Tests.Driving;
 
 public sealed class GameplaySceneTests
 {
-    internal static HeadlessHost Level(int level, int bus = 0, int mode = 0, int help = 1, bool autopilot = true, int cash = 500, GameConfig? config = null, float fixedStep = 1f / 60f)
-    {
-        var host = TestGame.Create(config: config);
-        host.Game.Clock.FixedDeltaTime = fixedStep;
-        SaveStore.SetInt("Mode", mode);
-        SaveStore.SetInt("Help", help);
-        SaveStore.SetInt("totalcoins", cash);
-        SaveStore.SetString("Control", "arrow");
-        Mainmenu.lvlnumber = level;
-        Mainmenu.OnDisplayCar = bus;
-        DrivingAutopilot.Requested = autopilot;
-        host.Game.Start("Gameplay");
-        return host;
-    }
-
-    /// <summary>Lets the autopilot play until the level ends, in frames of 1/30 s.</summary>
-    internal static DrivingAutopilot Play(HeadlessHost host, float maxSeconds = 900f)
-    {
-        var pilot = host.FindObjectOfType<DrivingAutopilot>()!;
-        host.RunUntil(() => pilot.Finished, maxSeconds, 1f / 30f);
-        return pilot;
-    }
-
-    public static TheoryData<int, int> EveryLevel()
-    {
-        var data = new TheoryData<int, int>();
-        for (int level = 1; level <= CityLevels.Count; level++)
-        {
-            data.Add(level, 0);
-            data.Add(level, 4);
-        }
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(EveryLevel))]
-    public void TheAutopilotCompletesTheLevel(int level, int bus)
-    {
-        // whole levels run on physics steps of 1/30 s, so forty of them play in about a minute
-        using var host = Level(level, bus, cash: 500, fixedStep: 1f / 30f);
-        SaveStore.SetInt("levels", level - 1);
-        var gm = GameManager.instance!;
-        var pilot = host.FindObjectOfType<DrivingAutopilot>()!;
-        bool celebrated = host.RunUntil(() => gm.CelebrationPanel!.ActiveSelf || pilot.Finished, 1800f, 1f / 15f);
-        Assert.True(celebrated && gm.CelebrationPanel!.ActiveSelf, $"level {level} bus {bus}: stopped at stop {PassengerManager.instance!.StopCounter} of {PassengerManager.instance.TotalStop}; {DrivingAutopilot.LastResult}");
-        double celebratedAt = host.Game.Clock.Time;
-        host.RunUntil(() => gm.Levelcomplete_panel!.ActiveSelf, 10f, 1f / 30f);
-        Assert.Equal(4.0, host.Game.Clock.Time - celebratedAt, 1);
-        Assert.True(pilot.Completed || host.RunUntil(() => pilot.Finished, 1f) && pilot.Completed);
-
-        // parked on the last stop's pose, standing on the road
-        var car = gm.PlayerBus!.GetComponent<CarController>()!;
-        Assert.True(car.Wheels.Count(w => w.Grounded) >= 3, $"bus {bus} is not on its wheels at y {gm.PlayerBus.Transform.Position.Y}");
-
-        int b = CityLevels.ForLevel(level)!.BaseReward;
-        Assert.InRange(gm.calculatedReward, b, b + 999);
-        int coins = SaveStore.GetInt("totalcoins") - 500 - gm.calculatedReward;
-        Assert.True(coins >= 0 && coins % 100 == 0, "only coins of 100 besides the reward: " + coins);
-        Assert.Equal(Math.Min(level, CityLevels.Count - 1), SaveStore.GetInt("levels"));
-        var pm = PassengerManager.instance!;
-        Assert.Equal(pm.pick + pm.drop, pm.pcounter);
-        // every boarding figure walked to the door and went in; every leaving one was taken away
-        var stops = pm.pickupdata[level - 1];
-        Assert.All(stops.PickupStops.SelectMany(p => p.passengers), p => Assert.False(p!.ActiveSelf));
-        Assert.All(stops.DropoffStops.SelectMany(d => d.passengersdropped), p => Assert.False(p!.ActiveSelf));
-        int seated = pm.PassengerInBuses[bus].Passengers.Count(p => p!.ActiveSelf);
-        Assert.Equal(CityLevels.ForLevel(level)!.SeatedAtStart + pm.pick - pm.drop, seated);
-        var events = EventLog.Read(host.Game.Save).Select(e => e.Name).ToList();
-        Assert.Contains("completed_levelno" + level, events);
-        Assert.Contains("city_completed_levelno" + level, events);
-    }
-
     [Theory]
     [InlineData(6000, 1000)]
     [InlineData(100, 100)]
@@ -97,9 +27,11 @@ public sealed class GameplaySceneTests
 
     [Theory]
     [InlineData(0, 7, 1, 4)]
-    [InlineData(33, -2, 20, 0)]
+    [InlineData(999, -2, -1, 0)]
     public void AHandOverOutsideTheLevelsPlaysTheNearestOne(int level, int bus, int played, int driven)
     {
+        // played: -1 is the last level
+        played = LevelNumbers.FromEnd(GameMode.City, played);
         using var host = Level(level, bus: bus, autopilot: false);
         host.Step();
         var gm = GameManager.instance!;

@@ -1,3 +1,4 @@
+using BusGame.Levels;
 using Xunit;
 
 namespace BusGame.Tests.Driving;
@@ -9,6 +10,8 @@ public sealed class LaunchTests
     [InlineData("--scene Gameplay --mode 1 --bus 2 --autoplay", 1, 1, 2, true)]
     public void ADirectLaunchHandsTheLevelOverAsTheMenuWould(string args, int mode, int level, int bus, bool autoplay)
     {
+        // -1: the last city level
+        level = LevelNumbers.FromEnd(GameMode.City, level);
         using var host = TestGame.Create();
         var o = LaunchOptions.Parse(args.Split(' '), out var error);
         Assert.Null(error);
@@ -33,7 +36,7 @@ public sealed class LaunchTests
     [Fact]
     public void AHeadlessAutoplayRunPrintsOneLineAndQuits()
     {
-        using var host = GameplaySceneTests.Level(2, fixedStep: 1f / 30f);
+        using var host = DrivingLevels.Level(2, fixedStep: 1f / 30f);
         LaunchOptions.Current = LaunchOptions.Parse(new[] { "--scene", "Gameplay", "--headless", "--autoplay" }, out _);
         var writer = new StringWriter();
         var old = Console.Out;

@@ -1,4 +1,5 @@
 using BusGame.Engine;
+using BusGame.Levels;
 using Xunit;
 
 namespace BusGame.Tests.Driving;
@@ -32,10 +33,11 @@ public sealed class LevelFlowTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(21)]
-    public void LevelOutsideTheTableChangesNothing(int level)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LevelOutsideTheTableChangesNothing(bool pastTheLast)
     {
+        int level = pastTheLast ? LevelCounts.Of(GameMode.City) + 1 : 0;
         using var f = DrivingFixture.Create();
         var parts = WorldParts.ToDictionary(n => n, n => new GameObject(n));
         Bind(f.Gm, parts);
@@ -100,12 +102,14 @@ public sealed class LevelFlowTests
     }
 
     [Theory]
-    [InlineData(20, 19, 19)]
+    // counted from the end where negative: the last level raises nothing past itself
+    [InlineData(-1, -2, -2)]
     [InlineData(4, 7, 7)]
     [InlineData(4, 4, 4)]
     [InlineData(4, 3, 4)]
     public void CompletionRaisesTheUnlockCounterOnlyUpwardsAndNotPastTheLastLevel(int level, int before, int after)
     {
+        (level, before, after) = (LevelNumbers.FromEnd(GameMode.City, level), LevelNumbers.FromEnd(GameMode.City, before), LevelNumbers.FromEnd(GameMode.City, after));
         using var f = DrivingFixture.Create(level: level);
         f.Host.Step();
         SaveStore.SetInt("levels", before);

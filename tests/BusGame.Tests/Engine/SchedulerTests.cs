@@ -23,6 +23,16 @@ public sealed class Recorder : Behaviour
     public void D() => Journal.Add("D");
     public void Fire() => Journal.Add("Fire:" + Label);
 
+    /// <summary>A repeating call that stops itself on its second run and books two one-off calls.</summary>
+    public void Tick()
+    {
+        Journal.Add("Tick");
+        if (Journal.Count(j => j == "Tick") < 2) return;
+        CancelInvoke(nameof(Tick));
+        Invoke(nameof(A), 0.5f);
+        Invoke(nameof(B), 1f);
+    }
+
     public IEnumerator ScaledWait(float seconds)
     {
         yield return new WaitForSeconds(seconds);
@@ -49,6 +59,21 @@ public sealed class SchedulerTests
         });
         Recorder.Journal.Clear();
         return (host, made!);
+    }
+
+    [Fact]
+    public void Calls_cancelled_or_finished_while_calls_run_are_reused_only_once_they_are_done()
+    {
+        var (host, r) = OneRecorder();
+        using var _ = host;
+        r.InvokeRepeating(nameof(Recorder.Tick), 0.1f, 0.1f);
+        r.Invoke(nameof(Recorder.C), 0.2f);
+        host.RunFor(2f, 0.05f);
+        // the cancelled repeat and the finished one-offs each come back once: the later calls all run, once each
+        r.Invoke(nameof(Recorder.D), 0.1f);
+        r.Invoke(nameof(Recorder.Fire), 0.2f);
+        host.RunFor(1f, 0.05f);
+        Assert.Equal(["Tick", "C", "Tick", "A", "B", "D", "Fire:r"], Recorder.Journal.Where(j => !j.Contains(':') || j.StartsWith("Fire", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using BusGame.Engine;
+using BusGame.Levels;
 using Xunit;
 using static BusGame.Tests.Frontend.MenuFixture;
 
@@ -8,15 +9,18 @@ namespace BusGame.Tests.Frontend;
 public sealed class BadSaveTests
 {
     [Theory]
-    [InlineData(1, "levels", 999, 20)]
+    // the level expected is counted from the end of the mode's levels where it is negative (-1: the last)
+    [InlineData(1, "levels", 999, -1)]
     [InlineData(1, "levels", -5, 1)]
     [InlineData(1, "levels", int.MinValue, 1)]
-    [InlineData(3, "levelspk", 999, 50)]
-    [InlineData(4, "Newlevels", int.MaxValue, 20)]
+    [InlineData(3, "levelspk", 999, -1)]
+    [InlineData(4, "Newlevels", int.MaxValue, -1)]
     [InlineData(5, "Racinglevels", -1, 1)]
-    [InlineData(5, "Racinglevels", 12, 10)]
+    [InlineData(5, "Racinglevels", 1000, -1)]
     public void A_counter_out_of_range_still_selects_a_playable_level(int card, string counter, int value, int level)
     {
+        // the mode cards count from 1: city, tour, parking, offroad, racing
+        level = LevelNumbers.FromEnd((GameMode)(card - 1), level);
         using var host = Open(() => SaveStore.SetInt(counter, value));
         host.Press("playmenu");
         host.Press("carselectionplay");

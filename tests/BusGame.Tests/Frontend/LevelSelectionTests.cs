@@ -1,4 +1,5 @@
 using BusGame.Engine;
+using BusGame.Levels;
 using Xunit;
 using static BusGame.Tests.Frontend.MenuFixture;
 
@@ -86,16 +87,20 @@ public sealed class LevelSelectionTests
     }
 
     [Theory]
-    [InlineData(0, "levels", 18, 19, "Level 20 Unlocked", "vWforlevelskipm")]
-    [InlineData(0, "levels", 19, 19, null, null)]
-    [InlineData(3, "Newlevels", 5, 6, "NewLevel 7 Unlocked", "vWforlevelskipm")]
-    [InlineData(2, "levelspk", 48, 49, "level 50 Unlocked", "vWforlevelpkskipm")]
-    [InlineData(2, "levelspk", 49, 49, null, null)]
-    [InlineData(4, "Racinglevels", 8, 9, "Racinglevel10 Unlocked", "vWforlevelskipm")]
-    [InlineData(4, "Racinglevels", 9, 9, null, null)]
+    // counters from the end (-2: the counter that makes the last level playable); {n} is the level unlocked
+    [InlineData(0, "levels", -3, -2, "Level {n} Unlocked", "vWforlevelskipm")]
+    [InlineData(0, "levels", -2, -2, null, null)]
+    [InlineData(3, "Newlevels", 5, 6, "NewLevel {n} Unlocked", "vWforlevelskipm")]
+    [InlineData(2, "levelspk", -3, -2, "level {n} Unlocked", "vWforlevelpkskipm")]
+    [InlineData(2, "levelspk", -2, -2, null, null)]
+    [InlineData(4, "Racinglevels", -3, -2, "Racinglevel{n} Unlocked", "vWforlevelskipm")]
+    [InlineData(4, "Racinglevels", -2, -2, null, null)]
     [InlineData(1, "levels", 3, 3, null, null)]
     public void The_unlock_grant_raises_the_counter_below_its_top(int mode, string counter, int start, int expected, string? toast, string? eventName)
     {
+        start = LevelNumbers.FromEnd((GameMode)mode, start);
+        expected = LevelNumbers.FromEnd((GameMode)mode, expected);
+        toast = toast?.Replace("{n}", (expected + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
         using var host = Open(() =>
         {
             SaveStore.SetInt("Mode", mode);
@@ -284,7 +289,7 @@ public sealed class LevelSelectionTests
             SaveStore.SetInt("levels", 77);
             SaveStore.SetInt("levelspk", -5);
         });
-        Assert.True(ChildShown(LevelButton(Menu.levelsObject!, 20), 1));
+        Assert.True(ChildShown(LevelButton(Menu.levelsObject!, LevelCounts.Of(GameMode.City)), 1));
         Assert.True(ChildShown(Menu.levelsObject2[0].GameObject, 3));
     }
 }

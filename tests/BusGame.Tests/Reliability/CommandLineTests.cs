@@ -15,7 +15,8 @@ public sealed class CommandLineTests
     [InlineData("--mode -1 --scene Gameplay", "--mode -1 is not a game mode")]
     [InlineData("--scene Gameplay --level 21", "--level 21 is not a level of City: its levels are 1 to 20")]
     [InlineData("--scene Gameplay --mode 1 --level 0", "--level 0 is not a level of CityTour")]
-    [InlineData("--mode 4 --level 0", "--level 0 is not a level: levels start at 1")]
+    [InlineData("--mode 4 --level 0", "--level 0 is not a level of Racing")]
+    [InlineData("--mode 2 --level 51", "--level 51 is not a level of Parking: its levels are 1 to 50")]
     public void Hand_overs_outside_the_catalogue_and_the_levels_are_refused(string line, string reason)
     {
         LaunchOptions.Parse(line.Split(' '), out var error);
@@ -40,6 +41,7 @@ public sealed class CommandLineTests
     {
         Assert.Equal(BusCatalog.All.Count, LaunchLimits.BusCount);
         Assert.Equal(Content.City.CityLevels.All.Count, LaunchLimits.LevelCount(Levels.GameMode.City));
+        Assert.Equal(Levels.LevelCounts.Of(Levels.GameMode.Racing), LaunchLimits.LevelCount(Levels.GameMode.Racing));
     }
 
     [Theory]

@@ -94,6 +94,63 @@ public sealed partial class MonkeyTests(ITestOutputHelper output)
         => notBuilt.Any(n => message.StartsWith($"scene \"{n}\" is not a scene of this game", StringComparison.Ordinal))
             || message.Contains("Initialization Failed: NetworkUnavailable", StringComparison.Ordinal);
 
+    /// <summary>
+    /// The computer drives a city level through its stops to the end while the monkey now and then
+    /// pauses, presses, taps and changes the time scale: the panels of a running, finished or failed
+    /// level take it all.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(13)]
+    [InlineData(20)]
+    public void Random_play_over_a_level_the_computer_drives_to_its_end(int level)
+    {
+        var errors = new List<string>();
+        var notBuilt = NotBuiltModeScenes();
+        void Collect(LogLevel lv, string message)
+        {
+            if (lv == LogLevel.Error && !Expected(message, notBuilt)) errors.Add(message);
+        }
+        Log.Written += Collect;
+        try
+        {
+            using var host = DrivingLevels.Level(level, bus: level % 5, autopilot: true, cash: 50_000, fixedStep: 1f / 30f);
+            var random = new Random(level);
+            var pilot = host.FindObjectOfType<DrivingAutopilot>()!;
+            int events = 0;
+            double simulated = 0;
+            while (!pilot.Finished && simulated < 1200 && host.Scene!.Name == "Gameplay" && !host.Game.QuitRequested)
+            {
+                if (random.Next(4) == 0)
+                {
+                    simulated += Act(host, random);
+                    events++;
+                    // the monkey's hand leaves the wheel again
+                    foreach (var key in Keys) host.ReleaseKey(key);
+                    host.Game.Clock.TimeScale = host.Game.Clock.TimeScale == 0f && random.Next(3) == 0 ? 1f : host.Game.Clock.TimeScale;
+                }
+                host.StepFrames(15, 1f / 15f);
+                simulated += 1;
+                Assert.True(errors.Count == 0, $"level {level}, {events} events: {errors.FirstOrDefault()}");
+            }
+            string result = DrivingAutopilot.LastResult ?? "";
+            // then the finished level's panels, and wherever they lead
+            for (int i = 0; i < 150 && !host.Game.QuitRequested; i++, events++)
+            {
+                simulated += Act(host, random);
+                Assert.True(errors.Count == 0, $"level {level}, {events} events, after the end: {errors.FirstOrDefault()}");
+            }
+            Assert.True(CanLeave(host, out string how), $"level {level}: {how}");
+            output.WriteLine($"level {level}: {events} monkey events over {simulated:F0} s; the computer's drive: {(result.Length == 0 ? "left before its end" : result)}");
+        }
+        finally
+        {
+            Log.Written -= Collect;
+        }
+        Assert.True(errors.Count == 0, errors.FirstOrDefault());
+    }
+
     private static HeadlessHost Launch(string scene)
     {
         var host = TestGame.Create();

@@ -155,7 +155,8 @@ public sealed class SaveRecoveryTests
         var values = SaveWithLongEventLog(path, events: 10);
         if (!OperatingSystem.IsLinux()) return;
         bool root = Environment.UserName == "root";
-        if (root && !File.Exists("/usr/bin/setpriv")) return;
+        // as root the game runs as "nobody", who must be able to reach the build: not so in a private checkout
+        if (root && (!File.Exists("/usr/bin/setpriv") || !OthersCanRead(GameProcess.Dll))) return;
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (root)
         {
@@ -170,15 +171,16 @@ public sealed class SaveRecoveryTests
             psi.FileName = "dotnet";
             File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         }
-        foreach (var a in new[] { GameProcess.Dll, "--headless", "--verbose", "--seconds", "1", "--data-dir", dir }) psi.ArgumentList.Add(a);
-        string stderr;
+        foreach (var a in new[] { GameProcess.Dll, "--headless", "--verbose", "--seconds", "1", "--print-events", "--data-dir", dir }) psi.ArgumentList.Add(a);
+        string stderr, stdout;
         try
         {
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
-            _ = p.StandardOutput.ReadToEndAsync();
+            var @out = p.StandardOutput.ReadToEndAsync();
             Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not exit");
             stderr = err.Result;
+            stdout = @out.Result;
             Assert.True(p.ExitCode == 0, stderr);
         }
         finally
@@ -186,9 +188,18 @@ public sealed class SaveRecoveryTests
             if (!root) File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
         Assert.Contains($"({values.Count} saved values loaded)", stderr);
-        Assert.Contains("toast: Progress cannot be saved", stderr);
+        Assert.Contains("toast: Your progress was loaded, but it cannot be saved", stderr);
+        Assert.Contains("event_00009", stdout);
         Assert.Contains("This session will not be saved", stderr);
         Assert.Empty(DamagedFiles(path));
+    }
+
+    private static bool OthersCanRead(string file)
+    {
+        if (!OperatingSystem.IsLinux() || (File.GetUnixFileMode(file) & UnixFileMode.OtherRead) == 0) return false;
+        for (var d = new DirectoryInfo(Path.GetDirectoryName(file)!); d != null; d = d.Parent)
+            if ((d.UnixFileMode & UnixFileMode.OtherExecute) == 0) return false;
+        return true;
     }
 
     [Theory]

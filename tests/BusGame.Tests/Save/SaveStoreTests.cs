@@ -385,7 +385,7 @@ public sealed class SaveStoreTests
         try
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", root);
-            Assert.Equal(Path.Combine(root, "BellwayBuses"), DataFolder.Default());
+            Assert.Equal(Path.Combine(root, "BellwayBuses"), DataFolder.Default(GameSetup.DataFolderName));
             Assert.True(Directory.Exists(Path.Combine(root, "BellwayBuses")));
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/ignored");
             Assert.EndsWith(Path.Combine(".local", "share"), DataFolder.BaseFolder());

@@ -123,7 +123,7 @@ public class BusContentTests
             bus.GetComponent<AiDriver>()!.Enabled = false;
         });
         host.RunFor(2f);
-        Assert.Equal(BusCatalog.DoubleDeckerOriginHeight, bus!.Transform.Position.Y, 1);
+        Assert.Equal(BusCatalog.Get(4).OriginHeight, bus!.Transform.Position.Y, 1);
 
         // a pick-up stop lifts the pose by the origin height: the bus is on its wheels at once
         var pose = new Vector3(20f, 0f, 10f);

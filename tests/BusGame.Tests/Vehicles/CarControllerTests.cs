@@ -179,6 +179,27 @@ public class CarControllerTests
         Assert.True(f.Car.Speed > 10f);
     }
 
+    [Theory]
+    [InlineData(0, 1f)]
+    [InlineData(3, 0.4f)]
+    public void BrakingFromSpeedNeverRevsTheEngineUp(int bus, float brake)
+    {
+        using var f = DriveFixture.Create(bus);
+        f.DriveTo(MathF.Min(95f, f.Car.MaxSpeed - 5f));
+        f.Controls.Brake = brake;
+        float last = f.Car.EngineRpm, worstRise = 0f;
+        // down to walking pace: below it the held brake engages reverse, which is driving again
+        for (int i = 0; i < 60 * 12 && f.Car.SignedSpeed > 2.5f; i++)
+        {
+            f.Host.Step(1f / 60f);
+            worstRise = MathF.Max(worstRise, f.Car.EngineRpm - last);
+            last = f.Car.EngineRpm;
+        }
+        Assert.True(f.Car.SignedSpeed <= 2.5f, "the bus stops");
+        Assert.Equal(0f, worstRise);
+        Assert.InRange(f.Car.EngineRpm, f.Car.IdleRpm, f.Car.IdleRpm * 1.1f);
+    }
+
     [Fact]
     public void TheSteeringModelTurnsWithTheSteeringAndTheGameCanSwapIt()
     {

@@ -1,4 +1,6 @@
+using System.Text.Json.Serialization;
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame;
 
@@ -36,56 +38,128 @@ public sealed record BusSpec(
     public float TopSpeedMs => TopSpeed / 3.6f;
 }
 
-/// <summary>The five buses of the game, index 0 (the slowest, free) to 4.</summary>
+/// <summary>
+/// The game's buses, index 0 (the slowest, free) upwards, read once from assets/levels/buses.json: the one place
+/// their prices, showroom bars, handling figures, shapes and liveries are kept.
+/// </summary>
 public static class BusCatalog
 {
-    public const int Count = 5;
+    public const string FileName = "buses.json";
 
-    /// <summary>
-    /// The double-decker's origin sits this far above its wheels' contact: the game lifts its parking
-    /// pose by this much at pick-up stops, so it stands on the road there.
-    /// </summary>
-    public const float DoubleDeckerOriginHeight = 3.05f;
+    private static readonly LevelCache<List<BusSpec>> Loaded = new(() => Convert(LevelFile.Load(FileName, BusCatalogJson.Default.BusCatalogFile, Validate)));
 
-    private static readonly BusSpec[] Specs = Build();
+    /// <exception cref="LevelDataException">buses.json is missing or fails its checks.</exception>
+    public static IReadOnlyList<BusSpec> All => Loaded.Value;
 
-    public static IReadOnlyList<BusSpec> All => Specs;
+    public static int Count => All.Count;
 
     /// <summary>The bus at an index; out-of-range indexes give bus 0.</summary>
-    public static BusSpec Get(int index) => Specs[index >= 0 && index < Specs.Length ? index : 0];
+    public static BusSpec Get(int index) => All[index >= 0 && index < All.Count ? index : 0];
 
-    /// <summary>Showroom bars: speed, handling, brakes, acceleration, computed in integers then divided.</summary>
-    private static (float Speed, float Handling, float Brakes, float Acceleration) Bars(int c)
-        => ((15 * c + 15) / 100f, (19 * c + 19) / 100f, (17 * c + 17) / 100f, (18 * c + 18) / 100f);
+    /// <summary>Parses and checks catalogue data given as text, as the loader does with the file.</summary>
+    public static IReadOnlyList<BusSpec> Parse(string json) => Convert(LevelFile.Parse(FileName, json, BusCatalogJson.Default.BusCatalogFile, Validate));
 
-    /// <summary>c × 100000, and 500000 for the last bus.</summary>
-    private static int PriceOf(int c) => c * 100000 + (c == Count - 1 ? 100000 : 0);
-
-    private static BusSpec[] Build()
+    internal static void Validate(BusCatalogFile file, LevelErrors errors)
     {
-        var names = new[] { "City Hopper", "Metro Link", "Coastline Coach", "Volt E-Bus", "Skyline Double" };
-        var styles = new[] { BusStyle.CitySingle, BusStyle.Articulated, BusStyle.Coach, BusStyle.Electric, BusStyle.DoubleDecker };
-        var lengths = new[] { 11f, 16.5f, 12.5f, 12f, 11f };
-        var heights = new[] { 3.1f, 3.1f, 3.5f, 3.2f, 4.4f };
-        var masses = new[] { 11000f, 15000f, 13000f, 12500f, 12500f };
-        var livery = new[] { Color.FromHex(0xD8342C), Color.FromHex(0x2E9E4F), Color.FromHex(0x5A3E9E), Color.FromHex(0x1AA7A0), Color.FromHex(0x1F5FBF) };
-        var trim = new[] { Color.FromHex(0xF4F1EA), Color.FromHex(0xF2E6B8), Color.FromHex(0xC9CCD3), Color.FromHex(0xF5F7F7), Color.FromHex(0xF3C530) };
-        var roof = new[] { Color.FromHex(0xF4F1EA), Color.FromHex(0xE9EDE9), Color.FromHex(0xDDDFE6), Color.FromHex(0xE6F2F1), Color.FromHex(0xF0F0F0) };
-        var list = new BusSpec[Count];
-        for (int c = 0; c < Count; c++)
+        // bus 0 is always owned; buses 1.. are bought, each with its own saved key
+        if (file.Buses.Count == 0) errors.AddFile("buses", "the catalogue has no buses");
+        if (file.Buses.Count > MaxBuses) errors.AddFile("buses", $"{file.Buses.Count} buses, but the save has keys for {MaxBuses}");
+        for (int i = 0; i < file.Buses.Count; i++)
         {
-            var (sp, ha, br, ac) = Bars(c);
-            list[c] = new BusSpec(
-                c, names[c], PriceOf(c),
-                TopSpeed: 120f + 15f * c,
-                Acceleration: 1.8f + 0.3f * c,
-                Braking: 5.5f + 0.7f * c,
-                Handling: 0.6f + 0.1f * c,
-                sp, ha, br, ac,
-                styles[c], lengths[c], 2.55f, heights[c], masses[c],
-                livery[c], trim[c], roof[c],
-                c == 4 ? DoubleDeckerOriginHeight : 0f);
+            var b = file.Buses[i];
+            void Problem(string field, string problem) => errors.AddFile($"buses[{i}].{field}", problem);
+            void Range(string field, float value, float min, float max)
+            {
+                if (!(value >= min && value <= max)) Problem(field, $"{value} is outside {min}..{max}");
+            }
+            if (string.IsNullOrWhiteSpace(b.Name)) Problem("name", "a bus needs a name");
+            if (i == 0 && b.Price != 0) Problem("price", "the first bus is the free one: its price is 0");
+            Range("price", b.Price, 0, 100_000_000);
+            Range("topSpeed", b.TopSpeed, 10, 400);
+            Range("acceleration", b.Acceleration, 0.1f, 20);
+            Range("braking", b.Braking, 0.1f, 50);
+            Range("handling", b.Handling, 0.05f, 5);
+            Range("length", b.Length, 4, 30);
+            Range("width", b.Width, 1.5f, 4);
+            Range("height", b.Height, 1.5f, 6);
+            Range("mass", b.Mass, 1000, 60000);
+            Range("originHeight", b.OriginHeight, 0, 6);
+            if (b.Bars == null) Problem("bars", "missing");
+            else
+            {
+                Range("bars.speed", b.Bars.Speed, 0, 1);
+                Range("bars.handling", b.Bars.Handling, 0, 1);
+                Range("bars.brakes", b.Bars.Brakes, 0, 1);
+                Range("bars.acceleration", b.Bars.Acceleration, 0, 1);
+            }
+            if (!Enum.GetNames<BusStyle>().Contains(b.Style)) Problem("style", $"unknown style \"{b.Style}\" (one of {string.Join(", ", Enum.GetNames<BusStyle>())})");
+            foreach (var (field, value) in new[] { ("livery", b.Livery), ("trim", b.Trim), ("roof", b.Roof) })
+                if (ParseColour(value) == null) Problem(field, $"\"{value}\" is not a colour such as \"#D8342C\"");
         }
-        return list;
     }
+
+    /// <summary>The save format has an unlock key for buses 1 to 4: the catalogue holds five at most.</summary>
+    public const int MaxBuses = 5;
+
+    private static List<BusSpec> Convert(BusCatalogFile file)
+        => file.Buses.Select((b, c) => new BusSpec(
+            c, b.Name, b.Price, b.TopSpeed, b.Acceleration, b.Braking, b.Handling,
+            b.Bars!.Speed, b.Bars.Handling, b.Bars.Brakes, b.Bars.Acceleration,
+            Enum.Parse<BusStyle>(b.Style), b.Length, b.Width, b.Height, b.Mass,
+            ParseColour(b.Livery)!.Value, ParseColour(b.Trim)!.Value, ParseColour(b.Roof)!.Value, b.OriginHeight)).ToList();
+
+    private static Color? ParseColour(string text)
+    {
+        if (text is not { Length: 7 } || text[0] != '#') return null;
+        return uint.TryParse(text.AsSpan(1), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out uint rgb)
+            ? Color.FromHex(rgb)
+            : null;
+    }
+}
+
+// The shape of assets/levels/buses.json as read from the file (see assets/levels/README.md).
+
+public sealed class BusCatalogFile
+{
+    public List<BusEntry> Buses { get; set; } = [];
+}
+
+public sealed class BusEntry
+{
+    public string Name { get; set; } = "";
+    public int Price { get; set; }
+    public float TopSpeed { get; set; }
+    public float Acceleration { get; set; }
+    public float Braking { get; set; }
+    public float Handling { get; set; }
+    public BarsEntry? Bars { get; set; }
+    public string Style { get; set; } = "";
+    public float Length { get; set; }
+    public float Width { get; set; }
+    public float Height { get; set; }
+    public float Mass { get; set; }
+    public string Livery { get; set; } = "";
+    public string Trim { get; set; } = "";
+    public string Roof { get; set; } = "";
+    public float OriginHeight { get; set; }
+}
+
+/// <summary>The showroom's four bars, each 0..1.</summary>
+public sealed class BarsEntry
+{
+    public float Speed { get; set; }
+    public float Handling { get; set; }
+    public float Brakes { get; set; }
+    public float Acceleration { get; set; }
+}
+
+[JsonSourceGenerationOptions(
+    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    NumberHandling = JsonNumberHandling.Strict)]
+[JsonSerializable(typeof(BusCatalogFile))]
+internal sealed partial class BusCatalogJson : JsonSerializerContext
+{
 }

@@ -57,7 +57,8 @@ public static class BusFactory
         rig.Car = car;
         rig.Body = body;
         // the engine is heard: flat for the player's bus, from where it is for the others
-        rig.EngineSound = BusEngineSound.Attach(car, positional: !playerDriven);
+        rig.EngineSound = BusEngineSound.Attach(car, spec.Style, positional: !playerDriven);
+        if (playerDriven) BusWorldSound.Attach(car);
 
         if (playerDriven) root.AddComponent<PlayerCarInput>();
         else

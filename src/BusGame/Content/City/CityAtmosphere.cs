@@ -58,9 +58,12 @@ public static class CityAtmosphere
         return weather == Weather.Rain ? look.Rainy() : look;
     }
 
-    /// <summary>The time of day of a visit to the city tour: one of the tour's times at random.</summary>
+    /// <summary>
+    /// The time of day of a visit to the city tour: one of the tour's times at random, from a generator of its
+    /// own so the draws the rest of the game makes stay as they were.
+    /// </summary>
     public static TimeOfDay TourTime(IReadOnlyList<TimeOfDay> times)
-        => times.Count == 0 ? TimeOfDay.Noon : times[GameRandom.Shared.Range(0, times.Count)];
+        => times.Count == 0 ? TimeOfDay.Noon : times[Random.Shared.Next(times.Count)];
 
     /// <summary>Sets the scene up for a time of day and a weather (the command line's time wins); returns the time in force.</summary>
     public static TimeOfDay Apply(Scene scene, Light sun, CityWorld world, IReadOnlyList<GameObject> buses, TimeOfDay time, Weather weather)

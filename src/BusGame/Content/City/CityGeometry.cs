@@ -33,6 +33,7 @@ internal sealed class PartGeometry
 /// Lays out the world's geometry from the plan: road surfaces, markings and pavements, blocks of
 /// buildings, props, stops, filling stations, walls, the districts' character, barriers and fences.
 /// </summary>
+[SharedByCopies]
 internal sealed partial class CityGeometry
 {
     public const float GroundY = 0f;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame.Content.City;
 
@@ -7,6 +9,7 @@ namespace BusGame.Content.City;
 /// three districts beyond gates in the wall (east, south, west), the road graph, stops and filling stations.
 /// Built once and shared; it never changes.
 /// </summary>
+[SharedByCopies]
 public sealed class CityMap
 {
     /// <summary>Street lines of the city grid (both axes).</summary>
@@ -34,7 +37,7 @@ public sealed class CityMap
     private readonly List<StopSite> stops = new();
     private readonly List<FuelSite> fuels = new();
 
-    private CityMap()
+    private CityMap(CitySitesFile sites)
     {
         Districts =
         [
@@ -43,11 +46,57 @@ public sealed class CityMap
             new DistrictFrame(CityPart.Env3, "Hillside", new Vector3(-WallHalf, 0, 0), -Vector3.UnitX),
         ];
         BuildRoads();
-        BuildStops();
-        BuildFuel();
+        foreach (var stop in sites.Stops) AddStop(stop.Name, Part(stop.District), SiteStreet(stop), stop.Forward);
+        foreach (var fuel in sites.FuelStations) AddFuel(fuel.Name, Part(fuel.District), SiteStreet(fuel), fuel.Forward);
     }
 
-    public static CityMap Instance { get; } = new();
+    public const string SitesFileName = "sites.json";
+
+    private static readonly LevelCache<CityMap> Loaded = new(() => new CityMap(LevelFile.Load(SitesFileName, CityLevelJson.Default.CitySitesFile, ValidateSites)));
+
+    /// <summary>The city with the stops and filling stations of assets/levels/sites.json.</summary>
+    /// <exception cref="LevelDataException">sites.json is missing or fails its checks.</exception>
+    public static CityMap Instance => Loaded.Value;
+
+    /// <summary>Parses and checks site data given as text, as the loader does with the file.</summary>
+    public static CityMap Parse(string json) => new(LevelFile.Parse(SitesFileName, json, CityLevelJson.Default.CitySitesFile, ValidateSites));
+
+    private static readonly string[] PartNames = Enum.GetNames<CityPart>();
+
+    private static CityPart Part(string name) => Enum.Parse<CityPart>(name);
+
+    /// <summary>The street a site stands on: a city street ('H' along x, 'V' along z, at grid lines a and b) or a district's ('U' along, 'V' across, line a, segment b).</summary>
+    private int SiteStreet(SiteEntry site)
+        => TryStreet(Part(site.District), site.Street, site.A, site.B, out int street) ? street : throw new LevelDataException($"{SitesFileName}: {site.Name}: no such street");
+
+    private bool TryStreet(CityPart part, string kind, int a, int b, out int street)
+    {
+        street = -1;
+        if (kind.Length != 1) return false;
+        return part == CityPart.City
+            ? cityStreets.TryGetValue((kind[0], a, b), out street) && kind[0] is 'H' or 'V'
+            : districtStreets.TryGetValue((part, kind[0], a, b), out street) && kind[0] is 'U' or 'V';
+    }
+
+    private static void ValidateSites(CitySitesFile file, LevelErrors errors)
+    {
+        // the roads alone, to look the sites' streets up in
+        var roads = new CityMap(new CitySitesFile());
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        void Check(string list, int i, SiteEntry site)
+        {
+            string at = $"{list}[{i}]";
+            if (string.IsNullOrWhiteSpace(site.Name)) errors.AddFile(at + ".name", "a site needs a name");
+            else if (!names.Add(site.Name)) errors.AddFile(at + ".name", $"\"{site.Name}\" is the name of another site");
+            if (!PartNames.Contains(site.District))
+                errors.AddFile(at + ".district", $"unknown district \"{site.District}\" (one of {string.Join(", ", PartNames)})");
+            else if (!roads.TryStreet(Part(site.District), site.Street, site.A, site.B, out _))
+                errors.AddFile(at + ".street", $"{site.District} has no street \"{site.Street}\" {site.A} {site.B}");
+        }
+        if (file.Stops.Count == 0) errors.AddFile("stops", "the city needs at least one stop");
+        for (int i = 0; i < file.Stops.Count; i++) Check("stops", i, file.Stops[i]);
+        for (int i = 0; i < file.FuelStations.Count; i++) Check("fuelStations", i, file.FuelStations[i]);
+    }
 
     public RoadGraph Roads { get; } = new();
     public IReadOnlyList<DistrictFrame> Districts { get; }
@@ -107,65 +156,6 @@ public sealed class CityMap
         }
     }
 
-    private void BuildStops()
-    {
-        // city stops: (street kind, i, j, driving in the street's own direction, name)
-        (char, int, int, bool, string)[] city =
-        [
-            ('H', 3, 3, true, "Central Station"),
-            ('H', 2, 3, false, "Town Hall"),
-            ('V', 3, 4, true, "Market Square"),
-            ('V', 3, 1, false, "Library"),
-            ('H', 1, 5, true, "Museum"),
-            ('H', 4, 5, false, "Opera House"),
-            ('V', 5, 3, true, "Hospital"),
-            ('V', 1, 2, false, "High School"),
-            ('H', 0, 6, true, "North Park"),
-            ('H', 5, 6, false, "Clock Tower"),
-            ('V', 6, 4, true, "Stadium"),
-            ('V', 6, 1, false, "Sports Centre"),
-            ('H', 1, 0, true, "South Market"),
-            ('H', 4, 0, false, "Tram Depot"),
-            ('V', 0, 4, false, "West End"),
-            ('V', 0, 1, true, "Cathedral"),
-            ('H', 2, 1, true, "Post Office"),
-            ('H', 4, 4, true, "Theatre"),
-            ('V', 2, 5, true, "Botanic Garden"),
-            ('V', 4, 0, false, "Old Mill"),
-            ('H', 0, 3, false, "Westgate"),
-            ('H', 5, 3, true, "Eastgate"),
-            ('V', 3, 0, false, "Southgate"),
-            ('V', 4, 3, false, "Bank Street"),
-        ];
-        foreach (var (kind, i, j, fwd, name) in city) AddStop(name, CityPart.City, CityStreet(kind, i, j), fwd);
-
-        string[][] names =
-        [
-            ["Marina", "Fish Market", "Lighthouse", "Promenade", "Boathouse", "Seaview Terrace"],
-            ["Dock Gate", "Container Yard", "Crane Quay", "Warehouse Row", "Ferry Terminal", "Steelworks"],
-            ["Village Green", "Church Lane", "Hilltop Inn", "Old Farm", "Orchard", "Mill Pond"],
-        ];
-        // district stops: (street kind, line, segment, outward)
-        (char, int, int, bool)[] district =
-        [
-            ('U', 1, 0, true),
-            ('U', 1, 1, false),
-            ('V', 2, 0, true),
-            ('U', 2, 1, false),
-            ('V', 0, 1, true),
-            ('U', 0, 0, true),
-        ];
-        for (int k = 0; k < 3; k++)
-        {
-            var part = Districts[k].Part;
-            for (int s = 0; s < district.Length; s++)
-            {
-                var (kind, line, seg, fwd) = district[s];
-                AddStop(names[k][s], part, DistrictStreet(part, kind, line, seg), fwd);
-            }
-        }
-    }
-
     private void AddStop(string name, CityPart part, int street, bool forward)
     {
         const float t = 0.5f;
@@ -196,16 +186,6 @@ public sealed class CityMap
             Street = street,
             Forward = forward,
         });
-    }
-
-    private void BuildFuel()
-    {
-        AddFuel("City Fuel", CityPart.City, CityStreet('H', 2, 4), false);
-        AddFuel("Ring Road Fuel", CityPart.City, CityStreet('V', 5, 1), true);
-        AddFuel("West Fuel", CityPart.City, CityStreet('V', 1, 4), false);
-        AddFuel("Quayside Fuel", CityPart.Env1, DistrictStreet(CityPart.Env1, 'V', 1, 1), true);
-        AddFuel("Dock Fuel", CityPart.Env2, DistrictStreet(CityPart.Env2, 'V', 1, 1), true);
-        AddFuel("Village Fuel", CityPart.Env3, DistrictStreet(CityPart.Env3, 'V', 1, 1), true);
     }
 
     private void AddFuel(string name, CityPart part, int street, bool forward)

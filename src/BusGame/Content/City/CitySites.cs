@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusGame.Engine;
 
 namespace BusGame.Content.City;
 
@@ -6,6 +7,7 @@ namespace BusGame.Content.City;
 /// A bus stop beside a street: the bay the bus parks in (on the right lane by the pavement), the volume
 /// that holds a bus parked there, the shelter and the spots where waiting passengers stand.
 /// </summary>
+[SharedByCopies]
 public sealed class StopSite
 {
     public required int Id { get; init; }
@@ -35,6 +37,7 @@ public sealed class StopSite
 }
 
 /// <summary>A filling station: a forecourt beside a street that a bus pulls into off the lane.</summary>
+[SharedByCopies]
 public sealed class FuelSite
 {
     public required int Id { get; init; }
@@ -60,6 +63,7 @@ public sealed class FuelSite
 }
 
 /// <summary>How a district is laid out: its road-end gate on the city wall and the direction away from the city.</summary>
+[SharedByCopies]
 public sealed record DistrictFrame(CityPart Part, string Title, Vector3 Origin, Vector3 Out)
 {
     /// <summary>Sideways axis of the district (to the right of <see cref="Out"/>).</summary>

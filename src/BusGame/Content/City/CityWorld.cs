@@ -47,6 +47,7 @@ public sealed class MinimapShapes
 /// The built world of "Gameplay": its named parts (each a root object holding all of its pieces), the
 /// road graph, and the sites where levels put stops, filling stations and starts.
 /// </summary>
+[SharedByCopies]
 public sealed class CityWorld
 {
     /// <summary>

@@ -133,6 +133,7 @@ public static class CityWorldBuilder
             {
                 r.CastShadows = false;
                 o.AddComponent<watermovement>().flowspeed = 0.35f;
+                WorldSounds.Water(o);
             }
             else if (m.Kind > 0)
             {

@@ -174,9 +174,22 @@ public sealed class RoadGraph
     /// </summary>
     public List<Vector3> Path(Vector3 from, Vector3 to, CityLayout? layout, Vector3? fromHeading = null, Vector3? toHeading = null)
     {
-        var lanePath = LanePath(from, to, layout, fromHeading, toHeading, out _, out _);
-        if (lanePath == null) return new List<Vector3>();
-        return BuildPoints(lanePath);
+        var points = new List<Vector3>();
+        Path(from, to, layout, fromHeading, toHeading, points);
+        return points;
+    }
+
+    /// <summary>
+    /// The same drive written into <paramref name="into"/> (cleared first): the search reuses its own buffers,
+    /// so the route guide and the autopilot plan again while driving without leaving garbage.
+    /// </summary>
+    public void Path(Vector3 from, Vector3 to, CityLayout? layout, Vector3? fromHeading, Vector3? toHeading, List<Vector3> into)
+    {
+        into.Clear();
+        lock (scratchGate)
+        {
+            if (LanePath(from, to, layout, fromHeading, toHeading, out _, out _)) BuildPoints(bestPath, into);
+        }
     }
 
     public bool IsReachable(Vector3 from, Vector3 to, CityLayout layout) => IsReachable(from, to, layout, null, null);
@@ -186,7 +199,7 @@ public sealed class RoadGraph
         var a = Nearest(from, layout);
         var b = Nearest(to, layout);
         if (a.Street < 0 || b.Street < 0 || a.Distance > HalfWidth + 4f || b.Distance > HalfWidth + 4f) return false;
-        return LanePath(from, to, layout, fromHeading, toHeading, out _, out _) != null;
+        lock (scratchGate) return LanePath(from, to, layout, fromHeading, toHeading, out _, out _);
     }
 
     /// <summary>Length in metres of a path's polyline.</summary>
@@ -197,13 +210,25 @@ public sealed class RoadGraph
         return total;
     }
 
+    // the search's buffers, reused from search to search (under scratchGate)
+    private readonly object scratchGate = new();
+    private float[] dist = Array.Empty<float>();
+    private int[] prev = Array.Empty<int>();
+    private readonly PriorityQueue<int, float> queue = new();
+    private readonly List<(int Lane, float T0, float T1)> bestPath = new();
+    private readonly List<int> chain = new();
+    private readonly List<Vector3> corners = new();
+    private readonly List<Vector3> rounded = new();
+
     // Searches over directed lanes, so a path never turns back on a street unless the road ends there.
-    private List<(int Lane, float T0, float T1)>? LanePath(Vector3 from, Vector3 to, CityLayout? layout, Vector3? fromHeading, Vector3? toHeading, out RoadPoint start, out RoadPoint end)
+    // The lanes of the best drive are left in bestPath; false when there is none.
+    private bool LanePath(Vector3 from, Vector3 to, CityLayout? layout, Vector3? fromHeading, Vector3? toHeading, out RoadPoint start, out RoadPoint end)
     {
+        bestPath.Clear();
         start = Nearest(from, layout);
         end = Nearest(to, layout);
         // the bus may stand off the road (a forecourt, a pavement), but the target must be on a road the layout shows
-        if (start.Street < 0 || end.Street < 0 || end.Distance > HalfWidth + 4f) return null;
+        if (start.Street < 0 || end.Street < 0 || end.Distance > HalfWidth + 4f) return false;
 
         var sStreet = streets[start.Street];
         var eStreet = streets[end.Street];
@@ -219,13 +244,14 @@ public sealed class RoadGraph
         float EndFrac(int lane) => lane % 2 == 0 ? endT : 1f - endT;
 
         float bestCost = float.MaxValue;
-        List<(int, float, float)>? best = null;
+        bool found = false;
 
         // the same street, straight ahead
         if (start.Street == end.Street)
         {
-            foreach (var lane in new[] { fwdS, backS })
+            for (int k = 0; k < 2; k++)
             {
+                int lane = k == 0 ? fwdS : backS;
                 if (!StartAllowed(lane) || !EndAllowed(lane)) continue;
                 float a = StartFrac(lane), b = EndFrac(lane);
                 if (b + 1e-4f < a) continue;
@@ -233,19 +259,25 @@ public sealed class RoadGraph
                 if (cost < bestCost)
                 {
                     bestCost = cost;
-                    best = new List<(int, float, float)> { (lane, a, b) };
+                    bestPath.Clear();
+                    bestPath.Add((lane, a, b));
+                    found = true;
                 }
             }
         }
 
         int n = lanes.Count;
-        var dist = new float[n];
-        var prev = new int[n];
+        if (dist.Length != n)
+        {
+            dist = new float[n];
+            prev = new int[n];
+        }
         Array.Fill(dist, float.MaxValue);
         Array.Fill(prev, -1);
-        var queue = new PriorityQueue<int, float>();
-        foreach (var lane in new[] { fwdS, backS })
+        queue.Clear();
+        for (int k = 0; k < 2; k++)
         {
+            int lane = k == 0 ? fwdS : backS;
             if (!StartAllowed(lane)) continue;
             dist[lane] = (1f - StartFrac(lane)) * lanes[lane].Length;
             queue.Enqueue(lane, dist[lane]);
@@ -274,8 +306,9 @@ public sealed class RoadGraph
                         if (total < bestCost)
                         {
                             bestCost = total;
-                            best = Reconstruct(prev, cur, StartFrac);
-                            best.Add((o, 0f, EndFrac(o)));
+                            Reconstruct(cur, startT);
+                            bestPath.Add((o, 0f, EndFrac(o)));
+                            found = true;
                         }
                     }
                 }
@@ -288,17 +321,23 @@ public sealed class RoadGraph
                 }
             }
         }
-        return best;
+        return found;
     }
 
-    private List<(int, float, float)> Reconstruct(int[] prev, int last, Func<int, float> startFrac)
+    /// <summary>Fills bestPath with the lanes leading to <paramref name="last"/>; the first starts part-way, at the start point.</summary>
+    private void Reconstruct(int last, float startT)
     {
-        var chain = new List<int>();
+        chain.Clear();
         for (int l = last; l >= 0; l = prev[l]) chain.Add(l);
         chain.Reverse();
-        var list = new List<(int, float, float)>(chain.Count + 1);
-        for (int i = 0; i < chain.Count; i++) list.Add((chain[i], i == 0 ? startFrac(chain[i]) : 0f, 1f));
-        return list;
+        bestPath.Clear();
+        for (int i = 0; i < chain.Count; i++)
+        {
+            int lane = chain[i];
+            // in the lane's own direction: even lanes run along the street, odd ones against it
+            float t0 = i == 0 ? (lane % 2 == 0 ? startT : 1f - startT) : 0f;
+            bestPath.Add((lane, t0, 1f));
+        }
     }
 
     private bool Allowed(int lane, Vector3? heading, RoadStreet street)
@@ -322,10 +361,10 @@ public sealed class RoadGraph
         return cross < 0 ? TurnCostRight : TurnCostLeft;
     }
 
-    private List<Vector3> BuildPoints(List<(int Lane, float T0, float T1)> path)
+    private void BuildPoints(List<(int Lane, float T0, float T1)> path, List<Vector3> into)
     {
         // corner points of the lane polyline
-        var corners = new List<Vector3>();
+        corners.Clear();
         var first = lanes[path[0].Lane];
         corners.Add(Vector3.Lerp(first.Start, first.End, path[0].T0));
         for (int i = 0; i + 1 < path.Count; i++)
@@ -354,7 +393,8 @@ public sealed class RoadGraph
         corners.Add(Vector3.Lerp(last.Start, last.End, path[^1].T1));
 
         // round the corners so a long vehicle can follow the line
-        var rounded = new List<Vector3> { corners[0] };
+        rounded.Clear();
+        rounded.Add(corners[0]);
         for (int i = 1; i + 1 < corners.Count; i++)
         {
             var p = corners[i];
@@ -380,12 +420,12 @@ public sealed class RoadGraph
             }
         }
         rounded.Add(corners[^1]);
-        return Resample(rounded, PathSpacing);
+        Resample(rounded, PathSpacing, into);
     }
 
-    private static List<Vector3> Resample(List<Vector3> line, float spacing)
+    private static void Resample(List<Vector3> line, float spacing, List<Vector3> result)
     {
-        var result = new List<Vector3> { line[0] };
+        result.Add(line[0]);
         float carried = 0f;
         for (int i = 1; i < line.Count; i++)
         {
@@ -402,7 +442,6 @@ public sealed class RoadGraph
             carried = len - (pos - spacing);
         }
         if (Vector3.Distance(result[^1], line[^1]) > 0.05f) result.Add(line[^1]);
-        return result;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

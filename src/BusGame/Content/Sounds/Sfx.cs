@@ -5,69 +5,37 @@ namespace BusGame;
 /// <summary>The game's sound effects, each a few layered tones and noises.</summary>
 internal static class Sfx
 {
-    // firing rate of the idling six-cylinder diesel; whole hertz so a one-second loop closes exactly
-    private const int IdleFiringHz = 36;
-
-    public static AudioClip EngineLoop()
-    {
-        var s = new Synth(1.0, 11);
-        float[] partials = [1f, 0.7f, 0.45f, 0.5f, 0.22f, 0.3f, 0.12f, 0.1f];
-        for (int h = 0; h < partials.Length; h++)
-            s.Tone(0, 1.0, IdleFiringHz * (h + 1), IdleFiringHz * (h + 1), partials[h] * 0.4f, Wave.Sine, 0, 0, wrap: true);
-        // combustion rumble, cross-faded over the loop point so the noise has no seam
-        s.Noise(0, 1.08, 0.6f, 500, 60, attack: 0.08, release: 0.08, wrap: true);
-        s.Modulate(t =>
-        {
-            double firing = Math.Sin(2 * Math.PI * IdleFiringHz * t);
-            double lump = 0.9 + 0.1 * Math.Sin(2 * Math.PI * 3 * t);
-            return (float)((0.55 + 0.45 * firing * firing) * lump);
-        });
-        s.Normalize(0.8f);
-        return SoundBank.ToClip("engine_loop", s);
-    }
-
-    public static AudioClip EngineStart()
-    {
-        var s = new Synth(1.9, 12);
-        // starter motor: a whine with the compression strokes of the cranking engine
-        s.Tone(0, 0.95, 170, 230, 0.12f, Wave.Saw, 0.03, 0.05);
-        for (int i = 0; i < 8; i++)
-        {
-            double at = i * 0.115;
-            s.Noise(at, 0.08, 0.7f, 500, 40, 0.004, 0.06);
-            s.Tone(at, 0.08, 55, 40, 0.5f, Wave.Sine, 0.004, 0.06);
-        }
-        // the engine catches, revs up and settles towards idle
-        Rumble(s, 0.88, 0.45, 18, 52, 1.0f, 0.03, 0.04);
-        Rumble(s, 1.31, 0.59, 52, IdleFiringHz, 0.8f, 0.04, 0.25);
-        s.Noise(0.88, 1.0, 0.6f, 700, 60, 0.03, 0.4);
-        s.Normalize(0.85f);
-        return SoundBank.ToClip("engine_start", s);
-    }
-
-    public static AudioClip EngineStop()
-    {
-        var s = new Synth(1.3, 13);
-        Rumble(s, 0, 1.0, IdleFiringHz, 9, 1.0f, 0.005, 0.9);
-        s.Noise(0, 0.9, 0.6f, 600, 50, 0.005, 0.8);
-        // the last shudder as the engine comes to rest
-        s.Tone(0.95, 0.2, 60, 35, 0.6f, Wave.Sine, 0.005, 0.18);
-        s.Noise(0.95, 0.15, 0.4f, 400, 0, 0.005, 0.12);
-        s.Normalize(0.8f);
-        return SoundBank.ToClip("engine_stop", s);
-    }
-
+    /// <summary>
+    /// The horn's sustained sound, a one-second loop that plays for as long as the horn is held:
+    /// two reeds a minor third apart, each a pair a hertz apart so the chord beats gently, from
+    /// band-limited saw waves (no fizz above the reeds' own harmonics).
+    /// </summary>
     public static AudioClip Horn()
     {
-        var s = new Synth(0.85, 14);
-        // two reed tones a minor third apart: the classic city-bus chord
-        foreach (double f in new[] { 311.0, 370.0 })
+        var s = new Synth(1.0, 14);
+        foreach (int f in new[] { 311, 370 })
         {
-            s.Tone(0, 0.85, f, f, 0.35f, Wave.Saw, 0.02, 0.09, vibrato: 5);
-            s.Tone(0, 0.85, f, f, 0.45f, Wave.Warm, 0.02, 0.09, vibrato: 5);
+            foreach (int detune in new[] { 0, 1 })
+            {
+                s.Tone(0, 1.0, f + detune, f + detune, 0.2f, Wave.Saw, 0, 0, wrap: true);
+                s.Tone(0, 1.0, f + detune, f + detune, 0.25f, Wave.Warm, 0, 0, wrap: true);
+            }
         }
-        s.Normalize(0.85f, 1.5f);
+        s.Normalize(0.8f, 1.3f);
         return SoundBank.ToClip("horn", s);
+    }
+
+    /// <summary>One short blast of the same horn, for a horn that sounds once (another bus as it is passed).</summary>
+    public static AudioClip HornBlast()
+    {
+        var s = new Synth(0.7, 39);
+        foreach (int f in new[] { 311, 370 })
+        {
+            s.Tone(0, 0.7, f, f, 0.2f, Wave.Saw, 0.02, 0.12);
+            s.Tone(0, 0.7, f, f, 0.25f, Wave.Warm, 0.02, 0.12);
+        }
+        s.Normalize(0.8f, 1.3f);
+        return SoundBank.ToClip("horn_blast", s);
     }
 
     public static AudioClip AirBrake()
@@ -184,11 +152,159 @@ internal static class Sfx
         return SoundBank.ToClip("fuel_fill", s);
     }
 
-    private static void Rumble(Synth s, double at, double len, double f0, double f1, float amp, double attack, double release)
+    /// <summary>Tyres on tarmac: a two-second bed of rough mid-band noise, played louder and higher with speed.</summary>
+    public static AudioClip Road()
     {
-        float[] partials = [1f, 0.7f, 0.45f, 0.5f, 0.22f, 0.3f];
+        var s = new Synth(2.0, 25);
+        s.Noise(0, 2.12, 0.8f, 1800, 120, 0.06, 0.06, wrap: true);
+        s.Noise(0, 2.12, 0.4f, 260, 35, 0.06, 0.06, wrap: true);
+        // the joints of the road, felt through the tyres
+        s.Modulate(t => (float)(0.85 + 0.15 * Math.Sin(2 * Math.PI * 3 * t)));
+        s.Normalize(0.7f);
+        return SoundBank.ToClip("road", s);
+    }
+
+    /// <summary>Wind round the body at speed: a soft, slowly swelling rush.</summary>
+    public static AudioClip Wind()
+    {
+        var s = new Synth(3.0, 26);
+        s.Noise(0, 3.18, 1f, 900, 150, 0.1, 0.1, wrap: true);
+        s.Noise(0, 3.18, 0.3f, 4000, 1500, 0.1, 0.1, wrap: true);
+        s.Modulate(t => (float)(0.75 + 0.25 * Math.Sin(2 * Math.PI * t / 3.0)));
+        s.Normalize(0.6f);
+        return SoundBank.ToClip("wind", s);
+    }
+
+    /// <summary>Brake squeal as a heavy bus comes to rest: a thin, wavering high tone (a loop, faded in and out by the brake).</summary>
+    public static AudioClip BrakeSqueal()
+    {
+        var s = new Synth(1.0, 27);
+        s.Tone(0, 1.0, 2350, 2350, 0.3f, Wave.Sine, 0, 0, wrap: true);
+        s.Tone(0, 1.0, 4700, 4700, 0.06f, Wave.Sine, 0, 0, wrap: true);
+        s.Tone(0, 1.0, 2353, 2353, 0.15f, Wave.Triangle, 0, 0, wrap: true);
+        s.Modulate(t => (float)(0.7 + 0.3 * Math.Sin(2 * Math.PI * 7 * t)));
+        s.Normalize(0.5f);
+        return SoundBank.ToClip("brake_squeal", s);
+    }
+
+    /// <summary>The suspension lowering at a stop: a hiss that falls away, with the valve's click.</summary>
+    public static AudioClip Kneel()
+    {
+        var s = new Synth(1.6, 28);
+        s.Noise(0, 0.02, 0.4f, 3000, 300, 0.001, 0.015);
+        s.Noise(0.02, 1.5, 0.8f, 5500, 900, 0.02, 1.2);
+        s.Tone(0.05, 1.3, 70, 55, 0.12f, Wave.Sine, 0.05, 0.6);
+        s.Normalize(0.6f);
+        return SoundBank.ToClip("kneel", s);
+    }
+
+    /// <summary>The reversing warning: one beep and one gap per second, as a loop.</summary>
+    public static AudioClip ReverseBeep()
+    {
+        var s = new Synth(1.0, 29);
+        s.Tone(0, 0.5, 1000, 1000, 0.5f, Wave.Warm, 0.008, 0.015);
+        s.Tone(0, 0.5, 3000, 3000, 0.08f, Wave.Sine, 0.008, 0.015);
+        s.Normalize(0.5f);
+        return SoundBank.ToClip("reverse_beep", s);
+    }
+
+    /// <summary>The door chime before the doors move: a falling two-note bell.</summary>
+    public static AudioClip DoorChime()
+    {
+        var s = new Synth(1.1, 30);
+        foreach (var (at, hz) in new[] { (0.0, 880.0), (0.32, 698.5) })
+        {
+            s.Tone(at, 0.75, hz, hz, 0.4f, Wave.Sine, 0.002, 0.7);
+            s.Tone(at, 0.5, hz * 2.76, hz * 2.76, 0.08f, Wave.Sine, 0.002, 0.45);
+            s.Tone(at, 0.3, hz * 5.4, hz * 5.4, 0.03f, Wave.Sine, 0.002, 0.28);
+        }
+        s.Normalize(0.55f);
+        return SoundBank.ToClip("door_chime", s);
+    }
+
+    /// <summary>People waiting at a stop: voices in the speech band, rising and falling, as a four-second loop.</summary>
+    public static AudioClip Murmur()
+    {
+        var s = new Synth(4.0, 34);
+        // each "voice" is a formant-band noise that swells for a syllable or two
+        double[] at = [0.0, 0.35, 0.8, 1.1, 1.6, 1.9, 2.4, 2.75, 3.2, 3.5];
+        for (int i = 0; i < at.Length; i++)
+        {
+            double low = 1800 + (i * 373 % 900), high = 250 + (i * 97 % 200);
+            s.Noise(at[i], 0.45 + (i % 3) * 0.15, 0.5f, low, high, 0.08, 0.2, wrap: true);
+            double f = 140 + (i * 53 % 90);
+            s.Tone(at[i], 0.35, f, f * 1.1, 0.06f, Wave.Warm, 0.05, 0.2, wrap: true);
+        }
+        s.Normalize(0.5f);
+        return SoundBank.ToClip("murmur", s);
+    }
+
+    /// <summary>Footsteps on paving: two steps a second, each a soft thud and a scuff (a loop while someone walks).</summary>
+    public static AudioClip Footsteps()
+    {
+        var s = new Synth(1.0, 35);
+        foreach (double at in new[] { 0.05, 0.55 })
+        {
+            s.Tone(at, 0.06, 110, 70, 0.5f, Wave.Sine, 0.002, 0.05);
+            s.Noise(at, 0.07, 0.45f, 2500, 300, 0.002, 0.06);
+        }
+        s.Normalize(0.5f);
+        return SoundBank.ToClip("footsteps", s);
+    }
+
+    /// <summary>Water lapping at the harbour's edge: slow, soft swells of filtered noise.</summary>
+    public static AudioClip Water()
+    {
+        var s = new Synth(6.0, 36);
+        s.Noise(0, 6.3, 1f, 1200, 100, 0.15, 0.15, wrap: true);
+        s.Modulate(t => (float)(0.45 + 0.3 * Math.Sin(2 * Math.PI * t / 2.0) + 0.25 * Math.Sin(2 * Math.PI * t / 3.0)));
+        s.Normalize(0.5f);
+        return SoundBank.ToClip("water", s);
+    }
+
+    /// <summary>A passing car: a small engine's hum over tyre roar, as a one-second loop pitched by its speed.</summary>
+    public static AudioClip TrafficCar()
+    {
+        var s = new Synth(1.0, 37);
+        float[] partials = [0.5f, 0.8f, 0.35f, 0.4f, 0.2f, 0.15f, 0.1f];
         for (int h = 0; h < partials.Length; h++)
-            s.Tone(at, len, f0 * (h + 1), f1 * (h + 1), partials[h] * 0.4f * amp, Wave.Sine, attack, release);
+            s.Tone(0, 1.0, 55 * (h + 1), 55 * (h + 1), partials[h] * 0.3f, Wave.Sine, 0, 0, wrap: true);
+        s.Noise(0, 1.06, 0.7f, 1400, 150, 0.03, 0.03, wrap: true);
+        s.Modulate(t => (float)(0.85 + 0.15 * Math.Sin(2 * Math.PI * 55 * t)));
+        s.Normalize(0.6f);
+        return SoundBank.ToClip("traffic_car", s);
+    }
+
+    /// <summary>A car's horn, two short toots: what a driver held up behind the bus says.</summary>
+    public static AudioClip CarHorn()
+    {
+        var s = new Synth(0.55, 38);
+        foreach (double at in new[] { 0.0, 0.28 })
+        {
+            s.Tone(at, 0.2, 415, 415, 0.3f, Wave.Saw, 0.01, 0.03);
+            s.Tone(at, 0.2, 523, 523, 0.25f, Wave.Saw, 0.01, 0.03);
+        }
+        s.Normalize(0.7f);
+        return SoundBank.ToClip("car_horn", s);
+    }
+
+    /// <summary>The city around the route: far traffic, a hum, and now and then a bird, as an eight-second loop.</summary>
+    public static AudioClip City()
+    {
+        var s = new Synth(8.0, 33);
+        s.Noise(0, 8.5, 0.9f, 380, 30, 0.25, 0.25, wrap: true);
+        s.Noise(0, 8.5, 0.25f, 2500, 600, 0.25, 0.25, wrap: true);
+        s.Modulate(t => (float)(0.8 + 0.2 * Math.Sin(2 * Math.PI * t / 8.0) * Math.Sin(2 * Math.PI * 3 * t / 8.0)));
+        // a passing car far off, and birds
+        s.Noise(2.0, 2.5, 0.35f, 900, 120, 1.1, 1.3, wrap: true);
+        double[] chirps = [0.6, 0.72, 0.81, 4.3, 4.38, 6.9, 7.02];
+        for (int i = 0; i < chirps.Length; i++)
+        {
+            double f = 3200 + (i * 431 % 900);
+            s.Tone(chirps[i], 0.06, f, f * 1.25, 0.09f, Wave.Sine, 0.004, 0.04, wrap: true);
+        }
+        s.Normalize(0.5f);
+        return SoundBank.ToClip("city", s);
     }
 
     private static void Thunk(Synth s, double at, float amp)

@@ -20,7 +20,8 @@ internal enum Wave
 /// </summary>
 internal sealed class Synth
 {
-    public const int Rate = 22050;
+    // the output rate of the mix: nothing is resampled on the way out, and the top octave is real
+    public const int Rate = BusGame.Engine.AudioSystem.DefaultSampleRate;
     private const int TableSize = 4096;
 
     // one sine cycle, read with linear interpolation: far cheaper than a sine call per partial per sample
@@ -74,7 +75,7 @@ internal sealed class Synth
             phase += step;
             if (phase >= 1) phase -= 1;
             if (at < 0) continue;
-            buffer[at] += amp * Envelope(i, count, attackN, releaseN) * Shape(wave, phase);
+            buffer[at] += amp * Envelope(i, count, attackN, releaseN) * Shape(wave, phase, step);
         }
     }
 
@@ -160,8 +161,9 @@ internal sealed class Synth
         return env;
     }
 
+    /// <summary>One sample of a waveform; saw and square are band-limited (polyBLEP) for a phase step of <paramref name="dt"/> cycles.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Shape(Wave wave, double phase)
+    private static float Shape(Wave wave, double phase, double dt)
     {
         switch (wave)
         {
@@ -170,12 +172,31 @@ internal sealed class Synth
             case Wave.Triangle:
                 return (float)(phase < 0.5 ? 4 * phase - 1 : 3 - 4 * phase);
             case Wave.Square:
-                return phase < 0.5 ? 0.7f : -0.7f;
+                return (float)((phase < 0.5 ? 1 : -1) + Blep(phase, dt) - Blep(phase < 0.5 ? phase + 0.5 : phase - 0.5, dt)) * 0.7f;
             case Wave.Saw:
-                return (float)(2 * phase - 1) * 0.8f;
+                return (float)(2 * phase - 1 - Blep(phase, dt)) * 0.8f;
             default:
                 return Sin(phase) * 0.75f + Sin(2 * phase) * 0.18f + Sin(3 * phase) * 0.07f;
         }
+    }
+
+    // the polynomial correction that rounds a waveform's jump over one sample each side, so its
+    // harmonics stop at the Nyquist frequency instead of folding back as fizz
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static double Blep(double t, double dt)
+    {
+        if (dt <= 0) return 0;
+        if (t < dt)
+        {
+            t /= dt;
+            return t + t - t * t - 1;
+        }
+        if (t > 1 - dt)
+        {
+            t = (t - 1) / dt;
+            return t * t + t + t + 1;
+        }
+        return 0;
     }
 
     /// <summary>sin(2*pi*cycles) from the table, for cycles of 0 or more.</summary>

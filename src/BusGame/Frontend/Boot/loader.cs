@@ -14,7 +14,7 @@ namespace BusGame;
 public sealed class loader : Behaviour
 #pragma warning restore CS8981
 {
-    public const string MenuScene = "Mainmenu";
+    public const string MenuScene = MainmenuScene.Name;
     public const float MenuDelay = 9f;
     public const int FirstRunGrant = 500;
     public const string PrivacyLinkKey = "links.privacy";

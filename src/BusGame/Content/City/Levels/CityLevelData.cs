@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusGame.Engine;
 
 namespace BusGame.Content.City;
 
@@ -12,6 +13,7 @@ public enum StopKind
 /// One stop of a level's route. For a pick-up, <see cref="Passengers"/> is how many wait there (the first
 /// that many standing spots of the site are used); for a drop-off it is how many leave the bus.
 /// </summary>
+[SharedByCopies]
 public sealed record CityLevelStop(int SiteId, StopKind Kind, int Passengers)
 {
     public StopSite Site => CityMap.Instance.Stop(SiteId);
@@ -21,9 +23,11 @@ public sealed record CityLevelStop(int SiteId, StopKind Kind, int Passengers)
 }
 
 /// <summary>A group of coins that respawn together; each position is a coin's centre.</summary>
+[SharedByCopies]
 public sealed record CoinGroupData(IReadOnlyList<Vector3> Coins);
 
 /// <summary>Everything a city level needs besides the world itself.</summary>
+[SharedByCopies]
 public sealed record CityLevelData(
     int Level,
     CityLayout Layout,

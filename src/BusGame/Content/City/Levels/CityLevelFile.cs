@@ -61,6 +61,23 @@ public sealed class CityTourFile
     public List<string> Times { get; set; } = [.. CityConditions.TimeNames];
 }
 
+public sealed class CitySitesFile
+{
+    public List<SiteEntry> Stops { get; set; } = [];
+    public List<SiteEntry> FuelStations { get; set; } = [];
+}
+
+/// <summary>A bus stop or filling station: its name, its district, the street it stands on and the lane's direction.</summary>
+public sealed class SiteEntry
+{
+    public string Name { get; set; } = "";
+    public string District { get; set; } = "";
+    public string Street { get; set; } = "";
+    public int A { get; set; }
+    public int B { get; set; }
+    public bool Forward { get; set; }
+}
+
 [JsonSourceGenerationOptions(
     PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
     ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
@@ -70,6 +87,7 @@ public sealed class CityTourFile
     NumberHandling = JsonNumberHandling.Strict)]
 [JsonSerializable(typeof(CityLevelsFile))]
 [JsonSerializable(typeof(CityTourFile))]
+[JsonSerializable(typeof(CitySitesFile))]
 internal sealed partial class CityLevelJson : JsonSerializerContext
 {
 }

@@ -113,7 +113,7 @@ public static class CityLevels
     public const string Boarding = "boarding";
     public const string Leaving = "leaving";
 
-    private static IReadOnlyList<CityLevelData> Convert(CityLevelsFile file)
+    private static List<CityLevelData> Convert(CityLevelsFile file)
     {
         var map = CityMap.Instance;
         return file.Levels.Select(e =>

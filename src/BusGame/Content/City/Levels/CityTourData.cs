@@ -1,4 +1,5 @@
 using BusGame.Levels;
+using BusGame.Engine;
 
 namespace BusGame.Content.City;
 
@@ -50,4 +51,5 @@ public static class CityTourData
 }
 
 /// <summary>The city tour: the layout it shows, its instruction, where the bus may start and the coins.</summary>
+[SharedByCopies]
 public sealed record CityTour(CityLayout Layout, string Instruction, IReadOnlyList<WorldPose> Starts, IReadOnlyList<CoinGroupData> CoinGroups, IReadOnlyList<TimeOfDay> Times);

@@ -1,0 +1,55 @@
+using BusGame.Engine;
+
+namespace BusGame;
+
+/// <summary>
+/// The race's keys beside the pedals and steering the vehicle kit reads: horn, driver view, pause and
+/// confirm. The bus answers the driving controls only while the driving screen is up; Esc pauses and
+/// resumes a race and never ends one.
+/// </summary>
+public sealed class RacingKeys : Behaviour
+{
+    public Button? Horn;
+    public Button? View;
+    public CarController? Car;
+
+    /// <summary>The buttons Enter presses, the first visible one wins.</summary>
+    public string[] EnterOrder = { "InstructionOK", "Next", "FailRestart" };
+
+    protected override void Update()
+    {
+        var rm = RacingManager.instance;
+        if (Car != null) Car.CanControl = rm?.Gamepaly_panel is { ActiveInHierarchy: true };
+        var input = Game.Current.Input;
+        if (InputBindings.WentDown(input, DriveAction.Horn)) PressIfVisible(Horn);
+        if (InputBindings.WentDown(input, DriveAction.View)) PressIfVisible(View);
+        if (InputBindings.WentDown(input, DriveAction.Pause) && !input.GetKeyDown(Key.Escape) && !input.GetButtonDown(GamepadButton.B)) Back();
+        if (InputBindings.WentDown(input, DriveAction.Confirm))
+        {
+            var ui = Game.Current.Ui;
+            foreach (var name in EnterOrder)
+            {
+                var b = ui.FindButton(name);
+                if (b != null && b.Interactable)
+                {
+                    b.Press();
+                    break;
+                }
+            }
+        }
+    }
+
+    private static void PressIfVisible(Button? b)
+    {
+        if (b != null && b.Visible) b.Press();
+    }
+
+    /// <summary>Esc: pause while racing, resume while paused; anything else (the countdown, the finish, the results) ignores it.</summary>
+    public static void Back()
+    {
+        var rm = RacingManager.instance;
+        if (rm == null) return;
+        if (rm.Pause_panel is { ActiveSelf: true }) rm.Gameplay_Buttons("resume");
+        else if (rm.Gamepaly_panel is { ActiveInHierarchy: true }) rm.Gameplay_Buttons("pause");
+    }
+}

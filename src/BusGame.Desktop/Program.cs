@@ -35,6 +35,7 @@ public static class Program
             Console.WriteLine(options.Measure switch
             {
                 "physics" => PhysicsBenchmark.Run(),
+                "traffic" => Traffic.TrafficBenchmark.Run(Math.Clamp(options.Level ?? 1, 1, CityLevels.Count)),
                 "racing" => RacingBenchmark.Run(Math.Clamp(options.Level ?? 5, 1, Content.Racing.RacingLevels.Count), Math.Clamp(options.Bus ?? 3, 0, BusCatalog.Count - 1)),
                 _ => DrivingBenchmark.Run(Math.Clamp(options.Level ?? 1, 1, options.Scene == OffroadScene.Name ? LevelCounts.Of(GameMode.Offroad) : CityLevels.Count),
                     Math.Clamp(options.Bus ?? 0, 0, BusCatalog.Count - 1), scene: options.Scene ?? GameplayScene.Name),

@@ -60,12 +60,18 @@ public sealed class LaunchOptions
     /// <summary>Frames a second at most when vsync is off or has no effect; null: the saved setting (the display's refresh rate).</summary>
     public int? MaxFps { get; set; }
 
-    /// <summary>A measurement to print instead of running the game: "physics", "driving" or "table".</summary>
+    /// <summary>A measurement to print instead of running the game: "physics", "driving", "racing", "table" or "traffic".</summary>
     public string? Measure { get; set; }
     public float? Seconds { get; set; }
 
     /// <summary>A folder to render the game's sound into (WAV files and printed figures), then exit.</summary>
     public string? RenderAudioFolder { get; set; }
+
+    /// <summary>Traffic density for this run (0 off .. 3 busy); null: the saved setting.</summary>
+    public int? Traffic { get; set; }
+
+    /// <summary>Time of day for this run's driving levels; null: each level's own.</summary>
+    public Content.City.TimeOfDay? TimeOfDay { get; set; }
 
     /// <summary>A PNG to check for a blank picture (all one colour), then exit.</summary>
     public string? CheckNotBlankFile { get; set; }
@@ -109,6 +115,11 @@ public sealed class LaunchOptions
                                 a whole race by the autopilot; --level, --bus)
                                 or "table" (every scene headless and in the window, --benchmark
                                 seconds each, as a Markdown table)
+                                or "traffic" (the frame cost at each traffic density; --level)
+          --traffic DENSITY     traffic and pedestrians in the city for this run: off, low, normal or busy
+                                (default: the settings screen's choice)
+          --time TIME           the time of day of driving levels for this run: morning, noon, evening or night
+                                (default: each level's own; the city tour picks one at random)
           --verbose             show info lines on standard error too (log.txt keeps them anyway)
           --render-audio DIR    render the sound headless (a level, the menu, an engine sweep) to WAV
                                 files in DIR, print loudness, peaks, clicks, underruns, latency; exit
@@ -143,13 +154,28 @@ public sealed class LaunchOptions
                 case "--verbose": o.Verbose = true; break;
                 case "--measure":
                     string? what = Value();
-                    if (what is not ("physics" or "driving" or "racing" or "table"))
+                    if (what is not ("physics" or "driving" or "racing" or "table" or "traffic"))
                     {
-                        error = "--measure needs \"physics\", \"driving\", \"racing\" or \"table\"";
+                        error = "--measure needs \"physics\", \"driving\", \"racing\", \"table\" or \"traffic\"";
                         return o;
                     }
                     o.Measure = what;
                     break;
+                case "--traffic":
+                    {
+                        var v = Value();
+                        int density = v == null ? -1 : Array.IndexOf(BusGame.Traffic.TrafficBuilder.DensityNames, v.ToLowerInvariant());
+                        if (density < 0) { error = $"--traffic needs off, low, normal or busy, got \"{v}\""; return o; }
+                        o.Traffic = density;
+                        break;
+                    }
+                case "--time":
+                    {
+                        var v = Value();
+                        if (!Content.City.CityConditions.TryTime(v?.ToLowerInvariant(), out var time)) { error = $"--time needs morning, noon, evening or night, got \"{v}\""; return o; }
+                        o.TimeOfDay = time;
+                        break;
+                    }
                 case "--data-dir" or "--scene" or "--screenshot" or "--script" or "--check-not-blank" or "--render-audio":
                     {
                         var v = Value();

@@ -91,7 +91,9 @@ public sealed class DrivingKeys : Behaviour
         // the guided tour covers the screen: pausing under it would hide the pause panel's buttons
         var tour = GameObject.FindObjectOfType<howtoplay>();
         if (tour is { Running: true }) return;
-        if (gm.Pause_panel is { ActiveSelf: true }) gm.Gameplay_Buttons(DrivingCommands.Resume);
+        // the controls choice is a small panel over whatever else shows: the back key closes it first
+        if (gm.minisettingpanel is { ActiveSelf: true }) gm.OnOffMiniSetting();
+        else if (gm.Pause_panel is { ActiveSelf: true }) gm.Gameplay_Buttons(DrivingCommands.Resume);
         else if (gm.Fuel_Panel is { ActiveSelf: true }) { if (HasSome(gm.Fuel_Image)) gm.Gameplay_Buttons(DrivingCommands.CloseFuel); }
         else if (gm.Health_Panel is { ActiveSelf: true }) { if (HasSome(gm.Health_Image)) gm.Gameplay_Buttons(DrivingCommands.CloseHealth); }
         else if (gm.Gamepaly_panel is { ActiveInHierarchy: true }) gm.Gameplay_Buttons(DrivingCommands.Pause);

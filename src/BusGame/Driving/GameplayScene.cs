@@ -72,7 +72,7 @@ public static class GameplayScene
         var pmObj = new GameObject("PassengerManager");
         var pm = pmObj.AddComponent<PassengerManager>();
 
-        BuildLight();
+        var sun = BuildLight();
         BuildAudio(gm);
         var drive = BuildCameras(gm);
 
@@ -118,9 +118,12 @@ public static class GameplayScene
         guide.BuildMarkers();
 
         var busRig = buses[busIndex].GetComponent<BusRig>();
-        Traffic.TrafficBuilder.Build(world.Roads, guide.Layout, DesktopSettings.Current.TrafficDensity, level * 7919 + (int)mode,
+        var traffic = Traffic.TrafficBuilder.Build(world.Roads, guide.Layout, Traffic.TrafficBuilder.Density, level * 7919 + (int)mode,
             buses[busIndex].Transform, buses[busIndex].GetComponent<CarController>(), (busRig?.Spec.Length ?? 12f) * 0.5f);
+        var (time, weather) = mode == GameMode.City ? (levels[level - 1].Time, levels[level - 1].Weather) : (CityAtmosphere.TourTime(CityTourData.Times), Weather.Clear);
+        traffic?.SetConditions(CityAtmosphere.Apply(scene, sun, world, buses, time, weather), weather);
         TrafficSounds.Attach(gmObj);
+        if (weather == Weather.Rain) Traffic.RainSound.Attach(gmObj);
 
         if (DrivingAutopilot.Requested)
         {
@@ -140,11 +143,12 @@ public static class GameplayScene
 
     internal static float BusCatalogHeight(int bus) => BusCatalog.Get(bus).Height - BusCatalog.Get(bus).OriginHeight;
 
-    internal static void BuildLight()
+    internal static Light BuildLight()
     {
         var sun = new GameObject("Sun");
-        sun.AddComponent<Light>();
+        var light = sun.AddComponent<Light>();
         sun.Transform.Rotation = MathUtil.FromEuler(50f, -35f, 0f);
+        return light;
     }
 
     internal static void BuildAudio(GameManager gm)

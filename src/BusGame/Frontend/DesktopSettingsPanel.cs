@@ -4,8 +4,8 @@ using BusGame.Engine;
 namespace BusGame;
 
 /// <summary>
-/// The desktop half of the settings panel: window mode, vsync, window size, steering sensitivity,
-/// the driving bindings, the on-screen controls and the speed unit. Changes take effect at once; the menu's save writes them to
+/// The desktop half of the settings panel: window mode, vsync, window size, traffic density, steering
+/// sensitivity, the driving bindings, the on-screen controls and the speed unit. Changes take effect at once; the menu's save writes them to
 /// settings.json and its cancel puts back what was in force when the panel opened.
 /// </summary>
 public sealed class DesktopSettingsPanel : Behaviour
@@ -18,6 +18,7 @@ public sealed class DesktopSettingsPanel : Behaviour
     public Button? sizeButton;
     public Button? controlsButton;
     public Button? speedUnitButton;
+    public Button? trafficButton;
     public Slider? sensitivitySlider;
     public Text? sensitivityLabel;
     public GameObject? bindingsPanel;
@@ -104,6 +105,8 @@ public sealed class DesktopSettingsPanel : Behaviour
     public void NextControlsMode() => Change(s => s.ControlsMode = (OnScreenControlsMode)(((int)s.ControlsMode + 1) % 3));
 
     public void ToggleSpeedUnit() => Change(s => s.SpeedInMph = !s.SpeedInMph);
+    /// <summary>The next traffic density: off, low, normal, busy, and round again.</summary>
+    public void NextTrafficDensity() => Change(s => s.TrafficDensity = (s.TrafficDensity + 1) % (DesktopSettings.MaxTrafficDensity + 1));
 
     public void OpenBindings()
     {
@@ -132,6 +135,7 @@ public sealed class DesktopSettingsPanel : Behaviour
         if (fullscreenButton != null) fullscreenButton.Label = "FULLSCREEN: " + (s.Fullscreen ? "ON" : "OFF");
         if (vsyncButton != null) vsyncButton.Label = "VSYNC: " + (s.Vsync ? "ON" : "OFF");
         if (sizeButton != null) sizeButton.Label = $"WINDOW: {s.Width} x {s.Height}";
+        if (trafficButton != null) trafficButton.Label = "TRAFFIC: " + Traffic.TrafficBuilder.DensityNames[s.TrafficDensity].ToUpperInvariant();
         if (backgroundSoundButton != null) backgroundSoundButton.Label = "SOUND IN BACKGROUND: " + s.BackgroundSound.ToUpperInvariant();
         if (controlsButton != null) controlsButton.Label = "ON-SCREEN CONTROLS: " + OnScreenControls.Name(s.ControlsMode).ToUpperInvariant();
         if (speedUnitButton != null) speedUnitButton.Label = "SPEED: " + (s.SpeedInMph ? "MPH" : "KM/H");
@@ -149,8 +153,10 @@ public sealed class DesktopSettingsPanel : Behaviour
         panel.fullscreenButton.Hint = "F11";
         panel.vsyncButton = MenuUi.Button(box, "Vsync", "VSYNC: ON", 0, 0, 306, 56, 270, 54, dim, 20);
         panel.vsyncButton.OnClick(panel.ToggleVsync);
-        panel.sizeButton = MenuUi.Button(box, "WindowSize", "WINDOW: 1280 x 720", 0, 0, 24, 122, 552, 54, dim, 20);
+        panel.sizeButton = MenuUi.Button(box, "WindowSize", "WINDOW: 1280 x 720", 0, 0, 24, 122, 270, 54, dim, 20);
         panel.sizeButton.OnClick(panel.NextWindowSize);
+        panel.trafficButton = MenuUi.Button(box, "TrafficDensity", "TRAFFIC: NORMAL", 0, 0, 306, 122, 270, 54, dim, 20);
+        panel.trafficButton.OnClick(panel.NextTrafficDensity);
 
         MenuUi.Label(box, "SensitivityTitle", "STEERING SENSITIVITY", 0, 0, 24, 200, 400, 30, 20, Color.White, TextAlign.Left, true);
         panel.sensitivitySlider = MenuUi.Add<Slider>(box, "SensitivitySlider", 0, 0, 24, 240, 460, 26);

@@ -12,7 +12,22 @@ public static class TrafficBuilder
 {
     /// <summary>Vehicles for each density setting (0 off .. 3 busy).</summary>
     public static readonly int[] VehicleCounts = [0, 14, 30, 48];
-    public static readonly int[] WalkerCounts = [0, 16, 34, 56];
+    public static readonly int[] WalkerCounts = [0, 20, 44, 72];
+
+    /// <summary>Metres of lane each vehicle has at least, whatever the density.</summary>
+    public const float LanePerVehicle = 90f;
+
+    /// <summary>The densities by name, as the settings screen and --traffic say them.</summary>
+    public static readonly string[] DensityNames = ["off", "low", "normal", "busy"];
+
+    /// <summary>A density given on the command line for this run; null: the setting.</summary>
+    public static int? DensityOverride;
+
+    /// <summary>The density in force: the command line's, else the settings screen's.</summary>
+    public static int Density => DensityOverride ?? DesktopSettings.Current.TrafficDensity;
+
+    [ResetStatics]
+    internal static void ResetStatics() => DensityOverride = null;
 
     public static TrafficSystem? Build(RoadGraph roads, CityLayout? layout, int density, int seed, Transform bus, CarController? busCar, float busHalfLength)
     {
@@ -29,11 +44,15 @@ public static class TrafficBuilder
         if (network.Lanes.Count == 0) return system;
 
         BuildSignals(root, system, network);
-        for (int i = 0; i < VehicleCounts[density]; i++)
+        // a small network (a district on its own) gets fewer, or its lanes would be one long queue
+        float laneLength = 0f;
+        foreach (var lane in network.Lanes) laneLength += lane.Length;
+        int count = Math.Min(VehicleCounts[density], (int)(laneLength / LanePerVehicle));
+        for (int i = 0; i < count; i++)
         {
             system.Waiting.Add(Vehicle(root, system, i));
         }
-        Walkers.Build(root, roads, layout, WalkerCounts[density], seed);
+        Walkers.Build(root, roads, layout, WalkerCounts[density], seed, bus);
         return system;
     }
 

@@ -15,6 +15,13 @@ public sealed class TrafficJunction
     /// <summary>Vehicles between the stop line and the next lane, and the lane they all came from.</summary>
     public int Occupants;
     public int ApproachLane = -1;
+
+    /// <summary>The approach whose first vehicle waits to go next, and when it last asked.</summary>
+    public int ClaimLane = -1;
+    public double ClaimSeen;
+
+    /// <summary>The vehicles on a turn through this junction now.</summary>
+    public List<TrafficVehicle> Crossing { get; } = new(8);
 }
 
 /// <summary>The drive from the end of one lane into the start of another, through their junction.</summary>
@@ -44,7 +51,7 @@ public sealed class TrafficLane
     public List<TrafficTurn> Exits { get; } = new();
 
     /// <summary>Vehicles on this lane (between the stop lines), in no particular order.</summary>
-    public List<TrafficVehicle> Vehicles { get; } = new();
+    public List<TrafficVehicle> Vehicles { get; } = new(16);
 
     public Vector3 PointAt(float s) => Start + Direction * s;
 }
@@ -61,6 +68,9 @@ public sealed class TrafficNetwork
     private readonly Dictionary<int, TrafficJunction> junctions = new();
 
     public List<TrafficLane> Lanes { get; } = new();
+
+    /// <summary>The junctions with lights, in the order they were found.</summary>
+    public List<TrafficJunction> Signalled { get; } = new();
     public IReadOnlyDictionary<int, TrafficJunction> Junctions => junctions;
     public RoadGraph Roads { get; }
 
@@ -93,7 +103,11 @@ public sealed class TrafficNetwork
             if (!junctions.ContainsKey(node))
             {
                 var j = new TrafficJunction { Node = node, Position = roads.Nodes[node].Position };
-                if (signalled(roads.Nodes[node], degree[node])) j.Signal = new TrafficSignal(j.Position, junctions.Count);
+                if (signalled(roads.Nodes[node], degree[node]))
+                {
+                    j.Signal = new TrafficSignal(j.Position, junctions.Count);
+                    Signalled.Add(j);
+                }
                 junctions[node] = j;
             }
             foreach (var next in Lanes)

@@ -43,6 +43,10 @@ public sealed class TrafficSystem : Behaviour
     public Action<Vector3>? Honked;
 
     private Random random = new(1);
+
+    // the vehicle whose gap Plan is keeping, and the one that kept a vehicle from entering a junction
+    private TrafficVehicle? lead;
+    private TrafficVehicle? blocker;
     private double clock;
 
     public double SignalTime => clock;
@@ -74,15 +78,28 @@ public sealed class TrafficSystem : Behaviour
 
     public void Seed(int seed) => random = new Random(seed);
 
+    /// <summary>Cruising speeds are this share of each vehicle's own: drivers take it easier in the rain.</summary>
+    public float CruiseScale = 1f;
+
+    /// <summary>Head lamps on at dusk and after dark; a little slower on wet roads.</summary>
+    public void SetConditions(TimeOfDay time, Weather weather)
+    {
+        CruiseScale = weather == Weather.Rain ? 0.85f : 1f;
+        bool on = time == TimeOfDay.Night || time == TimeOfDay.Evening;
+        foreach (var v in Waiting) v.NightLamps?.SetActive(on);
+        foreach (var v in Vehicles) v.NightLamps?.SetActive(on);
+    }
+
     public int NextInt(int max) => random.Next(max);
 
     public float NextFloat() => (float)random.NextDouble();
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => Step(Time.FixedDeltaTime);
+
+    /// <summary>One step of every vehicle: plan against who is ahead, move, and keep near the bus. Allocates nothing.</summary>
+    public void Step(float dt)
     {
-        if (Network == null) return;
-        float dt = Time.FixedDeltaTime;
-        if (dt <= 0f) return;
+        if (Network == null || dt <= 0f) return;
         clock += dt;
         for (int i = 0; i < Vehicles.Count; i++) Plan(Vehicles[i], dt);
         for (int i = 0; i < Vehicles.Count; i++) Move(Vehicles[i], dt);
@@ -95,8 +112,9 @@ public sealed class TrafficSystem : Behaviour
     {
         float gap = float.MaxValue;
         float leadSpeed = 0f;
-        float desired = v.Cruise;
+        float desired = v.Cruise * CruiseScale;
         v.YieldingToBus = false;
+        lead = null;
 
         if (v.Turn != null)
         {
@@ -116,6 +134,7 @@ public sealed class TrafficSystem : Behaviour
                 float turnSpeed = TurnSpeed(v.NextTurn);
                 desired = MathF.Min(desired, MathF.Sqrt(turnSpeed * turnSpeed + 2f * ComfortBraking * MathF.Max(0f, remaining - 2f)));
                 var junction = Network!.JunctionAt(lane);
+                blocker = null;
                 if (!v.Committed && remaining < v.Speed * v.Speed / (2f * ComfortBraking) + v.HalfLength + StandstillGap + 4f) TryEnter(v, junction, remaining);
                 if (v.Committed)
                 {
@@ -130,11 +149,15 @@ public sealed class TrafficSystem : Behaviour
                     // wait at the stop line
                     gap = MathF.Max(0f, remaining - v.HalfLength - 0.5f);
                     leadSpeed = 0f;
+                    lead = blocker;
                 }
             }
         }
 
-        FollowBus(v, ref gap, ref leadSpeed);
+        FollowBus(v, dt, ref gap, ref leadSpeed);
+        // held up by the bus, or queued behind someone who is
+        // (it stays so until it moves again: a red light in the middle of that wait does not make it the light's)
+        v.HeldUpByBus = v.Speed < 0.5f && (v.YieldingToBus || v.HeldUpByBus || (lead != null && lead.HeldUpByBus));
 
         // intelligent-driver rule: free-road acceleration less the interaction with whatever is ahead
         float speed = v.Speed;
@@ -160,11 +183,13 @@ public sealed class TrafficSystem : Behaviour
     }
 
     /// <summary>The nearest vehicle on a lane ahead of a point <paramref name="offset"/> metres before the lane's start.</summary>
-    private static void FollowOnLane(TrafficVehicle v, TrafficLane lane, float offset, ref float gap, ref float leadSpeed)
+    private void FollowOnLane(TrafficVehicle v, TrafficLane lane, float offset, ref float gap, ref float leadSpeed)
     {
         // offset: my distance to the lane's start (negative when on the lane: minus my S)
-        foreach (var o in lane.Vehicles)
+        var list = lane.Vehicles;
+        for (int i = 0; i < list.Count; i++)
         {
+            var o = list[i];
             if (o == v) continue;
             float ahead = offset + o.S;
             if (ahead <= 0f) continue;
@@ -173,6 +198,7 @@ public sealed class TrafficSystem : Behaviour
             {
                 gap = g;
                 leadSpeed = o.Speed;
+                lead = o;
             }
         }
     }
@@ -180,10 +206,12 @@ public sealed class TrafficSystem : Behaviour
     /// <summary>Vehicles crossing the same junction ahead of me: they all came from my lane, so they queue.</summary>
     private void FollowInJunction(TrafficVehicle v, TrafficJunction junction, float myTurnS, ref float gap, ref float leadSpeed)
     {
-        if (junction.Occupants == 0) return;
-        foreach (var o in Vehicles)
+        int from = v.Turn?.From ?? v.Lane?.Index ?? -1;
+        var list = junction.Crossing;
+        for (int i = 0; i < list.Count; i++)
         {
-            if (o == v || o.Turn == null || o.Turn.From != (v.Turn?.From ?? v.Lane?.Index)) continue;
+            var o = list[i];
+            if (o == v || o.Turn!.From != from) continue;
             float ahead = o.TurnS - myTurnS;
             if (ahead <= 0f) continue;
             float g = ahead - v.HalfLength - o.HalfLength;
@@ -191,12 +219,13 @@ public sealed class TrafficSystem : Behaviour
             {
                 gap = g;
                 leadSpeed = o.Speed;
+                lead = o;
             }
         }
     }
 
     /// <summary>The player's bus, where it lies across my way ahead.</summary>
-    private void FollowBus(TrafficVehicle v, ref float gap, ref float leadSpeed)
+    private void FollowBus(TrafficVehicle v, float dt, ref float gap, ref float leadSpeed)
     {
         if (Bus == null || !Bus.GameObject.ActiveInHierarchy) return;
         var busPos = Bus.Position;
@@ -218,16 +247,19 @@ public sealed class TrafficSystem : Behaviour
             best = MathF.Min(best, ahead - v.HalfLength);
         }
         if (best == float.MaxValue) return;
-        float g = best - 0.5f;
+        // the bus's side, not its centre line, is what I would touch when it stands across my way
+        var busRight = new Vector3(busFwd.Z, 0f, -busFwd.X);
+        float g = best - BusHalfWidth * MathF.Abs(Vector3.Dot(busRight, fwd)) - 0.5f;
         if (g < gap)
         {
             gap = g;
+            lead = null;
             v.YieldingToBus = true;
             float busSpeed = BusCar != null ? BusCar.Speed / 3.6f : 0f;
             leadSpeed = MathF.Max(0f, busSpeed * Vector3.Dot(busFwd, fwd));
         }
         // a bus blocking the way for a long time gets a toot, now and then
-        v.HornWait -= Time.FixedDeltaTime;
+        v.HornWait -= dt;
         if (v.Speed < 0.2f && g < 6f && v.StoppedFor > 12f && v.HornWait <= 0f)
         {
             v.HornWait = 20f + NextFloat() * 20f;
@@ -235,29 +267,63 @@ public sealed class TrafficSystem : Behaviour
         }
     }
 
+    /// <summary>
+    /// Enters the junction when the light, whoever is crossing, the room on the far side and the bus allow.
+    /// At a junction without lights the first to wait at a stop line goes next: a steady stream from one
+    /// approach never starves the others.
+    /// </summary>
     private void TryEnter(TrafficVehicle v, TrafficJunction junction, float remaining)
     {
         var turn = v.NextTurn!;
+        int mine = v.Lane!.Index;
+        blocker = null;
         if (junction.Signal is { } signal)
         {
-            var aspect = signal.AspectFor(v.Lane!.Direction, clock);
+            var aspect = signal.AspectFor(v.Lane.Direction, clock);
             // amber: go on only when stopping is no longer comfortable
             bool canStop = remaining - v.HalfLength > v.Speed * v.Speed / (2f * 4f);
-            if (aspect == SignalAspect.Red || (aspect == SignalAspect.Amber && canStop)) return;
+            if (aspect == SignalAspect.Red || (aspect == SignalAspect.Amber && canStop))
+            {
+                v.Waiting = TrafficWait.Signal;
+                return;
+            }
         }
-        if (junction.Occupants > 0 && junction.ApproachLane != v.Lane!.Index) return;
+        bool claimed = junction.ClaimLane >= 0 && clock - junction.ClaimSeen < 0.5;
+        if ((junction.Occupants > 0 && junction.ApproachLane != mine) || (claimed && junction.ClaimLane != mine))
+        {
+            // only a vehicle kept out by others holds the claim: one waiting for room or for the bus lets it lapse
+            if ((!claimed || junction.ClaimLane == mine) && remaining < v.HalfLength + 3f)
+            {
+                junction.ClaimLane = mine;
+                junction.ClaimSeen = clock;
+            }
+            v.Waiting = TrafficWait.Junction;
+            blocker = junction.Crossing.Count > 0 ? junction.Crossing[0] : null;
+            return;
+        }
         // room on the far side, so nobody stops inside the junction
         var exit = Network!.Lane(turn.To)!;
-        foreach (var o in exit.Vehicles)
-            if (o.S - o.HalfLength < v.Length + 2f) return;
+        var onExit = exit.Vehicles;
+        for (int i = 0; i < onExit.Count; i++)
+        {
+            if (onExit[i].S - onExit[i].HalfLength < v.Length + 2f)
+            {
+                v.Waiting = TrafficWait.Room;
+                blocker = onExit[i];
+                return;
+            }
+        }
         if (Bus != null && Bus.GameObject.ActiveInHierarchy && Vector3.Distance(Flat(Bus.Position), Flat(junction.Position)) < 9f + BusHalfLength * 0.5f)
         {
+            v.Waiting = TrafficWait.Bus;
             v.YieldingToBus = true;
             return;
         }
+        if (junction.ClaimLane == mine) junction.ClaimLane = -1;
         junction.Occupants++;
-        junction.ApproachLane = v.Lane!.Index;
+        junction.ApproachLane = mine;
         v.Committed = true;
+        v.Waiting = TrafficWait.None;
     }
 
     // ---- moving ----
@@ -293,6 +359,7 @@ public sealed class TrafficSystem : Behaviour
     {
         float over = v.S - v.Lane!.Length;
         v.Lane.Vehicles.Remove(v);
+        Network!.JunctionAt(v.Lane).Crossing.Add(v);
         v.Lane = null;
         v.Turn = v.NextTurn;
         v.TurnS = over;
@@ -304,7 +371,9 @@ public sealed class TrafficSystem : Behaviour
     private void LeaveJunction(TrafficVehicle v)
     {
         var turn = v.Turn!;
-        Release(Network!.JunctionAt(Network.Lane(turn.From)!));
+        var junction = Network!.JunctionAt(Network.Lane(turn.From)!);
+        junction.Crossing.Remove(v);
+        Release(junction);
         var lane = Network.Lane(turn.To)!;
         v.Turn = null;
         v.Lane = lane;
@@ -363,6 +432,9 @@ public sealed class TrafficSystem : Behaviour
 
     // ---- keeping the traffic where the player is ----
 
+    /// <summary>Vehicles taken off the road because they had waited too long for something other than the bus.</summary>
+    public int GaveUpWaiting { get; private set; }
+
     private void KeepNearTheBus(TrafficVehicle v, float dt)
     {
         if (Bus == null) return;
@@ -370,6 +442,7 @@ public sealed class TrafficSystem : Behaviour
         // a long wait out of sight, or a very long one anywhere (a standoff with the bus), ends with a fresh start
         bool stuck = (v.StoppedFor > GiveUpSeconds && d > SightDistance) || v.StoppedFor > 3f * GiveUpSeconds;
         bool far = d > FarDistance;
+        if (stuck && !v.HeldUpByBus) GaveUpWaiting++;
         if (stuck || far) Place(v, SightDistance + 10f, 230f);
         _ = dt;
     }
@@ -412,7 +485,12 @@ public sealed class TrafficSystem : Behaviour
     private void Detach(TrafficVehicle v)
     {
         v.Lane?.Vehicles.Remove(v);
-        if (v.Turn != null) Release(Network!.JunctionAt(Network.Lane(v.Turn.From)!));
+        if (v.Turn != null)
+        {
+            var junction = Network!.JunctionAt(Network.Lane(v.Turn.From)!);
+            junction.Crossing.Remove(v);
+            Release(junction);
+        }
         else if (v.Committed && v.Lane != null) Release(Network!.JunctionAt(v.Lane));
         v.Lane = null;
         v.Turn = null;
@@ -450,16 +528,15 @@ public sealed class TrafficSystem : Behaviour
         if (Network != null)
         {
             int axis = TrafficSignal.AxisOf(fwd);
-            foreach (var j in Network.Junctions.Values)
+            foreach (var j in Network.Signalled)
             {
-                if (j.Signal == null) continue;
                 var rel = Flat(j.Position - position);
                 float ahead = Vector3.Dot(rel, fwd);
                 float lateral = MathF.Abs(Vector3.Dot(rel, right));
                 float toLine = ahead - TrafficNetwork.StopLineBack - halfLength;
                 // only lights ahead on this road that the front has not passed yet
                 if (lateral > 7f || toLine < 0.5f || toLine > Lookahead) continue;
-                if (j.Signal.AspectFor(axis, clock) == SignalAspect.Green) continue;
+                if (j.Signal!.AspectFor(axis, clock) == SignalAspect.Green) continue;
                 gap = MathF.Min(gap, toLine);
             }
         }

@@ -6,6 +6,9 @@ namespace BusGame.Traffic;
 /// <summary>The kinds of ambient vehicle, each with its size and manner.</summary>
 public enum TrafficKind { Car, Van, Taxi, Bus }
 
+/// <summary>What kept a vehicle at its stop line the last time it asked to enter the junction.</summary>
+public enum TrafficWait { None, Signal, Junction, Room, Bus }
+
 /// <summary>
 /// One ambient vehicle: where it is along its lane or through a junction, how fast it goes, and the kinematic
 /// body that the player's bus bumps into. Moved by <see cref="TrafficSystem"/>, never by physics.
@@ -39,6 +42,11 @@ public sealed class TrafficVehicle
 
     /// <summary>Set while the player's bus is what holds this vehicle up.</summary>
     public bool YieldingToBus;
+
+    /// <summary>Set while the bus holds this vehicle up, directly or through the queue ahead of it.</summary>
+    public bool HeldUpByBus;
+
+    public TrafficWait Waiting;
 
     public Vector3 Position;
     public Vector3 Direction = Vector3.UnitZ;

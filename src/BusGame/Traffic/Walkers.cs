@@ -16,40 +16,87 @@ public sealed class Walkers : Behaviour
     private sealed class Walker
     {
         public required Transform Figure;
+        public Animator? Animator;
         public Vector3 A, B;
         public float T;
         public float Speed;
         public int Direction = 1;
+        public float Pause;
     }
 
     private readonly List<Walker> walkers = new();
+    private readonly List<RoadStreet> streets = new();
+    private Random random = new(1);
+    private int nextCheck;
 
-    public static void Build(GameObject root, RoadGraph roads, CityLayout? layout, int count, int seed)
+    /// <summary>How far from a junction's centre a walk ends: on the corner, short of the kerb of the street across.</summary>
+    public const float CornerBack = RoadGraph.HalfWidth + 3.5f;
+
+    /// <summary>Walkers within this distance of the bus swing their arms and legs; farther ones only glide.</summary>
+    public const float AnimatedDistance = 100f;
+
+    /// <summary>Walkers farther than this from the bus come back to a street near it, out of sight.</summary>
+    public const float FarDistance = 220f;
+
+    /// <summary>The player's bus, which the walkers keep around.</summary>
+    public Transform? Bus;
+
+    public static void Build(GameObject root, RoadGraph roads, CityLayout? layout, int count, int seed, Transform? bus = null)
     {
         if (count <= 0) return;
-        var random = new Random(seed * 31 + 7);
         var streets = roads.Streets.Where(s => s.Gate == 0 && roads.IsUsable(s, layout) && s.Length > 30f).ToList();
         if (streets.Count == 0) return;
         var host = new GameObject("Walkers");
         host.Transform.SetParent(root.Transform, false);
         var w = host.AddComponent<Walkers>();
+        w.random = new Random(seed * 31 + 7);
+        w.streets.AddRange(streets);
+        w.Bus = bus;
         for (int i = 0; i < count; i++)
         {
-            var street = streets[random.Next(streets.Count)];
-            var dir = street.Direction;
-            var right = new Vector3(dir.Z, 0f, -dir.X);
-            float side = random.Next(2) == 0 ? 1f : -1f;
-            // from just past one junction's corner to just before the next
-            var a = street.From + dir * 12f + right * side * WalkOffset;
-            var b = street.To - dir * 12f + right * side * WalkOffset;
-            a.Y = b.Y = CityGeometry.PaveY;
-            var figure = FigureFactory.CreatePassenger(random.Next(64), "Walker" + i);
+            var figure = FigureFactory.CreatePassenger(w.random.Next(64), "Walker" + i);
             figure.Transform.SetParent(host.Transform, false);
             figure.GetComponent<Animator>()?.Play("walk");
-            var walker = new Walker { Figure = figure.Transform, A = a, B = b, T = (float)random.NextDouble(), Speed = 1.1f + (float)random.NextDouble() * 0.5f };
+            var walker = new Walker { Figure = figure.Transform, Animator = figure.GetComponent<Animator>(), Speed = 1.1f + (float)w.random.NextDouble() * 0.5f };
+            w.PutOn(walker, streets[w.random.Next(streets.Count)]);
             w.walkers.Add(walker);
             w.Place(walker);
         }
+    }
+
+    protected override void Start()
+    {
+        // once the bus stands at its start: most walkers begin near it, where the player sees them
+        if (Bus == null) return;
+        for (int i = 0; i < walkers.Count; i++)
+            if (i % 8 != 7 && MoveNear(walkers[i], Bus.Position, 0f, 110f)) Place(walkers[i]);
+    }
+
+    /// <summary>Puts a walker on one pavement of a street, from just past one junction's corner to just before the next.</summary>
+    private void PutOn(Walker w, RoadStreet street)
+    {
+        var dir = street.Direction;
+        var right = new Vector3(dir.Z, 0f, -dir.X);
+        float side = random.Next(2) == 0 ? 1f : -1f;
+        w.A = street.From + dir * CornerBack + right * side * WalkOffset;
+        w.B = street.To - dir * CornerBack + right * side * WalkOffset;
+        w.A.Y = w.B.Y = CityGeometry.PaveY;
+        w.T = (float)random.NextDouble();
+    }
+
+    /// <summary>Moves a walker to a street whose middle lies between two distances from a point.</summary>
+    private bool MoveNear(Walker w, Vector3 at, float min, float max)
+    {
+        for (int attempt = 0; attempt < 16; attempt++)
+        {
+            var street = streets[random.Next(streets.Count)];
+            var mid = (street.From + street.To) * 0.5f;
+            float d = Vector2.Distance(new Vector2(mid.X, mid.Z), new Vector2(at.X, at.Z));
+            if (d < min || d > max) continue;
+            PutOn(w, street);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Where each walker is, for the tests: every point is on a pavement.</summary>
@@ -58,13 +105,39 @@ public sealed class Walkers : Behaviour
     protected override void Update()
     {
         float dt = Time.DeltaTime;
+        // one walker a frame is looked at: one left far behind comes back near the bus, out of sight
+        if (Bus != null && walkers.Count > 0)
+        {
+            nextCheck = (nextCheck + 1) % walkers.Count;
+            var w = walkers[nextCheck];
+            var p = w.Figure.Position - Bus.Position;
+            if (p.X * p.X + p.Z * p.Z > FarDistance * FarDistance && MoveNear(w, Bus.Position, TrafficSystem.SightDistance + 20f, 160f)) Place(w);
+        }
         foreach (var w in walkers)
         {
+            // at a corner a walker stands a while, as if waiting to cross, then turns back
+            if (w.Pause > 0f)
+            {
+                w.Pause -= dt;
+                if (w.Pause > 0f) continue;
+                w.Direction = w.T >= 1f ? -1 : 1;
+                w.Animator?.Play("walk");
+            }
             float length = Vector3.Distance(w.A, w.B);
             if (length < 1f) continue;
+            // limbs move only where someone could see them
+            if (w.Animator != null && Bus != null)
+            {
+                var rel = w.Figure.Position - Bus.Position;
+                w.Animator.Enabled = rel.X * rel.X + rel.Z * rel.Z < AnimatedDistance * AnimatedDistance;
+            }
             w.T += w.Direction * w.Speed * dt / length;
-            if (w.T >= 1f) { w.T = 1f; w.Direction = -1; }
-            else if (w.T <= 0f) { w.T = 0f; w.Direction = 1; }
+            if (w.T >= 1f || w.T <= 0f)
+            {
+                w.T = Math.Clamp(w.T, 0f, 1f);
+                w.Pause = 2f + (float)random.NextDouble() * 6f;
+                w.Animator?.Play("idle");
+            }
             Place(w);
         }
     }

@@ -56,6 +56,8 @@ public sealed class LevelFileTests
     [InlineData("coins.0.0", "[1, 2]", "city.json: level 1: coins[0][0]: a coin is [x, y, z]")]
     [InlineData("instruction", "\" \"", "city.json: level 1: instruction: a level needs an instruction text")]
     [InlineData("level", "2", "city.json: level 2: level: expected level 1 here")]
+    [InlineData("time", "\"dusk\"", "city.json: level 1: time: \"dusk\" is not a time of day (morning, noon, evening, night)")]
+    [InlineData("weather", "\"snow\"", "city.json: level 1: weather: \"snow\" is not a weather (clear, rain)")]
     [InlineData("rewrad", "5", "city.json: not valid level data")]
     [InlineData("reward", "\"lots\"", "city.json: not valid level data at $.levels[0].reward")]
     public void ABrokenCityLevelIsRefusedWithItsFileLevelAndField(string path, string? json, string message)
@@ -77,6 +79,8 @@ public sealed class LevelFileTests
     [Theory]
     [InlineData("starts.0", "{ \"x\": 40, \"z\": 40, \"yaw\": 0 }", "tour.json: starts[0]: (40, 40) is off the roads of layout CityOnly")]
     [InlineData("starts", "[]", "tour.json: starts: the tour needs at least one start point")]
+    [InlineData("times", "[]", "tour.json: times: the tour needs at least one time of day")]
+    [InlineData("times.1", "\"teatime\"", "tour.json: times[1]: \"teatime\" is not a time of day (morning, noon, evening, night)")]
     [InlineData("coins.0.0", "[500, 1.2, 500]", "tour.json: coins[0][0]: (500, 500) is off the roads of layout CityOnly")]
     [InlineData("fuelStations.1", "\"Moon Fuel\"", "tour.json: fuelStations[1]: unknown fuel station \"Moon Fuel\"")]
     [InlineData("fuelStations.0", "\"Dock Fuel\"", "tour.json: fuelStations[0]: \"Dock Fuel\" lies in a part that layout CityOnly hides")]

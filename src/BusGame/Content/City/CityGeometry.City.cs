@@ -126,7 +126,7 @@ internal sealed partial class CityGeometry
     {
         floors = CityMeshes.Quantize(style, floors);
         var mesh = CityMeshes.Building(style, floors);
-        g.Buildings.Add(new BuildingPlacement(mesh, pos, yaw, width, depth, CityMeshes.Height(style, floors), tint));
+        g.Buildings.Add(new BuildingPlacement(mesh, pos, yaw, width, depth, CityMeshes.Height(style, floors), tint, style, floors));
     }
 
     private void ParkBlock(CityPart part, float x0, float z0, float x1, float z1)

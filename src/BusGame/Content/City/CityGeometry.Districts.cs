@@ -270,6 +270,7 @@ internal sealed partial class CityGeometry
         {
             var p = d.ToWorld(depth - 3f, v, PaveY);
             Shapes.Lamp(At(part, p, 200), p, -d.Out);
+            parts[part].Lamps.Add(new LampPlacement(p, -d.Out));
             var bp = d.ToWorld(depth - 4f, v + 12f);
             Shapes.Bench(At(part, bp), bp, d.Yaw(0f));
         }

@@ -4,7 +4,10 @@ using BusGame.Engine;
 namespace BusGame.Content.City;
 
 /// <summary>A building: shared mesh, ground position, yaw, footprint (X across, Z deep) and tint.</summary>
-internal readonly record struct BuildingPlacement(Mesh Mesh, Vector3 Position, float Yaw, float Width, float Depth, float Height, Color Tint);
+internal readonly record struct BuildingPlacement(Mesh Mesh, Vector3 Position, float Yaw, float Width, float Depth, float Height, Color Tint, BuildingStyle Style = BuildingStyle.Office, int Floors = 1);
+
+/// <summary>A street lamp: where its post stands and which way its arm reaches.</summary>
+internal readonly record struct LampPlacement(Vector3 Post, Vector3 ToRoad);
 
 /// <summary>A static solid box in world axes.</summary>
 internal readonly record struct SolidBox(Vector3 Center, Vector3 Size);
@@ -23,6 +26,7 @@ internal sealed class PartGeometry
     public List<BuildingPlacement> Buildings { get; } = new();
     public List<SolidBox> Solids { get; } = new();
     public List<MovingPiece> Moving { get; } = new();
+    public List<LampPlacement> Lamps { get; } = new();
 }
 
 /// <summary>
@@ -223,6 +227,7 @@ internal sealed partial class CityGeometry
                 if (!clear) continue;
                 var lp = a + d * t + side * (CityMap.PavementOuter - 0.7f) + new Vector3(0, PaveY, 0);
                 Shapes.Lamp(At(part, lp, 200), lp, -side);
+                parts[part].Lamps.Add(new LampPlacement(lp, -side));
             }
         }
     }

@@ -103,12 +103,25 @@ public static class RacingLevels
     public static readonly string[] Themes = ["city", "harbour", "coast", "hills"];
 
     private static RacingFile? loaded;
+    private static string? loadedFrom;
 
     /// <summary>Why the races could not be read (the file's one-line problem), or null.</summary>
     public static string? LoadError { get; private set; }
 
     /// <summary>The races; a file that cannot be used gives no races, and its problem is logged and kept in <see cref="LoadError"/>.</summary>
-    public static RacingFile File => loaded ??= LoadOrNone();
+    public static RacingFile File
+    {
+        get
+        {
+            // read once per folder: the file does not change while the game runs
+            if (loaded == null || loadedFrom != LevelFile.Folder)
+            {
+                loadedFrom = LevelFile.Folder;
+                loaded = LoadOrNone();
+            }
+            return loaded;
+        }
+    }
 
     private static RacingFile LoadOrNone()
     {

@@ -37,7 +37,9 @@ public sealed record CityLevelData(
     int SeatedAtStart,
     int BaseReward,
     IReadOnlyList<CoinGroupData> CoinGroups,
-    IReadOnlyList<int> FuelSiteIds)
+    IReadOnlyList<int> FuelSiteIds,
+    TimeOfDay Time = TimeOfDay.Noon,
+    Weather Weather = Weather.Clear)
 {
     public IEnumerable<CityLevelStop> Pickups => Stops.Where(s => s.Kind == StopKind.Pickup);
     public IEnumerable<CityLevelStop> Dropoffs => Stops.Where(s => s.Kind == StopKind.Dropoff);

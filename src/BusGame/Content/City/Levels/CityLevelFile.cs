@@ -24,6 +24,12 @@ public sealed class CityLevelEntry
 
     /// <summary>Coin groups; each coin is [x, y, z], its centre.</summary>
     public List<List<float[]>> Coins { get; set; } = [];
+
+    /// <summary>"morning", "noon", "evening" or "night".</summary>
+    public string Time { get; set; } = "noon";
+
+    /// <summary>"clear" or "rain".</summary>
+    public string Weather { get; set; } = "clear";
 }
 
 public sealed class RouteStopEntry
@@ -51,6 +57,9 @@ public sealed class CityTourFile
     public List<PoseEntry> Starts { get; set; } = [];
     public List<string> FuelStations { get; set; } = [];
     public List<List<float[]>> Coins { get; set; } = [];
+
+    /// <summary>The times of day a visit may fall in, one picked at random each time.</summary>
+    public List<string> Times { get; set; } = [.. CityConditions.TimeNames];
 }
 
 public sealed class CitySitesFile

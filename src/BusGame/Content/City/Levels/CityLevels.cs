@@ -47,6 +47,8 @@ public static class CityLevels
         ValidateRoute(entry, layout, errors);
         CityContentChecks.FuelStations(entry.FuelStations, layout, (field, problem) => errors.Add(n, field, problem));
         CityContentChecks.Coins(entry.Coins, layout, (field, problem) => errors.Add(n, field, problem));
+        if (!CityConditions.TryTime(entry.Time, out _)) errors.Add(n, "time", CityConditions.UnknownTime(entry.Time));
+        if (!CityConditions.TryWeather(entry.Weather, out _)) errors.Add(n, "weather", CityConditions.UnknownWeather(entry.Weather));
     }
 
     private static void ValidateRoute(CityLevelEntry entry, CityLayout layout, LevelErrors errors)
@@ -111,7 +113,9 @@ public static class CityLevels
         {
             CityContentChecks.TryLayout(e.Layout, out var layout);
             var stops = e.Route.Select(s => new CityLevelStop(map.StopSites.First(site => site.Name == s.Site).Id, s.Kind == Boarding ? StopKind.Pickup : StopKind.Dropoff, s.Count)).ToList();
-            return new CityLevelData(e.Level, layout, CityContentChecks.Pose(e.Start!), e.Instruction, stops, e.Seated, e.Reward, CityContentChecks.CoinGroups(e.Coins), CityContentChecks.FuelSiteIds(e.FuelStations));
+            CityConditions.TryTime(e.Time, out var time);
+            CityConditions.TryWeather(e.Weather, out var weather);
+            return new CityLevelData(e.Level, layout, CityContentChecks.Pose(e.Start!), e.Instruction, stops, e.Seated, e.Reward, CityContentChecks.CoinGroups(e.Coins), CityContentChecks.FuelSiteIds(e.FuelStations), time, weather);
         }).ToList();
     }
 }

@@ -18,6 +18,7 @@ public static class CityTourData
     public static IReadOnlyList<WorldPose> StartPoints => Tour.Starts;
     public static IReadOnlyList<CoinGroupData> CoinGroups => Tour.CoinGroups;
     public static IReadOnlyList<int> FuelSiteIds => Tour.FuelSiteIds;
+    public static IReadOnlyList<TimeOfDay> Times => Tour.Times;
 
     /// <summary>Parses and checks tour data given as text, as the loader does with the file.</summary>
     public static CityTour Parse(string json) => Convert(LevelFile.Parse(FileName, json, CityLevelJson.Default.CityTourFile, Validate));
@@ -38,15 +39,19 @@ public static class CityTourData
         }
         CityContentChecks.FuelStations(file.FuelStations, layout, errors.AddFile);
         CityContentChecks.Coins(file.Coins, layout, errors.AddFile);
+        if (file.Times.Count == 0) errors.AddFile("times", "the tour needs at least one time of day");
+        for (int i = 0; i < file.Times.Count; i++)
+            if (!CityConditions.TryTime(file.Times[i], out _)) errors.AddFile($"times[{i}]", CityConditions.UnknownTime(file.Times[i]));
     }
 
     private static CityTour Convert(CityTourFile file)
     {
         CityContentChecks.TryLayout(file.Layout, out var layout);
-        return new CityTour(layout, file.Instruction, file.Starts.Select(CityContentChecks.Pose).ToList(), CityContentChecks.CoinGroups(file.Coins), CityContentChecks.FuelSiteIds(file.FuelStations));
+        var times = file.Times.Select(t => CityConditions.TryTime(t, out var time) ? time : TimeOfDay.Noon).ToList();
+        return new CityTour(layout, file.Instruction, file.Starts.Select(CityContentChecks.Pose).ToList(), CityContentChecks.CoinGroups(file.Coins), CityContentChecks.FuelSiteIds(file.FuelStations), times);
     }
 }
 
 /// <summary>The city tour: the layout it shows, its instruction, where the bus may start, the coins and the working filling stations.</summary>
 [SharedByCopies]
-public sealed record CityTour(CityLayout Layout, string Instruction, IReadOnlyList<WorldPose> Starts, IReadOnlyList<CoinGroupData> CoinGroups, IReadOnlyList<int> FuelSiteIds);
+public sealed record CityTour(CityLayout Layout, string Instruction, IReadOnlyList<WorldPose> Starts, IReadOnlyList<CoinGroupData> CoinGroups, IReadOnlyList<int> FuelSiteIds, IReadOnlyList<TimeOfDay> Times);

@@ -76,15 +76,23 @@ public static class OffroadLevels
     public static readonly string[] PropKinds = ["haybales", "tractor", "sheep", "cows", "logs", "windpump", "scarecrow", "stall"];
 
     private static IReadOnlyList<OffroadRoute>? loaded;
+    private static string? loadedFrom;
     private static readonly object Gate = new();
 
-    /// <summary>The levels as loaded from the shipped file (loaded once per process).</summary>
+    /// <summary>The levels as loaded from the level folder (loaded once per folder: the file does not change while the game runs).</summary>
     public static IReadOnlyList<OffroadRoute> All
     {
         get
         {
-            if (loaded != null) return loaded;
-            lock (Gate) return loaded ??= Load();
+            lock (Gate)
+            {
+                if (loaded == null || loadedFrom != LevelFile.Folder)
+                {
+                    loadedFrom = LevelFile.Folder;
+                    loaded = Load();
+                }
+                return loaded;
+            }
         }
     }
 

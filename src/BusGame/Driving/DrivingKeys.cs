@@ -33,26 +33,14 @@ public sealed class DrivingKeys : Behaviour
     {
         var input = Game.Current.Input;
         UpdateEnginePrompt();
-        if (input.GetKeyDown(DrivingHud.FuelKey)) PressIfVisible(Game.Current.Ui.FindButton("FuelBarButton"));
-        if (input.GetKeyDown(DrivingHud.RepairKey)) PressIfVisible(Game.Current.Ui.FindButton("HealthBarButton"));
+        if (input.GetKeyDown(DrivingHud.FuelKey)) ScreenKeys.PressIfVisible(Game.Current.Ui.FindButton("FuelBarButton"));
+        if (input.GetKeyDown(DrivingHud.RepairKey)) ScreenKeys.PressIfVisible(Game.Current.Ui.FindButton("HealthBarButton"));
         // the horn and view buttons may be folded away for the key hints: their keys still work while driving
         if (InputBindings.WentDown(input, DriveAction.Horn)) PressWhileDriving(Horn);
         if (InputBindings.WentDown(input, DriveAction.View)) PressWhileDriving(View);
         // Esc and the gamepad's B already reach the scene's back command
-        if (InputBindings.WentDown(input, DriveAction.Pause) && !input.GetKeyDown(Key.Escape) && !input.GetButtonDown(GamepadButton.B)) Back();
-        if (InputBindings.WentDown(input, DriveAction.Confirm))
-        {
-            var ui = Game.Current.Ui;
-            foreach (var name in EnterOrder)
-            {
-                var b = ui.FindButton(name);
-                if (b != null && b.Interactable)
-                {
-                    b.Press();
-                    break;
-                }
-            }
-        }
+        if (ScreenKeys.PauseWentDown(input)) Back();
+        if (InputBindings.WentDown(input, DriveAction.Confirm)) ScreenKeys.PressFirst(EnterOrder);
     }
 
     // the throttle (key, trigger or pedal) pressed with the engine off does nothing: say why where the player looks
@@ -73,11 +61,6 @@ public sealed class DrivingKeys : Behaviour
     }
 
     private static bool HasSome(Image? bar) => bar != null && bar.FillAmount > 0.01f;
-
-    private static void PressIfVisible(Button? b)
-    {
-        if (b != null && b.Visible) b.Press();
-    }
 
     /// <summary>
     /// Esc: pause while driving, resume while paused, close an open fuel or health panel that still has some in

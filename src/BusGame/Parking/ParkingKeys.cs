@@ -32,29 +32,12 @@ public sealed class ParkingKeys : Behaviour
         if (Driving)
         {
             if (InputBindings.WentDown(input, DriveAction.Gear)) Gear?.Toggle();
-            if (InputBindings.WentDown(input, DriveAction.TopView)) PressIfVisible(TopView);
-            if (InputBindings.WentDown(input, DriveAction.View)) PressIfVisible(View);
+            if (InputBindings.WentDown(input, DriveAction.TopView)) ScreenKeys.PressIfVisible(TopView);
+            if (InputBindings.WentDown(input, DriveAction.View)) ScreenKeys.PressIfVisible(View);
         }
         // Esc and the gamepad's B already reach the scene's back command
-        if (InputBindings.WentDown(input, DriveAction.Pause) && !input.GetKeyDown(Key.Escape) && !input.GetButtonDown(GamepadButton.B)) Back();
-        if (InputBindings.WentDown(input, DriveAction.Confirm))
-        {
-            var ui = Game.Current.Ui;
-            foreach (var name in EnterOrder)
-            {
-                var b = ui.FindButton(name);
-                if (b != null && b.Interactable)
-                {
-                    b.Press();
-                    break;
-                }
-            }
-        }
-    }
-
-    private static void PressIfVisible(Button? b)
-    {
-        if (b != null && b.Visible) b.Press();
+        if (ScreenKeys.PauseWentDown(input)) Back();
+        if (InputBindings.WentDown(input, DriveAction.Confirm)) ScreenKeys.PressFirst(EnterOrder);
     }
 
     /// <summary>Esc: pause while driving, resume while paused, close the in-level settings; on the end panels it does nothing.</summary>

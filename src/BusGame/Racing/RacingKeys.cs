@@ -21,27 +21,10 @@ public sealed class RacingKeys : Behaviour
         var rm = RacingManager.instance;
         if (Car != null) Car.CanControl = rm?.Gamepaly_panel is { ActiveInHierarchy: true };
         var input = Game.Current.Input;
-        if (InputBindings.WentDown(input, DriveAction.Horn)) PressIfVisible(Horn);
-        if (InputBindings.WentDown(input, DriveAction.View)) PressIfVisible(View);
-        if (InputBindings.WentDown(input, DriveAction.Pause) && !input.GetKeyDown(Key.Escape) && !input.GetButtonDown(GamepadButton.B)) Back();
-        if (InputBindings.WentDown(input, DriveAction.Confirm))
-        {
-            var ui = Game.Current.Ui;
-            foreach (var name in EnterOrder)
-            {
-                var b = ui.FindButton(name);
-                if (b != null && b.Interactable)
-                {
-                    b.Press();
-                    break;
-                }
-            }
-        }
-    }
-
-    private static void PressIfVisible(Button? b)
-    {
-        if (b != null && b.Visible) b.Press();
+        if (InputBindings.WentDown(input, DriveAction.Horn)) ScreenKeys.PressIfVisible(Horn);
+        if (InputBindings.WentDown(input, DriveAction.View)) ScreenKeys.PressIfVisible(View);
+        if (ScreenKeys.PauseWentDown(input)) Back();
+        if (InputBindings.WentDown(input, DriveAction.Confirm)) ScreenKeys.PressFirst(EnterOrder);
     }
 
     /// <summary>Esc: pause while racing, resume while paused; anything else (the countdown, the finish, the results) ignores it.</summary>

@@ -23,7 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Batch> active = new(128);
     private readonly List<ECamera> cameras = new(8);
     private readonly Dictionary<Transform, ShadowTrack> tracks = new();
-    private readonly Dictionary<int, (int Version, EMesh Lod)> lods = new();
+    private readonly LevelOfDetail detail = new();
     private readonly Dictionary<int, (int Version, EMesh[]? Parts)> pieces = new();
     private readonly Dictionary<int, (int Version, (Vector3 Min, Vector3 Max)? Core)> cores = new();
     private readonly List<Candidate> candidates = new(1024);
@@ -254,7 +254,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!InView(mesh, m, eye, farClip, out float pixels)) { Culled++; continue; }
             if (occlude && pixels >= OccluderPixels && r.Tint.A >= 0.999f && Core(mesh) is { } core) occlusion.AddBox(core.Min, core.Max, m);
             // detailed meshes that cover only a few pixels are drawn simplified
-            var drawn = pixels < LodPixels && mesh.TriangleCount > LodMinTriangles ? Lod(mesh) : mesh;
+            var drawn = detail.Choose(mesh, pixels);
             candidates.Add(new Candidate(r, drawn, m, mesh));
         }
         if (occlude) Occluders += occlusion.Occluders;
@@ -321,10 +321,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         pieces[mesh.Id] = (mesh.Version, parts);
         return parts;
     }
-
-    /// <summary>Below this projected radius in pixels a detailed mesh is drawn simplified (<see cref="MeshSimplifier"/>).</summary>
-    public const float LodPixels = 48f;
-    public const int LodMinTriangles = 40;
 
     private bool InView(EMesh mesh, Matrix4x4 m, Vector3 eye, float far, out float pixels)
     {
@@ -412,14 +408,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var g = new GpuMesh(rm, mesh.Version);
         gpu[mesh.Id] = g;
         return g;
-    }
-
-    private EMesh Lod(EMesh mesh)
-    {
-        if (lods.TryGetValue(mesh.Id, out var cached) && cached.Version == mesh.Version) return cached.Lod;
-        var lod = MeshSimplifier.Simplify(mesh);
-        lods[mesh.Id] = (mesh.Version, lod);
-        return lod;
     }
 
     /// <summary>Groups moving renderers by their vehicle (or figure) and places one soft shadow under each.</summary>

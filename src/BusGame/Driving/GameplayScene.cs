@@ -114,7 +114,7 @@ public static class GameplayScene
         guide.Layout = mode == GameMode.City ? levels[level - 1].Layout : CityTourData.Layout;
         guide.Label = controls.GuideText;
         guide.TurnLabel = controls.TurnText;
-        guide.ArrowHeight = BusCatalogHeight(busIndex) + 1.6f;
+        guide.ArrowHeight = BusCatalogHeight(busIndex) + RouteGuide.RoofGap;
         guide.BuildMarkers();
 
         var busRig = buses[busIndex].GetComponent<BusRig>();

@@ -17,6 +17,7 @@ internal sealed class LevelContent
     private static Mesh? bayMesh;
     private static Mesh? poleMesh;
     private static Mesh? coinMesh;
+    private static Mesh? haloMesh;
 
     private LevelContent(int levels) => instructions = new string[levels];
 
@@ -139,7 +140,7 @@ internal sealed class LevelContent
         var pole = new GameObject("Beacon");
         pole.Transform.SetParent(marker.Transform, false);
         var beacon = pole.AddComponent<MeshRenderer>();
-        beacon.Mesh = poleMesh ??= new MeshBuilder().Cylinder(new Vector3(0f, 6f, 0f), 0.35f, 12f, 10, new Color(0.3f, 1f, 0.45f, 0.85f)).Build("stop-beacon");
+        beacon.Mesh = poleMesh ??= BeaconMesh();
         beacon.Unlit = true;
         beacon.Tint = pickup ? new Color(0.35f, 1f, 0.45f) : new Color(1f, 0.75f, 0.25f);
         pole.AddComponent<TweenRoatate>().Configure(TweenRoatate.Axis.y, TweenRoatate.Translation.Move, 0.8f, 1.2f, 0f, EaseType.EaseInOutSine, LoopType.PingPong);
@@ -158,6 +159,21 @@ internal sealed class LevelContent
         return marker;
     }
 
+    /// <summary>Where the stop's beacon starts: a metre over the tallest bus's roof, so a bus in the bay never has it through its roof.</summary>
+    internal static float BeaconBase => BusCatalog.All.Max(b => b.Height) + 1f;
+
+    // a column of light standing over the bay, seen over the traffic from afar, and a ring at its foot pointing down to the bay
+    private static Mesh BeaconMesh()
+    {
+        float from = BeaconBase;
+        const float length = 12f;
+        var light = new Color(0.3f, 1f, 0.45f, 0.85f);
+        return new MeshBuilder()
+            .Cylinder(new Vector3(0f, from + length / 2f, 0f), 0.35f, length, 10, light)
+            .Cone(new Vector3(0f, from, 0f), 0.05f, 0.9f, 1.1f, 12, light)
+            .Build("stop-beacon");
+    }
+
     private static Mesh BayMesh()
     {
         // a painted bay the length of the longest bus, with a yellow frame
@@ -172,12 +188,52 @@ internal sealed class LevelContent
         return b.Build("stop-bay");
     }
 
+    /// <summary>A coin's radius: large enough to read over the bus's roof from the chase camera.</summary>
+    public const float CoinRadius = 0.8f;
+
+    /// <summary>
+    /// A gold coin standing on edge (its faces along z): a rim, a raised face and a struck centre on each side,
+    /// unlit so it glows in shade and at night; round at every distance (20 sides survive simplifying).
+    /// </summary>
+    internal static Mesh CoinMesh()
+    {
+        var rim = new Color(0.86f, 0.58f, 0.08f);
+        var face = new Color(1f, 0.82f, 0.2f);
+        var inner = new Color(1f, 0.93f, 0.5f);
+        return new MeshBuilder()
+            .Cylinder(Vector3.Zero, CoinRadius, 0.16f, 20, rim, axis: 2, capColor: face)
+            .Cylinder(Vector3.Zero, CoinRadius * 0.62f, 0.2f, 20, face, axis: 2, capColor: inner)
+            .Build("coin");
+    }
+
+    // a pale ring around the coin, seen through: the coin's glow, which makes it stand out from the street
+    private static Mesh HaloMesh()
+    {
+        var b = new MeshBuilder();
+        var glow = new Color(1f, 0.9f, 0.45f);
+        const int n = 24;
+        float inner = CoinRadius * 1.02f, outer = CoinRadius * 1.45f;
+        for (int i = 0; i < n; i++)
+        {
+            var (s0, c0) = MathF.SinCos(i * MathF.Tau / n);
+            var (s1, c1) = MathF.SinCos((i + 1) * MathF.Tau / n);
+            var a = new Vector3(c0 * inner, s0 * inner, 0f);
+            var bo = new Vector3(c0 * outer, s0 * outer, 0f);
+            var c = new Vector3(c1 * outer, s1 * outer, 0f);
+            var d = new Vector3(c1 * inner, s1 * inner, 0f);
+            b.Quad(a, bo, c, d, glow);
+            b.Quad(d, c, bo, a, glow);
+        }
+        return b.Build("coin-halo");
+    }
+
     internal static void CoinGroup(GameObject parent, IReadOnlyList<Vector3> points)
     {
         var group = new GameObject("CoinGroup");
         group.Transform.SetParent(parent.Transform, false);
         group.AddComponent<coin>();
-        coinMesh ??= new MeshBuilder().Cylinder(Vector3.Zero, 0.6f, 0.15f, 14, new Color(1f, 0.8f, 0.15f), axis: 2, capColor: new Color(1f, 0.9f, 0.35f)).Build("coin");
+        coinMesh ??= CoinMesh();
+        haloMesh ??= HaloMesh();
         for (int i = 0; i < points.Count; i++)
         {
             var holder = new GameObject("Holder" + i);
@@ -191,7 +247,16 @@ internal sealed class LevelContent
             // the volume stays still while the model spins inside it
             var model = new GameObject("CoinModel");
             model.Transform.SetParent(c.Transform, false);
-            model.AddComponent<MeshRenderer>().Mesh = coinMesh;
+            var r = model.AddComponent<MeshRenderer>();
+            r.Mesh = coinMesh;
+            r.Unlit = true;
+            var halo = new GameObject("CoinGlow");
+            halo.Transform.SetParent(model.Transform, false);
+            var h = halo.AddComponent<MeshRenderer>();
+            h.Mesh = haloMesh;
+            h.Unlit = true;
+            h.CastShadows = false;
+            h.Tint = new Color(1f, 1f, 1f, 0.45f);
             model.AddComponent<TweenRoatate>().Configure(TweenRoatate.Axis.y, TweenRoatate.Translation.Rotate, 360f, 2f, 0f, EaseType.Linear, LoopType.Loop);
         }
     }

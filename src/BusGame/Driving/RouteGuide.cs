@@ -6,8 +6,8 @@ using BusGame.Engine;
 namespace BusGame;
 
 /// <summary>
-/// Shows the way to the next enabled stop so a player never has to search: an arrow floating over
-/// the bus that points along the road, the route drawn on the minimap, markers for the bus and the
+/// Shows the way to the next enabled stop so a player never has to search: an arrow lying over
+/// the bus's roof that points along the road, the route drawn on the minimap, markers for the bus and the
 /// stop, and the distance left. The minimap is an orthographic camera drawn into the map frame.
 /// </summary>
 public sealed class RouteGuide : Behaviour
@@ -35,8 +35,14 @@ public sealed class RouteGuide : Behaviour
     public GameObject? StopMarker;
     public MeshRenderer? Line;
 
-    /// <summary>Height of the guide arrow over the bus's origin, set from the bus's height.</summary>
-    public float ArrowHeight = 5f;
+    /// <summary>Height of the guide arrow over the bus's origin, set from the bus's height plus <see cref="RoofGap"/>.</summary>
+    public float ArrowHeight = 3.5f;
+
+    /// <summary>
+    /// The arrow lies this far over the roof: clear of it, and low enough to stay under the chase camera's line
+    /// over the front of the roof, so it never hides the road ahead (coins, the stop's beacon).
+    /// </summary>
+    public const float RoofGap = 0.45f;
 
     /// <summary>The drive to the stop, as last planned; the autopilot and tests read it.</summary>
     public IReadOnlyList<Vector3> Route => route;
@@ -226,8 +232,8 @@ public sealed class RouteGuide : Behaviour
                 var ahead = PointAhead(14f);
                 var dir = new Vector3(ahead.X - pos.X, 0f, ahead.Z - pos.Z);
                 float arrowYaw = dir.LengthSquared() > 0.01f ? MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI : yaw;
-                // above the roof, tipped up towards the chase camera so its face shows
-                Arrow.Transform.SetPositionAndRotation(pos + new Vector3(0f, ArrowHeight, 0f), MathUtil.FromEuler(-25f, arrowYaw, 0f));
+                // lying over the roof, tipped up a little towards the chase camera so its face shows
+                Arrow.Transform.SetPositionAndRotation(pos + new Vector3(0f, ArrowHeight, 0f), MathUtil.FromEuler(-8f, arrowYaw, 0f));
             }
         }
         ShowDistance(pos, target.Position);

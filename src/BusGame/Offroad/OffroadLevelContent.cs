@@ -137,7 +137,8 @@ internal static class OffroadLevelContent
             for (int i = 0; i < c.Count; i++)
             {
                 float at = Math.Clamp(c.At + i * 7f / Math.Max(1f, length), 0f, 0.98f);
-                points.Add(route.AlongLeg(c.Leg, at, out _) + new Vector3(0f, 1.3f, 0f));
+                // as high as the city's coins, so the chase camera sees them over the roof
+                points.Add(route.AlongLeg(c.Leg, at, out _) + new Vector3(0f, 2.2f, 0f));
             }
             LevelContent.CoinGroup(parent, points);
         }

@@ -99,7 +99,7 @@ public static class OffroadScene
         guide.PathFinder = planner.Path;
         guide.MapSegments = MapSegments(CountrysideMap.Instance);
         guide.Label = controls.GuideText;
-        guide.ArrowHeight = GameplayScene.BusCatalogHeight(busIndex) + 1.6f;
+        guide.ArrowHeight = GameplayScene.BusCatalogHeight(busIndex) + RouteGuide.RoofGap;
         guide.BuildMarkers();
 
         if (DrivingAutopilot.Requested)

@@ -47,6 +47,6 @@ public sealed class ParkingYardTests
     public void SmallPropsStayUnderTheRenderersStandInLimit(string kind)
     {
         // anything bigger is drawn as its bounding box when it is small on screen: a cone would become a brick
-        Assert.True(ParkingProps.For(kind).TriangleCount <= SceneRenderer.LodMinTriangles, $"{kind}: {ParkingProps.For(kind).TriangleCount} triangles");
+        Assert.True(ParkingProps.For(kind).TriangleCount <= LevelOfDetail.MinTriangles, $"{kind}: {ParkingProps.For(kind).TriangleCount} triangles");
     }
 }

@@ -30,6 +30,9 @@ public sealed class RouteGuide : Behaviour
     public Image? MapFrame;
 
     public Camera? MinimapCamera;
+
+    /// <summary>The street names and north mark over the minimap.</summary>
+    public MinimapLabels? Labels;
     public GameObject? Arrow;
     public GameObject? BusMarker;
     public GameObject? StopMarker;
@@ -86,6 +89,8 @@ public sealed class RouteGuide : Behaviour
         MinimapCamera = cam;
         var segments = MapSegments ?? MapShapes?.ForLayout(Layout);
         if (segments != null) MapObject("MapRoads", RoadsMesh(segments));
+        // the street names and the north mark are written over the map's picture
+        if (MapFrame != null) Labels = GameObject.AddComponent<MinimapLabels>().Configure(MapFrame, cam, MapShapes?.NamesFor(Layout) ?? []);
 
         var green = new Color(0.2f, 1f, 0.4f);
         Arrow = new GameObject("GuideArrow");

@@ -48,9 +48,32 @@ public sealed class CityMap
         BuildRoads();
         foreach (var stop in sites.Stops) AddStop(stop.Name, Part(stop.District), SiteStreet(stop), stop.Forward);
         foreach (var fuel in sites.FuelStations) AddFuel(fuel.Name, Part(fuel.District), SiteStreet(fuel), fuel.Forward);
+        foreach (var street in sites.Streets)
+            names.Add(new StreetName(street.Name, Part(street.District), LineStreets(Part(street.District), street.Street, street.Line)
+                ?? throw new LevelDataException($"{SitesFileName}: {street.Name}: no such street")));
+    }
+
+    private readonly List<StreetName> names = new();
+
+    /// <summary>The named streets of the map, each the pieces of road it runs along.</summary>
+    public IReadOnlyList<StreetName> StreetNames => names;
+
+    /// <summary>The pieces of a whole grid line: 'H' or 'V' line 0..6 in the city, 'U' or 'V' line 0..2 in a district; null when there is none.</summary>
+    private int[]? LineStreets(CityPart part, string kind, int line)
+    {
+        var list = new List<int>();
+        for (int k = 0; k < GridLines.Length; k++)
+        {
+            var key = kind == "H" ? (line: k, across: line) : (line, across: k);
+            if (kind.Length == 1 && TryStreet(part, kind, key.line, key.across, out int street)) list.Add(street);
+        }
+        return list.Count > 0 ? list.ToArray() : null;
     }
 
     public const string SitesFileName = "sites.json";
+
+    /// <summary>Street names longer than this would not fit across the minimap.</summary>
+    public const int MaxStreetName = 22;
 
     private static readonly LevelCache<CityMap> Loaded = new(() => new CityMap(LevelFile.Load(SitesFileName, CityLevelJson.Default.CitySitesFile, ValidateSites)));
 
@@ -92,6 +115,22 @@ public sealed class CityMap
                 errors.AddFile(at + ".district", $"unknown district \"{site.District}\" (one of {string.Join(", ", PartNames)})");
             else if (!roads.TryStreet(Part(site.District), site.Street, site.A, site.B, out _))
                 errors.AddFile(at + ".street", $"{site.District} has no street \"{site.Street}\" {site.A} {site.B}");
+        }
+        var lines = new HashSet<(string, string, int)>();
+        var streetNames = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < file.Streets.Count; i++)
+        {
+            var street = file.Streets[i];
+            string at = $"streets[{i}]";
+            if (string.IsNullOrWhiteSpace(street.Name)) errors.AddFile(at + ".name", "a street needs a name");
+            else if (street.Name.Length > MaxStreetName) errors.AddFile(at + ".name", $"\"{street.Name}\" is longer than {MaxStreetName} letters: it would not fit on the map");
+            else if (!streetNames.Add(street.Name)) errors.AddFile(at + ".name", $"\"{street.Name}\" is the name of another street");
+            if (!PartNames.Contains(street.District))
+                errors.AddFile(at + ".district", $"unknown district \"{street.District}\" (one of {string.Join(", ", PartNames)})");
+            else if (roads.LineStreets(Part(street.District), street.Street, street.Line) == null)
+                errors.AddFile(at + ".street", $"{street.District} has no street line \"{street.Street}\" {street.Line}");
+            else if (!lines.Add((street.District, street.Street, street.Line)))
+                errors.AddFile(at + ".line", $"{street.District} \"{street.Street}\" {street.Line} has a name already");
         }
         if (file.Stops.Count == 0) errors.AddFile("stops", "the city needs at least one stop");
         for (int i = 0; i < file.Stops.Count; i++) Check("stops", i, file.Stops[i]);

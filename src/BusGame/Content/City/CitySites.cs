@@ -74,3 +74,6 @@ public sealed record DistrictFrame(CityPart Part, string Title, Vector3 Origin, 
     /// <summary>World yaw of a local yaw (0 = along <see cref="Out"/>).</summary>
     public float Yaw(float localYaw) => RoadGraph.DirectionToYaw(Out) + localYaw;
 }
+
+/// <summary>A street's name and the pieces of road (indices into the road graph's streets) it runs along.</summary>
+public sealed record StreetName(string Name, CityPart Part, IReadOnlyList<int> Streets);

@@ -6,16 +6,34 @@ namespace BusGame.Content.City;
 /// <summary>A road piece for a map drawing: centre line from A to B, full width, and the part it belongs to.</summary>
 public readonly record struct MapSegment(Vector3 A, Vector3 B, float Width, CityPart Part, int Gate);
 
+/// <summary>A street's name for a map drawing, with the centre line it runs along from A to B.</summary>
+public sealed record MapStreetName(string Name, Vector3 A, Vector3 B);
+
 /// <summary>Road shapes for a minimap: every street as a centre-line segment with its width.</summary>
 [SharedByCopies]
 public sealed class MinimapShapes
 {
     private readonly RoadGraph roads;
+    private readonly IReadOnlyList<StreetName> names;
 
-    public MinimapShapes(RoadGraph roads)
+    public MinimapShapes(RoadGraph roads, IReadOnlyList<StreetName>? names = null)
     {
         this.roads = roads;
+        this.names = names ?? [];
         Segments = roads.Streets.Select(s => new MapSegment(s.From, s.To, RoadGraph.HalfWidth * 2f, s.Part, s.Gate)).ToList();
+    }
+
+    /// <summary>The named streets a layout shows, each as one straight line from its first piece to its last.</summary>
+    public List<MapStreetName> NamesFor(CityLayout? layout)
+    {
+        var list = new List<MapStreetName>();
+        foreach (var n in names)
+        {
+            var shown = n.Streets.Where(i => roads.IsUsable(i, layout)).ToList();
+            if (shown.Count == 0) continue;
+            list.Add(new MapStreetName(n.Name, roads.Streets[shown[0]].From, roads.Streets[shown[^1]].To));
+        }
+        return list;
     }
 
     public IReadOnlyList<MapSegment> Segments { get; }
@@ -75,7 +93,7 @@ public sealed class CityWorld
     public RoadGraph Roads => Map.Roads;
     public IReadOnlyList<StopSite> StopSites => Map.StopSites;
     public IReadOnlyList<FuelSite> FuelSites => Map.FuelSites;
-    public MinimapShapes Minimap => minimap ??= new MinimapShapes(Map.Roads);
+    public MinimapShapes Minimap => minimap ??= new MinimapShapes(Map.Roads, Map.StreetNames);
 
     private MinimapShapes? minimap;
 

@@ -66,6 +66,18 @@ public sealed class CitySitesFile
 {
     public List<SiteEntry> Stops { get; set; } = [];
     public List<SiteEntry> FuelStations { get; set; } = [];
+
+    /// <summary>The names of the streets, shown on the minimap.</summary>
+    public List<StreetNameEntry> Streets { get; set; } = [];
+}
+
+/// <summary>A named street: a whole line of the city's grid ('H' along x, 'V' along z) or of a district ('U' along, 'V' across).</summary>
+public sealed class StreetNameEntry
+{
+    public string Name { get; set; } = "";
+    public string District { get; set; } = "";
+    public string Street { get; set; } = "";
+    public int Line { get; set; }
 }
 
 /// <summary>A bus stop or filling station: its name, its district, the street it stands on and the lane's direction.</summary>

@@ -125,7 +125,7 @@ public sealed class MinimapLabels : Behaviour
     /// <summary>The width of a name's label: the text at about 0.56 of the font size a letter, and some padding.</summary>
     public static float LabelWidth(string name) => name.Length * FontSize * 0.56f + 10f;
 
-    // along a visible street, the middle of its visible part first, then points further out
+    // the points along a visible street a label may sit at
     private static readonly float[] Tries = [0.5f, 0.35f, 0.65f, 0.2f, 0.8f, 0.05f, 0.95f];
 
     /// <summary>
@@ -137,6 +137,7 @@ public sealed class MinimapLabels : Behaviour
     {
         int count = 0;
         Span<bool> used = names.Count <= 64 ? stackalloc bool[names.Count] : new bool[names.Count];
+        Span<float> order = stackalloc float[Tries.Length];
         while (count < into.Length)
         {
             // the nearest street not yet tried
@@ -157,7 +158,12 @@ public sealed class MinimapLabels : Behaviour
             var a = ToMap(n.A, pos, yaw, scale);
             var b = ToMap(n.B, pos, yaw, scale);
             if (!Clip(ref a, ref b, room)) continue;
-            foreach (float t in Tries)
+            // near the middle of the visible part, and ahead of the bus (up the map) rather than behind it
+            Tries.CopyTo(order);
+            static float Score(float t, Vector2 a, Vector2 b) => MathF.Abs(t - 0.5f) + (Vector2.Lerp(a, b, t).Y > 0f ? 0.5f : 0f);
+            for (int i = 1; i < order.Length; i++)
+                for (int j = i; j > 0 && Score(order[j], a, b) < Score(order[j - 1], a, b); j--) (order[j], order[j - 1]) = (order[j - 1], order[j]);
+            foreach (float t in order)
             {
                 var c = Vector2.Lerp(a, b, t);
                 if (Overlaps(c, size, Vector2.Zero, new Vector2(2f * MarkerClearance))) continue;

@@ -119,6 +119,12 @@ public sealed class LevelFileTests
     [InlineData("stops.30.district", "\"Moon\"", "sites.json: stops[30].district: unknown district \"Moon\"")]
     [InlineData("stops.1.name", "\"Central Station\"", "sites.json: stops[1].name: \"Central Station\" is the name of another site")]
     [InlineData("fuelStations.3.b", "5", "sites.json: fuelStations[3].street: Env1 has no street \"V\" 1 5")]
+    [InlineData("streets.0.line", "7", "sites.json: streets[0].street: City has no street line \"H\" 7")]
+    [InlineData("streets.20.street", "\"H\"", "sites.json: streets[20].street: Env2 has no street line \"H\" 0")]
+    [InlineData("streets.1.line", "0", "sites.json: streets[1].line: City \"H\" 0 has a name already")]
+    [InlineData("streets.4.name", "\"King Street\"", "sites.json: streets[4].name: \"King Street\" is the name of another street")]
+    [InlineData("streets.3.name", "\" \"", "sites.json: streets[3].name: a street needs a name")]
+    [InlineData("streets.5.name", "\"The Very Long Avenue Of Kings\"", "sites.json: streets[5].name: \"The Very Long Avenue Of Kings\" is longer than 22 letters")]
     public void ABrokenSiteIsRefused(string path, string json, string message)
     {
         var root = JsonNode.Parse(File.ReadAllText(Path.Combine(LevelFile.DefaultFolder, CityMap.SitesFileName)))!;

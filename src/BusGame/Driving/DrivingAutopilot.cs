@@ -32,6 +32,15 @@ public sealed class DrivingAutopilot : Behaviour
     /// <summary>A lower speed where the way is hard (a narrow bridge, a narrow track), km/h; none everywhere else.</summary>
     public Func<Vector3, float>? SpeedLimitAt;
 
+    /// <summary>A filling station the autopilot can drive into: its volume, and the drives in from the lane and out again.</summary>
+    public readonly record struct FuelStop(GameObject Volume, IReadOnlyList<Vector3> WayIn, IReadOnlyList<Vector3> WayOut);
+
+    /// <summary>The working filling stations of the drive; with none, an empty tank is refilled where it runs dry.</summary>
+    public List<FuelStop> Stations { get; } = new();
+
+    /// <summary>Below this much fuel (share of a tank) the autopilot drives into the nearest working station.</summary>
+    public const float LowFuel = 0.3f;
+
     /// <summary>Steers by watching the wheel's turn rather than by a share of frames (for narrow tracks and bridges).</summary>
     public bool PreciseSteering;
 
@@ -55,6 +64,8 @@ public sealed class DrivingAutopilot : Behaviour
     private GameMode mode;
     private howtoplay? tour;
     private Transform? coinTarget;
+    private int station = -1;
+    private int leaving = -1;
     private float coinLookup;
     private InputState Keys => Game.Current.Input;
 
@@ -142,7 +153,7 @@ public sealed class DrivingAutopilot : Behaviour
             return;
         }
 
-        var target = NextTarget() ?? NearestCoin(gm);
+        var target = StationTarget(gm, bus.Transform.Position) ?? NextTarget() ?? NearestCoin(gm);
         if (target == null) { Release(); return; }
         var pos = bus.Transform.Position;
         var fwd = Flat(bus.Transform.Forward);
@@ -207,6 +218,33 @@ public sealed class DrivingAutopilot : Behaviour
         }
     }
 
+    /// <summary>
+    /// The volume of the station to refuel at, while the tank runs low and a working station is left: the nearest
+    /// when the tank first runs low, kept until the bus is in it (its volume then goes out). A station just used is
+    /// left by its way out.
+    /// </summary>
+    private Transform? StationTarget(GameManager gm, Vector3 pos)
+    {
+        if (station >= 0 && !Stations[station].Volume.ActiveInHierarchy)
+        {
+            leaving = station;
+            station = -1;
+        }
+        // refilled on the way (a tank that ran dry first): no need to call in any more
+        if (station >= 0 && gm.Fuel_Image is { FillAmount: >= LowFuel }) station = -1;
+        if (station < 0 && gm.Fuel_Image is { } fuel && fuel.FillAmount < LowFuel)
+        {
+            float best = float.MaxValue;
+            for (int i = 0; i < Stations.Count; i++)
+            {
+                if (!Stations[i].Volume.ActiveInHierarchy) continue;
+                float d = DistanceFlat(pos, Stations[i].Volume.Transform.Position);
+                if (d < best) { best = d; station = i; }
+            }
+        }
+        return station >= 0 ? Stations[station].Volume.Transform : null;
+    }
+
     /// <summary>The parking pose of the enabled stop: where the bus should arrive.</summary>
     private static Transform? NextTarget() => RouteGuide.NextPose();
 
@@ -243,9 +281,31 @@ public sealed class DrivingAutopilot : Behaviour
         pathTarget = target.GameObject;
         path.Clear();
         pathIndex = 0;
+        // off a forecourt by its way out, then on along the roads
+        if (leaving >= 0)
+        {
+            var way = Stations[leaving].WayOut;
+            // once: a later plan starts from wherever the bus is by then
+            leaving = -1;
+            if (DistanceFlat(pos, way[^1]) < 30f)
+            {
+                path.AddRange(way);
+                pos = way[^1];
+                fwd = Flat(way[^1] - way[^2]);
+            }
+        }
+        if (station >= 0 && target == Stations[station].Volume.Transform)
+        {
+            // along the roads to the lane by the forecourt, then in over the apron
+            var way = Stations[station].WayIn;
+            var found = PathFinder?.Invoke(pos, way[0], fwd, Flat(way[1] - way[0]));
+            if (found != null) path.AddRange(found);
+            path.AddRange(way);
+            return;
+        }
         bool stop = target.GameObject.Tag is Tags.PickTrigger or Tags.DropTrigger || target.Parent?.GameObject.Tag is Tags.PickTrigger or Tags.DropTrigger;
-        var found = PathFinder?.Invoke(pos, target.Position, fwd, stop ? Flat(target.Forward) : null);
-        if (found != null) path.AddRange(found);
+        var road = PathFinder?.Invoke(pos, target.Position, fwd, stop ? Flat(target.Forward) : null);
+        if (road != null) path.AddRange(road);
         path.Add(target.Position);
     }
 

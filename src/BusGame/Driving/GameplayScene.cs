@@ -137,6 +137,7 @@ public static class GameplayScene
                 roads.Path(from, to, layout, fh, th, points);
                 return points;
             };
+            foreach (var (volume, site) in content.Stations) pilot.Stations.Add(new DrivingAutopilot.FuelStop(volume, site.WayIn, site.WayOut));
         }
         LastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
     }

@@ -13,6 +13,9 @@ internal sealed class LevelContent
 {
     private readonly string[] instructions;
 
+    /// <summary>The volumes of the filling stations that work in this drive, with their sites.</summary>
+    public List<(GameObject Volume, FuelSite Site)> Stations { get; } = new();
+
     // meshes are plain data: they are kept from scene to scene rather than built again
     private static Mesh? bayMesh;
     private static Mesh? poleMesh;
@@ -47,7 +50,7 @@ internal sealed class LevelContent
             pm.LevelsRoute[i] = new BusRoutes { name = "Level " + (i + 1) };
             pm.LevelsStops[i] = new Stops { name = "Level " + (i + 1) };
             // only the level being played needs its stops and coins
-            if (mode == GameMode.City && i == level - 1) BuildLevel(child, data, world, pm.pickupdata[i], pm.LevelsRoute[i], pm.LevelsStops[i]);
+            if (mode == GameMode.City && i == level - 1) BuildLevel(child, data, world, pm.pickupdata[i], pm.LevelsRoute[i], pm.LevelsStops[i], content.Stations);
         }
 
         var tourStarts = new GameObject("BusStartPositionCityTour");
@@ -66,13 +69,13 @@ internal sealed class LevelContent
             foreach (var group in CityTourData.CoinGroups) CoinGroup(freeCoins, group.Coins);
             // the stations stay out of the coin group, which is only shown once the tour starts
             var stations = new GameObject("TourFuelStations");
-            FuelStations(stations, CityTourData.FuelSiteIds, world);
+            FuelStations(stations, CityTourData.FuelSiteIds, world, content.Stations);
         }
         freeCoins.SetActive(false);
         return content;
     }
 
-    private static void BuildLevel(GameObject parent, CityLevelData data, CityWorld world, datapickup stops, BusRoutes route, Stops list)
+    private static void BuildLevel(GameObject parent, CityLevelData data, CityWorld world, datapickup stops, BusRoutes route, Stops list, List<(GameObject, FuelSite)> stations)
     {
         var picks = new List<Pickup>();
         var drops = new List<DropOff>();
@@ -109,11 +112,11 @@ internal sealed class LevelContent
         list.BusStops = routeObjects.ToArray();
 
         foreach (var group in data.CoinGroups) CoinGroup(parent, group.Coins);
-        FuelStations(parent, data.FuelSiteIds, world);
+        FuelStations(parent, data.FuelSiteIds, world, stations);
     }
 
     /// <summary>The volumes of the filling stations that work in this drive: entering one opens the fuel panel.</summary>
-    private static void FuelStations(GameObject parent, IReadOnlyList<int> fuelIds, CityWorld world)
+    private static void FuelStations(GameObject parent, IReadOnlyList<int> fuelIds, CityWorld world, List<(GameObject, FuelSite)> into)
     {
         foreach (int fuelId in fuelIds)
         {
@@ -125,6 +128,7 @@ internal sealed class LevelContent
             var box = vol.AddComponent<BoxCollider>();
             box.Size = site.TriggerSize;
             box.IsTrigger = true;
+            into.Add((vol, site));
         }
     }
 

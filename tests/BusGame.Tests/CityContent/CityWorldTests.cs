@@ -128,8 +128,12 @@ public class CityWorldTests
         foreach (var f in map.FuelSites)
         {
             // a bus driving past in its lane never touches the station's volume
-            float nearEdge = CityMap.FuelLaneOffset - f.TriggerSize.X / 2;
+            float centre = Vector3.Dot(f.TriggerCenter - f.Approach.Position, RoadGraph.RightOf(f.Approach.Forward)) + RoadGraph.LaneOffset;
+            float nearEdge = centre - f.TriggerSize.X / 2;
             Assert.True(nearEdge > RoadGraph.LaneOffset + 1.5f);
+            // and the drive in ends inside it
+            var end = Vector3.Transform(f.WayIn[^1] - f.TriggerCenter, Quaternion.Inverse(f.Pose.Rotation));
+            Assert.True(MathF.Abs(end.X) < f.TriggerSize.X / 2 && MathF.Abs(end.Z) < f.TriggerSize.Z / 2, $"{f.Name}: the drive in ends at {end} of the volume");
             Assert.True(map.Roads.IsOnRoad(f.Approach.Position));
         }
     }

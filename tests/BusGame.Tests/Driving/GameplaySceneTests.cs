@@ -25,6 +25,47 @@ public sealed class GameplaySceneTests
         Assert.Equal(cash < 5000, events.Contains("vwforfuel"));
     }
 
+    [Fact]
+    public void OnALowTankTheAutopilotDrivesIntoAFillingStationAndThenFinishesTheLevel()
+    {
+        // no traffic: the drive into the forecourt, not the cars about it, is under test
+        BusGame.Traffic.TrafficBuilder.DensityOverride = 0;
+        using var host = Level(1, cash: 6000, fixedStep: 1f / 30f);
+        host.Step();
+        var gm = GameManager.instance!;
+        var pilot = host.FindObjectOfType<DrivingAutopilot>()!;
+        Assert.NotEmpty(pilot.Stations);
+        gm.Fuel_Image!.FillAmount = DrivingAutopilot.LowFuel - 0.05f;
+        float lowest = 1f;
+        int seen = 0, hitsAtStations = 0;
+        void Watch()
+        {
+            lowest = MathF.Min(lowest, gm.Fuel_Image.FillAmount);
+            if (gm.Stats.Collisions == seen) return;
+            seen = gm.Stats.Collisions;
+            var at = gm.PlayerBus!.Transform.Position;
+            if (pilot.Stations.Any(s => System.Numerics.Vector3.Distance(s.Volume.Transform.Position, at) < 30f)) hitsAtStations++;
+        }
+        bool served = host.RunUntil(() =>
+        {
+            Watch();
+            return pilot.Stations.Any(s => !s.Volume.ActiveSelf);
+        }, 240f, 1f / 30f);
+        Assert.True(served, $"no station reached; fuel down to {lowest:0.00}, bus at {gm.PlayerBus!.Transform.Position}");
+        Assert.True(lowest > 0.02f, "the tank ran dry on the way");
+        // served there: the tank full again, and the bus out of the forecourt and on with the route without a knock
+        Assert.True(host.RunUntil(() => gm.Fuel_Image.FillAmount >= 1f && gm.Driving, 20f, 1f / 30f), "not refilled at the station");
+        Assert.Equal(1, gm.Stats.Refills);
+        host.RunUntil(() =>
+        {
+            Watch();
+            return false;
+        }, 30f, 1f / 30f);
+        Assert.Equal(0, hitsAtStations);
+        Play(host);
+        Assert.True(pilot.Completed, DrivingAutopilot.LastResult);
+    }
+
     [Theory]
     [InlineData(0, 7, 1, 4)]
     [InlineData(999, -2, -1, 0)]

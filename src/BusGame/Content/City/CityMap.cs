@@ -235,15 +235,23 @@ public sealed class CityMap
         var right = RoadGraph.RightOf(dir);
         var centre = Roads.Streets[street].PointAt(t);
         var pose = new WorldPose(centre + right * FuelLaneOffset, lane.Yaw);
+        // the volume reaches from the apron by the road to the far pump island: a bus pulled in off the street
+        // is served, one driving past in its lane stays clear of it
+        float near = FuelApron - 1f, far = FuelLaneOffset + 2f;
+        var apron = centre + right * FuelApron;
         fuels.Add(new FuelSite
         {
             Id = fuels.Count,
             Name = name,
             District = part,
             Pose = pose,
-            TriggerCenter = pose.Position + new Vector3(0, 1.6f, 0),
-            TriggerSize = new Vector3(4f, 3.2f, 10f),
+            TriggerCenter = centre + right * ((near + far) / 2f) + new Vector3(0, 1.6f, 0),
+            TriggerSize = new Vector3(far - near, 3.2f, 16f),
             Approach = lane,
+            // in from the lane once past the price pylon at the forecourt's near corner (a driver cuts the corner
+            // by some metres), onto the apron; out onto the lane past the forecourt
+            WayIn = [lane.Position - dir * 2f, apron + dir * 5f, apron + dir * 7.5f],
+            WayOut = [lane.Position + right * 2f + dir * 14f, lane.Position + dir * 26f],
             Street = street,
             Forward = forward,
         });
@@ -251,6 +259,9 @@ public sealed class CityMap
 
     /// <summary>Distance of a forecourt's drive-through lane from the street's centre line.</summary>
     public const float FuelLaneOffset = 13f;
+
+    /// <summary>Distance from the street's centre line of the apron between the road and the pump islands, where a bus pulls in.</summary>
+    public const float FuelApron = 5.8f;
 
     /// <summary>Frontage of a forecourt along its street (centred on the site).</summary>
     public const float FuelFrontage = 22f;

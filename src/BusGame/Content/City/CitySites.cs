@@ -56,6 +56,12 @@ public sealed class FuelSite
     /// <summary>The point on the lane beside the forecourt, where a bus turns in.</summary>
     public required WorldPose Approach { get; init; }
 
+    /// <summary>The drive in: from a point on the lane onto the forecourt's apron, ending inside the volume.</summary>
+    public required IReadOnlyList<Vector3> WayIn { get; init; }
+
+    /// <summary>The drive out: from the apron back onto the lane beyond the forecourt.</summary>
+    public required IReadOnlyList<Vector3> WayOut { get; init; }
+
     public required int Street { get; init; }
     public required bool Forward { get; init; }
 

@@ -38,8 +38,17 @@ public sealed class DrivingAutopilot : Behaviour
     /// <summary>The working filling stations of the drive; with none, an empty tank is refilled where it runs dry.</summary>
     public List<FuelStop> Stations { get; } = new();
 
-    /// <summary>Below this much fuel (share of a tank) the autopilot drives into the nearest working station.</summary>
-    public const float LowFuel = 0.3f;
+    /// <summary>Below this much fuel (share of a tank) the autopilot calls at a station whatever is left to drive.</summary>
+    public const float LowFuel = 0.2f;
+
+    /// <summary>The fuel panel is answered with a refill when the tank is at most this full.</summary>
+    public const float RefillBelow = 0.5f;
+
+    /// <summary>How far a tank carries the autopilot, metres, reckoned low (about 22 km/h on average, stops and corners included).</summary>
+    public const float TankRange = 1200f;
+
+    /// <summary>Fuel for this much more than the rest of the route is kept in hand before calling at a station.</summary>
+    public const float FuelMargin = 200f;
 
     /// <summary>Steers by watching the wheel's turn rather than by a share of frames (for narrow tracks and bridges).</summary>
     public bool PreciseSteering;
@@ -65,6 +74,7 @@ public sealed class DrivingAutopilot : Behaviour
     private howtoplay? tour;
     private Transform? coinTarget;
     private int station = -1;
+    private float stationLookup;
     private int leaving = -1;
     private float coinLookup;
     private InputState Keys => Game.Current.Input;
@@ -113,7 +123,7 @@ public sealed class DrivingAutopilot : Behaviour
         if (gm.Instaruction_Panel is { ActiveInHierarchy: true }) return PressSoon("InstructionOK");
         if (gm.Fuel_Panel is { ActiveInHierarchy: true })
         {
-            if (gm.Fuel_Image != null && gm.Fuel_Image.FillAmount <= 0.5f && !GameManager.isFuelimage)
+            if (gm.Fuel_Image != null && gm.Fuel_Image.FillAmount <= RefillBelow && !GameManager.isFuelimage)
                 return PressSoon(SaveStore.GetInt(SaveKeys.totalcoins) >= GameManager.RefillPrice ? "RefuelCash" : "RefuelVideo");
             return GameManager.isFuelimage || PressSoon("CloseFuel");
         }
@@ -231,18 +241,74 @@ public sealed class DrivingAutopilot : Behaviour
             station = -1;
         }
         // refilled on the way (a tank that ran dry first): no need to call in any more
-        if (station >= 0 && gm.Fuel_Image is { FillAmount: >= LowFuel }) station = -1;
-        if (station < 0 && gm.Fuel_Image is { } fuel && fuel.FillAmount < LowFuel)
+        if (station >= 0 && gm.Fuel_Image is { FillAmount: >= 0.99f }) station = -1;
+        stationLookup -= Time.DeltaTime;
+        if (station < 0 && stationLookup <= 0f && Stations.Count > 0 && PathFinder != null && gm.Fuel_Image is { } fuel && gm.PlayerBus is { } bus)
         {
+            stationLookup = 3f;
+            var fwd = Flat(bus.Transform.Forward);
+            // half empty and short of the rest of the route, or nearly empty: call at a station (which refills a
+            // tank at most half full)
+            if (fuel.FillAmount > RefillBelow || (fuel.FillAmount >= LowFuel && fuel.FillAmount * TankRange >= RouteLeft(pos, fwd) + FuelMargin)) return null;
+            // the one nearest along the roads that the bus can drive to without turning round at a road's end
             float best = float.MaxValue;
             for (int i = 0; i < Stations.Count; i++)
             {
-                if (!Stations[i].Volume.ActiveInHierarchy) continue;
-                float d = DistanceFlat(pos, Stations[i].Volume.Transform.Position);
-                if (d < best) { best = d; station = i; }
+                if (!Stations[i].Volume.ActiveInHierarchy || PathFinder == null) continue;
+                var way = Stations[i].WayIn;
+                var drive = PathFinder(pos, way[0], fwd, Flat(way[1] - way[0]));
+                if (drive.Count == 0 || TurnsBack(drive)) continue;
+                float length = 0f;
+                for (int k = 1; k < drive.Count; k++) length += DistanceFlat(drive[k - 1], drive[k]);
+                if (length < best) { best = length; station = i; }
             }
         }
         return station >= 0 ? Stations[station].Volume.Transform : null;
+    }
+
+    /// <summary>The length along the roads from the bus through every stop still to serve, metres.</summary>
+    private float RouteLeft(Vector3 pos, Vector3 fwd)
+    {
+        var pm = PassengerManager.instance;
+        int l = pm == null ? -1 : pm.lvlnumber - 1;
+        if (pm == null || PathFinder == null || l < 0 || l >= pm.LevelsRoute.Length) return 0f;
+        var stops = pm.LevelsRoute[l].Route;
+        float total = 0f;
+        var heading = fwd;
+        for (int i = Math.Max(0, pm.StopCounter); i < stops.Length; i++)
+        {
+            if (stops[i] is not { } stop) continue;
+            var at = stop.Transform.Position;
+            var drive = PathFinder(pos, at, heading, null);
+            for (int k = 1; k < drive.Count; k++) total += DistanceFlat(drive[k - 1], drive[k]);
+            if (drive.Count == 0) total += DistanceFlat(pos, at);
+            pos = at;
+            heading = stop.Transform.Forward;
+        }
+        return total;
+    }
+
+    /// <summary>
+    /// Whether a drive doubles back on itself within a few metres somewhere: a turn at a dead end, which a bus
+    /// cannot make (round a block, the way back lies a street's length away).
+    /// </summary>
+    private static bool TurnsBack(List<Vector3> drive)
+    {
+        const float window = 20f;
+        for (int k = 1; k < drive.Count; k++)
+        {
+            var a = Flat(drive[k] - drive[k - 1]);
+            if (a.LengthSquared() < 0.25f) continue;
+            a = Vector3.Normalize(a);
+            float along = 0f;
+            for (int j = k + 1; j < drive.Count && along < window; j++)
+            {
+                var b = Flat(drive[j] - drive[j - 1]);
+                along += b.Length();
+                if (b.LengthSquared() > 0.25f && Vector3.Dot(a, Vector3.Normalize(b)) < -0.7f) return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The parking pose of the enabled stop: where the bus should arrive.</summary>

@@ -32,7 +32,7 @@ public sealed class MinimapLabels : Behaviour
 
     /// <summary>The names shown now, as last placed; tests read them.</summary>
     public IReadOnlyList<MapLabel> Shown => shown;
-    private readonly List<MapLabel> shown = new();
+    private readonly List<MapLabel> shown = new(MaxLabels);
 
     /// <summary>Where the north mark stands, in map pixels from the map's centre (y down).</summary>
     public Vector2 NorthMark { get; private set; }

@@ -58,6 +58,9 @@ public sealed class DrivingAutopilot : Behaviour
     public float CornerSpeed = 16f;
     public float ArriveSpeed = 12f;
 
+    /// <summary>How many times the bus has called at a filling station.</summary>
+    public int StationVisits { get; private set; }
+
     public bool Finished { get; private set; }
     public bool Completed { get; private set; }
 
@@ -239,6 +242,7 @@ public sealed class DrivingAutopilot : Behaviour
         {
             leaving = station;
             station = -1;
+            StationVisits++;
         }
         // refilled on the way (a tank that ran dry first): no need to call in any more
         if (station >= 0 && gm.Fuel_Image is { FillAmount: >= 0.99f }) station = -1;
@@ -449,9 +453,9 @@ public sealed class DrivingAutopilot : Behaviour
         LastResult = tour
             ? string.Format(CultureInfo.InvariantCulture, "tour ended: mode 1 ({0}), no level, coins collected {1}, game time {2:0.0} s", modeName, collected, seconds)
             : string.Format(CultureInfo.InvariantCulture,
-                "{0}: mode {1} ({2}), level {3}, reward {4}, game time {5:0.0} s, fuel used {6:0}% of a tank, refills {7}",
+                "{0}: mode {1} ({2}), level {3}, reward {4}, game time {5:0.0} s, fuel used {6:0}% of a tank, refills {7} ({8} at filling stations)",
                 completed ? "completed" : "failed", (int)mode, modeName, gm.lvlnumber, completed ? gm.calculatedReward : 0, seconds,
-                gm.Stats.FuelUsed * 100f, gm.Stats.Refills);
+                gm.Stats.FuelUsed * 100f, gm.Stats.Refills, StationVisits);
         Log.Info("autopilot " + LastResult);
         if (LaunchOptions.Current.Headless && LaunchOptions.Current.Autoplay)
         {

@@ -23,6 +23,14 @@ public sealed class UiSystem
 
     public ToastQueue Toasts { get; } = new();
 
+    private readonly ToastLane toastLane = new();
+
+    /// <summary>How text is measured for layout; the window host hands in its font, headless runs estimate it.</summary>
+    public ITextMeasure TextMeasure { get; set; } = EstimatedTextMeasure.Instance;
+
+    /// <summary>Where the current toast goes on the screen as last laid out, clear of its controls; null when none shows.</summary>
+    public ToastPlacement? PlaceToast() => toastLane.Place(Toasts.Current, drawList, focused, CanvasSize, TextMeasure);
+
     /// <summary>Canvas size in reference units: 1280x720 grown along the window's longer side.</summary>
     public Vector2 CanvasSize { get; private set; } = new(ReferenceWidth, ReferenceHeight);
 

@@ -10,7 +10,7 @@ namespace BusGame.Desktop.Rendering;
 /// <summary>Draws the interface from the layout's draw list, back to front, scaled to the window, then the toast.</summary>
 internal sealed class UiRenderer : IDisposable
 {
-    private static readonly RColor FocusColor = new(255, 214, 64, 255);
+    private static readonly RColor FocusColor = Theme.Focus.ToRaylib();
     private readonly FontCache fonts = new();
     private readonly IconPainter icons;
     private readonly FontTextMeasure measure;

@@ -302,7 +302,7 @@ public static class MainmenuScene
         field.CharacterLimit = Playername.MaxLength;
         field.FontSize = Theme.ValueSize;
         names.PlayerNameinput = field;
-        names.edit = UiKit.Label(field, "edit", "Type your name", Theme.Body with { Color = new Color(0.4f, 0.42f, 0.48f) }).At(Anchors.Center).Sized(500f, 50f).GameObject;
+        names.edit = UiKit.Label(field, "edit", "Type your name", Theme.Body with { Color = Theme.Ink with { A = 0.5f } }).At(Anchors.Center).Sized(500f, 50f).GameObject;
 
         var row = MenuParts.ButtonRow(box, 0f, 62f);
         MenuParts.Button(row.GameObject, "ClosePlayerName", "SKIP", Theme.Quiet, 220f, 62f).OnClick(names.ClosePlayerName);
@@ -332,7 +332,7 @@ public static class MainmenuScene
             .Column(6f, FlowAlign.Stretch).Padded(new Insets(22f, 12f, 22f, 16f));
         var nameLabel = UiKit.Label(card, "BusName", BusCatalog.Get(0).Name, MenuParts.Strong, TextAlign.Left).Sized(0f, 34f);
         mm.carprice = UiKit.Label(card, "carprice", "0 $", MenuParts.Strong with { Color = Theme.Accent }, TextAlign.Left).Sized(0f, 32f);
-        mm.speedslider = MenuParts.StatBar(card, "speedslider", "SPEED", new Color(0.3f, 0.75f, 1f));
+        mm.speedslider = MenuParts.StatBar(card, "speedslider", "SPEED", Theme.Info);
         mm.handlerslider = MenuParts.StatBar(card, "handlerslider", "HANDLING", Theme.Good);
         mm.brakesslider = MenuParts.StatBar(card, "brakesslider", "BRAKES", Theme.Bad);
         mm.accelerationSlider = MenuParts.StatBar(card, "accelerationSlider", "ACCELERATION", Theme.Accent);

@@ -304,7 +304,7 @@ public static class MainmenuScene
         names.PlayerNameinput = field;
         names.edit = UiKit.Label(field, "edit", "Type your name", Theme.Body with { Color = Theme.Ink with { A = 0.5f } }).At(Anchors.Center).Sized(500f, 50f).GameObject;
 
-        var row = MenuParts.ButtonRow(box, 0f, 62f);
+        var row = MenuParts.ButtonRow(box, 24f, 62f);
         MenuParts.Button(row.GameObject, "ClosePlayerName", "SKIP", Theme.Quiet, 220f, 62f).OnClick(names.ClosePlayerName);
         MenuParts.Button(row.GameObject, "SavePlayerName", "SAVE", Theme.Positive, 220f, 62f).OnClick(names.savePlayerName);
         // typing goes straight into the name

@@ -6,7 +6,46 @@ namespace BusGame.Tests.Frontend;
 
 public sealed class MenuLayoutTests
 {
-    private static bool Overlaps(UiRect a, UiRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+    private static bool Overlaps(UiRect a, UiRect b) => ScreenTour.Overlaps(a, b);
+
+    public static readonly TheoryData<string> MenuScreens = new()
+    {
+        "boot notice", "splash", "player name", "menu", "showroom", "not enough cash", "modes", "city levels",
+        "offroad levels", "races", "parking levels", "settings", "key bindings", "quit", "video overlay",
+    };
+
+    private static bool IsWithin(Widget w, Widget other)
+    {
+        for (var t = w.Transform; t != null; t = t.Parent)
+            if (t == other.Transform) return true;
+        return false;
+    }
+
+    [Theory]
+    [MemberData(nameof(MenuScreens))]
+    public void No_two_controls_of_a_menu_screen_overlap_and_every_one_stays_in_the_window(string screen)
+    {
+        using var host = ScreenTour.Open(screen);
+        var ui = host.Game.Ui;
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (1000, 700) })
+        {
+            ui.SetScreenSize(w, h);
+            host.Step();
+            ui.Layout();
+            var controls = ScreenTour.PressableControls(ui);
+            foreach (var c in controls)
+            {
+                var r = c.Rect;
+                Assert.True(r.X >= 0f && r.Y >= 0f && r.Right <= ui.CanvasSize.X + 0.5f && r.Bottom <= ui.CanvasSize.Y + 0.5f, $"{c.Name} leaves the window on {screen} at {w}x{h}");
+            }
+            for (int a = 0; a < controls.Count; a++)
+                for (int b = a + 1; b < controls.Count; b++)
+                {
+                    if (IsWithin(controls[a], controls[b]) || IsWithin(controls[b], controls[a])) continue;
+                    Assert.False(Overlaps(controls[a].Rect, controls[b].Rect), $"{controls[a].Name} overlaps {controls[b].Name} on {screen} at {w}x{h}");
+                }
+        }
+    }
 
     private static bool Inside(UiRect inner, UiRect outer)
         => inner.X >= outer.X - 0.01f && inner.Y >= outer.Y - 0.01f && inner.Right <= outer.Right + 0.01f && inner.Bottom <= outer.Bottom + 0.01f;

@@ -1,8 +1,5 @@
 using BusGame.Engine;
-using BusGame.Tests.Parking;
-using BusGame.Tests.Racing;
 using Xunit;
-using static BusGame.Tests.Frontend.MenuFixture;
 
 namespace BusGame.Tests.Frontend;
 
@@ -13,100 +10,11 @@ public sealed class ToastLaneTests
 
     private static readonly (int W, int H)[] Sizes = { (1280, 720), (1920, 1080), (1000, 700) };
 
-    public static readonly TheoryData<string> Screens = new()
-    {
-        "boot notice", "splash", "player name", "menu", "showroom", "not enough cash", "modes", "city levels",
-        "offroad levels", "races", "parking levels", "settings", "key bindings", "quit", "video overlay",
-        "driving", "driving with on-screen controls", "parking", "racing",
-    };
-
-    private static HeadlessHost Open(string screen)
-    {
-        switch (screen)
-        {
-            case "boot notice": return TestGame.Create(GameSetup.BootScene);
-            case "player name": return MenuFixture.Open(askName: true);
-            case "driving": return Driving(OnScreenControlsMode.Never);
-            case "driving with on-screen controls": return Driving(OnScreenControlsMode.Always);
-            case "parking":
-                var parking = ParkingLevel.Start(1).Host;
-                DesktopSettings.Current.ControlsMode = OnScreenControlsMode.Always;
-                parking.RunFor(0.5f);
-                return parking;
-            case "racing":
-                // past the countdown, when the driving controls come up
-                var race = RaceFixture.Start(1).Host;
-                DesktopSettings.Current.ControlsMode = OnScreenControlsMode.Always;
-                race.RunFor(12f);
-                return race;
-        }
-        var host = MenuFixture.Open(() => SaveStore.SetInt("splash", screen == "splash" ? 1 : 2));
-        switch (screen)
-        {
-            case "showroom": host.Press("playmenu"); break;
-            case "not enough cash": host.Press("playmenu"); host.Press("CarNext"); host.Press("buy"); break;
-            case "modes": host.Press("playmenu"); host.Press("carselectionplay"); break;
-            case "settings": host.Press("settings"); break;
-            case "key bindings": host.Press("settings"); host.Press("ChangeKeys"); break;
-            case "quit": host.Press("quit"); break;
-            case "video overlay": AdVideoOverlay.Play(new AdVideoRequest { Network = "primary", Seconds = 30f }); break;
-            case "city levels" or "offroad levels" or "races" or "parking levels":
-                host.Press("playmenu");
-                host.Press("carselectionplay");
-                Menu.ModesButtons(screen switch { "city levels" => 1, "parking levels" => 3, "offroad levels" => 4, _ => 5 });
-                Menu.ModeSelect();
-                break;
-        }
-        host.Step();
-        return host;
-    }
-
-    private static HeadlessHost Driving(OnScreenControlsMode mode)
-    {
-        var host = DrivingLevels.Level(1, autopilot: false);
-        DesktopSettings.Current.ControlsMode = mode;
-        host.RunFor(0.5f);
-        host.Press("InstructionOK");
-        host.RunFor(0.3f);
-        return host;
-    }
-
-    /// <summary>
-    /// The controls a player can press right now, found the way a click finds them: visible buttons,
-    /// sliders, scroll bars and text fields that take the pointer, where a click at their middle
-    /// reaches them (cut to the lists they scroll in).
-    /// </summary>
-    private static List<Widget> PressableControls(UiSystem ui)
-    {
-        var found = new List<Widget>();
-        foreach (var w in ui.DrawList)
-        {
-            if (w is not (Button or Slider or Scrollbar or InputField) || !w.Visible || !w.RaycastTarget) continue;
-            var r = w.Rect;
-            for (var t = w.Transform.Parent; t != null; t = t.Parent)
-                if (t.GameObject.GetComponent<ScrollView>() is { } sv)
-                    r = Clip(r, sv.Rect);
-            if (r.Width <= 0 || r.Height <= 0) continue;
-            var hit = ui.HitTest(r.Center);
-            for (var t = hit?.Transform; t != null; t = t.Parent)
-                if (t == w.Transform) { found.Add(w); break; }
-        }
-        return found;
-    }
-
-    private static UiRect Clip(UiRect a, UiRect b)
-    {
-        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
-        return new UiRect(x0, y0, MathF.Max(0, MathF.Min(a.Right, b.Right) - x0), MathF.Max(0, MathF.Min(a.Bottom, b.Bottom) - y0));
-    }
-
-    private static bool Overlaps(UiRect a, UiRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
-
     [Theory]
-    [MemberData(nameof(Screens))]
+    [MemberData(nameof(ScreenTour.Screens), MemberType = typeof(ScreenTour))]
     public void A_toast_never_covers_a_control_of_any_screen_at_any_window_size(string screen)
     {
-        using var host = Open(screen);
+        using var host = ScreenTour.Open(screen);
         var ui = host.Game.Ui;
         // a toast on screen, then a second one queued behind it, the way the game shows them
         ui.Toasts.Show(LongToast);
@@ -115,7 +23,7 @@ public sealed class ToastLaneTests
             ui.SetScreenSize(w, h);
             host.Step();
             ui.Layout();
-            var controls = PressableControls(ui);
+            var controls = ScreenTour.PressableControls(ui);
             Assert.NotEmpty(controls);
             // keyboard focus on the first control, as a player arriving with Tab would have it
             ui.SetFocus(controls[0]);
@@ -126,7 +34,7 @@ public sealed class ToastLaneTests
                 var box = placed.Box;
                 Assert.True(box.X >= 0 && box.Y >= 0 && box.Right <= ui.CanvasSize.X && box.Bottom <= ui.CanvasSize.Y, $"the toast leaves the window on {screen} at {w}x{h}");
                 foreach (var c in controls)
-                    Assert.False(Overlaps(box, c.Rect), $"\"{message}\" covers {c.Name} on {screen} at {w}x{h}");
+                    Assert.False(ScreenTour.Overlaps(box, c.Rect), $"\"{message}\" covers {c.Name} on {screen} at {w}x{h}");
                 Assert.All(placed.Lines, l => Assert.True(ui.TextMeasure.Width(l, 0, l.Length, placed.FontSize, false) <= box.Width, $"a line of the toast is wider than its box on {screen}"));
             }
             // the queue's own toast takes the same lane
@@ -168,7 +76,7 @@ public sealed class ToastLaneTests
             ui.Layout();
             var placed = new ToastLane().Place(LongToast, ui.DrawList, ui.Focused, ui.CanvasSize, ui.TextMeasure)!;
             Assert.True(placed.CoversControl);
-            Assert.False(Overlaps(placed.Box, focus.Rect), $"the toast covers the focused {focus.Name}");
+            Assert.False(ScreenTour.Overlaps(placed.Box, focus.Rect), $"the toast covers the focused {focus.Name}");
         }
     }
 
@@ -196,7 +104,7 @@ public sealed class ToastLaneTests
         late!.GameObject.SetActive(true);
         host.Step();
         var moved = ui.PlaceToast()!.Box;
-        Assert.False(Overlaps(moved, late.Rect));
+        Assert.False(ScreenTour.Overlaps(moved, late.Rect));
 
         // the button goes again: the toast, clear where it is, does not hop back
         late.GameObject.SetActive(false);

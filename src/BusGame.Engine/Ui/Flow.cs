@@ -38,6 +38,9 @@ public sealed class Flow
     /// <summary>Along the flow, where the run sits when it is shorter than the box; ignored when a child grows.</summary>
     public FlowAlign Justify { get; set; } = FlowAlign.Start;
 
-    /// <summary>The widget takes the size of its run plus padding instead of its own size (a pill that fits its text and icon).</summary>
+    /// <summary>
+    /// The widget takes the size of its run plus padding, both ways, instead of its own size (a pill that fits its
+    /// text and icon). Children sized relative to it count as nothing.
+    /// </summary>
     public bool FitContent { get; set; }
 }

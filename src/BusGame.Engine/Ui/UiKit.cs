@@ -54,6 +54,19 @@ public static class UiKit
         return img;
     }
 
+    /// <summary>
+    /// An invisible box that places its children in a row or a column, <paramref name="spacing"/> apart; with
+    /// <paramref name="fit"/> it takes the size of its run, otherwise give it one.
+    /// </summary>
+    public static Image Stack(GameObject parent, string name, FlowDirection direction, float spacing = Theme.Gap, FlowAlign align = FlowAlign.Center, bool fit = true)
+    {
+        var img = Add<Image>(parent, name);
+        img.Color = Theme.Clear;
+        img.RaycastTarget = false;
+        img.Flow = new Flow { Direction = direction, Spacing = spacing, Align = align, FitContent = fit };
+        return img;
+    }
+
     /// <summary>A full-screen panel that blocks what lies under it (a dialog, the pause screen); the scrim by default.</summary>
     public static Panel Screen(GameObject parent, string name, Color? color = null, bool active = true)
     {
@@ -125,6 +138,7 @@ public static class UiKit
     }
 
     public static GameObject Node(Widget parent, string name, bool active = true) => Node(parent.GameObject, name, active);
+    public static Image Stack(Widget parent, string name, FlowDirection direction, float spacing = Theme.Gap, FlowAlign align = FlowAlign.Center, bool fit = true) => Stack(parent.GameObject, name, direction, spacing, align, fit);
     public static Image Group(Widget parent, string name, bool active = true) => Group(parent.GameObject, name, active);
     public static Image Box(Widget parent, string name, PanelStyle style, bool active = true) => Box(parent.GameObject, name, style, active);
     public static Image Icon(Widget parent, string name, string sprite, float size, Color? tint = null) => Icon(parent.GameObject, name, sprite, size, tint);

@@ -119,6 +119,7 @@ public sealed class UiSystem
         if (w.RelativeSize.X > 0f) size.X = parent.Width * w.RelativeSize.X;
         if (w.RelativeSize.Y > 0f) size.Y = parent.Height * w.RelativeSize.Y;
         if (w.Flow is not { FitContent: true } flow) return size;
+        // both ways from the run and the padding: its own size does not count
         // a fitted box measures its run alone: children sized relative to it count as nothing
         bool row = flow.Direction == FlowDirection.Row;
         float main = 0f, cross = 0f;
@@ -134,8 +135,8 @@ public sealed class UiSystem
         }
         main += flow.Spacing * Math.Max(0, count - 1);
         return row
-            ? new Vector2(main + w.Padding.Horizontal, MathF.Max(size.Y, cross + w.Padding.Vertical))
-            : new Vector2(MathF.Max(size.X, cross + w.Padding.Horizontal), main + w.Padding.Vertical);
+            ? new Vector2(main + w.Padding.Horizontal, cross + w.Padding.Vertical)
+            : new Vector2(cross + w.Padding.Horizontal, main + w.Padding.Vertical);
     }
 
     // sets the flow slot of every flowing child; the child loop then takes it instead of the anchored place

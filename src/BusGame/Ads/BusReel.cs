@@ -56,7 +56,8 @@ public static class BusReel
             x += 220f;
         }
 
-        var road = Shape(reel, "AdRoad", 0, 520, 4000, 200);
+        // the road runs to the bottom of any window, however tall
+        var road = Shape(reel, "AdRoad", 0, 520, 4000, 4000);
         road.Color = new Color(0.2f, 0.21f, 0.24f);
         var kerb = Shape(reel, "AdKerb", 0, 512, 4000, 12);
         kerb.Color = new Color(0.8f, 0.8f, 0.78f);

@@ -49,7 +49,7 @@ internal static class MenuParts
         var bar = UiKit.Group(screen, name + "Bar");
         bar.Stretch = false;
         bar.At(Anchors.TopRight, -24f, 15f).Sized(0f, 56f).Row(12f, fit: true);
-        var pill = UiKit.Box(bar, name + "Pill", new PanelStyle(Theme.Surface, 28f)).Sized(0f, 56f).Row(10f, fit: true).Padded(new Insets(10f, 0f, 22f, 0f));
+        var pill = UiKit.Box(bar, name + "Pill", new PanelStyle(Theme.Surface, 28f)).Row(10f, fit: true).Padded(new Insets(10f, 8f, 22f, 8f));
         UiKit.Icon(pill, "Coin", Sprites.Coin, 40f, Theme.Accent);
         var amount = UiKit.Label(pill, name, "0", Theme.Value with { Color = Theme.Accent, Bold = true }, TextAlign.Left).Sized(40f, 40f);
         amount.GameObject.AddComponent<FitToText>().MinWidth = 40f;

@@ -35,7 +35,7 @@ internal static class RacingHud
         // the speed effect: streaks at the screen's edges, under everything else
         var fx = UiKit.Node(root, "speed_effects", false);
         var rng = new GameRandom(3);
-        var streak = new PanelStyle(new Color(1f, 1f, 1f, 0.35f), 2f);
+        var streak = new PanelStyle(Theme.Dim, 2f);
         for (int i = 0; i < 14; i++)
         {
             bool left = i % 2 == 0;
@@ -52,7 +52,7 @@ internal static class RacingHud
         BuildCountdown(rc);
 
         var wrong = UiKit.Node(root, "wrongway", false);
-        var sign = UiKit.Box(wrong, "WrongWayBack", new PanelStyle(new Color(0.86f, 0.14f, 0.12f, 0.92f), 20f)).At(Anchors.Top, 0f, 150f).Sized(520f, 110f);
+        var sign = UiKit.Box(wrong, "WrongWayBack", new PanelStyle(Theme.Bad.WithAlpha(0.92f), 20f)).At(Anchors.Top, 0f, 150f).Sized(520f, 110f);
         UiKit.Label(sign, "WrongWayText", "WRONG WAY", Theme.Title.WithSize(64f) with { Bold = true }).At(Anchors.Center).Sized(500f, 90f);
         rm.wrongway = wrong;
 
@@ -126,7 +126,7 @@ internal static class RacingHud
             f.Color = new Color(1f, 1f, 1f, 0.55f);
             return f.GameObject;
         }
-        anim.path1 = Count("path1", "3", new Color(0.95f, 0.25f, 0.2f));
+        anim.path1 = Count("path1", "3", Theme.Bad);
         anim.path2 = Count("path2", "2", Theme.Warning);
         anim.path3 = Count("path3", "1", Theme.Accent);
         anim.blink2 = Flash("blink2");
@@ -176,10 +176,10 @@ internal static class RacingHud
                 // the number keeps its place while it is hidden, so the names never move
                 var slot = UiKit.Box(row, "NumberSlot" + (k + 1), new PanelStyle(Theme.Clear, 0f)).Sized(48f, 42f);
                 var num = UiKit.Node(slot, "Number" + (k + 1), false);
-                var numBack = UiKit.Box(num, "NumberBack", new PanelStyle(k == 0 ? Theme.Accent : new Color(0.3f, 0.34f, 0.4f), 21f)).At(Anchors.Center).Sized(48f, 42f);
+                var numBack = UiKit.Box(num, "NumberBack", new PanelStyle(k == 0 ? Theme.Accent : Theme.Card, 21f)).At(Anchors.Center).Sized(48f, 42f);
                 UiKit.Label(numBack, "NumberText", LevelHud.Number(k + 1), Theme.Body.WithSize(28f) with { Bold = true }).At(Anchors.Center).Sized(48f, 42f);
                 numbers[k] = num;
-                swatches[k] = UiKit.Box(row, "Livery" + (k + 1), new PanelStyle(new Color(1f, 1f, 1f, 0.2f), 6f)).Sized(30f, 30f);
+                swatches[k] = UiKit.Box(row, "Livery" + (k + 1), new PanelStyle(Theme.Faint, 6f)).Sized(30f, 30f);
                 names[k] = UiKit.Label(row, "Name" + (k + 1), "", Theme.Body.WithSize(28f), TextAlign.Left).Sized(400f, 44f);
                 row.GameObject.SetActive(k < vehicles);
             }

@@ -211,9 +211,7 @@ public sealed class AdVideoOverlay : Behaviour
 
         networkLabel = UiKit.Label(GameObject, "AdNetworkLabel", "", Theme.Small.WithSize(20f), TextAlign.Left).At(Anchors.TopLeft, 20f, 16f).Sized(420f, 30f);
         // the countdown, then the close control, in one row at the top right: a longer countdown pushes the row, never under the button
-        var corner = UiKit.Group(GameObject, "AdCorner");
-        corner.Stretch = false;
-        corner.At(Anchors.TopRight, -20f, 12f).Sized(0f, 48f).Row(20f, fit: true);
+        var corner = UiKit.Stack(GameObject, "AdCorner", FlowDirection.Row, 20f).At(Anchors.TopRight, -20f, 12f);
         countdown = UiKit.Label(corner, "AdCountdown", "", Theme.Body.WithSize(26f), TextAlign.Right).Sized(0f, 40f);
         countdown.GameObject.AddComponent<FitToText>();
         var dark = new ButtonStyle(Theme.Surface, Theme.Lighter(Theme.Surface, 0.14f), Theme.Lighter(Theme.Surface, -0.04f), Theme.Text, Theme.BodySize, 10f);

@@ -225,7 +225,7 @@ public sealed class BindingsList : Behaviour
                 list.slots[(action, slot)] = b;
             }
         }
-        var buttons = MenuParts.ButtonRow(box, 20f, 56f, 20f);
+        var buttons = MenuParts.ButtonRow(box, 20f, 20f);
         UiKit.Button(buttons, "ResetBindings", "RESET TO DEFAULTS", Theme.Danger.WithLabelSize(20f)).Sized(280f, 56f).OnClick(list.ResetDefaults);
         UiKit.Button(buttons, "CloseBindings", "DONE", Theme.Positive.WithLabelSize(22f)).Sized(280f, 56f).OnClick(owner.CloseBindings);
         list.Refresh();
@@ -235,9 +235,5 @@ public sealed class BindingsList : Behaviour
     private const float SlotsLeft = 250f, SlotWidth = 150f;
 
     private static Image BindingRow(Widget column, string name, float height)
-    {
-        var row = UiKit.Group(column, name);
-        row.Stretch = false;
-        return row.Sized(0f, height).Row(20f);
-    }
+        => UiKit.Stack(column, name, FlowDirection.Row, 20f, fit: false).Sized(0f, height);
 }

@@ -182,9 +182,5 @@ public sealed class DesktopSettingsPanel : Behaviour
     }
 
     private static Image Row(Widget column, string name, float height)
-    {
-        var row = UiKit.Group(column, name);
-        row.Stretch = false;
-        return row.Sized(0f, height).Row(12f);
-    }
+        => UiKit.Stack(column, name, FlowDirection.Row, 12f, fit: false).Sized(0f, height);
 }

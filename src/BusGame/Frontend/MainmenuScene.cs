@@ -221,9 +221,8 @@ public static class MainmenuScene
         MenuParts.Button(side.GameObject, "Quit", "QUIT", Theme.Quiet, 340f, 62f).Bind(d, MenuCommands.Quit);
 
         // outside links: a control only where its address is set, in a row under the buttons
-        var links = UiKit.Group(side, "Links");
-        links.Stretch = false;
-        links.Sized(340f, 104f).Row(46f, justify: FlowAlign.Center);
+        // the row keeps its room when there are none, so the column stands the same with or without them
+        var links = UiKit.Box(side, "Links", new PanelStyle(Theme.Clear, 0f)).Sized(340f, 104f).Row(46f, FlowAlign.End, FlowAlign.Center);
         if (MenuLinks.Address(MenuLinks.RateKey) != null)
             UiKit.IconButton(links, "Rate", Sprites.Star, 64f, Theme.Quiet).Bind(d, MenuCommands.RateUs);
         if (MenuLinks.Address(MenuLinks.MoreKey) != null)
@@ -280,9 +279,7 @@ public static class MainmenuScene
         UiKit.Label(box, "Info", "Shown beside your bus in the race standings", Theme.Small.WithColor(Theme.TextMuted)).Sized(600f, 30f);
 
         // the chosen picture, large, then the four to choose from
-        var pictures = UiKit.Group(box, "Pictures");
-        pictures.Stretch = false;
-        pictures.Sized(560f, 140f).Row(16f, justify: FlowAlign.Center);
+        var pictures = UiKit.Stack(box, "Pictures", FlowDirection.Row, 16f).Padded(new Insets(0f, 15f, 0f, 15f));
         names.pic = UiKit.Box(pictures, "Avatar", new PanelStyle(Theme.Faint, 55f)).Sized(110f, 110f);
         MenuParts.Space(pictures, 24f);
         var avatars = new[] { Sprites.Person, Sprites.Bus, Sprites.Star, Sprites.Trophy };
@@ -304,7 +301,7 @@ public static class MainmenuScene
         names.PlayerNameinput = field;
         names.edit = UiKit.Label(field, "edit", "Type your name", Theme.Body with { Color = Theme.Ink with { A = 0.5f } }).At(Anchors.Center).Sized(500f, 50f).GameObject;
 
-        var row = MenuParts.ButtonRow(box, 24f, 62f);
+        var row = MenuParts.ButtonRow(box, 24f);
         MenuParts.Button(row.GameObject, "ClosePlayerName", "SKIP", Theme.Quiet, 220f, 62f).OnClick(names.ClosePlayerName);
         MenuParts.Button(row.GameObject, "SavePlayerName", "SAVE", Theme.Positive, 220f, 62f).OnClick(names.savePlayerName);
         // typing goes straight into the name
@@ -384,9 +381,7 @@ public static class MainmenuScene
 
         mm.modeSeletors = new GameObject[ModeCards.Length];
         const float w = 218;
-        var cards = UiKit.Group(p, "Cards");
-        cards.Stretch = false;
-        cards.At(Anchors.Center, 0f, -10f).Sized(0f, 342f).SizedRelative(1f, 0f).Row(18f, justify: FlowAlign.Center);
+        var cards = UiKit.Stack(p, "Cards", FlowDirection.Row, 18f).At(Anchors.Center, 0f, -10f);
         for (int i = 0; i < ModeCards.Length; i++)
         {
             int card = i + 1;
@@ -422,9 +417,7 @@ public static class MainmenuScene
         var view = UiKit.Node(p, "Levels").AddComponent<ScrollView>().At(Anchors.Center, 0f, -20f).Sized(viewWidth, 240f);
         view.Horizontal = true;
         view.ContentLength = levels * (buttonWidth + spacing) - spacing + 2 * margin;
-        var content = UiKit.Group(view, "Content");
-        content.Stretch = false;
-        content.At(Anchors.Left).Sized(view.ContentLength, 240f).Row(spacing).Padded(new Insets(margin, 0f, margin, 0f));
+        var content = UiKit.Stack(view, "Content", FlowDirection.Row, spacing, fit: false).At(Anchors.Left).Sized(view.ContentLength, 240f).Padded(new Insets(margin, 0f, margin, 0f));
         view.Content = content;
         list = content.GameObject;
         for (int i = 0; i < levels; i++)
@@ -510,10 +503,8 @@ public static class MainmenuScene
         for (int page = 0; page < pageCount; page++)
         {
             // a page is two rows of five, centred a little above the middle
-            var pageGroup = UiKit.Group(pagesObject, "Page" + page, active: page == 0);
+            var pageGroup = UiKit.Box(pagesObject, "Page" + page, new PanelStyle(Theme.Clear, 0f), active: page == 0).At(Anchors.Center, 0f, -10f).Sized(perRow * (w + gx) - gx, 2 * h + gy);
             pages.levelParts[page] = pageGroup.GameObject;
-            pageGroup.Stretch = false;
-            pageGroup.At(Anchors.Center, 0f, -10f).Sized(perRow * (w + gx) - gx, 2 * h + gy);
             for (int k = 0; k < perPage && page * perPage + k < count; k++)
             {
                 int level = page * perPage + k + 1;
@@ -541,14 +532,10 @@ public static class MainmenuScene
         MenuParts.Header(p, "SETTINGS", d, MenuCommands.SettingsBack);
 
         // two cards side by side between the header and the buttons, each a column of sections
-        var cards = UiKit.Group(p, "Cards");
-        cards.Stretch = false;
-        cards.At(Anchors.Top, 0f, MenuParts.HeaderHeight + 14f).Sized(1236f, 496f).Row(36f, FlowAlign.Stretch);
+        var cards = UiKit.Stack(p, "Cards", FlowDirection.Row, 36f, FlowAlign.Stretch, fit: false).At(Anchors.Top, 0f, MenuParts.HeaderHeight + 14f).Sized(1236f, 496f);
         var left = SettingsCard(cards, "GameSettings");
         UiKit.Label(left, "ControlsTitle", "STEERING", MenuParts.SectionTitle, TextAlign.Left).Sized(0f, 30f);
-        var schemeRow = UiKit.Group(left, "Schemes");
-        schemeRow.Stretch = false;
-        schemeRow.Sized(0f, 130f).Row(12f);
+        var schemeRow = UiKit.Stack(left, "Schemes", FlowDirection.Row, 12f, fit: false).Sized(0f, 130f);
         (string Scheme, string Label, string Sprite)[] schemes =
         {
             (ControlSchemes.Arrow, "ARROWS", Sprites.ArrowLeft),
@@ -580,9 +567,7 @@ public static class MainmenuScene
         volumes.soundslider = VolumeRow(left, "Sound", Sprites.SoundOn, Sprites.SoundOff, out volumes.son, out volumes.soff);
 
         var right = SettingsCard(cards, "DesktopSettings");
-        var buttons = UiKit.Group(p, "Buttons");
-        buttons.Stretch = false;
-        buttons.At(Anchors.Bottom, 0f, -34f).Sized(520f, 70f).Row(40f, justify: FlowAlign.Center);
+        var buttons = UiKit.Stack(p, "Buttons", FlowDirection.Row, 40f).At(Anchors.Bottom, 0f, -34f);
         MenuParts.Button(buttons.GameObject, "SettingBack", "BACK", Theme.Quiet.WithLabelSize(28f), 240f, 70f).Bind(d, MenuCommands.SettingsBack);
         MenuParts.Button(buttons.GameObject, "SettingSaved", "SAVE", Theme.Positive.WithLabelSize(Theme.ValueSize), 240f, 70f).Bind(d, MenuCommands.SettingsSave);
         // last, so the bindings list it opens covers the whole screen
@@ -594,14 +579,10 @@ public static class MainmenuScene
 
     private static Slider VolumeRow(Widget column, string name, string onSprite, string offSprite, out GameObject? on, out GameObject? off)
     {
-        var row = UiKit.Group(column, name + "Row");
-        row.Stretch = false;
-        row.Sized(0f, 50f).Row(16f);
+        var row = UiKit.Stack(column, name + "Row", FlowDirection.Row, 16f, fit: false).Sized(0f, 50f);
         UiKit.Label(row, name + "Label", name.ToUpperInvariant(), MenuParts.Strong with { Size = 20f }, TextAlign.Left).Sized(96f, 30f);
         // the two pictures share one place: only one of them shows
-        var icons = UiKit.Group(row, name + "Icons");
-        icons.Stretch = false;
-        icons.Sized(44f, 44f);
+        var icons = UiKit.Box(row, name + "Icons", new PanelStyle(Theme.Clear, 0f)).Sized(44f, 44f);
         on = UiKit.Icon(icons, name + "On", onSprite, 44f, Color.White).At(Anchors.Center).GameObject;
         off = UiKit.Icon(icons, name + "Off", offSprite, 44f, Theme.TextMuted).At(Anchors.Center).GameObject;
         var slider = UiKit.Node(row, name + "slider").AddComponent<Slider>().Sized(0f, 26f).Growing();
@@ -618,7 +599,7 @@ public static class MainmenuScene
         box.Column(14f).Padded(new Insets(0f, 26f, 0f, 0f));
         UiKit.Icon(box, "Icon", Sprites.Exit, 56f, Theme.Accent);
         UiKit.Label(box, "Question", "Leave the depot for today?", Theme.Value with { Bold = true }).Sized(520f, 44f);
-        var row = MenuParts.ButtonRow(box, 30f, 66f);
+        var row = MenuParts.ButtonRow(box, 30f);
         MenuParts.Button(row.GameObject, "QuitNo", "STAY", Theme.Positive.WithLabelSize(28f), 200f, 66f).Bind(mm.Mainmenu_Buttons, MenuCommands.QuitNo).GameObject.AddComponent<AutoFocus>();
         MenuParts.Button(row.GameObject, "QuitYes", "QUIT", Theme.Danger.WithLabelSize(28f), 200f, 66f).Bind(mm.Mainmenu_Buttons, MenuCommands.QuitYes);
     }
@@ -631,7 +612,7 @@ public static class MainmenuScene
         UiKit.Icon(box, "Icon", Sprites.Coin, 64f, Theme.Accent);
         UiKit.Label(box, "Title", "NOT ENOUGH CASH", Theme.Value with { Size = 34f, Bold = true }).Sized(540f, 44f);
         UiKit.Label(box, "Info", "Complete levels to earn more, or watch a video for 10000.", Theme.Body with { Size = 20f, Color = Theme.TextMuted }).Sized(520f, 56f).Wrap = true;
-        var row = MenuParts.ButtonRow(box, 28f, 62f);
+        var row = MenuParts.ButtonRow(box, 28f);
         MenuParts.Button(row.GameObject, "CloseNotEnoughCash", "OK", Theme.Quiet, 200f, 62f).Bind(mm.Mainmenu_Buttons, MenuCommands.CloseNotEnoughCash).GameObject.AddComponent<AutoFocus>();
         var video = MenuParts.Button(row.GameObject, "CashVideoOffer", "+10000", Theme.Highlight, 200f, 62f);
         video.OnClick(mm.wvtogetcash);

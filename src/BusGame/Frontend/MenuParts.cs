@@ -46,9 +46,7 @@ internal static class MenuParts
     /// </summary>
     public static Text CashBar(GameObject screen, string name, string videoName, int videoAmount, Action watch)
     {
-        var bar = UiKit.Group(screen, name + "Bar");
-        bar.Stretch = false;
-        bar.At(Anchors.TopRight, -24f, 15f).Sized(0f, 56f).Row(12f, fit: true);
+        var bar = UiKit.Stack(screen, name + "Bar", FlowDirection.Row, 12f).At(Anchors.TopRight, -24f, 15f);
         var pill = UiKit.Box(bar, name + "Pill", new PanelStyle(Theme.Surface, 28f)).Row(10f, fit: true).Padded(new Insets(10f, 8f, 22f, 8f));
         UiKit.Icon(pill, "Coin", Sprites.Coin, 40f, Theme.Accent);
         var amount = UiKit.Label(pill, name, "0", Theme.Value with { Color = Theme.Accent, Bold = true }, TextAlign.Left).Sized(40f, 40f);
@@ -69,9 +67,7 @@ internal static class MenuParts
     /// <summary>A stat bar in a column: its caption above a track whose fill amount is the value. Returns the fill.</summary>
     public static Image StatBar(Widget column, string name, string caption, Color fill)
     {
-        var row = UiKit.Group(column, name + "Row");
-        row.Stretch = false;
-        row.Sized(0f, 42f).SizedRelative(1f, 0f).Column(4f, FlowAlign.Stretch);
+        var row = UiKit.Stack(column, name + "Row", FlowDirection.Column, 4f, FlowAlign.Stretch, fit: false).Sized(0f, 42f).SizedRelative(1f, 0f);
         UiKit.Label(row, "Caption", caption, CaptionStrong, TextAlign.Left).Sized(0f, 18f);
         var track = UiKit.Box(row, "Track", new PanelStyle(Theme.Faint, 8f)).Sized(0f, 16f);
         var bar = UiKit.Box(track, name, new PanelStyle(fill, 8f));
@@ -91,12 +87,8 @@ internal static class MenuParts
     }
 
     /// <summary>A row of buttons along the bottom of a card, centred, a gap apart.</summary>
-    public static Image ButtonRow(Widget card, float bottom, float height, float spacing = 40f)
-    {
-        var row = UiKit.Group(card, "Buttons");
-        row.Stretch = false;
-        return row.Floating().At(Anchors.Bottom, 0f, -bottom).Sized(0f, height).SizedRelative(1f, 0f).Row(spacing, justify: FlowAlign.Center);
-    }
+    public static Image ButtonRow(Widget card, float bottom, float spacing = 40f)
+        => UiKit.Stack(card, "Buttons", FlowDirection.Row, spacing).Floating().At(Anchors.Bottom, 0f, -bottom);
 
     /// <summary>Empty room in a row or column.</summary>
     public static Image Space(Widget parent, float length)

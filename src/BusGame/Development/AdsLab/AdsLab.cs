@@ -91,9 +91,7 @@ public static class AdsLab
         view.LogView.Wrap = true;
 
         // the actions in one column down the right
-        var actions = UiKit.Group(root, "Actions");
-        actions.Stretch = false;
-        actions.At(Anchors.TopRight, -40f, 90f).Sized(520f, 0f).Column(6f, fit: true);
+        var actions = UiKit.Stack(root, "Actions", FlowDirection.Column, 6f).At(Anchors.TopRight, -40f, 90f);
         void Add(string name, string label, Action action)
             => UiKit.Button(actions, name, label, Theme.Primary.WithLabelSize(20f).WithRadius(8f)).Sized(520f, 40f).OnClick(action);
         Add("OfferCoins", "Offer: 500 coins for a video", () => owner.Offer(true));

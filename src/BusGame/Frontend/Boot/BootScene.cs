@@ -275,9 +275,7 @@ public static class BootScene
         var card = UiKit.Box(panel, "PrivacyCard", new PanelStyle(Theme.Card, 20f, Theme.Accent with { A = 0.55f })).At(Anchors.Center, 0f, 60f).Sized(760f, 360f)
             .Column(0f, FlowAlign.Stretch).Padded(new Insets(40f, 34f, 40f, 34f));
 
-        var top = UiKit.Group(card, "PrivacyTop");
-        top.Stretch = false;
-        top.Sized(0f, 52f).Row(16f);
+        var top = UiKit.Stack(card, "PrivacyTop", FlowDirection.Row, 16f, fit: false).Sized(0f, 52f);
         var icon = UiKit.Icon(top, "PrivacyIcon", Sprites.Lock, 52f, Theme.Ink).Styled(new PanelStyle(Theme.Accent, 26f));
         icon.Position = new Vector2(-4f, 0f);
         UiKit.Label(top, "PrivacyHeading", PrivacyHeading, Theme.Value with { Size = 32f, Bold = true }, TextAlign.Left).Sized(0f, 44f).Growing();
@@ -289,9 +287,7 @@ public static class BootScene
         body.Shadow = false;
         UiKit.Box(card, "Space", new PanelStyle(Theme.Clear, 0f)).Sized(0f, 0f).Growing();
 
-        var buttons = UiKit.Group(card, "PrivacyButtons");
-        buttons.Stretch = false;
-        buttons.Sized(0f, 64f).Row(0f);
+        var buttons = UiKit.Stack(card, "PrivacyButtons", FlowDirection.Row, 0f, fit: false).Sized(0f, 64f);
         var read = UiKit.Button(buttons, ReadPolicyButtonName, "Read the policy", Theme.Quiet).Sized(300f, 64f);
         read.Outline = Theme.Text with { A = 0.5f };
         read.Bind(controller.Command, nameof(loader.Readpolicy));

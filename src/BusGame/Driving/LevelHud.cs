@@ -77,11 +77,12 @@ internal static class LevelHud
 
     /// <summary>
     /// The speedometer (where the screen has one) and the D / N / R gear, bottom left beside the steering
-    /// controls, so the bus's rear stays in view.
+    /// controls, so the bus's rear stays in view; in the corner while the keys drive. Build the controls first.
     /// </summary>
     public static (Image? Dial, Text? Number) Instruments(GameObject panel, DrivingControls c, bool speedometer)
     {
-        var row = UiKit.Stack(panel, "Instruments", FlowDirection.Row, Theme.Gap, FlowAlign.End).At(Anchors.BottomLeft, 300f, -Theme.Edge);
+        var row = UiKit.Stack(panel, "Instruments", FlowDirection.Row, Theme.Gap, FlowAlign.End).At(Anchors.BottomLeft, OnScreenControlsView.InstrumentsBesideControls, -Theme.Edge);
+        if (c.ControlsView != null) c.ControlsView.Instruments = row;
         Image? dial = null;
         Text? number = null;
         if (speedometer)

@@ -18,6 +18,12 @@ public sealed class OnScreenControlsView : Behaviour
     public Button? Right;
     public Button? Horn;
 
+    /// <summary>The speedometer and gear: beside the steering controls while they show, in the corner while the keys drive.</summary>
+    public Widget? Instruments;
+
+    /// <summary>Where the instruments stand from the bottom-left corner while the steering controls show.</summary>
+    public const float InstrumentsBesideControls = 300f;
+
     /// <summary>Whether the bus answers the player now (the driving panel is the screen's state).</summary>
     public Func<bool> IsDriving = static () => false;
 
@@ -31,6 +37,7 @@ public sealed class OnScreenControlsView : Behaviour
         bool shown = (Tour != null && Tour.Running) || OnScreenControls.ShownNow();
         if (Touch != null && Touch.ActiveSelf != shown) Touch.SetActive(shown);
         if (Hints != null && Hints.ActiveSelf == shown) Hints.SetActive(!shown);
+        if (Instruments != null) Instruments.Position = new System.Numerics.Vector2(shown ? InstrumentsBesideControls : Theme.Edge, -Theme.Edge);
         if (!shown) return;
         var c = Car?.Controls;
         bool driving = IsDriving();

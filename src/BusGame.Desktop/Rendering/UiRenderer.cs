@@ -10,15 +10,20 @@ namespace BusGame.Desktop.Rendering;
 /// <summary>Draws the interface from the layout's draw list, back to front, scaled to the window, then the toast.</summary>
 internal sealed class UiRenderer : IDisposable
 {
-    private static readonly RColor FocusColor = new(255, 214, 64, 255);
+    private static readonly RColor FocusColor = Theme.Focus.ToRaylib();
     private readonly FontCache fonts = new();
     private readonly IconPainter icons;
+    private readonly FontTextMeasure measure;
     private readonly List<(int Start, int End, float Width)> lines = new(16);
     private float scale = 1f;
     private Rectangle? clip;
     private int screenHeight;
 
-    public UiRenderer() => icons = new IconPainter(fonts);
+    public UiRenderer()
+    {
+        icons = new IconPainter(fonts);
+        measure = new FontTextMeasure(fonts);
+    }
 
     public void Draw(Game game, int width, int height)
     {
@@ -26,6 +31,8 @@ internal sealed class UiRenderer : IDisposable
         ui.SetScreenSize(width, height);
         ui.Layout();
         scale = ui.Scale;
+        measure.Scale = scale;
+        ui.TextMeasure = measure;
         screenHeight = height;
         clip = null;
         var focused = ui.Focused;
@@ -260,23 +267,23 @@ internal sealed class UiRenderer : IDisposable
         SetClip(prevClip);
     }
 
+    // the engine chooses the toast's place and lines, clear of the screen's controls; this only paints them
     private void DrawToast(UiSystem ui)
     {
-        var toast = ui.Toasts.Current;
         float a = ui.Toasts.Opacity;
-        if (toast == null || a <= 0f) return;
-        var canvas = ui.CanvasSize * scale;
-        float size = 24f * scale;
-        var face = fonts.Get(size, false);
-        float maxW = MathF.Min(canvas.X * 0.8f, 900f * scale);
-        Wrap(face, toast, maxW, true);
-        float tw = 0;
-        foreach (var l in lines) tw = MathF.Max(tw, l.Width);
-        float pad = 18f * scale;
-        float boxW = tw + 2 * pad, boxH = lines.Count * face.LineHeight + pad * 1.3f;
-        var box = new Rectangle((canvas.X - boxW) / 2, canvas.Y - 96f * scale - boxH, boxW, boxH);
+        if (a <= 0f || ui.PlaceToast() is not { } toast) return;
+        var box = Px(toast.Box);
         Raylib.DrawRectangleRounded(box, Roundness(box, 14f * scale), 8, new RColor((byte)16, (byte)20, (byte)28, (byte)(220 * a)));
-        DrawTextPx(toast, Inset(box, pad * 0.5f), size, new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * a)), TextAlign.Center, TextAlign.Center, true, false, false);
+        var face = fonts.Get(toast.FontSize * scale, false);
+        var color = new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * a));
+        float lineHeight = face.LineHeight;
+        float y = box.Y + (box.Height - toast.Lines.Count * lineHeight) / 2f;
+        foreach (var line in toast.Lines)
+        {
+            float w = face.Measure(line, 0, line.Length);
+            face.Draw(line, 0, line.Length, new Vector2(box.X + (box.Width - w) / 2f, y), color);
+            y += lineHeight;
+        }
     }
 
     private void DrawText(string value, Rectangle r, float size, EColor color, TextAlign align, TextAlign valign, bool wrap, bool shadow, bool bold)

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BusGame.Engine;
 
 /// <summary>What a network asks of the overlay when it shows a video.</summary>
@@ -183,8 +181,7 @@ public sealed class AdVideoOverlay : Behaviour
         taglineBack!.Color = taglineBack.Color with { A = tagline.Color.A * 0.72f };
 
         countdown!.Value = HasReachedEnd ? "Reward earned" : $"Reward in {(int)MathF.Ceiling(Remaining)} s";
-        progress!.Size = new Vector2(Game.Current.Ui.CanvasSize.X, 8f);
-        progress.FillAmount = Duration > 0 ? Elapsed / Duration : 1f;
+        progress!.FillAmount = Duration > 0 ? Elapsed / Duration : 1f;
     }
 
     private static float Fade(float t, float start, float length)
@@ -201,53 +198,27 @@ public sealed class AdVideoOverlay : Behaviour
         canvas.SortOrder = CanvasSortOrder;
 
         // blocks every pointer press meant for the game underneath
-        var backdrop = Add<Panel>(GameObject, "AdBackdrop");
-        backdrop.Color = new Color(0.02f, 0.02f, 0.03f, 1f);
-        backdrop.RaycastTarget = true;
+        var backdrop = UiKit.Screen(GameObject, "AdBackdrop", Theme.Backdrop);
 
-        var reel = Add<Image>(backdrop.GameObject, "AdReel");
-        reel.FillParent();
+        var reel = UiKit.Group(backdrop, "AdReel");
         reel.Color = new Color(0.42f, 0.66f, 0.92f);
-        reel.RaycastTarget = false;
         animatePicture = Reel.Picture?.Invoke(reel.GameObject);
 
-        titleCard = Add<Text>(reel.GameObject, "AdTitle");
-        titleCard.Place(0.5f, 0f, 0, 90, 900, 150);
-        titleCard.FontSize = 72f;
-        titleCard.Bold = true;
-        titleCard.Color = new Color(1f, 1f, 1f, 0f);
+        titleCard = UiKit.Label(reel, "AdTitle", "", Theme.Display with { Size = 72f, Color = Theme.Text with { A = 0f } }).At(Anchors.Top, 0f, 90f).Sized(900f, 150f);
         // the captions cross the skyline, so they sit on a dark band to stay readable over the buildings
-        taglineBack = Add<Image>(reel.GameObject, "AdTaglineBack");
-        taglineBack.Place(0.5f, 0f, 0, 236, 700, 68);
-        taglineBack.CornerRadius = 34f;
-        taglineBack.RaycastTarget = false;
-        taglineBack.Color = new Color(0.05f, 0.08f, 0.14f, 0f);
-        tagline = Add<Text>(reel.GameObject, "AdTagline");
-        tagline.Place(0.5f, 0f, 0, 240, 900, 60);
-        tagline.FontSize = 40f;
-        tagline.Bold = true;
-        tagline.Color = new Color(1f, 0.95f, 0.7f, 0f);
+        taglineBack = UiKit.Box(reel, "AdTaglineBack", new PanelStyle(Theme.Surface with { A = 0f }, 34f)).At(Anchors.Top, 0f, 236f).Sized(700f, 68f);
+        tagline = UiKit.Label(reel, "AdTagline", "", Theme.Heading with { Color = Theme.Accent with { A = 0f }, Bold = true }).At(Anchors.Top, 0f, 240f).Sized(900f, 60f);
 
-        networkLabel = Add<Text>(GameObject, "AdNetworkLabel");
-        networkLabel.Place(0, 0, 20, 16, 420, 30);
-        networkLabel.Align = TextAlign.Left;
-        networkLabel.FontSize = 20f;
-        countdown = Add<Text>(GameObject, "AdCountdown");
-        countdown.Place(1, 0, -200, 16, 300, 40);
-        countdown.Align = TextAlign.Right;
-        countdown.FontSize = 26f;
-        closeButton = Add<Button>(GameObject, "AdClose");
-        closeButton.Place(1, 0, -20, 12, 160, 48);
-        closeButton.CornerRadius = 10f;
-        closeButton.NormalColor = new Color(0f, 0f, 0f, 0.6f);
-        closeButton.HighlightColor = new Color(0.2f, 0.2f, 0.2f, 0.8f);
-        closeButton.Hint = "Esc";
+        networkLabel = UiKit.Label(GameObject, "AdNetworkLabel", "", Theme.Small.WithSize(20f), TextAlign.Left).At(Anchors.TopLeft, 20f, 16f).Sized(420f, 30f);
+        // the countdown, then the close control, in one row at the top right: a longer countdown pushes the row, never under the button
+        var corner = UiKit.Stack(GameObject, "AdCorner", FlowDirection.Row, 20f).At(Anchors.TopRight, -20f, 12f);
+        countdown = UiKit.Label(corner, "AdCountdown", "", Theme.Body.WithSize(26f), TextAlign.Right).Sized(0f, 40f);
+        countdown.GameObject.AddComponent<FitToText>();
+        var dark = new ButtonStyle(Theme.Surface, Theme.Lighter(Theme.Surface, 0.14f), Theme.Lighter(Theme.Surface, -0.04f), Theme.Text, Theme.BodySize, 10f);
+        closeButton = UiKit.Button(corner, "AdClose", "", dark, hint: "Esc").Sized(160f, 48f);
         closeButton.OnClick(Clicked);
         closeButton.OnClick(Close);
-        moreButton = Add<Button>(GameObject, "AdMore");
-        moreButton.Place(1, 1, -20, -30, 220, 48);
-        moreButton.Label = "Find out more";
-        moreButton.CornerRadius = 10f;
+        moreButton = UiKit.Button(GameObject, "AdMore", "Find out more", Theme.Primary.WithRadius(10f)).At(Anchors.BottomRight, -20f, -30f).Sized(220f, 48f);
         moreButton.OnClick(Clicked);
         moreButton.OnClick(() => request?.Clicked?.Invoke());
         // apart from the overlay, which hides on the very click that closes it
@@ -255,19 +226,9 @@ public sealed class AdVideoOverlay : Behaviour
         GameObject.DontDestroyOnLoad(clicks);
         clickSource = clicks.AddComponent<AudioSource>();
         clickSource.Group = AudioGroup.Sound;
-        progress = Add<Image>(GameObject, "AdProgress");
-        progress.Place(0, 1, 0, 0, 4000, 8);
-        progress.Color = new Color(0.98f, 0.8f, 0.2f);
+        progress = UiKit.Box(GameObject, "AdProgress", new PanelStyle(Theme.Accent, 0f)).At(Anchors.BottomLeft).Sized(0f, 8f).SizedRelative(1f, 0f);
         progress.Fill = FillMethod.Horizontal;
-        progress.RaycastTarget = false;
         GameObject.SetActive(false);
-    }
-
-    private static T Add<T>(GameObject parent, string name) where T : Widget, new()
-    {
-        var w = new GameObject(name, parent.Transform).AddComponent<T>();
-        if (w is Image image && w is not Button) image.RaycastTarget = false;
-        return w;
     }
 
     private void Clicked()

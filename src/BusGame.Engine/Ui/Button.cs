@@ -19,10 +19,10 @@ public class Button : Image
         }
     }
 
-    public Color NormalColor { get; set; } = new(0.16f, 0.45f, 0.86f, 0.95f);
-    public Color HighlightColor { get; set; } = new(0.26f, 0.56f, 0.96f, 1f);
-    public Color PressedColor { get; set; } = new(0.1f, 0.32f, 0.66f, 1f);
-    public Color DisabledColor { get; set; } = new(0.4f, 0.42f, 0.46f, 0.8f);
+    public Color NormalColor { get; set; } = Theme.Primary.Normal;
+    public Color HighlightColor { get; set; } = Theme.Primary.Highlight;
+    public Color PressedColor { get; set; } = Theme.Primary.Pressed;
+    public Color DisabledColor { get; set; } = Theme.DisabledButton;
 
     /// <summary>Picture shown while pressed (the picture swap); null keeps <see cref="Image.Sprite"/>.</summary>
     public string? PressedSprite { get; set; }

@@ -46,6 +46,6 @@ public sealed class Panel : Image
     public Panel()
     {
         Stretch = true;
-        Color = new Color(0.05f, 0.07f, 0.1f, 0.72f);
+        Color = Theme.Scrim;
     }
 }

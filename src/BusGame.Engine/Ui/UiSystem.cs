@@ -23,6 +23,14 @@ public sealed class UiSystem
 
     public ToastQueue Toasts { get; } = new();
 
+    private readonly ToastLane toastLane = new();
+
+    /// <summary>How text is measured for layout; the window host hands in its font, headless runs estimate it.</summary>
+    public ITextMeasure TextMeasure { get; set; } = EstimatedTextMeasure.Instance;
+
+    /// <summary>Where the current toast goes on the screen as last laid out, clear of its controls; null when none shows.</summary>
+    public ToastPlacement? PlaceToast() => toastLane.Place(Toasts.Current, drawList, focused, CanvasSize, TextMeasure);
+
     /// <summary>Canvas size in reference units: 1280x720 grown along the window's longer side.</summary>
     public Vector2 CanvasSize { get; private set; } = new(ReferenceWidth, ReferenceHeight);
 
@@ -59,11 +67,13 @@ public sealed class UiSystem
             if (c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy) canvasOrder.Add(c);
         canvasOrder.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
         var root = new UiRect(0, 0, CanvasSize.X, CanvasSize.Y);
-        foreach (var c in canvasOrder) LayoutChildren(c.Transform, root);
+        foreach (var c in canvasOrder) LayoutChildren(c.Transform, root, null);
     }
 
-    private void LayoutChildren(Transform parent, UiRect rect)
+    private void LayoutChildren(Transform parent, UiRect rect, Widget? owner)
     {
+        var content = owner == null ? rect : rect.Inset(owner.Padding);
+        if (owner?.Flow is { } flow) FlowChildren(parent, content, flow);
         var children = parent.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
@@ -71,16 +81,18 @@ public sealed class UiSystem
             var go = t.GameObject;
             if (!go.ActiveSelf) continue;
             var w = go.GetComponent<Widget>();
-            var r = rect;
+            var r = content;
             if (w != null)
             {
-                r = Place(w, rect);
+                // a stretching child is the box's background or overlay: it fills the box, padding and all
+                r = w.HasFlowSlot ? w.FlowSlot : Place(w, w.Stretch ? rect : content);
+                w.HasFlowSlot = false;
                 if (parent.GameObject.GetComponent<ScrollView>() is { } sv && sv.Content == w)
                     r = sv.Horizontal ? r with { X = r.X - sv.Offset } : r with { Y = r.Y - sv.Offset };
                 w.Rect = r;
                 if (w.Enabled) drawList.Add(w);
             }
-            LayoutChildren(t, r);
+            LayoutChildren(t, r, w);
         }
     }
 
@@ -88,9 +100,90 @@ public sealed class UiSystem
     {
         if (w.Stretch)
             return new UiRect(parent.X + w.Margin, parent.Y + w.Margin, MathF.Max(0, parent.Width - 2 * w.Margin), MathF.Max(0, parent.Height - 2 * w.Margin));
+        var size = SizeIn(w, parent);
         float ax = parent.X + parent.Width * w.Anchor.X + w.Position.X;
         float ay = parent.Y + parent.Height * w.Anchor.Y + w.Position.Y;
-        return new UiRect(ax - w.Size.X * w.Pivot.X, ay - w.Size.Y * w.Pivot.Y, w.Size.X, w.Size.Y);
+        return new UiRect(ax - size.X * w.Pivot.X, ay - size.Y * w.Pivot.Y, size.X, size.Y);
+    }
+
+    private static bool Flows(GameObject go, out Widget w)
+    {
+        w = go.ActiveSelf ? go.GetComponent<Widget>()! : null!;
+        return w != null && !w.Stretch && !w.IgnoreFlow;
+    }
+
+    /// <summary>A widget's size in a parent box: its own, a share of the parent's, or that of its fitted run.</summary>
+    private static Vector2 SizeIn(Widget w, UiRect parent)
+    {
+        var size = w.Size;
+        if (w.RelativeSize.X > 0f) size.X = parent.Width * w.RelativeSize.X;
+        if (w.RelativeSize.Y > 0f) size.Y = parent.Height * w.RelativeSize.Y;
+        if (w.Flow is not { FitContent: true } flow) return size;
+        // both ways from the run and the padding: its own size does not count
+        // a fitted box measures its run alone: children sized relative to it count as nothing
+        bool row = flow.Direction == FlowDirection.Row;
+        float main = 0f, cross = 0f;
+        int count = 0;
+        var empty = new UiRect(0, 0, 0, 0);
+        foreach (var t in w.Transform.ChildList)
+        {
+            if (!Flows(t.GameObject, out var c)) continue;
+            var s = SizeIn(c, empty);
+            main += row ? s.X : s.Y;
+            cross = MathF.Max(cross, row ? s.Y : s.X);
+            count++;
+        }
+        main += flow.Spacing * Math.Max(0, count - 1);
+        return row
+            ? new Vector2(main + w.Padding.Horizontal, cross + w.Padding.Vertical)
+            : new Vector2(cross + w.Padding.Horizontal, main + w.Padding.Vertical);
+    }
+
+    // sets the flow slot of every flowing child; the child loop then takes it instead of the anchored place
+    private static void FlowChildren(Transform parent, UiRect content, Flow flow)
+    {
+        bool row = flow.Direction == FlowDirection.Row;
+        float mainSpace = row ? content.Width : content.Height;
+        float crossSpace = row ? content.Height : content.Width;
+        float used = 0f;
+        int count = 0, growers = 0;
+        var children = parent.ChildList;
+        foreach (var t in children)
+        {
+            if (!Flows(t.GameObject, out var w)) continue;
+            var s = SizeIn(w, content);
+            used += row ? s.X : s.Y;
+            count++;
+            if (w.Grow) growers++;
+        }
+        used += flow.Spacing * Math.Max(0, count - 1);
+        float spare = MathF.Max(0f, mainSpace - used);
+        float share = growers > 0 ? spare / growers : 0f;
+        float cursor = (row ? content.X : content.Y) + (growers > 0 ? 0f : flow.Justify switch
+        {
+            FlowAlign.Center => spare / 2f,
+            FlowAlign.End => spare,
+            _ => 0f,
+        });
+        float crossStart = row ? content.Y : content.X;
+        foreach (var t in children)
+        {
+            if (!Flows(t.GameObject, out var w)) continue;
+            var s = SizeIn(w, content);
+            float main = (row ? s.X : s.Y) + (w.Grow ? share : 0f);
+            float cross = flow.Align == FlowAlign.Stretch ? crossSpace : row ? s.Y : s.X;
+            float at = crossStart + flow.Align switch
+            {
+                FlowAlign.Center => (crossSpace - cross) / 2f,
+                FlowAlign.End => crossSpace - cross,
+                _ => 0f,
+            };
+            w.FlowSlot = row
+                ? new UiRect(cursor + w.Position.X, at + w.Position.Y, main, cross)
+                : new UiRect(at + w.Position.X, cursor + w.Position.Y, cross, main);
+            w.HasFlowSlot = true;
+            cursor += main + flow.Spacing;
+        }
     }
 
     /// <summary>The topmost visible widget under a point that takes pointer presses.</summary>

@@ -22,11 +22,9 @@ public static class BusReel
     private static Action<float, float> Build(GameObject reel, string title)
     {
         var movers = new List<(Image Image, float Speed, float Span)>();
-        var horizon = Add<Image>(reel, "AdHorizon");
-        horizon.Place(0, 0, 0, 250, 4000, 220);
+        var horizon = Shape(reel, "AdHorizon", 0, 250, 4000, 220);
         horizon.Color = new Color(0.74f, 0.84f, 0.94f);
-        var sun = Add<Image>(reel, "AdSun");
-        sun.Place(0, 0, 980, 70, 110, 110);
+        var sun = Shape(reel, "AdSun", 980, 70, 110, 110);
         sun.CornerRadius = 55f;
         sun.Color = new Color(1f, 0.86f, 0.45f);
 
@@ -36,8 +34,7 @@ public static class BusReel
         for (int i = 0; i < 9; i++)
         {
             float h = 150f + (i * 37 % 5) * 28f;
-            var b = Add<Image>(reel, "AdFarBlock");
-            b.Place(0, 0, x, 470 - h, 150, h);
+            var b = Shape(reel, "AdFarBlock", x, 470 - h, 150, h);
             b.Color = new Color(0.55f, 0.62f, 0.74f);
             movers.Add((b, 40f, span));
             x += 170f;
@@ -47,67 +44,52 @@ public static class BusReel
         for (int i = 0; i < 7; i++)
         {
             float h = 200f + (i * 53 % 4) * 36f;
-            var b = Add<Image>(reel, "AdBlock");
-            b.Place(0, 0, x, 520 - h, 190, h);
+            var b = Shape(reel, "AdBlock", x, 520 - h, 190, h);
             b.Color = nearColors[i % nearColors.Length];
             for (int row = 0; row < (int)(h / 60f); row++)
                 for (int col = 0; col < 3; col++)
                 {
-                    var w = Add<Image>(b.GameObject, "AdWindow");
-                    w.Place(0, 0, 20 + col * 58, 22 + row * 60, 34, 32);
+                    var w = Shape(b, "AdWindow", 20 + col * 58, 22 + row * 60, 34, 32);
                     w.Color = new Color(1f, 0.96f, 0.78f, 0.9f);
-                    w.RaycastTarget = false;
                 }
             movers.Add((b, 120f, span));
             x += 220f;
         }
 
-        var road = Add<Image>(reel, "AdRoad");
-        road.Place(0, 0, 0, 520, 4000, 200);
+        // the road runs to the bottom of any window, however tall
+        var road = Shape(reel, "AdRoad", 0, 520, 4000, 4000);
         road.Color = new Color(0.2f, 0.21f, 0.24f);
-        var kerb = Add<Image>(reel, "AdKerb");
-        kerb.Place(0, 0, 0, 512, 4000, 12);
+        var kerb = Shape(reel, "AdKerb", 0, 512, 4000, 12);
         kerb.Color = new Color(0.8f, 0.8f, 0.78f);
         for (int i = 0; i < 9; i++)
         {
-            var dash = Add<Image>(reel, "AdLaneDash");
-            dash.Place(0, 0, i * 180f, 612, 90, 10);
+            var dash = Shape(reel, "AdLaneDash", i * 180f, 612, 90, 10);
             dash.Color = new Color(0.96f, 0.96f, 0.9f);
             movers.Add((dash, 320f, 180f * 9));
         }
-        var stop = Add<Image>(reel, "AdBusStop");
-        stop.Place(0, 0, 1500, 400, 16, 116);
+        var stop = Shape(reel, "AdBusStop", 1500, 400, 16, 116);
         stop.Color = new Color(0.3f, 0.32f, 0.36f);
-        var sign = Add<Image>(stop.GameObject, "AdBusStopSign");
-        sign.Place(0, 0, -22, -10, 60, 44);
+        var sign = Shape(stop, "AdBusStopSign", -22, -10, 60, 44);
         sign.Color = new Color(0.1f, 0.55f, 0.34f);
         sign.CornerRadius = 6f;
         movers.Add((stop, 120f, 2600f));
 
-        var busBody = Add<Image>(reel, "AdBus");
-        busBody.Place(0, 0, -420, 418, 420, 130);
+        var busBody = Shape(reel, "AdBus", -420, 418, 420, 130);
         busBody.Color = new Color(0.1f, 0.55f, 0.34f);
         busBody.CornerRadius = 18f;
-        var stripe = Add<Image>(busBody.GameObject, "AdBusStripe");
-        stripe.Place(0, 0, 0, 86, 420, 14);
-        stripe.Color = new Color(0.98f, 0.8f, 0.2f);
+        var stripe = Shape(busBody, "AdBusStripe", 0, 86, 420, 14);
+        stripe.Color = Theme.Accent;
         for (int i = 0; i < 5; i++)
         {
-            var w = Add<Image>(busBody.GameObject, "AdBusWindow");
-            w.Place(0, 0, 24 + i * 72, 18, 58, 52);
+            var w = Shape(busBody, "AdBusWindow", 24 + i * 72, 18, 58, 52);
             w.Color = new Color(0.72f, 0.86f, 0.96f);
             w.CornerRadius = 6f;
         }
-        var door = Add<Image>(busBody.GameObject, "AdBusDoor");
-        door.Place(0, 0, 384, 18, 28, 100);
+        var door = Shape(busBody, "AdBusDoor", 384, 18, 28, 100);
         door.Color = new Color(0.6f, 0.76f, 0.86f);
         var hubBack = Wheel(busBody.GameObject, 50);
         var hubFront = Wheel(busBody.GameObject, 300);
-        var plate = Add<Text>(busBody.GameObject, "AdBusName");
-        plate.Place(0, 0, 24, 72, 360, 16);
-        plate.Value = title.ToUpperInvariant();
-        plate.FontSize = 14f;
-        plate.Color = new Color(1f, 1f, 1f, 0.9f);
+        var plate = UiKit.Label(busBody, "AdBusName", title.ToUpperInvariant(), Theme.Caption.WithColor(Theme.Text with { A = 0.9f })).At(Anchors.TopLeft, 24f, 72f).Sized(360f, 16f);
         plate.Shadow = false;
 
         return (t, dt) =>
@@ -130,21 +112,18 @@ public static class BusReel
     /// <summary>A wheel; returns its hub, the part that turns.</summary>
     private static Image Wheel(GameObject bus, float x)
     {
-        var wheel = Add<Image>(bus, "AdBusWheel");
-        wheel.Place(0, 0, x, 100, 64, 64);
+        var wheel = Shape(bus, "AdBusWheel", x, 100, 64, 64);
         wheel.Color = new Color(0.12f, 0.12f, 0.14f);
         wheel.CornerRadius = 32f;
-        var hub = Add<Image>(wheel.GameObject, "AdBusHub");
-        hub.Place(0, 0, 20, 8, 24, 48);
+        var hub = Shape(wheel, "AdBusHub", 20, 8, 24, 48);
         hub.Color = new Color(0.7f, 0.72f, 0.76f);
-        hub.RaycastTarget = false;
         return hub;
     }
 
-    private static T Add<T>(GameObject parent, string name) where T : Widget, new()
-    {
-        var w = new GameObject(name, parent.Transform).AddComponent<T>();
-        if (w is Image image && w is not Button) image.RaycastTarget = false;
-        return w;
-    }
+    // a plain shape of the picture, placed from the reel's top left; pictures never catch the pointer
+    private static Image Shape(Widget parent, string name, float x, float y, float w, float h)
+        => UiKit.Box(parent, name, new PanelStyle(Color.White, 0f)).At(Anchors.TopLeft, x, y).Sized(w, h);
+
+    private static Image Shape(GameObject parent, string name, float x, float y, float w, float h)
+        => UiKit.Box(parent, name, new PanelStyle(Color.White, 0f)).At(Anchors.TopLeft, x, y).Sized(w, h);
 }

@@ -127,13 +127,13 @@ public sealed class DrivingAutopilot : Behaviour
         if (gm.Fuel_Panel is { ActiveInHierarchy: true })
         {
             if (gm.Fuel_Image != null && gm.Fuel_Image.FillAmount <= RefillBelow && !GameManager.isFuelimage)
-                return PressSoon(SaveStore.GetInt(SaveKeys.totalcoins) >= GameManager.RefillPrice ? "RefuelCash" : "RefuelVideo");
+                return PressSoon(LevelRewards.CanAffordRefill ? "RefuelCash" : "RefuelVideo");
             return GameManager.isFuelimage || PressSoon("CloseFuel");
         }
         if (gm.Health_Panel is { ActiveInHierarchy: true })
         {
             if (gm.Health_Image != null && gm.Health_Image.FillAmount <= 0.5f && !GameManager.isHealthimage)
-                return PressSoon(SaveStore.GetInt(SaveKeys.totalcoins) >= GameManager.RefillPrice ? "RepairCash" : "RepairVideo");
+                return PressSoon(LevelRewards.CanAffordRefill ? "RepairCash" : "RepairVideo");
             return GameManager.isHealthimage || PressSoon("CloseHealth");
         }
         if (gm.OpendoorPick is { ActiveInHierarchy: true }) return PressSoon("OpendoorPick");

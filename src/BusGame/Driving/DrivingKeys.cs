@@ -9,9 +9,6 @@ namespace BusGame;
 /// </summary>
 public sealed class DrivingKeys : Behaviour
 {
-    /// <summary>How long the engine prompt stays after the throttle is let go (unscaled seconds).</summary>
-    public const float EnginePromptSeconds = 2.5f;
-
     public Button? Horn;
     public Button? View;
 
@@ -22,17 +19,9 @@ public sealed class DrivingKeys : Behaviour
         "TourNext", "InstructionOK", "OpendoorPick", "OpendoorDrop", "Next", "FailRestart",
     };
 
-    /// <summary>The driven bus's car, for the engine-off prompt.</summary>
-    public CarController? Car;
-
-    /// <summary>"Press E to start the engine", in the middle of the screen.</summary>
-    public GameObject? EnginePrompt;
-    private float promptLeft;
-
     protected override void Update()
     {
         var input = Game.Current.Input;
-        UpdateEnginePrompt();
         if (input.GetKeyDown(DrivingHud.FuelKey)) ScreenKeys.PressIfVisible(Game.Current.Ui.FindButton("FuelBarButton"));
         if (input.GetKeyDown(DrivingHud.RepairKey)) ScreenKeys.PressIfVisible(Game.Current.Ui.FindButton("HealthBarButton"));
         // the horn and view buttons may be folded away for the key hints: their keys still work while driving
@@ -41,18 +30,6 @@ public sealed class DrivingKeys : Behaviour
         // Esc and the gamepad's B already reach the scene's back command
         if (ScreenKeys.PauseWentDown(input)) Back();
         if (InputBindings.WentDown(input, DriveAction.Confirm)) ScreenKeys.PressFirst(EnterOrder);
-    }
-
-    // the throttle (key, trigger or pedal) pressed with the engine off does nothing: say why where the player looks
-    private void UpdateEnginePrompt()
-    {
-        if (EnginePrompt == null) return;
-        bool wanting = Car != null && !Car.EngineRunning && Car.Controls.Throttle > 0.05f && Time.TimeScale > 0f
-            && (GameManager.instance?.Driving ?? false);
-        if (wanting) promptLeft = EnginePromptSeconds;
-        else promptLeft -= Time.UnscaledDeltaTime;
-        bool show = Car != null && !Car.EngineRunning && promptLeft > 0f && (GameManager.instance?.Driving ?? false);
-        if (EnginePrompt.ActiveSelf != show) EnginePrompt.SetActive(show);
     }
 
     private static void PressWhileDriving(Button? b)

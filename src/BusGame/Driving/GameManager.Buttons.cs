@@ -5,39 +5,26 @@ namespace BusGame;
 /// <summary>The driving screen's commands, the fuel and health panels, the controls and the reward grants.</summary>
 public sealed partial class GameManager
 {
-    public const int RefillPrice = 5000;
-
     public void Gameplay_Buttons(string s)
     {
         switch (s)
         {
             case DrivingCommands.Pause:
-                allaudiosources?.SetActive(false);
-                Gamepaly_panel?.SetActive(false);
-                MapItems?.SetActive(false);
-                Pause_panel?.SetActive(true);
-                Time.TimeScale = 0f;
+                LevelCommands.Pause(Gamepaly_panel, MapItems, Pause_panel, allaudiosources);
                 break;
             case DrivingCommands.Resume:
-                allaudiosources?.SetActive(true);
-                Time.TimeScale = 1f;
+                LevelCommands.Resume(allaudiosources);
                 Invoke(nameof(Resumep2), 0.2f);
                 break;
             case DrivingCommands.Restart:
-                allaudiosources?.SetActive(true);
-                Time.TimeScale = 1f;
-                SceneManager.LoadScene(GameObject.Scene?.Name ?? GameplayScene.Name);
+                LevelCommands.Leave(allaudiosources, GameObject.Scene?.Name ?? GameplayScene.Name);
                 break;
             case DrivingCommands.Home:
-                allaudiosources?.SetActive(true);
-                Time.TimeScale = 1f;
                 ishome = true;
-                SceneManager.LoadScene(MainmenuScene.ReturnName);
+                LevelCommands.Leave(allaudiosources, MainmenuScene.ReturnName);
                 break;
             case DrivingCommands.Next:
-                Time.TimeScale = 1f;
-                LoadingPanel?.SetActive(true);
-                Nextlogic();
+                LevelCommands.Next(LoadingPanel, Nextlogic);
                 break;
             case DrivingCommands.FuelVideo:
                 isFule = true; isSkip = false; isDouble = false; isHealth = false;
@@ -77,12 +64,7 @@ public sealed partial class GameManager
         }
     }
 
-    public void Resumep2()
-    {
-        Gamepaly_panel?.SetActive(true);
-        MapItems?.SetActive(true);
-        Pause_panel?.SetActive(false);
-    }
+    public void Resumep2() => LevelCommands.ShowDriving(Gamepaly_panel, MapItems, Pause_panel);
 
     private void OpenBarPanel(GameObject? panel, GameObject? other, GameObject[] groups, Image? bar, Image? panelBar, Text? cash, Text? percentage)
     {
@@ -102,7 +84,7 @@ public sealed partial class GameManager
         if (groups.Length > 0 && groups[0] != null)
         {
             foreach (var offer in groups[0].GetComponentsInChildren<Button>(includeInactive: true))
-                if (offer.Command is "cashtorefuel" or "cashtohealth") offer.Interactable = SaveStore.GetInt("totalcoins") >= RefillPrice;
+                if (offer.Command is DrivingCommands.FuelForCash or DrivingCommands.HealthForCash) offer.Interactable = LevelRewards.CanAffordRefill;
         }
         if (playerscript != null) playerscript.isBreak = true;
         Invoke(nameof(releasebreak), 3f);
@@ -110,17 +92,12 @@ public sealed partial class GameManager
 
     private static void BuyRefill(ref bool refillMarker, GameObject[] groups, Image? bar, Text? cash, Text? percentage)
     {
-        if (SaveStore.GetInt(SaveKeys.totalcoins) < RefillPrice)
-        {
-            Toast.Show("You Need 5000 Cash!");
-            return;
-        }
+        if (!LevelRewards.PayForRefill()) return;
         refillMarker = true;
         instance?.Stats.Refilled();
         SetAt(groups, 0, false);
         SetAt(groups, 1, false);
         if (bar != null) bar.FillAmount = 1f;
-        SaveStore.SetInt(SaveKeys.totalcoins, SaveStore.GetInt(SaveKeys.totalcoins) - RefillPrice);
         ShowInt(cash, SaveStore.GetInt(SaveKeys.totalcoins));
         instance?.updategpcash();
         if (percentage != null) percentage.Value = Percentage(bar?.FillAmount ?? 1f);
@@ -148,39 +125,9 @@ public sealed partial class GameManager
 
     // ---- control scheme ----
 
-    public void ControlCheck()
-    {
-        switch (SaveStore.GetString(SaveKeys.Control))
-        {
-            case ControlSchemes.Steering:
-                VehicleSettings.InputMode = VehicleInputMode.SteeringWheel;
-                Controlchanging(1);
-                break;
-            case ControlSchemes.Arrow:
-                VehicleSettings.InputMode = VehicleInputMode.TouchButtons;
-                Controlchanging(0);
-                break;
-            case ControlSchemes.Tilt:
-                VehicleSettings.InputMode = VehicleInputMode.Tilt;
-                Controlchanging(2);
-                break;
-        }
-    }
+    public void ControlCheck() => ControlSchemeButtons.Check(Controlsbtn, Controlslbtn);
 
-    private static readonly string[] SchemeNames = { ControlSchemes.Arrow, ControlSchemes.Steering, ControlSchemes.Tilt };
-    private static readonly VehicleInputMode[] SchemeModes = { VehicleInputMode.TouchButtons, VehicleInputMode.SteeringWheel, VehicleInputMode.Tilt };
-
-    public void Controlchanging(int r)
-    {
-        // an out-of-range scheme from a damaged binding is ignored rather than indexing past the arrays
-        if (r < 0 || r > 2) return;
-        foreach (var b in Controlsbtn) b?.SetActive(true);
-        SetAt(Controlsbtn, r, false);
-        foreach (var m in Controlslbtn) m?.SetActive(false);
-        SetAt(Controlslbtn, r, true);
-        VehicleSettings.InputMode = SchemeModes[r];
-        SaveStore.SetString(SaveKeys.Control, SchemeNames[r]);
-    }
+    public void Controlchanging(int r) => ControlSchemeButtons.Change(r, Controlsbtn, Controlslbtn);
 
     // ---- engine, doors, horn, camera blink, settings ----
 
@@ -293,12 +240,8 @@ public sealed partial class GameManager
 
     public void GiveskipLevelReward()
     {
-        Time.TimeScale = 1f;
-        SaveStore.SetInt(SaveKeys.nextToLevel, 1);
-        Levelfail_panel?.SetActive(false);
-        LoadingPanel?.SetActive(true);
+        LevelRewards.BeginSkip(SaveKeys.nextToLevel, Levelfail_panel, LoadingPanel, Gamepaly_panel);
         lvlcomplete = true;
-        Gamepaly_panel?.SetActive(false);
         RaiseUnlockCounter(Mode);
         AnalyticsEvents.LevelSkipRewarded();
         SceneManager.LoadScene(MainmenuScene.ReturnName);
@@ -306,11 +249,8 @@ public sealed partial class GameManager
 
     public void GiveDoubleCashReward()
     {
-        ShowInt(levelcompleterewardtext, 2 * calculatedReward);
-        SaveStore.SetInt(SaveKeys.coins, 2 * calculatedReward);
-        Cash.Add(SaveStore.GetInt(SaveKeys.coins));
+        LevelRewards.PayDouble(calculatedReward, levelcompleterewardtext, completethingstohide);
         updategpcash();
-        foreach (var o in completethingstohide) o?.SetActive(false);
         AnalyticsEvents.DoubleCashRewarded();
     }
 }

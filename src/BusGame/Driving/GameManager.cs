@@ -349,13 +349,7 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
 
     public void LevelCompleteReward()
     {
-        int i = lvlnumber - 1;
-        // a level without a reward entry pays nothing rather than failing the completion
-        int b = i >= 0 && i < LevelCompleteRewardint.Length ? LevelCompleteRewardint[i] : 0;
-        calculatedReward = GameRandom.Shared.Range(b, b + 1000);
-        ShowInt(levelcompleterewardtext, calculatedReward);
-        SaveStore.SetInt(SaveKeys.coins, calculatedReward);
-        Cash.Add(SaveStore.GetInt(SaveKeys.coins));
+        calculatedReward = LevelRewards.PayCompletion(LevelCompleteRewardint, lvlnumber, levelcompleterewardtext);
         // the cash label under the panel shows what the player now has
         updategpcash();
     }
@@ -365,7 +359,7 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
     {
         int stars = Stats.Stars;
         for (int i = 0; i < Stars.Length; i++)
-            if (Stars[i]?.GetComponent<Image>() is { } star) star.Color = i % 3 < stars ? HudKit.Accent : HudKit.Faint;
+            if (Stars[i]?.GetComponent<Image>() is { } star) star.Color = i % 3 < stars ? Theme.Accent : Theme.Dim;
         var pm = PassengerManager.instance;
         if (LevelStatsText != null)
             LevelStatsText.Value = Stats.Describe(Game.Current.Clock.Time, pm?.StopCounter ?? 0, pm?.pcounter ?? 0);

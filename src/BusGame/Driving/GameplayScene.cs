@@ -101,8 +101,6 @@ public static class GameplayScene
         var keys = gmObj.AddComponent<DrivingKeys>();
         keys.Horn = controls.Horn;
         keys.View = controls.View;
-        keys.Car = buses[busIndex].GetComponent<CarController>();
-        keys.EnginePrompt = controls.EnginePrompt;
         scene.Back = DrivingKeys.Back;
         // the arrow keys steer here: they must not move a focus around the driving screen
         Game.Current.Ui.ArrowNavigation = false;
@@ -113,6 +111,7 @@ public static class GameplayScene
         guide.MapShapes = world.Minimap;
         guide.Layout = mode == GameMode.City ? levels[level - 1].Layout : CityTourData.Layout;
         guide.Label = controls.GuideText;
+        guide.MapFrame = controls.MapFrame;
         guide.TurnLabel = controls.TurnText;
         guide.ArrowHeight = BusCatalogHeight(busIndex) + RouteGuide.RoofGap;
         guide.BuildMarkers();
@@ -259,19 +258,10 @@ public static class GameplayScene
         var input = bus.GetComponent<PlayerCarInput>();
         var rig = bus.GetComponent<BusRig>();
         var player = bus.GetComponent<Player>();
-        if (input != null)
-        {
-            input.ThrottlePedal = c.Throttle;
-            input.BrakePedal = c.Brake;
-            input.LeftArrow = c.Left;
-            input.RightArrow = c.Right;
-            input.SteeringWheelWidget = c.Wheel;
-            input.ControlAllowed = () => gm.Driving;
-        }
+        LevelHud.Wire(c, bus);
+        if (input != null) input.ControlAllowed = () => gm.Driving;
         if (car != null)
         {
-            car.HandbrakeButton = c.Handbrake;
-            DrivingHud.WireIndicators(c, car);
             car.SteeringWheel = rig?.DriverSteering;
             // the level starts with the engine off and a hand pointing at its button
             car.KillEngine();
@@ -280,11 +270,6 @@ public static class GameplayScene
                 if (running) gm.startengine();
                 else gm.KillEngine();
             };
-            c.Engine?.OnClick(() =>
-            {
-                if (car.EngineRunning) car.KillEngine();
-                else car.StartEngine();
-            });
         }
         c.View?.OnClick(() =>
         {

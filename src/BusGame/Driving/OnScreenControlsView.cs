@@ -1,11 +1,11 @@
 using BusGame.Engine;
-using static BusGame.HudKit;
 
 namespace BusGame;
 
 /// <summary>
 /// Shows the full on-screen controls while the mouse drives (or the setting asks for them) and the small key
 /// hints otherwise, and gives the on-screen pedals, arrows and horn the pressed look while their keys act.
+/// Every level screen (city, parking, race) uses it; the screen says when the player is driving.
 /// </summary>
 public sealed class OnScreenControlsView : Behaviour
 {
@@ -18,6 +18,15 @@ public sealed class OnScreenControlsView : Behaviour
     public Button? Right;
     public Button? Horn;
 
+    /// <summary>The speedometer and gear: beside the steering controls while they show, in the corner while the keys drive.</summary>
+    public Widget? Instruments;
+
+    /// <summary>Where the instruments stand from the bottom-left corner while the steering controls show.</summary>
+    public const float InstrumentsBesideControls = 300f;
+
+    /// <summary>Whether the bus answers the player now (the driving panel is the screen's state).</summary>
+    public Func<bool> IsDriving = static () => false;
+
     /// <summary>The guided tour points at the full controls: they stay up while it runs.</summary>
     public howtoplay? Tour;
 
@@ -28,20 +37,22 @@ public sealed class OnScreenControlsView : Behaviour
         bool shown = (Tour != null && Tour.Running) || OnScreenControls.ShownNow();
         if (Touch != null && Touch.ActiveSelf != shown) Touch.SetActive(shown);
         if (Hints != null && Hints.ActiveSelf == shown) Hints.SetActive(!shown);
+        if (Instruments != null) Instruments.Position = new System.Numerics.Vector2(shown ? InstrumentsBesideControls : Theme.Edge, -Theme.Edge);
         if (!shown) return;
         var c = Car?.Controls;
+        bool driving = IsDriving();
         SetPressed(Throttle, c != null && c.Throttle > 0.05f);
         SetPressed(Brake, c != null && c.Brake > 0.05f);
-        int dir = SteerDirection(Game.Current.Input);
+        int dir = SteerDirection(Game.Current.Input, driving);
         SetPressed(Left, dir < 0);
         SetPressed(Right, dir > 0);
-        SetPressed(Horn, InputBindings.IsDown(Game.Current.Input, DriveAction.Horn) && (GameManager.instance?.Driving ?? false));
+        SetPressed(Horn, driving && InputBindings.IsDown(Game.Current.Input, DriveAction.Horn));
     }
 
     /// <summary>Which way the keys or the stick steer now: -1 left, 1 right, 0 neither (or not driving).</summary>
-    internal static int SteerDirection(InputState input)
+    internal static int SteerDirection(InputState input, bool driving)
     {
-        if (!(GameManager.instance?.Driving ?? false)) return 0;
+        if (!driving) return 0;
         int dir = 0;
         if (InputBindings.IsDown(input, DriveAction.SteerLeft)) dir -= 1;
         if (InputBindings.IsDown(input, DriveAction.SteerRight)) dir += 1;
@@ -61,50 +72,71 @@ public sealed class OnScreenControlsView : Behaviour
 /// </summary>
 public sealed class KeyHintStrip : Behaviour
 {
-    private static readonly Color Idle = new(1f, 1f, 1f, 0.14f);
     private const float CapHeight = 40f;
     private const float Gap = 6f;
     private const float Pad = 10f;
 
+    /// <summary>The caps of a bus that has an engine key and a horn (the city and the race).</summary>
+    public static readonly DriveAction[] BusKeys =
+    {
+        DriveAction.SteerLeft, DriveAction.SteerRight, DriveAction.Throttle, DriveAction.Brake, DriveAction.Handbrake, DriveAction.Engine, DriveAction.Horn,
+    };
+
+    /// <summary>The caps of a parking level: the gear by hand instead of the horn.</summary>
+    public static readonly DriveAction[] ParkingKeys =
+    {
+        DriveAction.SteerLeft, DriveAction.SteerRight, DriveAction.Throttle, DriveAction.Brake, DriveAction.Handbrake, DriveAction.Gear, DriveAction.Engine,
+    };
+
     public CarController? Car;
+    public Func<bool> IsDriving = static () => false;
     public readonly List<(DriveAction Action, Image Cap)> Caps = new();
     public Image? SteerTrack;
     public Image? SteerMarker;
 
-    private static readonly (DriveAction Action, string Caption)[] Layout =
-    {
-        (DriveAction.SteerLeft, "left"), (DriveAction.SteerRight, "right"), (DriveAction.Throttle, "drive"),
-        (DriveAction.Brake, "brake"), (DriveAction.Handbrake, "hand"), (DriveAction.Engine, "engine"), (DriveAction.Horn, "horn"),
-    };
-
     /// <summary>The cap of an action, for tests and the tour.</summary>
     public Image? CapOf(DriveAction action) => Caps.FirstOrDefault(c => c.Action == action).Cap;
 
-    internal static KeyHintStrip Build(GameObject panel)
+    private static string Caption(DriveAction action) => action switch
     {
-        var widths = Layout.Select(l => MathF.Max(44f, DrivingHud.KeyName(l.Action).Length * 11f + 18f)).ToArray();
-        float w = widths.Sum() + Gap * (widths.Length - 1) + Pad * 2f;
-        var back = Box(panel, "KeyHints", 1f, 1f, -12f, -12f, w, 94f, Dark, 16f);
-        back.RaycastTarget = false;
+        DriveAction.SteerLeft => "left",
+        DriveAction.SteerRight => "right",
+        DriveAction.Throttle => "drive",
+        DriveAction.Brake => "brake",
+        DriveAction.Handbrake => "hand",
+        DriveAction.Engine => "engine",
+        DriveAction.Horn => "horn",
+        DriveAction.Gear => "gear",
+        _ => action.ToString().ToLowerInvariant(),
+    };
+
+    /// <summary>The strip in the bottom-right corner, hidden until the keys drive; the first two actions are the steering keys.</summary>
+    internal static KeyHintStrip Build(GameObject panel, IReadOnlyList<DriveAction> actions)
+    {
+        var back = UiKit.Box(panel, "KeyHints", Theme.HudBox).At(Anchors.BottomRight, -Theme.Edge, -Theme.Edge)
+            .Row(Gap, FlowAlign.Start, fit: true).Padded(new Insets(Pad, 26f, Pad, 28f));
         var strip = back.GameObject.AddComponent<KeyHintStrip>();
-        float x = Pad;
-        for (int i = 0; i < Layout.Length; i++)
+        var caption = Theme.Caption.WithColor(new Color(1f, 1f, 1f, 0.7f));
+        float trackW = 0f;
+        for (int i = 0; i < actions.Count; i++)
         {
-            var (action, caption) = Layout[i];
+            var action = actions[i];
             string key = DrivingHud.KeyName(action);
-            var cap = Box(back.GameObject, "Key" + action, 0f, 0f, x, 26f, widths[i], CapHeight, Idle, 8f);
-            cap.RaycastTarget = false;
-            Label(cap.GameObject, "KeyName", key, 0.5f, 0.5f, 0f, 0f, widths[i], CapHeight, key.Length > 1 ? 17f : 24f);
-            Label(back.GameObject, "KeyCaption" + action, caption, 0f, 0f, x - 4f, 68f, widths[i] + 8f, 20f, 14f).Color = new Color(1f, 1f, 1f, 0.7f);
+            float w = MathF.Max(44f, key.Length * 11f + 18f);
+            var cap = UiKit.Box(back, "Key" + action, new PanelStyle(Theme.Faint, 8f)).Sized(w, CapHeight);
+            UiKit.Label(cap, "KeyName", key, Theme.Body.WithSize(key.Length > 1 ? 17f : 24f)).Sized(w, CapHeight).At(Anchors.Center);
+            // the caption hangs under its cap, a little wider than a one-letter cap
+            var under = UiKit.Label(cap, "KeyCaption" + action, Caption(action), caption).Sized(w + 8f, 20f);
+            under.Anchor = Anchors.Bottom;
+            under.Pivot = Anchors.Top;
+            under.Position = new System.Numerics.Vector2(0f, 2f);
             strip.Caps.Add((action, cap));
-            x += widths[i] + Gap;
+            if (i < 2) trackW += w + (i == 1 ? 0f : Gap);
         }
         // the steering marker rides a track over the two steering caps
-        float trackW = widths[0] + Gap + widths[1];
-        strip.SteerTrack = Box(back.GameObject, "SteerTrack", 0f, 0f, Pad, 10f, trackW, 8f, Idle, 4f);
-        strip.SteerTrack.RaycastTarget = false;
-        strip.SteerMarker = Box(strip.SteerTrack.GameObject, "SteerMarker", 0.5f, 0.5f, 0f, 0f, 12f, 14f, Accent, 4f);
-        strip.SteerMarker.RaycastTarget = false;
+        // placed from the padded box: 10 below the strip's top edge, over the caps
+        strip.SteerTrack = UiKit.Box(back, "SteerTrack", new PanelStyle(Theme.Faint, 4f)).Floating().At(Anchors.TopLeft, 0f, 10f - 26f).Sized(trackW, 8f);
+        strip.SteerMarker = UiKit.Box(strip.SteerTrack, "SteerMarker", new PanelStyle(Theme.Accent, 4f)).At(Anchors.Center).Sized(12f, 14f);
         back.GameObject.SetActive(false);
         return strip;
     }
@@ -112,22 +144,23 @@ public sealed class KeyHintStrip : Behaviour
     protected override void LateUpdate()
     {
         var input = Game.Current.Input;
-        bool driving = GameManager.instance?.Driving ?? false;
+        bool driving = IsDriving();
         var c = Car?.Controls;
-        int dir = OnScreenControlsView.SteerDirection(input);
+        int dir = OnScreenControlsView.SteerDirection(input, driving);
         foreach (var (action, cap) in Caps)
         {
             cap.Color = action switch
             {
-                DriveAction.SteerLeft => dir < 0 ? Accent : Idle,
-                DriveAction.SteerRight => dir > 0 ? Accent : Idle,
-                DriveAction.Throttle => c != null && c.Throttle > 0.05f ? Good : Idle,
-                DriveAction.Brake => c != null && c.Brake > 0.05f ? Bad : Idle,
-                DriveAction.Handbrake => c != null && c.Handbrake ? Bad : Idle,
+                DriveAction.SteerLeft => dir < 0 ? Theme.Accent : Theme.Faint,
+                DriveAction.SteerRight => dir > 0 ? Theme.Accent : Theme.Faint,
+                DriveAction.Throttle => c != null && c.Throttle > 0.05f ? Theme.Good : Theme.Faint,
+                DriveAction.Brake => c != null && c.Brake > 0.05f ? Theme.Bad : Theme.Faint,
+                DriveAction.Handbrake => c != null && c.Handbrake ? Theme.Bad : Theme.Faint,
                 // a stopped engine blinks its key: it is the first thing a new player has to press
-                DriveAction.Engine => Car == null ? Idle : Car.EngineRunning ? Good : Blink(),
-                DriveAction.Horn => driving && InputBindings.IsDown(input, DriveAction.Horn) ? Accent : Idle,
-                _ => Idle,
+                DriveAction.Engine => Car == null ? Theme.Faint : Car.EngineRunning ? Theme.Good : Blink(),
+                DriveAction.Horn => driving && InputBindings.IsDown(input, DriveAction.Horn) ? Theme.Accent : Theme.Faint,
+                DriveAction.Gear => Car is { ReverseSelected: true } ? Theme.Warning : Theme.Faint,
+                _ => Theme.Faint,
             };
         }
         if (SteerMarker != null && SteerTrack != null)
@@ -141,7 +174,7 @@ public sealed class KeyHintStrip : Behaviour
     private static Color Blink()
     {
         float t = Time.UnscaledTime;
-        return MathF.Sin(t * 6f) > 0f ? Accent : Idle;
+        return MathF.Sin(t * 6f) > 0f ? Theme.Accent : Theme.Faint;
     }
 }
 
@@ -152,27 +185,67 @@ public sealed class GearIndicator : Behaviour
     public const string Neutral = "N";
     public const string Reverse = "R";
 
-    private static readonly Color Unlit = new(1f, 1f, 1f, 0.3f);
-
     public CarController? Car;
     public Text[] Letters = Array.Empty<Text>();
 
     /// <summary>The gear the indicator lights now.</summary>
     public string Current => Car == null || !Car.EngineRunning ? Neutral : Car.IsReversing ? Reverse : Drive;
 
-    internal static GearIndicator Build(GameObject parent, float ax, float ay, float x, float y)
+    internal static GearIndicator Build(GameObject parent)
     {
-        var back = Box(parent, "GearIndicator", ax, ay, x, y, 44f, 120f, Dark, 12f);
-        back.RaycastTarget = false;
+        var back = UiKit.Box(parent, "GearIndicator", Theme.HudBox.WithRadius(12f)).Sized(44f, 120f).Column(0f, fit: false).Padded(new Insets(0f, 6f, 0f, 6f));
         var g = back.GameObject.AddComponent<GearIndicator>();
         string[] names = { Drive, Neutral, Reverse };
-        g.Letters = names.Select((n, i) => Label(back.GameObject, "Gear" + n, n, 0.5f, 0f, 0f, 6f + i * 36f, 40f, 36f, 28f)).ToArray();
+        g.Letters = names.Select(n => UiKit.Label(back, "Gear" + n, n, Theme.Body.WithSize(28f)).Sized(40f, 36f)).ToArray();
         return g;
     }
 
     protected override void LateUpdate()
     {
         string now = Current;
-        foreach (var t in Letters) t.Color = t.Value == now ? Accent : Unlit;
+        foreach (var t in Letters) t.Color = t.Value == now ? Theme.Accent : Theme.Dim;
+    }
+}
+
+/// <summary>
+/// "Press E to start the engine" in the middle of the screen, where a new player looks when the bus does not
+/// move: shown while the throttle is pressed with the engine off, and for a moment after it is let go.
+/// </summary>
+public sealed class EnginePromptView : Behaviour
+{
+    /// <summary>How long the prompt stays after the throttle is let go (unscaled seconds).</summary>
+    public const float Seconds = 2.5f;
+
+    public CarController? Car;
+    public GameObject? Prompt;
+    public Func<bool> IsDriving = static () => false;
+    private float left;
+
+    /// <summary>The prompt's card, hidden, for a screen's root.</summary>
+    internal static GameObject Build(GameObject root)
+    {
+        var card = UiKit.Box(root, "EnginePrompt", Theme.Dialog.WithRadius(20f) with { Outline = Theme.Accent }).At(Anchors.Center, 0f, -150f).Sized(620f, 84f);
+        UiKit.Label(card, "EnginePromptText", PromptText(), Theme.Heading.WithSize(38f).WithColor(Theme.Accent)).At(Anchors.Center).Sized(600f, 70f);
+        card.GameObject.SetActive(false);
+        return card.GameObject;
+    }
+
+    /// <summary>The prompt's words, naming the key in force.</summary>
+    public static string PromptText()
+    {
+        string key = DrivingHud.KeyName(DriveAction.Engine);
+        return key.Length == 0 ? "Start the engine first" : $"Press {key} to start the engine";
+    }
+
+    protected override void Update()
+    {
+        if (Prompt == null) return;
+        // the throttle (key, trigger or pedal) pressed with the engine off does nothing: say why
+        bool driving = IsDriving();
+        bool wanting = Car != null && !Car.EngineRunning && Car.Controls.Throttle > 0.05f && Time.TimeScale > 0f && driving;
+        if (wanting) left = Seconds;
+        else left -= Time.UnscaledDeltaTime;
+        bool show = Car != null && !Car.EngineRunning && left > 0f && driving;
+        if (Prompt.ActiveSelf != show) Prompt.SetActive(show);
     }
 }

@@ -192,39 +192,48 @@ public sealed class BindingsList : Behaviour
                 1 => KeyName(InputBindings.Secondary(action)),
                 _ => PadName(action),
             };
-            MenuUi.Paint(b, waiting ? MenuUi.Yellow : new Color(1, 1, 1, 0.12f));
+            b.Styled((waiting ? Theme.Highlight : Theme.Quiet).WithLabelSize(LabelSize));
         }
     }
 
-    internal static BindingsList Build(Transform overlay, DesktopSettingsPanel owner)
+    private const float LabelSize = 19f;
+
+    internal static BindingsList Build(GameObject overlay, DesktopSettingsPanel owner)
     {
-        var list = overlay.GameObject.AddComponent<BindingsList>();
+        var list = overlay.AddComponent<BindingsList>();
         list.owner = owner;
-        var box = MenuUi.Box(overlay, "Dialog", 0.5f, 0.5f, 0, 0, 860, 680, MenuUi.Navy, 22).Transform;
-        MenuUi.Label(box, "Title", "KEYS AND GAMEPAD", 0.5f, 0, 0, 14, 800, 40, 32, Color.White, TextAlign.Center, true);
-        list.prompt = MenuUi.Label(box, "Prompt", "", 0.5f, 0, 0, 56, 820, 28, 19, MenuUi.Yellow);
-        MenuUi.Label(box, "ColKey", "KEY", 0, 0, 330, 92, 150, 24, 17, MenuUi.Grey, TextAlign.Center, true);
-        MenuUi.Label(box, "ColAlt", "ALT KEY", 0, 0, 500, 92, 150, 24, 17, MenuUi.Grey, TextAlign.Center, true);
-        MenuUi.Label(box, "ColPad", "GAMEPAD", 0, 0, 670, 92, 150, 24, 17, MenuUi.Grey, TextAlign.Center, true);
+        var box = UiKit.Box(overlay, "Dialog", Theme.MenuCard.WithRadius(22f)).At(Anchors.Center).Sized(860f, 680f).Column(0f, FlowAlign.Stretch).Padded(new Insets(40f, 14f, 40f, 0f));
+        UiKit.Label(box, "Title", "KEYS AND GAMEPAD", Theme.Value with { Size = 32f, Bold = true }).Sized(0f, 42f);
+        list.prompt = UiKit.Label(box, "Prompt", "", Theme.Small with { Size = LabelSize, Color = Theme.Accent }).Sized(0f, 36f);
+        // a row per action: its name, then its two keys and its gamepad button, under the column titles
+        var titles = BindingRow(box, "Columns", 28f);
+        UiKit.Label(titles, "ColName", "", MenuParts.CaptionStrong).Sized(SlotsLeft, 24f);
+        foreach (var (name, title) in new[] { ("ColKey", "KEY"), ("ColAlt", "ALT KEY"), ("ColPad", "GAMEPAD") })
+            UiKit.Label(titles, name, title, MenuParts.CaptionStrong with { Size = 17f }).Sized(SlotWidth, 24f);
         var actions = InputBindings.Actions;
         // the rows share the room between the column titles and the buttons at the bottom
         float step = MathF.Min(46f, 480f / actions.Count), rowHeight = MathF.Min(40f, step - 5f);
-        for (int i = 0; i < actions.Count; i++)
+        foreach (var action in actions)
         {
-            var action = actions[i];
-            float y = 120 + i * step;
-            MenuUi.Label(box, "Action" + action, ActionTitle(action), 0, 0, 40, y, 280, rowHeight, 21, Color.White, TextAlign.Left);
+            var row = BindingRow(box, "Row" + action, step);
+            UiKit.Label(row, "Action" + action, ActionTitle(action), Theme.Body with { Size = 21f }, TextAlign.Left).Sized(SlotsLeft, rowHeight);
             for (int slot = 0; slot < 3; slot++)
             {
                 int s = slot;
-                var b = MenuUi.Button(box, $"Bind{action}{slot}", "-", 0, 0, 330 + slot * 170, y, 150, rowHeight, new Color(1, 1, 1, 0.12f), 19);
+                var b = UiKit.Button(row, $"Bind{action}{slot}", "-", Theme.Quiet.WithLabelSize(LabelSize)).Sized(SlotWidth, rowHeight);
                 b.OnClick(() => list.Listen(action, s));
                 list.slots[(action, slot)] = b;
             }
         }
-        MenuUi.Button(box, "ResetBindings", "RESET TO DEFAULTS", 0.5f, 1, -150, -20, 280, 56, MenuUi.Red, 20).OnClick(list.ResetDefaults);
-        MenuUi.Button(box, "CloseBindings", "DONE", 0.5f, 1, 150, -20, 280, 56, MenuUi.Green, 22).OnClick(owner.CloseBindings);
+        var buttons = MenuParts.ButtonRow(box, 20f, 20f);
+        UiKit.Button(buttons, "ResetBindings", "RESET TO DEFAULTS", Theme.Danger.WithLabelSize(20f)).Sized(280f, 56f).OnClick(list.ResetDefaults);
+        UiKit.Button(buttons, "CloseBindings", "DONE", Theme.Positive.WithLabelSize(22f)).Sized(280f, 56f).OnClick(owner.CloseBindings);
         list.Refresh();
         return list;
     }
+
+    private const float SlotsLeft = 250f, SlotWidth = 150f;
+
+    private static Image BindingRow(Widget column, string name, float height)
+        => UiKit.Stack(column, name, FlowDirection.Row, 20f, fit: false).Sized(0f, height);
 }

@@ -142,40 +142,45 @@ public sealed class DesktopSettingsPanel : Behaviour
         if (sensitivityLabel != null) sensitivityLabel.Value = s.SteeringSensitivity.ToString("0.00", CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Builds the panel's controls into the settings screen's right-hand box.</summary>
-    internal static void Build(Transform box)
+    /// <summary>Builds the panel's controls into the settings screen's right-hand card (a column), and the bindings list over the screen.</summary>
+    internal static void Build(Widget card, GameObject screen)
     {
-        var panel = box.GameObject.AddComponent<DesktopSettingsPanel>();
-        MenuUi.Label(box, "DisplayTitle", "DISPLAY", 0, 0, 24, 16, 300, 30, 22, MenuUi.Yellow, TextAlign.Left, true);
-        var dim = new Color(1, 1, 1, 0.12f);
-        panel.fullscreenButton = MenuUi.Button(box, "Fullscreen", "FULLSCREEN: OFF", 0, 0, 24, 56, 270, 54, dim, 20);
+        var panel = card.GameObject.AddComponent<DesktopSettingsPanel>();
+        var choice = Theme.Quiet.WithLabelSize(20f);
+        UiKit.Label(card, "DisplayTitle", "DISPLAY", MenuParts.SectionTitle, TextAlign.Left).Sized(0f, 28f);
+        var display = Row(card, "DisplayRow", 54f);
+        panel.fullscreenButton = UiKit.Button(display, "Fullscreen", "FULLSCREEN: OFF", choice, hint: "F11").Sized(0f, 54f).Growing();
         panel.fullscreenButton.OnClick(panel.ToggleFullscreen);
-        panel.fullscreenButton.Hint = "F11";
-        panel.vsyncButton = MenuUi.Button(box, "Vsync", "VSYNC: ON", 0, 0, 306, 56, 270, 54, dim, 20);
+        panel.vsyncButton = UiKit.Button(display, "Vsync", "VSYNC: ON", choice).Sized(0f, 54f).Growing();
         panel.vsyncButton.OnClick(panel.ToggleVsync);
-        panel.sizeButton = MenuUi.Button(box, "WindowSize", "WINDOW: 1280 x 720", 0, 0, 24, 122, 270, 54, dim, 20);
+        var window = Row(card, "WindowRow", 54f);
+        panel.sizeButton = UiKit.Button(window, "WindowSize", "WINDOW: 1280 x 720", choice).Sized(0f, 54f).Growing();
         panel.sizeButton.OnClick(panel.NextWindowSize);
-        panel.trafficButton = MenuUi.Button(box, "TrafficDensity", "TRAFFIC: NORMAL", 0, 0, 306, 122, 270, 54, dim, 20);
+        panel.trafficButton = UiKit.Button(window, "TrafficDensity", "TRAFFIC: NORMAL", choice).Sized(0f, 54f).Growing();
         panel.trafficButton.OnClick(panel.NextTrafficDensity);
 
-        MenuUi.Label(box, "SensitivityTitle", "STEERING SENSITIVITY", 0, 0, 24, 200, 400, 30, 20, Color.White, TextAlign.Left, true);
-        panel.sensitivitySlider = MenuUi.Add<Slider>(box, "SensitivitySlider", 0, 0, 24, 240, 460, 26);
-        panel.sensitivitySlider.FillColor = MenuUi.Yellow;
-        panel.sensitivityLabel = MenuUi.Label(box, "SensitivityValue", "1.00", 0, 0, 496, 236, 80, 34, 22, MenuUi.Yellow, TextAlign.Right, true);
+        UiKit.Label(card, "SensitivityTitle", "STEERING SENSITIVITY", MenuParts.Strong with { Size = 20f }, TextAlign.Left).Sized(0f, 28f);
+        var sensitivity = Row(card, "SensitivityRow", 34f);
+        panel.sensitivitySlider = UiKit.Node(sensitivity, "SensitivitySlider").AddComponent<Slider>().Sized(0f, 26f).Growing();
+        panel.sensitivitySlider.FillColor = Theme.Accent;
+        panel.sensitivityLabel = UiKit.Label(sensitivity, "SensitivityValue", "1.00", MenuParts.Strong with { Size = 22f, Color = Theme.Accent }, TextAlign.Right).Sized(80f, 34f);
 
-        MenuUi.Label(box, "KeysTitle", "KEYS AND GAMEPAD", 0, 0, 24, 300, 400, 30, 22, MenuUi.Yellow, TextAlign.Left, true);
-        MenuUi.Button(box, "ChangeKeys", "CHANGE KEYS", 0, 0, 24, 340, 552, 54, MenuUi.Blue, 22).OnClick(panel.OpenBindings);
-        panel.controlsButton = MenuUi.Button(box, "OnScreenControls", "ON-SCREEN CONTROLS: AUTO", 0, 0, 24, 404, 352, 54, dim, 18);
+        UiKit.Label(card, "KeysTitle", "KEYS AND GAMEPAD", MenuParts.SectionTitle, TextAlign.Left).Sized(0f, 28f);
+        UiKit.Button(card, "ChangeKeys", "CHANGE KEYS", Theme.Primary.WithLabelSize(22f)).Sized(0f, 50f).OnClick(panel.OpenBindings);
+        var keys = Row(card, "ControlsRow", 50f);
+        panel.controlsButton = UiKit.Button(keys, "OnScreenControls", "ON-SCREEN CONTROLS: AUTO", Theme.Quiet.WithLabelSize(18f)).Sized(352f, 50f);
         panel.controlsButton.OnClick(panel.NextControlsMode);
-        panel.speedUnitButton = MenuUi.Button(box, "SpeedUnit", "SPEED: KM/H", 0, 0, 388, 404, 188, 54, dim, 18);
+        panel.speedUnitButton = UiKit.Button(keys, "SpeedUnit", "SPEED: KM/H", Theme.Quiet.WithLabelSize(18f)).Sized(0f, 50f).Growing();
         panel.speedUnitButton.OnClick(panel.ToggleSpeedUnit);
-        panel.backgroundSoundButton = MenuUi.Button(box, "BackgroundSound", "SOUND IN BACKGROUND: DUCK", 0, 0, 24, 468, 552, 50, dim, 20);
+        panel.backgroundSoundButton = UiKit.Button(card, "BackgroundSound", "SOUND IN BACKGROUND: DUCK", choice).Sized(0f, 50f);
         panel.backgroundSoundButton.OnClick(panel.NextBackgroundSound);
 
         // the bindings list covers the whole settings screen while it is open
-        var screen = box.Parent!;
-        var overlay = MenuUi.Backdrop(screen, "Bindings_panel", new Color(0.02f, 0.03f, 0.06f, 0.95f), active: false);
+        var overlay = UiKit.Screen(screen, "Bindings_panel", Theme.Backdrop, active: false);
         panel.bindingsPanel = overlay.GameObject;
-        panel.bindings = BindingsList.Build(overlay.Transform, panel);
+        panel.bindings = BindingsList.Build(overlay.GameObject, panel);
     }
+
+    private static Image Row(Widget column, string name, float height)
+        => UiKit.Stack(column, name, FlowDirection.Row, 12f, fit: false).Sized(0f, height);
 }

@@ -24,7 +24,7 @@ public static class MainmenuScene
     [SceneBuilder(Name)]
     internal static void Build(Scene scene)
     {
-        var root = MenuUi.Node(null, "Menu");
+        var root = new GameObject("Menu");
         var mm = root.AddComponent<Mainmenu>();
         Game.Current.Ui.ArrowNavigation = true;
         scene.Back = () => mm.Back();
@@ -33,9 +33,7 @@ public static class MainmenuScene
 
         var orbit = BuildStage(scene, mm);
 
-        var canvasObject = MenuUi.Node(null, "MenuCanvas");
-        canvasObject.AddComponent<Canvas>().SortOrder = 10;
-        var canvas = canvasObject.Transform;
+        var canvas = UiKit.Canvas("MenuCanvas", 10);
 
         BuildMainPanel(canvas, mm);
         BuildShowroom(canvas, mm);
@@ -51,10 +49,10 @@ public static class MainmenuScene
         BuildSplash(canvas, mm);
         BuildLoading(canvas, mm);
 
-        var sounds = MenuUi.Node(null, "MenuSounds").AddComponent<MenuSounds>();
-        sounds.canvas = canvasObject;
+        var sounds = new GameObject("MenuSounds").AddComponent<MenuSounds>();
+        sounds.canvas = canvas;
         // the two fixed custom events go out with every visit to the menu
-        MenuUi.Node(null, "analyticssender").AddComponent<analyticssender>();
+        new GameObject("analyticssender").AddComponent<analyticssender>();
     }
 
     // ---- 3D stage ----
@@ -69,18 +67,18 @@ public static class MainmenuScene
         scene.Render.FogStart = 45f;
         scene.Render.FogEnd = 160f;
 
-        var sun = MenuUi.Node(null, "ShowroomLight");
+        var sun = new GameObject("ShowroomLight");
         sun.AddComponent<Light>().Intensity = 1.05f;
         sun.Transform.Rotation = MathUtil.FromEuler(50f, 140f, 0f);
 
-        var floor = MenuUi.Node(null, "ShowroomFloor");
+        var floor = new GameObject("ShowroomFloor");
         floor.AddComponent<MeshRenderer>().Mesh = FloorMesh();
-        var lamps = MenuUi.Node(null, "ShowroomLamps").AddComponent<MeshRenderer>();
+        var lamps = new GameObject("ShowroomLamps").AddComponent<MeshRenderer>();
         lamps.Mesh = LampsMesh();
         lamps.Unlit = true;
         lamps.CastShadows = false;
 
-        var pivot = MenuUi.Node(null, "Turntable");
+        var pivot = new GameObject("Turntable");
         pivot.AddComponent<MeshRenderer>().Mesh = new MeshBuilder()
             .Cylinder(new Vector3(0, 0.15f, 0), 9.6f, 0.3f, 48, new Color(0.22f, 0.24f, 0.3f), 1, new Color(0.5f, 0.52f, 0.57f))
             .Cylinder(new Vector3(0, 0.31f, 0), 9.1f, 0.04f, 48, new Color(1f, 0.78f, 0.12f), 1, new Color(0.42f, 0.44f, 0.5f))
@@ -90,17 +88,17 @@ public static class MainmenuScene
         mm.Cars = new GameObject[BusCatalog.Count];
         for (int i = 0; i < BusCatalog.Count; i++)
         {
-            var holder = MenuUi.Node(pivot.Transform, "Car" + i);
+            var holder = new GameObject("Car" + i, pivot.Transform);
             holder.Transform.LocalPosition = new Vector3(0, 0.32f, 0);
             ShowroomModels.Attach(holder, i);
             holder.SetActive(i == 0);
             mm.Cars[i] = holder;
         }
 
-        var look = MenuUi.Node(null, "CameraTarget");
+        var look = new GameObject("CameraTarget");
         look.Transform.Position = new Vector3(0, 1.8f, 0);
 
-        var cam = MenuUi.Node(null, "ShowroomCamera");
+        var cam = new GameObject("ShowroomCamera");
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 42f;
         camera.FarClip = 200f;
@@ -200,59 +198,55 @@ public static class MainmenuScene
 
     // ---- main panel ----
 
-    private static void BuildMainPanel(Transform canvas, Mainmenu mm)
+    private static void BuildMainPanel(GameObject canvas, Mainmenu mm)
     {
-        var panel = MenuUi.Group(canvas, "Mainmenu_panel");
+        var panel = UiKit.Group(canvas, "Mainmenu_panel");
         mm.Mainmenu_panel = panel.GameObject;
-        var p = panel.Transform;
         Action<string> d = mm.Mainmenu_Buttons;
 
-        var side = MenuUi.Box(p, "Side", 0, 0.5f, 0, 0, 470, 4000, new Color(0.04f, 0.06f, 0.12f, 0.94f), 0);
-        var s = side.Transform;
-        MenuUi.Icon(s, "Logo", Sprites.Bus, 0.5f, 0.5f, 0, -250, 84, MenuUi.Yellow);
-        MenuUi.Label(s, "Title", GameSetup.Title.ToUpperInvariant(), 0.5f, 0.5f, 0, -170, 440, 60, 50, Color.White, TextAlign.Center, true);
-        MenuUi.Label(s, "Subtitle", "Serve the city, stop by stop", 0.5f, 0.5f, 0, -122, 440, 30, 22, MenuUi.Grey);
+        // the side panel: logo, title, then the buttons, one column down the middle of the screen's height
+        var side = UiKit.Box(panel, "Side", new PanelStyle(Theme.Backdrop, 0f)).At(Anchors.Left).Sized(470f, 0f).SizedRelative(0f, 1f)
+            .Column(0f, justify: FlowAlign.Center);
+        UiKit.Icon(side, "Logo", Sprites.Bus, 84f, Theme.Accent);
+        UiKit.Label(side, "Title", GameSetup.Title.ToUpperInvariant(), Theme.Heading with { Size = 50f, Bold = true }).Sized(440f, 64f);
+        UiKit.Label(side, "Subtitle", "Serve the city, stop by stop", Theme.Body.WithColor(Theme.TextMuted)).Sized(440f, 34f);
+        MenuParts.Space(side, 40f);
 
-        var play = MenuUi.Button(s, "Play", "PLAY", 0.5f, 0.5f, 0, -30, 340, 84, MenuUi.Green, 38);
+        var play = MenuParts.Button(side.GameObject, "Play", "PLAY", Theme.Positive.WithLabelSize(Theme.HeadingSize), 340f, 84f, "Enter");
         play.Bind(d, MenuCommands.Play);
-        play.Hint = "Enter";
         play.GameObject.AddComponent<AutoFocus>();
-        MenuUi.Button(s, "Settings", "SETTINGS", 0.5f, 0.5f, 0, 70, 340, 62, new Color(1, 1, 1, 0.14f), 26).Bind(d, MenuCommands.Settings);
-        MenuUi.Button(s, "Quit", "QUIT", 0.5f, 0.5f, 0, 146, 340, 62, new Color(1, 1, 1, 0.14f), 26).Bind(d, MenuCommands.Quit);
+        MenuParts.Space(side, 18f);
+        MenuParts.Button(side.GameObject, "Settings", "SETTINGS", Theme.Quiet, 340f, 62f).Bind(d, MenuCommands.Settings);
+        MenuParts.Space(side, 14f);
+        MenuParts.Button(side.GameObject, "Quit", "QUIT", Theme.Quiet, 340f, 62f).Bind(d, MenuCommands.Quit);
 
-        // outside links: a control only where its address is set
-        float x = -110;
+        // outside links: a control only where its address is set, in a row under the buttons
+        // the row keeps its room when there are none, so the column stands the same with or without them
+        var links = UiKit.Box(side, "Links", new PanelStyle(Theme.Clear, 0f)).Sized(340f, 104f).Row(46f, FlowAlign.End, FlowAlign.Center);
         if (MenuLinks.Address(MenuLinks.RateKey) != null)
-        {
-            MenuUi.IconButton(s, "Rate", Sprites.Star, 0.5f, 0.5f, x, 250, 64, new Color(1, 1, 1, 0.14f)).Bind(d, MenuCommands.RateUs);
-            x += 110;
-        }
+            UiKit.IconButton(links, "Rate", Sprites.Star, 64f, Theme.Quiet).Bind(d, MenuCommands.RateUs);
         if (MenuLinks.Address(MenuLinks.MoreKey) != null)
-        {
-            MenuUi.IconButton(s, "More", Sprites.Plus, 0.5f, 0.5f, x, 250, 64, new Color(1, 1, 1, 0.14f)).Bind(d, MenuCommands.More);
-            x += 110;
-        }
+            UiKit.IconButton(links, "More", Sprites.Plus, 64f, Theme.Quiet).Bind(d, MenuCommands.More);
         if (MenuLinks.ShareAddress() != null)
-            MenuUi.IconButton(s, "Share", Sprites.Share, 0.5f, 0.5f, x, 250, 64, new Color(1, 1, 1, 0.14f)).Bind(d, MenuCommands.Share);
+            UiKit.IconButton(links, "Share", Sprites.Share, 64f, Theme.Quiet).Bind(d, MenuCommands.Share);
 
-        mm.coins2 = MenuUi.CashPill(p, "coins2", 1, 0, -36 - MenuUi.CashVideoWidth, 18);
-        var cash = MenuUi.CashVideoButton(p, "CashVideo", 1, 0, -24, 18, Mainmenu.CashVideoReward);
-        cash.OnClick(mm.wvtogetcash);
+        mm.coins2 = MenuParts.CashBar(panel.GameObject, "coins2", "CashVideo", Mainmenu.CashVideoReward, mm.wvtogetcash);
 
-        BuildPromotionStrip(p);
-        BuildPlayerName(p);
+        BuildPromotionStrip(panel.GameObject);
+        BuildPlayerName(panel.GameObject);
     }
 
-    private static void BuildPromotionStrip(Transform p)
+    private static void BuildPromotionStrip(GameObject p)
     {
-        var strip = MenuUi.Box(p, "PromotionStrip", 1, 1, -24, -24, 300, 96, new Color(0.02f, 0.03f, 0.07f, 0.88f), 16);
-        MenuUi.Label(strip.Transform, "Caption", "MORE GAMES", 0.5f, 0, 0, 4, 300, 20, 15, MenuUi.Grey, TextAlign.Center, true);
+        var strip = UiKit.Box(p, "PromotionStrip", new PanelStyle(Theme.Surface, 16f)).At(Anchors.BottomRight, -24f, -24f).Sized(300f, 96f)
+            .Column(6f).Padded(new Insets(0f, 6f, 0f, 0f));
+        UiKit.Label(strip, "Caption", "MORE GAMES", MenuParts.CaptionStrong).Sized(300f, 20f);
         var promo = strip.GameObject.AddComponent<PromotionAdCalling>();
         var buttons = new List<GameObject>();
         foreach (var target in MenuLinks.PromotionTargets)
         {
             if (MenuLinks.Address(MenuLinks.PromotionKey(target)) == null) continue;
-            var b = MenuUi.Button(strip.Transform, "Promo" + target, PromotionTitle(target), 0.5f, 1, 0, -10, 270, 52, MenuUi.Blue, 22);
+            var b = MenuParts.Button(strip.GameObject, "Promo" + target, PromotionTitle(target), Theme.Primary.WithLabelSize(Theme.SmallSize + 4f), 270f, 52f);
             b.OnClick(promo.OperationFor(target)!);
             b.GameObject.SetActive(buttons.Count == 0);
             buttons.Add(b.GameObject);
@@ -272,71 +266,73 @@ public static class MainmenuScene
         _ => "Sharp Shot",
     };
 
-    private static void BuildPlayerName(Transform mainPanel)
-    {
-        var holder = MenuUi.Node(mainPanel, "PlayerNameHolder");
-        var names = holder.AddComponent<Playername>();
-        var backdrop = MenuUi.Backdrop(holder.Transform, "playernamepanel", new Color(0.02f, 0.03f, 0.06f, 0.93f), active: false);
-        names.playernamepanel = backdrop.GameObject;
-        var box = MenuUi.Box(backdrop.Transform, "Dialog", 0.5f, 0.5f, 0, 0, 620, 440, MenuUi.Navy, 22);
-        var b = box.Transform;
-        MenuUi.Label(b, "Title", "WHAT'S YOUR NAME?", 0.5f, 0, 0, 24, 600, 44, 34, Color.White, TextAlign.Center, true);
-        MenuUi.Label(b, "Info", "Shown beside your bus in the race standings", 0.5f, 0, 0, 70, 600, 26, 19, MenuUi.Grey);
+    private static readonly Color[] AvatarTints = { Theme.Accent, new(0.4f, 0.8f, 1f), new(1f, 0.5f, 0.6f), Theme.Good };
 
-        names.pic = MenuUi.Box(b, "Avatar", 0.5f, 0, -210, 118, 110, 110, new Color(1, 1, 1, 0.1f), 55);
+    private static void BuildPlayerName(GameObject mainPanel)
+    {
+        var holder = UiKit.Node(mainPanel, "PlayerNameHolder");
+        var names = holder.AddComponent<Playername>();
+        var box = MenuParts.Dialog(holder, "playernamepanel", 620f, 440f, out var backdrop);
+        names.playernamepanel = backdrop.GameObject;
+        box.Column(8f).Padded(new Insets(0f, 20f, 0f, 0f));
+        UiKit.Label(box, "Title", "WHAT'S YOUR NAME?", Theme.Value with { Size = 34f, Bold = true }).Sized(600f, 44f);
+        UiKit.Label(box, "Info", "Shown beside your bus in the race standings", Theme.Small.WithColor(Theme.TextMuted)).Sized(600f, 30f);
+
+        // the chosen picture, large, then the four to choose from
+        var pictures = UiKit.Stack(box, "Pictures", FlowDirection.Row, 16f).Padded(new Insets(0f, 15f, 0f, 15f));
+        names.pic = UiKit.Box(pictures, "Avatar", new PanelStyle(Theme.Faint, 55f)).Sized(110f, 110f);
+        MenuParts.Space(pictures, 24f);
         var avatars = new[] { Sprites.Person, Sprites.Bus, Sprites.Star, Sprites.Trophy };
-        var tints = new[] { MenuUi.Yellow, new Color(0.4f, 0.8f, 1f), new Color(1f, 0.5f, 0.6f), MenuUi.GreenLight };
         names.imgs = avatars;
-        names.imgColors = tints;
+        names.imgColors = AvatarTints;
         names.pic.Sprite = avatars[0];
-        names.pic.SpriteColor = tints[0];
+        names.pic.SpriteColor = AvatarTints[0];
         for (int i = 0; i < avatars.Length; i++)
         {
             int index = i;
-            var a = MenuUi.IconButton(b, "Avatar" + i, avatars[i], 0.5f, 0, -60 + i * 80, 140, 64, new Color(1, 1, 1, 0.12f));
-            a.SpriteColor = tints[i];
+            var a = UiKit.IconButton(pictures, "Avatar" + i, avatars[i], 64f, Theme.Quiet);
+            a.SpriteColor = AvatarTints[i];
             a.OnClick(() => names.playerselected(index));
         }
 
-        var field = MenuUi.Add<InputField>(b, "PlayerNameinput", 0.5f, 0, 0, 260, 520, 60);
+        var field = UiKit.Node(box, "PlayerNameinput").AddComponent<InputField>().Sized(520f, 60f);
         field.CharacterLimit = Playername.MaxLength;
-        field.FontSize = 30;
+        field.FontSize = Theme.ValueSize;
         names.PlayerNameinput = field;
-        names.edit = MenuUi.Label(field.Transform, "edit", "Type your name", 0.5f, 0.5f, 0, 0, 500, 50, 26, new Color(0.4f, 0.42f, 0.48f)).GameObject;
+        names.edit = UiKit.Label(field, "edit", "Type your name", Theme.Body with { Color = Theme.Ink with { A = 0.5f } }).At(Anchors.Center).Sized(500f, 50f).GameObject;
 
-        MenuUi.Button(b, "SavePlayerName", "SAVE", 0.5f, 1, 120, -24, 220, 62, MenuUi.Green, 28).OnClick(names.savePlayerName);
+        var row = MenuParts.ButtonRow(box, 24f);
+        MenuParts.Button(row.GameObject, "ClosePlayerName", "SKIP", Theme.Quiet, 220f, 62f).OnClick(names.ClosePlayerName);
+        MenuParts.Button(row.GameObject, "SavePlayerName", "SAVE", Theme.Positive, 220f, 62f).OnClick(names.savePlayerName);
         // typing goes straight into the name
         field.GameObject.AddComponent<FocusField>();
-        MenuUi.Button(b, "ClosePlayerName", "SKIP", 0.5f, 1, -120, -24, 220, 62, new Color(1, 1, 1, 0.16f), 26).OnClick(names.ClosePlayerName);
         field.Submitted += _ => names.savePlayerName();
     }
 
     // ---- showroom ----
 
-    private static void BuildShowroom(Transform canvas, Mainmenu mm)
+    private static void BuildShowroom(GameObject canvas, Mainmenu mm)
     {
-        var panel = MenuUi.Group(canvas, "CarSelection_panel", active: false);
+        var panel = UiKit.Group(canvas, "CarSelection_panel", active: false);
         mm.CarSelection_panel = panel.GameObject;
-        var p = panel.Transform;
+        var p = panel.GameObject;
         Action<string> d = mm.Mainmenu_Buttons;
-        MenuUi.Header(p, "SHOWROOM", d, MenuCommands.ShowroomBack);
-        mm.coins = MenuUi.CashPill(p, "coins", 1, 0, -36 - MenuUi.CashVideoWidth, 15);
-        MenuUi.CashVideoButton(p, "CashVideoShowroom", 1, 0, -24, 15, Mainmenu.CashVideoReward).OnClick(mm.wvtogetcash);
+        MenuParts.Header(p, "SHOWROOM", d, MenuCommands.ShowroomBack);
+        mm.coins = MenuParts.CashBar(p, "coins", "CashVideoShowroom", Mainmenu.CashVideoReward, mm.wvtogetcash);
 
-        var prev = MenuUi.IconButton(p, "CarPrevious", Sprites.ArrowLeft, 0, 0.5f, 40, 0, 84, new Color(0, 0, 0, 0.5f));
-        prev.Bind(d, MenuCommands.PreviousBus);
-        var next = MenuUi.IconButton(p, "CarNext", Sprites.ArrowRight, 1, 0.5f, -40, 0, 84, new Color(0, 0, 0, 0.5f));
-        next.Bind(d, MenuCommands.NextBus);
+        var arrows = new ButtonStyle(Theme.Surface, Theme.Lighter(Theme.Surface, 0.14f), Theme.Lighter(Theme.Surface, -0.04f), Color.White);
+        UiKit.IconButton(p, "CarPrevious", Sprites.ArrowLeft, 84f, arrows).At(Anchors.Left, 40f, 0f).Bind(d, MenuCommands.PreviousBus);
+        UiKit.IconButton(p, "CarNext", Sprites.ArrowRight, 84f, arrows).At(Anchors.Right, -40f, 0f).Bind(d, MenuCommands.NextBus);
 
-        // stats card on the right
-        var card = MenuUi.Box(p, "StatsCard", 1, 1, -24, -24, 330, 290, MenuUi.NavySoft, 18);
-        var c = card.Transform;
-        var nameLabel = MenuUi.Label(c, "BusName", BusCatalog.Get(0).Name, 0, 0, 22, 12, 290, 34, 26, Color.White, TextAlign.Left, true);
-        mm.carprice = MenuUi.Label(c, "carprice", "0 $", 0, 0, 22, 46, 290, 32, 24, MenuUi.Yellow, TextAlign.Left, true);
-        mm.speedslider = MenuUi.Bar(c, "speedslider", "SPEED", 0, 0, 22, 90, 286, new Color(0.3f, 0.75f, 1f));
-        mm.handlerslider = MenuUi.Bar(c, "handlerslider", "HANDLING", 0, 0, 22, 138, 286, MenuUi.GreenLight);
-        mm.brakesslider = MenuUi.Bar(c, "brakesslider", "BRAKES", 0, 0, 22, 186, 286, new Color(1f, 0.45f, 0.4f));
-        mm.accelerationSlider = MenuUi.Bar(c, "accelerationSlider", "ACCELERATION", 0, 0, 22, 234, 286, MenuUi.Yellow);
+        // stats card on the right: name, price, then a bar per figure
+        var card = UiKit.Box(p, "StatsCard", Theme.MenuCard.WithRadius(18f)).At(Anchors.BottomRight, -24f, -24f).Sized(330f, 290f)
+            .Column(6f, FlowAlign.Stretch).Padded(new Insets(22f, 12f, 22f, 16f));
+        var nameLabel = UiKit.Label(card, "BusName", BusCatalog.Get(0).Name, MenuParts.Strong, TextAlign.Left).Sized(0f, 34f);
+        mm.carprice = UiKit.Label(card, "carprice", "0 $", MenuParts.Strong with { Color = Theme.Accent }, TextAlign.Left).Sized(0f, 32f);
+        mm.speedslider = MenuParts.StatBar(card, "speedslider", "SPEED", Theme.Info);
+        mm.handlerslider = MenuParts.StatBar(card, "handlerslider", "HANDLING", Theme.Good);
+        mm.brakesslider = MenuParts.StatBar(card, "brakesslider", "BRAKES", Theme.Bad);
+        mm.accelerationSlider = MenuParts.StatBar(card, "accelerationSlider", "ACCELERATION", Theme.Accent);
         var start = Mainmenu.CarBars(0);
         mm.speedslider.FillAmount = start.Speed;
         mm.handlerslider.FillAmount = start.Handling;
@@ -345,101 +341,95 @@ public static class MainmenuScene
         card.GameObject.AddComponent<ShowroomNameLabel>().label = nameLabel;
 
         // owned or locked
-        var owned = MenuUi.Box(p, "Unlockedobject", 0.5f, 1, 0, -128, 220, 40, new Color(0.1f, 0.45f, 0.22f, 0.85f), 20);
-        MenuUi.Icon(owned.Transform, "Check", Sprites.Check, 0, 0.5f, 12, 0, 28, Color.White);
-        MenuUi.Label(owned.Transform, "Text", "OWNED", 0, 0.5f, 48, 0, 160, 30, 22, Color.White, TextAlign.Left, true);
-        mm.Unlockedobject = owned.GameObject;
+        mm.Unlockedobject = StateBadge(p, "Unlockedobject", Sprites.Check, "OWNED", Theme.Good).GameObject;
+        mm.locks = StateBadge(p, "locks", Sprites.Lock, "LOCKED", Theme.Bad).GameObject;
 
-        var lockMark = MenuUi.Box(p, "locks", 0.5f, 1, 0, -128, 220, 40, new Color(0.5f, 0.14f, 0.14f, 0.85f), 20);
-        MenuUi.Icon(lockMark.Transform, "Lock", Sprites.Lock, 0, 0.5f, 12, 0, 28, Color.White);
-        MenuUi.Label(lockMark.Transform, "Text", "LOCKED", 0, 0.5f, 48, 0, 160, 30, 22, Color.White, TextAlign.Left, true);
-        mm.locks = lockMark.GameObject;
-
-        var buy = MenuUi.Button(p, "buybutton", "BUY", 0.5f, 1, 0, -36, 320, 78, MenuUi.Yellow, 34);
+        var buy = MenuParts.Button(p, "buybutton", "BUY", Theme.Highlight.WithLabelSize(Theme.ValueSize + 4f), 320f, 78f, "Enter").At(Anchors.Bottom, 0f, -36f);
         buy.Bind(d, MenuCommands.Buy);
-        buy.Hint = "Enter";
         buy.GameObject.AddComponent<AutoFocus>();
         mm.buybutton = buy.GameObject;
-        var select = MenuUi.Button(p, "playbutton", "SELECT", 0.5f, 1, 0, -36, 320, 78, MenuUi.Green, 34);
+        var select = MenuParts.Button(p, "playbutton", "SELECT", Theme.Positive.WithLabelSize(Theme.ValueSize + 4f), 320f, 78f, "Enter").At(Anchors.Bottom, 0f, -36f);
         select.Bind(d, MenuCommands.ShowroomPlay);
-        select.Hint = "Enter";
         select.GameObject.AddComponent<AutoFocus>();
         mm.playbutton = select.GameObject;
-        lockMark.GameObject.SetActive(false);
+        mm.locks.SetActive(false);
         buy.GameObject.SetActive(false);
 
-        MenuUi.Label(p, "DragHint", "Drag or arrows to turn, wheel or + - to zoom", 0, 1, 30, -30, 520, 26, 18, new Color(1, 1, 1, 0.55f), TextAlign.Left);
+        UiKit.Label(p, "DragHint", "Drag or arrows to turn, wheel or + - to zoom", Theme.Small.WithColor(Theme.TextMuted), TextAlign.Left).At(Anchors.BottomLeft, 30f, -30f).Sized(520f, 26f);
+    }
+
+    // a pill over the select button: an icon and a word, fitted to them
+    private static Image StateBadge(GameObject p, string name, string sprite, string word, Color color)
+    {
+        var badge = UiKit.Box(p, name, new PanelStyle(color with { A = 0.85f }, 20f)).At(Anchors.Bottom, 0f, -128f).Sized(220f, 40f)
+            .Row(8f, justify: FlowAlign.Center);
+        UiKit.Icon(badge, "Icon", sprite, 28f, Color.White);
+        UiKit.Label(badge, "Text", word, MenuParts.Strong with { Size = 22f }, TextAlign.Left).Sized(0f, 30f).GameObject.AddComponent<FitToText>();
+        return badge;
     }
 
     // ---- modes ----
 
-    private static void BuildModes(Transform canvas, Mainmenu mm)
+    private static void BuildModes(GameObject canvas, Mainmenu mm)
     {
-        var panel = MenuUi.Backdrop(canvas, "ModeSelection_panel", new Color(0.03f, 0.05f, 0.1f, 0.9f), active: false);
+        var panel = UiKit.Screen(canvas, "ModeSelection_panel", Theme.Backdrop, active: false);
         panel.RaycastTarget = false;
         mm.ModeSelection_panel = panel.GameObject;
-        var p = panel.Transform;
+        var p = panel.GameObject;
         Action<string> d = mm.Mainmenu_Buttons;
-        MenuUi.Header(p, "CHOOSE A MODE", d, MenuCommands.ModesBack);
+        MenuParts.Header(p, "CHOOSE A MODE", d, MenuCommands.ModesBack);
 
         mm.modeSeletors = new GameObject[ModeCards.Length];
-        const float w = 218, gap = 18;
-        float x0 = -(ModeCards.Length - 1) * (w + gap) / 2f;
+        const float w = 218;
+        var cards = UiKit.Stack(p, "Cards", FlowDirection.Row, 18f).At(Anchors.Center, 0f, -10f);
         for (int i = 0; i < ModeCards.Length; i++)
         {
             int card = i + 1;
             var (title, blurb, sprite, tint) = ModeCards[i];
-            var b = MenuUi.Button(p, "Mode" + card, "", 0.5f, 0.5f, x0 + i * (w + gap), -10, w, 330, MenuUi.Card);
-            b.CornerRadius = 20;
+            var b = MenuParts.Button(cards.GameObject, "Mode" + card, "", MenuParts.Choice.WithRadius(20f), w, 330f);
             b.OnClick(() => mm.CardPressed(card));
-            var t = b.Transform;
-            var iconBack = MenuUi.Box(t, "IconBack", 0.5f, 0, 0, 34, 120, 120, tint, 60);
-            MenuUi.Icon(iconBack.Transform, "Icon", sprite, 0.5f, 0.5f, 0, 0, 72, Color.White);
-            MenuUi.Label(t, "Title", title, 0.5f, 0, 0, 176, w - 10, 36, 28, Color.White, TextAlign.Center, true);
-            var blurbLabel = MenuUi.Label(t, "Blurb", blurb, 0.5f, 0, 0, 220, w - 28, 70, 18, MenuUi.Grey);
-            blurbLabel.Wrap = true;
-            var sel = MenuUi.Box(t, "Selected", 0.5f, 0.5f, 0, 0, w + 12, 342, MenuUi.Clear, 24);
-            sel.Outline = MenuUi.Yellow;
+            var iconBack = UiKit.Box(b, "IconBack", new PanelStyle(tint, 60f)).At(Anchors.Top, 0f, 34f).Sized(120f, 120f);
+            UiKit.Icon(iconBack, "Icon", sprite, 72f, Color.White).At(Anchors.Center);
+            UiKit.Label(b, "Title", title, Theme.Value with { Size = 28f, Bold = true }).At(Anchors.Top, 0f, 176f).Sized(w - 10, 36f);
+            UiKit.Label(b, "Blurb", blurb, Theme.Small.WithColor(Theme.TextMuted)).At(Anchors.Top, 0f, 220f).Sized(w - 28, 70f).Wrap = true;
+            var sel = UiKit.Box(b, "Selected", new PanelStyle(Theme.Clear, 24f, Theme.Accent)).At(Anchors.Center).Sized(w + 12, 342f);
             sel.OutlineWidth = 5;
-            var ribbon = MenuUi.Box(sel.Transform, "Ribbon", 0.5f, 1, 0, 14, 130, 30, MenuUi.Yellow, 15);
-            MenuUi.Label(ribbon.Transform, "Text", "SELECTED", 0.5f, 0.5f, 0, 0, 130, 28, 17, MenuUi.Ink, TextAlign.Center, true);
+            var ribbon = UiKit.Box(sel, "Ribbon", new PanelStyle(Theme.Accent, 15f)).At(Anchors.Bottom, 0f, 14f).Sized(130f, 30f);
+            UiKit.Label(ribbon, "Text", "SELECTED", MenuParts.SmallStrong with { Color = Theme.Ink }).At(Anchors.Center).Sized(130f, 28f);
             sel.GameObject.SetActive(false);
             mm.modeSeletors[i] = sel.GameObject;
         }
 
-        var go = MenuUi.Button(p, "ModeSelect", "PLAY", 0.5f, 1, 0, -40, 320, 78, MenuUi.Green, 34);
+        var go = MenuParts.Button(p, "ModeSelect", "PLAY", MenuParts.Main.WithLabelSize(Theme.ValueSize + 4f), 320f, 78f, "Enter").At(Anchors.Bottom, 0f, -40f);
         go.OnClick(mm.ModeSelect);
-        go.Hint = "Enter";
         go.GameObject.AddComponent<AutoFocus>();
     }
 
     // ---- level lists ----
 
-    private static GameObject BuildScrollList(Transform canvas, string name, string title, int levels, string back, Mainmenu mm, out GameObject? list)
+    private static GameObject BuildScrollList(GameObject canvas, string name, string title, int levels, string back, Mainmenu mm, out GameObject? list)
     {
-        var panel = MenuUi.Backdrop(canvas, name, new Color(0.03f, 0.05f, 0.1f, 0.92f), active: false);
-        var p = panel.Transform;
-        MenuUi.Header(p, title, mm.Mainmenu_Buttons, back);
+        var panel = UiKit.Screen(canvas, name, Theme.Backdrop, active: false);
+        var p = panel.GameObject;
+        MenuParts.Header(p, title, mm.Mainmenu_Buttons, back);
 
-        var view = MenuUi.Add<ScrollView>(p, "Levels", 0.5f, 0.5f, 0, -20, 1000, 240);
+        const float viewWidth = 1000f, buttonWidth = 180f, spacing = 20f, margin = 10f;
+        var view = UiKit.Node(p, "Levels").AddComponent<ScrollView>().At(Anchors.Center, 0f, -20f).Sized(viewWidth, 240f);
         view.Horizontal = true;
-        const float spacing = 200, margin = 10;
-        view.ContentLength = levels * spacing + 2 * margin;
-        var content = MenuUi.Add<Image>(view.Transform, "Content", 0, 0.5f, 0, 0, view.ContentLength, 240);
-        content.Color = MenuUi.Clear;
-        content.RaycastTarget = false;
+        view.ContentLength = levels * (buttonWidth + spacing) - spacing + 2 * margin;
+        var content = UiKit.Stack(view, "Content", FlowDirection.Row, spacing, fit: false).At(Anchors.Left).Sized(view.ContentLength, 240f).Padded(new Insets(margin, 0f, margin, 0f));
         view.Content = content;
         list = content.GameObject;
         for (int i = 0; i < levels; i++)
         {
             int level = i + 1;
-            var b = LevelButton(content.Transform, level, margin + i * spacing, 180, 220, parking: false);
+            var b = LevelButton(content.GameObject, level, buttonWidth, 220, parking: false);
             b.OnClick(() => mm.LevelPressed(level));
         }
 
-        var bar = MenuUi.Add<Scrollbar>(p, "Scrollbar", 0.5f, 0.5f, 0, 122, 1000, 14);
+        var bar = UiKit.Node(p, "Scrollbar").AddComponent<Scrollbar>().At(Anchors.Center, 0f, 122f).Sized(viewWidth, 14f);
         bar.Vertical = false;
-        bar.HandleSize = MathF.Min(1f, 1000f / view.ContentLength);
+        bar.HandleSize = MathF.Min(1f, viewWidth / view.ContentLength);
         view.Bar = bar;
         bar.ValueChanged += v => view.NormalizedPosition = v;
         bar.GameObject.AddComponent<CurrentLevelOnDisplay>();
@@ -449,16 +439,16 @@ public static class MainmenuScene
         return panel.GameObject;
     }
 
-    private static void AddListControls(Transform p, Mainmenu mm)
+    private static void AddListControls(GameObject p, Mainmenu mm)
     {
-        var play = MenuUi.Button(p, "ButtonLevelsSelect", "PLAY", 0.5f, 1, 0, -40, 320, 78, MenuUi.Green, 34);
+        var play = MenuParts.Button(p, "ButtonLevelsSelect", "PLAY", MenuParts.Main.WithLabelSize(Theme.ValueSize + 4f), 320f, 78f, "Enter").At(Anchors.Bottom, 0f, -40f);
         play.OnClick(mm.ButtonLevelsSelect);
-        play.Hint = "Enter";
         play.GameObject.AddComponent<AutoFocus>();
-        var unlock = MenuUi.Button(p, "UnlockNextLevel", "UNLOCK NEXT", 1, 1, -40, -48, 260, 62, MenuUi.Yellow, 22);
-        unlock.Sprite = null;
+        // the video icon, then the words, side by side
+        var unlock = MenuParts.Button(p, "UnlockNextLevel", "", Theme.Highlight, 260f, 62f).At(Anchors.BottomRight, -40f, -48f).Row(8f, justify: FlowAlign.Center);
         unlock.OnClick(mm.WvToUnlockNextLevel);
-        MenuUi.Icon(unlock.Transform, "Video", Sprites.Video, 0, 0.5f, 12, 0, 36, MenuUi.Ink);
+        UiKit.Icon(unlock, "Video", Sprites.Video, 36f, Theme.Ink);
+        UiKit.Label(unlock, "Text", "UNLOCK NEXT", MenuParts.Strong with { Size = 22f, Color = Theme.Ink }, TextAlign.Left).Sized(0f, 36f).GameObject.AddComponent<FitToText>();
     }
 
     /// <summary>
@@ -466,103 +456,101 @@ public static class MainmenuScene
     /// frame, 2 the padlock of a locked level; parking buttons add 3 the current-level marker and 4
     /// the completed tick. The number label comes after them.
     /// </summary>
-    private static Button LevelButton(Transform parent, int level, float x, float w, float h, bool parking)
+    private static Button LevelButton(GameObject parent, int level, float w, float h, bool parking)
     {
-        var b = MenuUi.Button(parent, "Level" + level, "", 0, 0.5f, x, 0, w, h, MenuUi.Card);
-        b.CornerRadius = 18;
-        b.DisabledColor = new Color(0.16f, 0.18f, 0.23f, 0.9f);
+        var b = MenuParts.Button(parent, "Level" + level, "", MenuParts.Choice.WithRadius(18f), w, h);
+        b.DisabledColor = MenuParts.LockedLevel;
         b.Interactable = false;
-        var t = b.Transform;
 
-        var nextBadge = MenuUi.Box(t, "NextBadge", 0.5f, 0, 0, -12, 92, 28, MenuUi.Yellow, 14);
-        MenuUi.Label(nextBadge.Transform, "Text", "NEXT", 0.5f, 0.5f, 0, 0, 92, 26, 16, MenuUi.Ink, TextAlign.Center, true);
+        var nextBadge = UiKit.Box(b, "NextBadge", new PanelStyle(Theme.Accent, 14f)).At(Anchors.Top, 0f, -12f).Sized(92f, 28f);
+        UiKit.Label(nextBadge, "Text", "NEXT", MenuParts.SmallStrong with { Size = 16f, Color = Theme.Ink }).At(Anchors.Center).Sized(92f, 26f);
         nextBadge.GameObject.SetActive(false);
 
-        var frame = MenuUi.Box(t, "Selected", 0.5f, 0.5f, 0, 0, w + 10, h + 10, MenuUi.Clear, 22);
-        frame.Outline = MenuUi.Yellow;
+        var frame = UiKit.Box(b, "Selected", new PanelStyle(Theme.Clear, 22f, Theme.Accent)).At(Anchors.Center).Sized(w + 10, h + 10);
         frame.OutlineWidth = 5;
         frame.GameObject.SetActive(false);
 
         float lockSize = parking ? 30 : 40;
-        MenuUi.Icon(t, "Padlock", Sprites.Lock, 0.5f, 1, 0, -14, lockSize, new Color(1, 1, 1, 0.45f));
+        UiKit.Icon(b, "Padlock", Sprites.Lock, lockSize, Theme.Dim with { A = 0.45f }).At(Anchors.Bottom, 0f, -14f);
 
         if (parking)
         {
-            var current = MenuUi.Icon(t, "Current", Sprites.Play, 0.5f, 1, 0, -12, 30, MenuUi.GreenLight);
-            current.GameObject.SetActive(false);
-            var done = MenuUi.Icon(t, "Done", Sprites.Check, 0.5f, 1, 0, -12, 30, MenuUi.Yellow);
-            done.GameObject.SetActive(false);
+            UiKit.Icon(b, "Current", Sprites.Play, 30f, Theme.Good).At(Anchors.Bottom, 0f, -12f).GameObject.SetActive(false);
+            UiKit.Icon(b, "Done", Sprites.Check, 30f, Theme.Accent).At(Anchors.Bottom, 0f, -12f).GameObject.SetActive(false);
         }
 
-        MenuUi.Label(t, "Number", level.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.5f, 0.5f, 0, parking ? -10 : -12, w, 70, parking ? 46 : 64, Color.White, TextAlign.Center, true);
-        if (!parking) MenuUi.Label(t, "Caption", "LEVEL", 0.5f, 0, 0, 36, w, 24, 18, MenuUi.Grey, TextAlign.Center, true);
+        var number = Theme.Title with { Size = parking ? 46f : 64f, Bold = true };
+        UiKit.Label(b, "Number", MenuParts.Number(level), number).At(Anchors.Center, 0f, parking ? -10 : -12).Sized(w, 70f);
+        if (!parking) UiKit.Label(b, "Caption", "LEVEL", MenuParts.SmallStrong.WithColor(Theme.TextMuted)).At(Anchors.Top, 0f, 36f).Sized(w, 24f);
         return b;
     }
 
-    private static void BuildParkingList(Transform canvas, Mainmenu mm)
+    private static void BuildParkingList(GameObject canvas, Mainmenu mm)
     {
-        var panel = MenuUi.Backdrop(canvas, "LevelSelection_panelpk", new Color(0.03f, 0.05f, 0.1f, 0.92f), active: false);
+        var panel = UiKit.Screen(canvas, "LevelSelection_panelpk", Theme.Backdrop, active: false);
         mm.LevelSelection_panelpk = panel.GameObject;
-        var p = panel.Transform;
-        MenuUi.Header(p, "PARKING LEVELS", mm.Mainmenu_Buttons, MenuCommands.ParkingLevelsBack);
+        var p = panel.GameObject;
+        MenuParts.Header(p, "PARKING LEVELS", mm.Mainmenu_Buttons, MenuCommands.ParkingLevelsBack);
 
-        var pagesObject = MenuUi.Group(p, "Pages");
+        var pagesObject = UiKit.Group(p, "Pages");
         var pages = pagesObject.GameObject.AddComponent<CurrentLevelOnDisplaypk>();
         int count = LevelCounts.Of(GameMode.Parking);
-        const int perPage = CurrentLevelOnDisplaypk.LevelsPerPage;
+        const int perPage = CurrentLevelOnDisplaypk.LevelsPerPage, perRow = 5;
         int pageCount = (count + perPage - 1) / perPage;
         pages.levelParts = new GameObject[pageCount];
         mm.levelsObject2 = new Button[count];
         const float w = 150, h = 130, gx = 22, gy = 24;
         for (int page = 0; page < pageCount; page++)
         {
-            var pageGroup = MenuUi.Group(pagesObject.Transform, "Page" + page, active: page == 0);
+            // a page is two rows of five, centred a little above the middle
+            var pageGroup = UiKit.Box(pagesObject, "Page" + page, new PanelStyle(Theme.Clear, 0f), active: page == 0).At(Anchors.Center, 0f, -10f).Sized(perRow * (w + gx) - gx, 2 * h + gy);
             pages.levelParts[page] = pageGroup.GameObject;
             for (int k = 0; k < perPage && page * perPage + k < count; k++)
             {
                 int level = page * perPage + k + 1;
-                int col = k % 5, row = k / 5;
-                var b = LevelButton(pageGroup.Transform, level, 0, w, h, parking: true);
-                b.Place(0.5f, 0.5f, (col - 2) * (w + gx), -(h + gy) / 2f + row * (h + gy) - 10, w, h);
+                int col = k % perRow, row = k / perRow;
+                var b = LevelButton(pageGroup.GameObject, level, w, h, parking: true);
+                b.At(Anchors.TopLeft, col * (w + gx), row * (h + gy));
                 b.OnClick(() => mm.LevelPressed(level));
                 mm.levelsObject2[level - 1] = b;
             }
         }
-        MenuUi.IconButton(p, "PreviousLevels", Sprites.ArrowLeft, 0.5f, 0.5f, -540, 0, 72, new Color(0, 0, 0, 0.5f)).OnClick(pages.PreviousLevels);
-        MenuUi.IconButton(p, "NextLevels", Sprites.ArrowRight, 0.5f, 0.5f, 540, 0, 72, new Color(0, 0, 0, 0.5f)).OnClick(pages.NextLevels);
-        pages.pageLabel = MenuUi.Label(p, "PageLabel", "1 / " + pageCount, 0.5f, 0.5f, 0, 150, 200, 30, 22, MenuUi.Grey, TextAlign.Center, true);
+        UiKit.IconButton(p, "PreviousLevels", Sprites.ArrowLeft, 72f, Theme.Quiet).At(Anchors.Center, -540f, 0f).OnClick(pages.PreviousLevels);
+        UiKit.IconButton(p, "NextLevels", Sprites.ArrowRight, 72f, Theme.Quiet).At(Anchors.Center, 540f, 0f).OnClick(pages.NextLevels);
+        pages.pageLabel = UiKit.Label(p, "PageLabel", "1 / " + pageCount, MenuParts.Strong with { Size = 22f, Color = Theme.TextMuted }).At(Anchors.Center, 0f, 150f).Sized(200f, 30f);
         AddListControls(p, mm);
     }
 
     // ---- settings ----
 
-    private static void BuildSettings(Transform canvas, Mainmenu mm)
+    private static void BuildSettings(GameObject canvas, Mainmenu mm)
     {
-        var panel = MenuUi.Backdrop(canvas, "Setting_panel", new Color(0.03f, 0.05f, 0.1f, 0.95f), active: false);
+        var panel = UiKit.Screen(canvas, "Setting_panel", Theme.Backdrop, active: false);
         mm.Setting_panel = panel.GameObject;
-        var p = panel.Transform;
+        var p = panel.GameObject;
         Action<string> d = mm.Mainmenu_Buttons;
-        MenuUi.Header(p, "SETTINGS", d, MenuCommands.SettingsBack);
+        MenuParts.Header(p, "SETTINGS", d, MenuCommands.SettingsBack);
 
-        var left = MenuUi.Box(p, "GameSettings", 0.5f, 0.5f, -318, 0, 600, 470, MenuUi.NavySoft, 18).Transform;
-        MenuUi.Label(left, "ControlsTitle", "STEERING", 0, 0, 24, 16, 300, 30, 22, MenuUi.Yellow, TextAlign.Left, true);
+        // two cards side by side between the header and the buttons, each a column of sections
+        var cards = UiKit.Stack(p, "Cards", FlowDirection.Row, 36f, FlowAlign.Stretch, fit: false).At(Anchors.Top, 0f, MenuParts.HeaderHeight + 14f).Sized(1236f, 496f);
+        var left = SettingsCard(cards, "GameSettings");
+        UiKit.Label(left, "ControlsTitle", "STEERING", MenuParts.SectionTitle, TextAlign.Left).Sized(0f, 30f);
+        var schemeRow = UiKit.Stack(left, "Schemes", FlowDirection.Row, 12f, fit: false).Sized(0f, 130f);
         (string Scheme, string Label, string Sprite)[] schemes =
         {
             (ControlSchemes.Arrow, "ARROWS", Sprites.ArrowLeft),
             (ControlSchemes.Steering, "WHEEL", Sprites.SteeringWheel),
             (ControlSchemes.Tilt, "MOUSE TILT", Sprites.Pointer),
         };
-        for (int i = 0; i < schemes.Length; i++)
+        foreach (var (scheme, label, sprite) in schemes)
         {
-            var (scheme, label, sprite) = schemes[i];
-            var b = MenuUi.Button(left, "Scheme_" + scheme, "", 0, 0, 24 + i * 188, 56, 176, 120, MenuUi.Card);
+            var b = MenuParts.Button(schemeRow.GameObject, "Scheme_" + scheme, "", Theme.Quiet, 176f, 120f);
             b.OnClick(() => mm.Controlsetting(scheme));
-            MenuUi.Icon(b.Transform, "Icon", sprite, 0.5f, 0, 0, 14, 54, Color.White);
-            MenuUi.Label(b.Transform, "Label", label, 0.5f, 1, 0, -10, 170, 28, 19, Color.White, TextAlign.Center, true);
-            var mark = MenuUi.Box(b.Transform, "Mark", 0.5f, 0.5f, 0, 0, 186, 130, MenuUi.Clear, 20);
-            mark.Outline = MenuUi.Yellow;
+            UiKit.Icon(b, "Icon", sprite, 54f, Color.White).At(Anchors.Top, 0f, 14f);
+            UiKit.Label(b, "Label", label, MenuParts.SmallStrong).At(Anchors.Bottom, 0f, -10f).Sized(170f, 28f);
+            var mark = UiKit.Box(b, "Mark", new PanelStyle(Theme.Clear, 20f, Theme.Accent)).At(Anchors.Center).Sized(186f, 130f);
             mark.OutlineWidth = 5;
-            MenuUi.Icon(mark.Transform, "Check", Sprites.Check, 1, 0, -6, 6, 30, MenuUi.Yellow);
+            UiKit.Icon(mark, "Check", Sprites.Check, 30f, Theme.Accent).At(Anchors.TopRight, -6f, 6f);
             mark.GameObject.SetActive(false);
             switch (scheme)
             {
@@ -572,87 +560,95 @@ public static class MainmenuScene
             }
         }
 
-        MenuUi.Label(left, "AudioTitle", "AUDIO", 0, 0, 24, 200, 300, 30, 22, MenuUi.Yellow, TextAlign.Left, true);
+        UiKit.Label(left, "AudioTitle", "AUDIO", MenuParts.SectionTitle, TextAlign.Left).Sized(0f, 40f);
         // the controller lives with the scene, not the hidden panel: the saved volumes reach the mixer at once
         var volumes = mm.GameObject.AddComponent<Volumecontroller>();
-        volumes.Musicslider = VolumeRow(left, "Music", 244, Sprites.Music, Sprites.MusicOff, out volumes.mon, out volumes.moff);
-        volumes.soundslider = VolumeRow(left, "Sound", 304, Sprites.SoundOn, Sprites.SoundOff, out volumes.son, out volumes.soff);
+        volumes.Musicslider = VolumeRow(left, "Music", Sprites.Music, Sprites.MusicOff, out volumes.mon, out volumes.moff);
+        volumes.soundslider = VolumeRow(left, "Sound", Sprites.SoundOn, Sprites.SoundOff, out volumes.son, out volumes.soff);
 
-        var right = MenuUi.Box(p, "DesktopSettings", 0.5f, 0.5f, 318, 0, 600, 470, MenuUi.NavySoft, 18).Transform;
-        MenuUi.Button(p, "SettingSaved", "SAVE", 0.5f, 1, 130, -34, 240, 70, MenuUi.Green, 30).Bind(d, MenuCommands.SettingsSave);
-        MenuUi.Button(p, "SettingBack", "BACK", 0.5f, 1, -130, -34, 240, 70, new Color(1, 1, 1, 0.16f), 28).Bind(d, MenuCommands.SettingsBack);
+        var right = SettingsCard(cards, "DesktopSettings");
+        var buttons = UiKit.Stack(p, "Buttons", FlowDirection.Row, 40f).At(Anchors.Bottom, 0f, -34f);
+        MenuParts.Button(buttons.GameObject, "SettingBack", "BACK", Theme.Quiet.WithLabelSize(28f), 240f, 70f).Bind(d, MenuCommands.SettingsBack);
+        MenuParts.Button(buttons.GameObject, "SettingSaved", "SAVE", Theme.Positive.WithLabelSize(Theme.ValueSize), 240f, 70f).Bind(d, MenuCommands.SettingsSave);
         // last, so the bindings list it opens covers the whole screen
-        DesktopSettingsPanel.Build(right);
+        DesktopSettingsPanel.Build(right, p);
     }
 
-    private static Slider VolumeRow(Transform parent, string name, float y, string onSprite, string offSprite, out GameObject? on, out GameObject? off)
+    private static Image SettingsCard(Widget row, string name)
+        => UiKit.Box(row, name, Theme.MenuCard.WithRadius(18f)).Sized(600f, 0f).Column(8f, FlowAlign.Stretch).Padded(new Insets(24f, 16f, 24f, 16f));
+
+    private static Slider VolumeRow(Widget column, string name, string onSprite, string offSprite, out GameObject? on, out GameObject? off)
     {
-        MenuUi.Label(parent, name + "Label", name.ToUpperInvariant(), 0, 0, 24, y + 8, 110, 30, 20, Color.White, TextAlign.Left, true);
-        on = MenuUi.Icon(parent, name + "On", onSprite, 0, 0, 136, y, 44, Color.White).GameObject;
-        off = MenuUi.Icon(parent, name + "Off", offSprite, 0, 0, 136, y, 44, MenuUi.Grey).GameObject;
-        var slider = MenuUi.Add<Slider>(parent, name + "slider", 0, 0, 196, y + 10, 370, 26);
-        slider.FillColor = MenuUi.Yellow;
+        var row = UiKit.Stack(column, name + "Row", FlowDirection.Row, 16f, fit: false).Sized(0f, 50f);
+        UiKit.Label(row, name + "Label", name.ToUpperInvariant(), MenuParts.Strong with { Size = 20f }, TextAlign.Left).Sized(96f, 30f);
+        // the two pictures share one place: only one of them shows
+        var icons = UiKit.Box(row, name + "Icons", new PanelStyle(Theme.Clear, 0f)).Sized(44f, 44f);
+        on = UiKit.Icon(icons, name + "On", onSprite, 44f, Color.White).At(Anchors.Center).GameObject;
+        off = UiKit.Icon(icons, name + "Off", offSprite, 44f, Theme.TextMuted).At(Anchors.Center).GameObject;
+        var slider = UiKit.Node(row, name + "slider").AddComponent<Slider>().Sized(0f, 26f).Growing();
+        slider.FillColor = Theme.Accent;
         return slider;
     }
 
     // ---- dialogs ----
 
-    private static void BuildQuit(Transform canvas, Mainmenu mm)
+    private static void BuildQuit(GameObject canvas, Mainmenu mm)
     {
-        var panel = MenuUi.Backdrop(canvas, "Quit_panel", new Color(0.02f, 0.03f, 0.06f, 0.92f), active: false);
+        var box = MenuParts.Dialog(canvas, "Quit_panel", 560f, 280f, out var panel);
         mm.Quit_panel = panel.GameObject;
-        var box = MenuUi.Box(panel.Transform, "Dialog", 0.5f, 0.5f, 0, 0, 560, 280, MenuUi.Navy, 22).Transform;
-        MenuUi.Icon(box, "Icon", Sprites.Exit, 0.5f, 0, 0, 26, 56, MenuUi.Yellow);
-        MenuUi.Label(box, "Question", "Leave the depot for today?", 0.5f, 0, 0, 96, 520, 44, 30, Color.White, TextAlign.Center, true);
-        MenuUi.Button(box, "QuitNo", "STAY", 0.5f, 1, -120, -30, 200, 66, MenuUi.Green, 28).Bind(mm.Mainmenu_Buttons, MenuCommands.QuitNo).GameObject.AddComponent<AutoFocus>();
-        MenuUi.Button(box, "QuitYes", "QUIT", 0.5f, 1, 120, -30, 200, 66, MenuUi.Red, 28).Bind(mm.Mainmenu_Buttons, MenuCommands.QuitYes);
+        box.Column(14f).Padded(new Insets(0f, 26f, 0f, 0f));
+        UiKit.Icon(box, "Icon", Sprites.Exit, 56f, Theme.Accent);
+        UiKit.Label(box, "Question", "Leave the depot for today?", Theme.Value with { Bold = true }).Sized(520f, 44f);
+        var row = MenuParts.ButtonRow(box, 30f);
+        MenuParts.Button(row.GameObject, "QuitNo", "STAY", Theme.Positive.WithLabelSize(28f), 200f, 66f).Bind(mm.Mainmenu_Buttons, MenuCommands.QuitNo).GameObject.AddComponent<AutoFocus>();
+        MenuParts.Button(row.GameObject, "QuitYes", "QUIT", Theme.Danger.WithLabelSize(28f), 200f, 66f).Bind(mm.Mainmenu_Buttons, MenuCommands.QuitYes);
     }
 
-    private static void BuildNotEnoughCash(Transform canvas, Mainmenu mm)
+    private static void BuildNotEnoughCash(GameObject canvas, Mainmenu mm)
     {
-        var panel = MenuUi.Backdrop(canvas, "Notenougcash_panel", new Color(0.02f, 0.03f, 0.06f, 0.92f), active: false);
+        var box = MenuParts.Dialog(canvas, "Notenougcash_panel", 580f, 320f, out var panel);
         mm.Notenougcash_panel = panel.GameObject;
-        var box = MenuUi.Box(panel.Transform, "Dialog", 0.5f, 0.5f, 0, 0, 580, 320, MenuUi.Navy, 22).Transform;
-        MenuUi.Icon(box, "Icon", Sprites.Coin, 0.5f, 0, 0, 24, 64, MenuUi.Yellow);
-        MenuUi.Label(box, "Title", "NOT ENOUGH CASH", 0.5f, 0, 0, 100, 540, 44, 34, Color.White, TextAlign.Center, true);
-        MenuUi.Label(box, "Info", "Complete levels to earn more, or watch a video for 10000.", 0.5f, 0, 0, 148, 520, 56, 20, MenuUi.Grey).Wrap = true;
-        MenuUi.Button(box, "CloseNotEnoughCash", "OK", 0.5f, 1, -120, -28, 200, 62, new Color(1, 1, 1, 0.16f), 26).Bind(mm.Mainmenu_Buttons, MenuCommands.CloseNotEnoughCash).GameObject.AddComponent<AutoFocus>();
-        var video = MenuUi.Button(box, "CashVideoOffer", "+10000", 0.5f, 1, 120, -28, 200, 62, MenuUi.Yellow, 26);
+        box.Column(8f).Padded(new Insets(0f, 24f, 0f, 0f));
+        UiKit.Icon(box, "Icon", Sprites.Coin, 64f, Theme.Accent);
+        UiKit.Label(box, "Title", "NOT ENOUGH CASH", Theme.Value with { Size = 34f, Bold = true }).Sized(540f, 44f);
+        UiKit.Label(box, "Info", "Complete levels to earn more, or watch a video for 10000.", Theme.Body with { Size = 20f, Color = Theme.TextMuted }).Sized(520f, 56f).Wrap = true;
+        var row = MenuParts.ButtonRow(box, 28f);
+        MenuParts.Button(row.GameObject, "CloseNotEnoughCash", "OK", Theme.Quiet, 200f, 62f).Bind(mm.Mainmenu_Buttons, MenuCommands.CloseNotEnoughCash).GameObject.AddComponent<AutoFocus>();
+        var video = MenuParts.Button(row.GameObject, "CashVideoOffer", "+10000", Theme.Highlight, 200f, 62f);
         video.OnClick(mm.wvtogetcash);
         video.OnClick(() => mm.Mainmenu_Buttons(MenuCommands.CloseNotEnoughCash));
     }
 
-    private static void BuildSplash(Transform canvas, Mainmenu mm)
+    private static void BuildSplash(GameObject canvas, Mainmenu mm)
     {
-        var panel = MenuUi.Backdrop(canvas, "Splash_panel", new Color(0.03f, 0.04f, 0.09f, 0.3f), active: false);
+        var panel = UiKit.Screen(canvas, "Splash_panel", Theme.Clear, active: false);
         mm.Splash_panel = panel.GameObject;
-        var p = panel.Transform;
+        var p = panel.GameObject;
         // the title above the stage, so the bus on display shows below it
-        var band = MenuUi.Box(p, "Band", 0.5f, 0, 0, 40, 4000, 230, new Color(0.02f, 0.03f, 0.07f, 0.92f), 0);
-        MenuUi.Icon(band.Transform, "Logo", Sprites.Bus, 0.5f, 0, 0, 18, 78, MenuUi.Yellow);
-        MenuUi.Label(band.Transform, "Title", GameSetup.Title.ToUpperInvariant(), 0.5f, 0, 0, 98, 1000, 84, 78, Color.White, TextAlign.Center, true);
-        MenuUi.Label(band.Transform, "Tagline", "Your city. Your route. Your bus.", 0.5f, 1, 0, -16, 1000, 34, 26, MenuUi.Yellow);
-        var start = MenuUi.Button(p, "SplashStart", "START", 0.5f, 1, 0, -80, 380, 80, MenuUi.Green, 32);
+        var band = UiKit.Box(p, "Band", new PanelStyle(Theme.Backdrop with { A = 0.92f }, 0f)).At(Anchors.Top, 0f, 40f).Sized(0f, 230f).SizedRelative(1f, 0f)
+            .Column(4f, justify: FlowAlign.Center);
+        UiKit.Icon(band, "Logo", Sprites.Bus, 78f, Theme.Accent);
+        UiKit.Label(band, "Title", GameSetup.Title.ToUpperInvariant(), Theme.Display with { Size = 78f, Color = Color.White }).Sized(1000f, 84f);
+        UiKit.Label(band, "Tagline", "Your city. Your route. Your bus.", Theme.Body with { Size = 26f, Color = Theme.Accent }).Sized(1000f, 34f);
+        var start = MenuParts.Button(p, "SplashStart", "START", MenuParts.Main.WithLabelSize(32f), 380f, 80f, "Enter").At(Anchors.Bottom, 0f, -80f);
         start.OnClick(mm.SplashStart);
-        start.Hint = "Enter";
         start.GameObject.AddComponent<AutoFocus>();
     }
 
-    private static void BuildLoading(Transform canvas, Mainmenu mm)
+    private static void BuildLoading(GameObject canvas, Mainmenu mm)
     {
-        var panel = MenuUi.Backdrop(canvas, "Loading_panel", new Color(0.04f, 0.06f, 0.11f, 1f), active: false);
+        var panel = UiKit.Screen(canvas, "Loading_panel", Theme.Backdrop, active: false);
         mm.Loading_panel = panel.GameObject;
-        var p = panel.Transform;
-        MenuUi.Icon(p, "Logo", Sprites.Bus, 0.5f, 0.5f, 0, -110, 110, MenuUi.Yellow);
-        MenuUi.Label(p, "Text", "LOADING", 0.5f, 0.5f, 0, 0, 600, 56, 44, Color.White, TextAlign.Center, true);
-        var track = MenuUi.Box(p, "Track", 0.5f, 0.5f, 0, 70, 560, 18, new Color(1, 1, 1, 0.12f), 9);
-        var fill = MenuUi.Box(track.Transform, "Fill", 0, 0, 0, 0, 560, 18, MenuUi.Yellow, 9);
-        fill.Stretch = true;
+        var p = panel.GameObject;
+        UiKit.Icon(p, "Logo", Sprites.Bus, 110f, Theme.Accent).At(Anchors.Center, 0f, -110f);
+        UiKit.Label(p, "Text", "LOADING", Theme.Heading with { Size = 44f, Bold = true }).At(Anchors.Center).Sized(600f, 56f);
+        var track = UiKit.Box(p, "Track", new PanelStyle(Theme.Faint, 9f)).At(Anchors.Center, 0f, 70f).Sized(560f, 18f);
+        var fill = UiKit.Box(track, "Fill", new PanelStyle(Theme.Accent, 9f));
+        fill.FillParent();
         fill.Fill = FillMethod.Horizontal;
         var bar = panel.GameObject.AddComponent<LoadingBar>();
         bar.fill = fill;
         bar.seconds = Mainmenu.LoadDelay;
-        var tip = MenuUi.Label(p, "Tip", "", 0.5f, 1, 0, -60, 1000, 30, 22, MenuUi.Grey);
-        bar.tip = tip;
+        bar.tip = UiKit.Label(p, "Tip", "", Theme.Body with { Size = 22f, Color = Theme.TextMuted }).At(Anchors.Bottom, 0f, -60f).Sized(1000f, 30f);
     }
 }

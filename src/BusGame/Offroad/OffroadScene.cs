@@ -88,8 +88,6 @@ public static class OffroadScene
         var keys = gmObj.AddComponent<DrivingKeys>();
         keys.Horn = controls.Horn;
         keys.View = controls.View;
-        keys.Car = buses[busIndex].GetComponent<CarController>();
-        keys.EnginePrompt = controls.EnginePrompt;
         scene.Back = DrivingKeys.Back;
         Game.Current.Ui.ArrowNavigation = false;
         Game.Current.Ui.SetFocus(null);
@@ -99,6 +97,7 @@ public static class OffroadScene
         guide.PathFinder = planner.Path;
         guide.MapSegments = MapSegments(CountrysideMap.Instance);
         guide.Label = controls.GuideText;
+        guide.MapFrame = controls.MapFrame;
         guide.ArrowHeight = GameplayScene.BusCatalogHeight(busIndex) + RouteGuide.RoofGap;
         guide.BuildMarkers();
 

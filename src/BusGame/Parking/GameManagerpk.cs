@@ -109,38 +109,28 @@ public sealed class GameManagerpk : Behaviour, IParkingRewards
     {
         switch (s)
         {
-            case "pause":
-                Gamepaly_panel?.SetActive(false);
-                allaudiosources?.SetActive(false);
-                Pause_panel?.SetActive(true);
-                Time.TimeScale = 0f;
+            case DrivingCommands.Pause:
+                LevelCommands.Pause(Gamepaly_panel, null, Pause_panel, allaudiosources);
                 break;
-            case "resume":
-                allaudiosources?.SetActive(true);
-                Time.TimeScale = 1f;
+            case DrivingCommands.Resume:
+                LevelCommands.Resume(allaudiosources);
                 Invoke(nameof(Resumep2), 0.2f);
                 break;
-            case "restart":
-                allaudiosources?.SetActive(true);
-                Time.TimeScale = 1f;
-                SceneManager.LoadScene(GameObject.Scene?.Name ?? "parking");
+            case DrivingCommands.Restart:
+                LevelCommands.Leave(allaudiosources, GameObject.Scene?.Name ?? "parking");
                 break;
-            case "home":
-                allaudiosources?.SetActive(true);
-                Time.TimeScale = 1f;
+            case DrivingCommands.Home:
                 // the menu reads no flag of this manager: it opens as on any plain visit
-                SceneManager.LoadScene("MainMenu");
+                LevelCommands.Leave(allaudiosources, "MainMenu");
                 break;
-            case "next":
-                Time.TimeScale = 1f;
-                LoadingPanel?.SetActive(true);
-                Nextlogic();
+            case DrivingCommands.Next:
+                LevelCommands.Next(LoadingPanel, Nextlogic);
                 break;
-            case "wvskiplevel":
+            case DrivingCommands.SkipVideo:
                 isSkip = true; isDouble = false; islives = false;
                 DrivingAds.ShowRewardedVideo();
                 break;
-            case "wvdblereward":
+            case DrivingCommands.DoubleRewardVideo:
                 isDouble = true; isSkip = false; islives = false;
                 DrivingAds.ShowRewardedVideo();
                 break;
@@ -155,11 +145,7 @@ public sealed class GameManagerpk : Behaviour, IParkingRewards
         }
     }
 
-    public void Resumep2()
-    {
-        Gamepaly_panel?.SetActive(true);
-        Pause_panel?.SetActive(false);
-    }
+    public void Resumep2() => LevelCommands.ShowDriving(Gamepaly_panel, null, Pause_panel);
 
     /// <summary>The failed panel's control that trades it for the lives offer (the offer expects the failed panel hidden).</summary>
     public void OpenLivesOffer()
@@ -196,13 +182,7 @@ public sealed class GameManagerpk : Behaviour, IParkingRewards
 
     public void LevelCompleteReward()
     {
-        int i = lvlnumber - 1;
-        // a level without a reward entry pays nothing rather than failing the completion
-        int b = i >= 0 && i < LevelCompleteRewardint.Length ? LevelCompleteRewardint[i] : 0;
-        calculatedReward = GameRandom.Shared.Range(b, b + 1000);
-        GameManager.ShowInt(levelcompleterewardtext, calculatedReward);
-        SaveStore.SetInt(SaveKeys.coins, calculatedReward);
-        SaveStore.SetInt(SaveKeys.totalcoins, AddCash(SaveStore.GetInt(SaveKeys.totalcoins), SaveStore.GetInt(SaveKeys.coins)));
+        calculatedReward = LevelRewards.PayCompletion(LevelCompleteRewardint, lvlnumber, levelcompleterewardtext);
     }
 
     public void LevelFailedFun()
@@ -231,11 +211,7 @@ public sealed class GameManagerpk : Behaviour, IParkingRewards
 
     public void GiveskipLevelReward()
     {
-        Time.TimeScale = 1f;
-        SaveStore.SetInt(SaveKeys.nextToLevelpk, 1);
-        Levelfail_panel?.SetActive(false);
-        LoadingPanel?.SetActive(true);
-        Gamepaly_panel?.SetActive(false);
+        LevelRewards.BeginSkip(SaveKeys.nextToLevelpk, Levelfail_panel, LoadingPanel, Gamepaly_panel);
         RaiseUnlockCounter();
         AnalyticsEvents.ParkingLevelSkipRewarded();
         SceneManager.LoadScene("MainMenu");
@@ -253,10 +229,7 @@ public sealed class GameManagerpk : Behaviour, IParkingRewards
 
     public void GiveDoubleCashReward()
     {
-        GameManager.ShowInt(levelcompleterewardtext, 2 * calculatedReward);
-        SaveStore.SetInt(SaveKeys.coins, 2 * calculatedReward);
-        SaveStore.SetInt(SaveKeys.totalcoins, AddCash(SaveStore.GetInt(SaveKeys.totalcoins), SaveStore.GetInt(SaveKeys.coins)));
-        foreach (var o in completethingstohide) o?.SetActive(false);
+        LevelRewards.PayDouble(calculatedReward, levelcompleterewardtext, completethingstohide);
         AnalyticsEvents.ParkingDoubleCashRewarded();
     }
 
@@ -273,9 +246,6 @@ public sealed class GameManagerpk : Behaviour, IParkingRewards
     public void staticAdss(string x) => DrivingAds.Promotion(x);
 
     // ---- small helpers ----
-
-    /// <summary>Cash only grows up to the largest amount a save can hold.</summary>
-    private static int AddCash(int have, int add) => (int)Math.Clamp((long)have + add, int.MinValue, int.MaxValue);
 
     private static Transform? ChildOf(Transform? parent, int index)
         => parent != null && index >= 0 && index < parent.ChildCount ? parent.GetChild(index) : null;

@@ -46,8 +46,7 @@ public sealed class GearSelector : Behaviour
         shown = Reverse ? 1 : 0;
         if (GearButton == null) return;
         GearButton.Label = Reverse ? "R" : "D";
-        GearButton.NormalColor = Reverse ? new Color(0.9f, 0.52f, 0.12f, 0.95f) : new Color(0.2f, 0.62f, 0.32f, 0.95f);
-        GearButton.HighlightColor = GearButton.NormalColor.Scaled(1.12f);
+        GearButton.Styled(ButtonStyle.From(Reverse ? Theme.Warning : Theme.Good, GearButton.LabelSize, GearButton.CornerRadius));
         GearButton.Hint = DrivingHud.KeyName(DriveAction.Gear);
     }
 }

@@ -99,6 +99,14 @@ public sealed class ParkingAutopilot : Behaviour
         return true;
     }
 
+    // as a pad driver's gear button does: the on-screen control is folded away while the pads drive
+    private void ChangeGearSoon()
+    {
+        if (buttonWait > 0f) return;
+        buttonWait = 0.3f;
+        GameObject.FindObjectOfType<GearSelector>()?.Toggle();
+    }
+
     private void Measure(CarController car)
     {
         measured = true;
@@ -129,7 +137,7 @@ public sealed class ParkingAutopilot : Behaviour
         {
             // change gear at a stand
             SetPads(0f, 0f, 1f);
-            if (MathF.Abs(speed) < 0.5f) PressSoon("GearButton");
+            if (MathF.Abs(speed) < 0.5f) ChangeGearSoon();
             return;
         }
 

@@ -32,8 +32,9 @@ public sealed class ParkingKeys : Behaviour
         if (Driving)
         {
             if (InputBindings.WentDown(input, DriveAction.Gear)) Gear?.Toggle();
-            if (InputBindings.WentDown(input, DriveAction.TopView)) ScreenKeys.PressIfVisible(TopView);
-            if (InputBindings.WentDown(input, DriveAction.View)) ScreenKeys.PressIfVisible(View);
+            // the buttons may be folded away for the key hints: their keys still work while driving
+            if (InputBindings.WentDown(input, DriveAction.TopView)) TopView?.Activate();
+            if (InputBindings.WentDown(input, DriveAction.View)) View?.Activate();
         }
         // Esc and the gamepad's B already reach the scene's back command
         if (ScreenKeys.PauseWentDown(input)) Back();

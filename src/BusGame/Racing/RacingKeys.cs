@@ -19,10 +19,12 @@ public sealed class RacingKeys : Behaviour
     protected override void Update()
     {
         var rm = RacingManager.instance;
-        if (Car != null) Car.CanControl = rm?.Gamepaly_panel is { ActiveInHierarchy: true };
+        bool driving = rm?.Gamepaly_panel is { ActiveInHierarchy: true };
+        if (Car != null) Car.CanControl = driving;
         var input = Game.Current.Input;
-        if (InputBindings.WentDown(input, DriveAction.Horn)) ScreenKeys.PressIfVisible(Horn);
-        if (InputBindings.WentDown(input, DriveAction.View)) ScreenKeys.PressIfVisible(View);
+        // the buttons may be folded away for the key hints: their keys still work while racing
+        if (driving && InputBindings.WentDown(input, DriveAction.Horn)) Horn?.Activate();
+        if (driving && InputBindings.WentDown(input, DriveAction.View)) View?.Activate();
         if (ScreenKeys.PauseWentDown(input)) Back();
         if (InputBindings.WentDown(input, DriveAction.Confirm)) ScreenKeys.PressFirst(EnterOrder);
     }

@@ -12,8 +12,6 @@ namespace BusGame;
 /// </summary>
 public sealed class RacingManager : Behaviour, IRacingRewards
 {
-    public const int RefillPrice = 5000;
-
     /// <summary>The opponents of each race (indexes into <see cref="AIBuses"/>, in grid order), race 1 first.</summary>
     public static readonly int[][] OpponentsOfRace =
     [
@@ -273,12 +271,7 @@ public sealed class RacingManager : Behaviour, IRacingRewards
 
     public void LevelCompleteReward()
     {
-        int i = lvlnumber - 1;
-        int b = i >= 0 && i < LevelCompleteRewardint.Length ? LevelCompleteRewardint[i] : 0;
-        calculatedReward = GameRandom.Shared.Range(b, b + 1000);
-        GameManager.ShowInt(levelcompleterewardtext, calculatedReward);
-        SaveStore.SetInt(SaveKeys.coins, calculatedReward);
-        Cash.Add(SaveStore.GetInt(SaveKeys.coins));
+        calculatedReward = LevelRewards.PayCompletion(LevelCompleteRewardint, lvlnumber, levelcompleterewardtext);
         updategpcash();
     }
 
@@ -313,39 +306,28 @@ public sealed class RacingManager : Behaviour, IRacingRewards
     {
         switch (s)
         {
-            case "pause":
-                allaudiosources?.SetActive(false);
-                Gamepaly_panel?.SetActive(false);
-                MapItems?.SetActive(false);
-                Pause_panel?.SetActive(true);
-                Time.TimeScale = 0f;
+            case DrivingCommands.Pause:
+                LevelCommands.Pause(Gamepaly_panel, MapItems, Pause_panel, allaudiosources);
                 break;
-            case "resume":
-                allaudiosources?.SetActive(true);
-                Time.TimeScale = 1f;
+            case DrivingCommands.Resume:
+                LevelCommands.Resume(allaudiosources);
                 Invoke(nameof(Resumep2), 0.2f);
                 break;
-            case "restart":
-                allaudiosources?.SetActive(true);
-                Time.TimeScale = 1f;
-                SceneManager.LoadScene(GameObject.Scene?.Name ?? RacingScene.Name);
+            case DrivingCommands.Restart:
+                LevelCommands.Leave(allaudiosources, GameObject.Scene?.Name ?? RacingScene.Name);
                 break;
-            case "home":
-                allaudiosources?.SetActive(true);
-                Time.TimeScale = 1f;
-                SceneManager.LoadScene("MainMenu");
+            case DrivingCommands.Home:
+                LevelCommands.Leave(allaudiosources, "MainMenu");
                 break;
-            case "next":
-                Time.TimeScale = 1f;
-                LoadingPanel?.SetActive(true);
-                Nextlogic();
+            case DrivingCommands.Next:
+                LevelCommands.Next(LoadingPanel, Nextlogic);
                 break;
-            case "wvskiplevel":
+            case DrivingCommands.SkipVideo:
                 isSkip = true;
                 isDouble = false;
                 AdController.Instance.ShowRewardedVideoAd();
                 break;
-            case "wvdblereward":
+            case DrivingCommands.DoubleRewardVideo:
                 isDouble = true;
                 isSkip = false;
                 AdController.Instance.ShowRewardedVideoAd();
@@ -356,13 +338,17 @@ public sealed class RacingManager : Behaviour, IRacingRewards
                 isDouble = false;
                 AdController.Instance.ShowRewardedVideoAd();
                 break;
-            case "cashtorefuel":
-                PayForRefill();
+            case DrivingCommands.FuelForCash:
+                if (LevelRewards.PayForRefill()) updategpcash();
                 break;
-            case "cashtohealth":
-                if (PayForRefill()) GameManager.ShowInt(Hcash, SaveStore.GetInt(SaveKeys.totalcoins));
+            case DrivingCommands.HealthForCash:
+                if (LevelRewards.PayForRefill())
+                {
+                    updategpcash();
+                    GameManager.ShowInt(Hcash, Cash.Balance);
+                }
                 break;
-            case "fuelbtn":
+            case DrivingCommands.FuelPanel:
                 Gamepaly_panel?.SetActive(false);
                 MapItems?.SetActive(false);
                 if (playerscript != null) playerscript.isBreak = true;
@@ -371,24 +357,7 @@ public sealed class RacingManager : Behaviour, IRacingRewards
         }
     }
 
-    private bool PayForRefill()
-    {
-        if (SaveStore.GetInt(SaveKeys.totalcoins) < RefillPrice)
-        {
-            Toast.Show("You Need 5000 Cash!");
-            return false;
-        }
-        SaveStore.SetInt(SaveKeys.totalcoins, SaveStore.GetInt(SaveKeys.totalcoins) - RefillPrice);
-        updategpcash();
-        return true;
-    }
-
-    public void Resumep2()
-    {
-        Gamepaly_panel?.SetActive(true);
-        MapItems?.SetActive(true);
-        Pause_panel?.SetActive(false);
-    }
+    public void Resumep2() => LevelCommands.ShowDriving(Gamepaly_panel, MapItems, Pause_panel);
 
     public void InstrucionOK()
     {
@@ -402,25 +371,9 @@ public sealed class RacingManager : Behaviour, IRacingRewards
 
     // ---- control scheme ----
 
-    private static readonly string[] SchemeNames = { "arrow", "steering", "tilt" };
-    private static readonly VehicleInputMode[] SchemeModes = { VehicleInputMode.TouchButtons, VehicleInputMode.SteeringWheel, VehicleInputMode.Tilt };
+    public void ControlCheck() => ControlSchemeButtons.Check(Controlsbtn, Controlslbtn);
 
-    public void ControlCheck()
-    {
-        int r = Array.IndexOf(SchemeNames, SaveStore.GetString(SaveKeys.Control));
-        if (r >= 0) Controlchanging(r);
-    }
-
-    public void Controlchanging(int r)
-    {
-        if (r < 0 || r > 2) return;
-        foreach (var b in Controlsbtn) b?.SetActive(true);
-        if (Controlsbtn[r] != null) Controlsbtn[r].SetActive(false);
-        foreach (var m in Controlslbtn) m?.SetActive(false);
-        if (Controlslbtn[r] != null) Controlslbtn[r].SetActive(true);
-        VehicleSettings.InputMode = SchemeModes[r];
-        SaveStore.SetString(SaveKeys.Control, SchemeNames[r]);
-    }
+    public void Controlchanging(int r) => ControlSchemeButtons.Change(r, Controlsbtn, Controlslbtn);
 
     // ---- engine, horn, camera blink, settings ----
 
@@ -473,11 +426,7 @@ public sealed class RacingManager : Behaviour, IRacingRewards
 
     public void GiveskipLevelReward()
     {
-        Time.TimeScale = 1f;
-        SaveStore.SetInt(SaveKeys.nextToLevel, 1);
-        Levelfail_panel?.SetActive(false);
-        LoadingPanel?.SetActive(true);
-        Gamepaly_panel?.SetActive(false);
+        LevelRewards.BeginSkip(SaveKeys.nextToLevel, Levelfail_panel, LoadingPanel, Gamepaly_panel);
         RaiseUnlockCounter();
         AnalyticsEvents.LevelSkipRewarded();
         SceneManager.LoadScene("MainMenu");
@@ -485,11 +434,8 @@ public sealed class RacingManager : Behaviour, IRacingRewards
 
     public void GiveDoubleCashReward()
     {
-        GameManager.ShowInt(levelcompleterewardtext, 2 * calculatedReward);
-        SaveStore.SetInt(SaveKeys.coins, 2 * calculatedReward);
-        Cash.Add(SaveStore.GetInt(SaveKeys.coins));
+        LevelRewards.PayDouble(calculatedReward, levelcompleterewardtext, completethingstohide);
         updategpcash();
-        foreach (var o in completethingstohide) o?.SetActive(false);
         AnalyticsEvents.DoubleCashRewarded();
     }
 

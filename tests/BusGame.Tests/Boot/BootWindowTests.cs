@@ -35,4 +35,30 @@ public sealed class BootWindowTests(ITestOutputHelper output)
         var sky = png[1200, 12];
         Assert.True(sky.B > sky.R && sky.B > card.B, $"sky colour {sky}");
     }
+
+    [WindowFact]
+    public void A_toast_on_the_notice_leaves_both_of_its_buttons_in_view()
+    {
+        string dir = TestGame.TempDir();
+        string shot = Path.Combine(dir, "toast.png");
+        string script = Path.Combine(dir, "read.txt");
+        // the policy page cannot open here, so the notice answers with a two-line toast
+        File.WriteAllText(script, "wait 1\npress ReadPolicyButton\n");
+        var (code, stdout, stderr) = GameProcess.Run(true, "--data-dir", Path.Combine(dir, "data"), "--script", script, "--screenshot", shot, "--after", "2");
+        output.WriteLine(stdout);
+        output.WriteLine(stderr);
+        Assert.True(File.Exists(shot), $"no screenshot (exit code {code})");
+        var png = PngPixels.Read(shot);
+        // the toast is on screen: a patch of its near-black box, darker than the card, the street or the sky
+        int toast = 0;
+        for (int y = 0; y < png.Height; y += 2)
+            for (int x = 0; x < png.Width; x += 2)
+                if (png[x, y] is var p && p.R < 30 && p.G < 34 && p.B < 45) toast++;
+        Assert.True(toast > 2000, $"no toast drawn ({toast} dark samples)");
+        var accept = png[760, 548];
+        Assert.True(accept.R > 200 && accept.G > 150 && accept.B < 110, $"accept button colour {accept}");
+        // the read button (focused by the press) keeps its light face; under a toast it would be near black
+        var read = png[380, 548];
+        Assert.True(read.R > 50 && read.G > 60 && read.B > 70, $"read button colour {read}");
+    }
 }

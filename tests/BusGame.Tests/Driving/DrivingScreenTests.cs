@@ -140,7 +140,7 @@ public sealed class DrivingScreenTests
         host.ReleaseKey(Key.W);
         host.RunFor(1f);
         Assert.True(prompt.ActiveSelf);
-        host.RunFor(DrivingKeys.EnginePromptSeconds);
+        host.RunFor(EnginePromptView.Seconds);
         Assert.False(prompt.ActiveSelf);
 
         host.HoldKey(Key.W);
@@ -200,27 +200,8 @@ public sealed class DrivingScreenTests
         host.Game.Ui.SetScreenSize(width, height);
         host.RunFor(0.2f);
         // the instruments, the status strip's icons and numbers, and every visible control of the driving screen
-        string[] names =
-        {
+        LevelScreenLayout.AssertNothingOverlaps(host, width, height, mode,
             "CashIcon", "Cash", "PassengersIcon", "PassengerCounter", "PassengerSlash", "TotalPassenger", "SpeedDialBack",
-            "GearIndicator", "KeyHints", "MapFrame", "GuideText", "TurnText",
-        };
-        var widgets = names.Select(n => host.FindAny(n)!.GetComponent<Widget>()!)
-            .Concat(host.FindAny("Gamepaly_panel")!.GetComponentsInChildren<Button>().Where(b => b.Visible && !b.Name.EndsWith("BarButton", StringComparison.Ordinal)))
-            .Where(w => w.Visible).Distinct().ToList();
-        Assert.Contains(widgets, w => w.Name == (mode == OnScreenControlsMode.Never ? "KeyHints" : "ThrottlePedal"));
-        var canvas = host.Game.Ui.CanvasSize;
-        foreach (var w in widgets)
-        {
-            var r = w.Rect;
-            Assert.True(r.X >= 0f && r.Y >= 0f && r.Right <= canvas.X + 0.5f && r.Bottom <= canvas.Y + 0.5f, $"{w.Name} leaves the window at {width}x{height}");
-        }
-        for (int a = 0; a < widgets.Count; a++)
-            for (int b = a + 1; b < widgets.Count; b++)
-            {
-                var (p, q) = (widgets[a].Rect, widgets[b].Rect);
-                bool overlap = p.X < q.Right - 0.5f && q.X < p.Right - 0.5f && p.Y < q.Bottom - 0.5f && q.Y < p.Bottom - 0.5f;
-                Assert.False(overlap, $"{widgets[a].Name} overlaps {widgets[b].Name} at {width}x{height}");
-            }
+            "GearIndicator", "KeyHints", "MapFrame", "GuideText", "TurnText");
     }
 }

@@ -197,11 +197,12 @@ public sealed class PanelTests
     {
         using var f = Driving();
         f.Host.Press("MiniSettingButton");
-        var music = f.Gm.minisettingpanel!.GetComponent<Volumecontroller>()!.Musicslider!;
+        var volumes = f.Gm.minisettingpanel!.GetComponent<Volumecontroller>()!;
+        var music = volumes.Musicslider!;
         music.Value = 0.2f;
         Assert.Equal(0.2f, SaveStore.GetFloat("MusicVolpp"), 4);
         music.Value = 0.0001f;
-        Assert.True(f.Gm.minisettingpanel.Transform.Find("MusicOff")!.GameObject.ActiveSelf);
+        Assert.True(volumes.moff!.ActiveSelf);
         f.Host.Press("MiniSettingButton");
         Assert.False(f.Gm.minisettingpanel.ActiveSelf);
     }

@@ -346,6 +346,10 @@ public sealed class ParkingFlowTests
         p.Game.Input.SetButton(GamepadButton.RightBumper, false);
         p.Host.Step();
         Assert.False(p.Car.ReverseSelected);
+        // the on-screen control folds away while a pad drives; a mouse player has it
+        Assert.Null(p.Game.Ui.FindButton("GearButton"));
+        DesktopSettings.Current.ControlsMode = OnScreenControlsMode.Always;
+        p.Host.Step();
         Assert.True(p.Host.Press("GearButton"));
         Assert.True(p.Car.ReverseSelected);
 

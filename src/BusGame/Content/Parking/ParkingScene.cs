@@ -212,19 +212,10 @@ public static class ParkingScene
     private static void WireBus(GameObject bus, ParkingControls c, DrivingCamera drive)
     {
         var car = bus.GetComponent<CarController>();
-        var input = bus.GetComponent<PlayerCarInput>();
         var rig = bus.GetComponent<BusRig>();
-        if (input != null)
-        {
-            input.ThrottlePedal = c.Throttle;
-            input.BrakePedal = c.Brake;
-            input.LeftArrow = c.Left;
-            input.RightArrow = c.Right;
-            input.SteeringWheelWidget = c.Wheel;
-        }
+        LevelHud.Wire(c.Driving, bus);
         if (car != null)
         {
-            car.HandbrakeButton = c.Handbrake;
             car.SteeringWheel = rig?.DriverSteering;
             car.ReverseSelected = false;
         }

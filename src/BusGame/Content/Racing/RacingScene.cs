@@ -358,30 +358,16 @@ public static class RacingScene
         var bus = rm.Buses[chosen];
         var c = rc.Driving;
         var car = bus.GetComponent<CarController>();
-        var input = bus.GetComponent<PlayerCarInput>();
         var rig = bus.GetComponent<BusRig>();
-        if (input != null)
-        {
-            input.ThrottlePedal = c.Throttle;
-            input.BrakePedal = c.Brake;
-            input.LeftArrow = c.Left;
-            input.RightArrow = c.Right;
-            input.SteeringWheelWidget = c.Wheel;
-        }
+        LevelHud.Wire(c, bus);
         if (car != null)
         {
-            car.HandbrakeButton = c.Handbrake;
             car.SteeringWheel = rig?.DriverSteering;
             car.EngineStateChanged += running =>
             {
                 if (running) rm.startengine();
                 else rm.KillEngine();
             };
-            c.Engine?.OnClick(() =>
-            {
-                if (car.EngineRunning) car.KillEngine();
-                else car.StartEngine();
-            });
         }
         c.View?.OnClick(() => drive.InnerView = !drive.InnerView);
         // a player who never gave a name races as nobody in particular: the label stays empty

@@ -77,43 +77,23 @@ public static class AdsLab
         new GameObject("analyticssender").AddComponent<analyticssender>();
         var owner = new GameObject("AdsLabOwner").AddComponent<AdsLabOwner>();
 
-        var root = new GameObject("AdsLabCanvas");
-        root.AddComponent<Canvas>().SortOrder = 10;
-        var bg = Child<Panel>(root, "Background");
-        bg.Color = new Color(0.1f, 0.12f, 0.16f, 1f);
-
-        var title = Child<Text>(root, "Title");
-        title.Place(0.5f, 0, 0, 20, 900, 50);
-        title.Value = "Ads lab: rewarded videos";
-        title.FontSize = 36f;
-        title.Bold = true;
+        var root = UiKit.Canvas("AdsLabCanvas", 10);
+        UiKit.Screen(root, "Background", Theme.Backdrop);
+        UiKit.Label(root, "Title", "Ads lab: rewarded videos", Theme.Heading with { Size = 36f, Bold = true }).At(Anchors.Top, 0f, 20f).Sized(900f, 50f);
 
         var view = root.AddComponent<AdsLabView>();
         view.Owner = owner;
-        view.Status = Child<Text>(root, "Status");
-        view.Status.Place(0, 0, 40, 90, 600, 420);
-        view.Status.Align = TextAlign.Left;
+        view.Status = UiKit.Label(root, "Status", "", Theme.Body.WithSize(20f), TextAlign.Left).At(Anchors.TopLeft, 40f, 90f).Sized(600f, 420f);
         view.Status.VerticalAlign = TextAlign.Left;
-        view.Status.FontSize = 20f;
         view.Status.Wrap = true;
-        view.LogView = Child<Text>(root, "RecentLog");
-        view.LogView.Place(0, 1, 40, -20, 1200, 190);
-        view.LogView.Align = TextAlign.Left;
+        view.LogView = UiKit.Label(root, "RecentLog", "", Theme.Caption.WithSize(15f).WithColor(Theme.Text), TextAlign.Left).At(Anchors.BottomLeft, 40f, -20f).Sized(1200f, 190f);
         view.LogView.VerticalAlign = TextAlign.Right;
-        view.LogView.FontSize = 15f;
         view.LogView.Wrap = true;
 
-        float y = 90;
+        // the actions in one column down the right
+        var actions = UiKit.Stack(root, "Actions", FlowDirection.Column, 6f).At(Anchors.TopRight, -40f, 90f);
         void Add(string name, string label, Action action)
-        {
-            var b = Child<Button>(root, name);
-            b.Place(1, 0, -40, y, 520, 40);
-            b.Label = label;
-            b.LabelSize = 20f;
-            b.CornerRadius = 8f;
-            b.OnClick(action);
-            y += 46;
-        }
+            => UiKit.Button(actions, name, label, Theme.Primary.WithLabelSize(20f).WithRadius(8f)).Sized(520f, 40f).OnClick(action);
         Add("OfferCoins", "Offer: 500 coins for a video", () => owner.Offer(true));
         Add("OfferGem", "Offer: a gem for a video", () => owner.Offer(false));
         Add("BackupFirst", "Video, backup network first", () => { AdsLabOwner.isCoins = true; AdController.Instance.ShowBackupVideoElsePrimary(); });
@@ -135,13 +115,6 @@ public static class AdsLab
     }
 
     private static float Next(float fill) => fill > 0.75f ? 0.5f : fill > 0.25f ? 0f : 1f;
-
-    private static T Child<T>(GameObject parent, string name) where T : Widget, new()
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        return go.AddComponent<T>();
-    }
 }
 
 /// <summary>Shows the state of both networks, the pending flags, what the owner got and the recent ad log lines.</summary>

@@ -19,13 +19,8 @@ public static class BootScene
         "Bellway Buses saves your cash, unlocked levels and buses, and your settings in a file on this computer. "
         + "Nothing is sent anywhere: no accounts, no tracking, no internet connection needed.";
 
-    // palette: a warm evening over a deep blue sky, with the bus company's yellow as the accent
-    private static readonly Color Accent = Color.FromHex(0xFFB703);
-    private static readonly Color AccentLight = Color.FromHex(0xFFC933);
-    private static readonly Color AccentDark = Color.FromHex(0xE09A00);
-    private static readonly Color Ink = Color.FromHex(0x14213D);
-    private static readonly Color CardColor = new(0.07f, 0.11f, 0.2f, 0.93f);
-    private static readonly Color SoftText = new(0.84f, 0.88f, 0.94f);
+    // the bus company's yellow, on the bus and the stop's sign as on the screens
+    private static readonly Color Livery = Theme.Accent;
 
     [SceneBuilder(GameSetup.BootScene)]
     public static void Build(Scene scene)
@@ -187,7 +182,7 @@ public static class BootScene
         var b = new MeshBuilder();
         var frame = Color.FromHex(0x2F3A4A);
         var glass = new Color(0.7f, 0.85f, 0.95f, 1f);
-        var sign = Accent;
+        var sign = Livery;
         var c = new Vector3(6f, 0.16f, 5.6f);
         b.Box(c + new Vector3(0, 2.5f, 0), new Vector3(4.2f, 0.15f, 1.6f), frame);
         b.Box(c + new Vector3(0, 1.25f, 0.7f), new Vector3(4f, 2.4f, 0.06f), glass);
@@ -202,7 +197,7 @@ public static class BootScene
     private static Mesh BusBodyMesh()
     {
         var b = new MeshBuilder();
-        var livery = Accent;
+        var livery = Livery;
         var stripe = Color.FromHex(0x1D3557);
         var roof = Color.FromHex(0xF4F1EA);
         var glass = Color.FromHex(0x22324A);
@@ -231,153 +226,79 @@ public static class BootScene
 
     private static GameObject BuildInterface(loader controller)
     {
-        var canvasObject = new GameObject("Canvas");
-        canvasObject.AddComponent<Canvas>().SortOrder = 0;
-        var root = canvasObject.Transform;
-
-        controller.loadingpanel = BuildLoadingPanel(root, controller);
-        (controller.privacypanel, controller.acceptButton) = BuildPrivacyPanel(root, controller);
+        var canvas = UiKit.Canvas("Canvas", 0);
+        controller.loadingpanel = BuildLoadingPanel(canvas, controller);
+        (controller.privacypanel, controller.acceptButton) = BuildPrivacyPanel(canvas, controller);
 
         // drawn last, so the notice's dimming never greys the title
-        var title = Add<Text>(root, "Title");
-        title.Place(0.5f, 0f, 0f, 34f, 1000f, 96f);
-        title.Value = GameSetup.Title;
-        title.FontSize = 80f;
-        title.Bold = true;
-        title.Color = Color.White;
-
-        var tagline = Add<Text>(root, "Tagline");
-        tagline.Place(0.5f, 0f, 0f, 128f, 1000f, 36f);
-        tagline.Value = "City routes  ·  Parking  ·  Offroad  ·  Races";
-        tagline.FontSize = 26f;
-        tagline.Color = AccentLight;
-        return canvasObject;
+        UiKit.Label(canvas, "Title", GameSetup.Title, Theme.Display.WithColor(Color.White).WithSize(80f)).At(Anchors.Top, 0f, 34f).Sized(1000f, 96f);
+        UiKit.Label(canvas, "Tagline", "City routes  ·  Parking  ·  Offroad  ·  Races", Theme.Body.WithColor(Theme.Accent).WithSize(26f)).At(Anchors.Top, 0f, 128f).Sized(1000f, 36f);
+        return canvas;
     }
 
-    private static GameObject BuildLoadingPanel(Transform root, loader controller)
+    private static GameObject BuildLoadingPanel(GameObject root, loader controller)
     {
-        var panel = Add<Panel>(root, LoadingPanelName);
-        panel.Color = Color.Clear;
-        panel.RaycastTarget = false;
+        var panel = UiKit.Group(root, LoadingPanelName);
 
-        var box = Add<Image>(panel.Transform, "LoadingBox");
-        box.Place(0.5f, 1f, 0f, -48f, 620f, 96f);
-        box.Color = new Color(0.06f, 0.1f, 0.2f, 0.78f);
-        box.CornerRadius = 16f;
-        box.RaycastTarget = false;
-
-        var label = Add<Text>(box.Transform, "LoadingText");
-        label.Place(0f, 0f, 28f, 14f, 400f, 30f);
-        label.Align = TextAlign.Left;
-        label.FontSize = 24f;
-        label.Color = SoftText;
-        label.Value = "Getting the buses ready";
-
-        var track = Add<Image>(box.Transform, "LoadingTrack");
-        track.Place(0.5f, 1f, 0f, -22f, 564f, 16f);
-        track.Color = new Color(1f, 1f, 1f, 0.14f);
-        track.CornerRadius = 8f;
-        track.RaycastTarget = false;
-
-        var fill = Add<Image>(track.Transform, "LoadingFill");
+        // the words over the track, both at the box's left
+        var box = UiKit.Box(panel, "LoadingBox", Theme.HudBox).At(Anchors.Bottom, 0f, -48f).Sized(620f, 96f)
+            .Column(0f, FlowAlign.Start).Padded(new Insets(28f, 14f, 28f, 22f));
+        var label = UiKit.Label(box, "LoadingText", "Getting the buses ready", Theme.Body, TextAlign.Left).Sized(400f, 30f);
+        UiKit.Box(box, "Space", new PanelStyle(Theme.Clear, 0f)).Sized(1f, 0f).Growing();
+        const float trackWidth = 564f;
+        var track = UiKit.Box(box, "LoadingTrack", new PanelStyle(Theme.Faint, 8f)).Sized(trackWidth, 16f);
+        var fill = UiKit.Box(track, "LoadingFill", new PanelStyle(Theme.Accent, 8f));
         fill.FillParent();
-        fill.Color = Accent;
-        fill.CornerRadius = 8f;
         fill.Fill = FillMethod.Horizontal;
         fill.FillAmount = 0f;
-        fill.RaycastTarget = false;
 
-        var bus = Add<Image>(track.Transform, "LoadingBus");
-        bus.Anchor = new Vector2(0f, 0.5f);
+        // a little bus rides on the track: its bottom on the track's middle, moved along by the bar
+        var bus = UiKit.Icon(track, "LoadingBus", Sprites.Bus, 44f, Theme.Accent).Sized(44f, 30f);
+        bus.Anchor = Anchors.Left;
         bus.Pivot = new Vector2(0.5f, 1f);
         bus.Position = new Vector2(0f, -4f);
-        bus.Size = new Vector2(44f, 30f);
-        bus.Color = Color.Clear;
-        bus.Sprite = Sprites.Bus;
-        bus.SpriteColor = AccentLight;
-        bus.RaycastTarget = false;
 
         var progress = panel.GameObject.AddComponent<BootLoadingBar>();
         progress.Controller = controller;
         progress.Fill = fill;
         progress.Bus = bus;
         progress.Label = label;
-        progress.TrackWidth = track.Size.X;
+        progress.TrackWidth = trackWidth;
         return panel.GameObject;
     }
 
-    private static (GameObject Panel, Button Accept) BuildPrivacyPanel(Transform root, loader controller)
+    private static (GameObject Panel, Button Accept) BuildPrivacyPanel(GameObject root, loader controller)
     {
-        var panel = Add<Panel>(root, PrivacyPanelName);
-        panel.Color = new Color(0.02f, 0.04f, 0.1f, 0.38f);
+        // a light dimming: the street stays in view behind the notice
+        var panel = UiKit.Screen(root, PrivacyPanelName, Theme.Scrim with { A = 0.38f });
 
-        var card = Add<Image>(panel.Transform, "PrivacyCard");
-        card.Place(0.5f, 0.5f, 0f, 60f, 760f, 360f);
-        card.Color = CardColor;
-        card.CornerRadius = 20f;
-        card.Outline = new Color(1f, 0.72f, 0.1f, 0.55f);
-        card.OutlineWidth = 2f;
+        var card = UiKit.Box(panel, "PrivacyCard", new PanelStyle(Theme.Card, 20f, Theme.Accent with { A = 0.55f })).At(Anchors.Center, 0f, 60f).Sized(760f, 360f)
+            .Column(0f, FlowAlign.Stretch).Padded(new Insets(40f, 34f, 40f, 34f));
 
-        var icon = Add<Image>(card.Transform, "PrivacyIcon");
-        icon.Place(0f, 0f, 36f, 34f, 52f, 52f);
-        icon.Color = Accent;
-        icon.CornerRadius = 26f;
-        icon.Sprite = Sprites.Lock;
-        icon.SpriteColor = Ink;
-        icon.RaycastTarget = false;
+        var top = UiKit.Stack(card, "PrivacyTop", FlowDirection.Row, 16f, fit: false).Sized(0f, 52f);
+        var icon = UiKit.Icon(top, "PrivacyIcon", Sprites.Lock, 52f, Theme.Ink).Styled(new PanelStyle(Theme.Accent, 26f));
+        icon.Position = new Vector2(-4f, 0f);
+        UiKit.Label(top, "PrivacyHeading", PrivacyHeading, Theme.Value with { Size = 32f, Bold = true }, TextAlign.Left).Sized(0f, 44f).Growing();
 
-        var heading = Add<Text>(card.Transform, "PrivacyHeading");
-        heading.Place(0f, 0f, 104f, 38f, 620f, 44f);
-        heading.Align = TextAlign.Left;
-        heading.Value = PrivacyHeading;
-        heading.FontSize = 32f;
-        heading.Bold = true;
-        heading.Color = Color.White;
-
-        var body = Add<Text>(card.Transform, "PrivacyText");
-        body.Place(0f, 0f, 40f, 112f, 680f, 120f);
-        body.Align = TextAlign.Left;
+        var body = UiKit.Label(card, "PrivacyText", PrivacyBody, Theme.Body, TextAlign.Left).Sized(0f, 120f);
+        body.Position = new Vector2(0f, 26f);
         body.VerticalAlign = TextAlign.Left;
         body.Wrap = true;
-        body.Value = PrivacyBody;
-        body.FontSize = 24f;
-        body.Color = SoftText;
         body.Shadow = false;
+        UiKit.Box(card, "Space", new PanelStyle(Theme.Clear, 0f)).Sized(0f, 0f).Growing();
 
-        var read = Add<Button>(card.Transform, ReadPolicyButtonName);
-        read.Place(0f, 1f, 40f, -34f, 300f, 64f);
-        read.Label = "Read the policy";
-        read.LabelSize = 24f;
-        read.CornerRadius = 14f;
-        read.NormalColor = new Color(1f, 1f, 1f, 0.1f);
-        read.HighlightColor = new Color(1f, 1f, 1f, 0.22f);
-        read.PressedColor = new Color(1f, 1f, 1f, 0.04f);
-        read.Outline = new Color(1f, 1f, 1f, 0.5f);
+        var buttons = UiKit.Stack(card, "PrivacyButtons", FlowDirection.Row, 0f, fit: false).Sized(0f, 64f);
+        var read = UiKit.Button(buttons, ReadPolicyButtonName, "Read the policy", Theme.Quiet).Sized(300f, 64f);
+        read.Outline = Theme.Text with { A = 0.5f };
         read.Bind(controller.Command, nameof(loader.Readpolicy));
-
-        var accept = Add<Button>(card.Transform, AcceptButtonName);
-        accept.Place(1f, 1f, -40f, -34f, 300f, 64f);
-        accept.Label = "Accept";
-        accept.LabelSize = 26f;
-        accept.LabelColor = Ink;
-        accept.CornerRadius = 14f;
-        accept.NormalColor = Accent;
-        accept.HighlightColor = AccentLight;
-        accept.PressedColor = AccentDark;
-        accept.Hint = "Enter";
+        UiKit.Box(buttons, "Space", new PanelStyle(Theme.Clear, 0f)).Sized(0f, 0f).Growing();
+        var accept = UiKit.Button(buttons, AcceptButtonName, "Accept", Theme.Highlight.WithLabelSize(26f), hint: "Enter").Sized(300f, 64f);
         accept.Bind(controller.Command, nameof(loader.Acceptit));
 
-        var keys = Add<Text>(panel.Transform, "PrivacyKeys");
-        keys.Place(0.5f, 0.5f, 0f, 268f, 760f, 30f);
-        keys.Value = "Tab or arrows to choose  ·  Enter or (A) to confirm";
-        keys.FontSize = 20f;
-        keys.Color = new Color(1f, 1f, 1f, 0.8f);
+        UiKit.Label(panel, "PrivacyKeys", "Tab or arrows to choose  ·  Enter or (A) to confirm", Theme.Small.WithSize(20f).WithColor(Theme.Text with { A = 0.8f })).At(Anchors.Center, 0f, 268f).Sized(760f, 30f);
 
         return (panel.GameObject, accept);
     }
-
-    private static T Add<T>(Transform parent, string name) where T : Widget, new()
-        => new GameObject(name, parent).AddComponent<T>();
 }
 
 /// <summary>The bus of the boot backdrop: drives down the street towards the camera and comes round again.</summary>

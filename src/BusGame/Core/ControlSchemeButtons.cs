@@ -8,7 +8,7 @@ namespace BusGame;
 /// </summary>
 internal static class ControlSchemeButtons
 {
-    private static readonly string[] Names = { "arrow", "steering", "tilt" };
+    private static readonly string[] Names = { ControlSchemes.Arrow, ControlSchemes.Steering, ControlSchemes.Tilt };
     private static readonly VehicleInputMode[] Modes = { VehicleInputMode.TouchButtons, VehicleInputMode.SteeringWheel, VehicleInputMode.Tilt };
 
     public static void Check(GameObject[] buttons, GameObject[] marks)

@@ -359,7 +359,7 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
     {
         int stars = Stats.Stars;
         for (int i = 0; i < Stars.Length; i++)
-            if (Stars[i]?.GetComponent<Image>() is { } star) star.Color = i % 3 < stars ? Theme.Accent : Theme.Dim;
+            if (Stars[i]?.GetComponent<Image>() is { } star) star.SpriteColor = i % 3 < stars ? Theme.Accent : Theme.Dim;
         var pm = PassengerManager.instance;
         if (LevelStatsText != null)
             LevelStatsText.Value = Stats.Describe(Game.Current.Clock.Time, pm?.StopCounter ?? 0, pm?.pcounter ?? 0);

@@ -116,7 +116,7 @@ public sealed class KeyHintStrip : Behaviour
         var back = UiKit.Box(panel, "KeyHints", Theme.HudBox).At(Anchors.BottomRight, -Theme.Edge, -Theme.Edge)
             .Row(Gap, FlowAlign.Start, fit: true).Padded(new Insets(Pad, 26f, Pad, 28f));
         var strip = back.GameObject.AddComponent<KeyHintStrip>();
-        var caption = Theme.Caption.WithColor(new Color(1f, 1f, 1f, 0.7f));
+        var caption = Theme.Caption;
         float trackW = 0f;
         for (int i = 0; i < actions.Count; i++)
         {

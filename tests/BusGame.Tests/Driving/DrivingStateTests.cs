@@ -238,7 +238,9 @@ public sealed class DrivingStateTests
         Assert.Contains("Collisions 4", figures);
         Assert.Contains("Time 0:0", figures);
         Assert.Equal(2, gm.Stats.Stars);
-        Assert.Equal(new[] { true, true, false }, gm.Stars.Skip(3).Select(s => s.GetComponent<Image>()!.Color.A > 0.5f));
+        Assert.Equal(new[] { true, true, false }, gm.Stars.Skip(3).Select(s => s.GetComponent<Image>()!.SpriteColor.A > 0.5f));
+        // the star is the picture: its box stays clear, or it would be drawn as a square
+        Assert.All(gm.Stars, s => Assert.Equal(0f, s.GetComponent<Image>()!.Color.A));
     }
 
     [Theory]

@@ -18,10 +18,47 @@ public interface IPlatform
     RenderQuality Quality { get; }
 }
 
+/// <summary>How the world's shadows are drawn, cheapest first.</summary>
+public enum ShadowQuality
+{
+    Off,
+
+    /// <summary>A soft dark disc under each vehicle and figure.</summary>
+    Blob,
+
+    /// <summary>Shadow maps: the scenery's cached, the vehicles' redrawn each frame.</summary>
+    Medium,
+
+    /// <summary>Shadow maps at twice the resolution.</summary>
+    High,
+}
+
+/// <summary>How the world's edges are smoothed.</summary>
+public enum AntiAliasing
+{
+    Off,
+
+    /// <summary>A smoothing pass over the finished picture of the world.</summary>
+    Fxaa,
+
+    /// <summary>Four samples a pixel, chosen when the window opens.</summary>
+    Msaa,
+}
+
 public sealed class RenderQuality
 {
     public int TextureReduction { get; set; }
+
+    /// <summary>Whether the machine's memory allows shadow maps; without, shadows are blobs at most.</summary>
     public bool Shadows { get; set; } = true;
+
+    /// <summary>The shadows asked for (the player's setting).</summary>
+    public ShadowQuality ShadowDetail { get; set; } = ShadowQuality.Medium;
+
+    public AntiAliasing AntiAliasing { get; set; } = AntiAliasing.Off;
+
+    /// <summary>The shadows drawn: what was asked, within what the memory allows.</summary>
+    public ShadowQuality EffectiveShadows => Shadows ? ShadowDetail : (ShadowQuality)Math.Min((int)ShadowDetail, (int)ShadowQuality.Blob);
 }
 
 /// <summary>The platform of the headless host and of tests: records what was asked of it.</summary>

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace BusGame.Desktop.Rendering;
+
+/// <summary>
+/// One square depth map seen from the sun over a patch of the world: its target, where it is aimed and
+/// the matrices that draw into it and look it up. Its centre moves in whole texels of the map, so
+/// shadow edges stay put as the view moves instead of crawling.
+/// </summary>
+internal sealed class ShadowMap : IDisposable
+{
+    /// <summary>How far up the sun's ray the map's eye sits from its centre: above the tallest tower, with room to spare.</summary>
+    public const float Reach = 220f;
+
+    /// <summary>Depth bias in world metres, on top of the receivers' lift along their normals.</summary>
+    public const float Bias = 0.06f;
+
+    private uint fbo;
+    private uint texture;
+
+    public ShadowMap(float extent) => Extent = extent;
+
+    /// <summary>Side of the patch covered, in metres.</summary>
+    public float Extent { get; }
+    public int Size { get; private set; }
+    public uint Texture => texture;
+    public bool Ready => fbo != 0;
+    public float Texel => Extent / Math.Max(1, Size);
+
+    /// <summary>World to the sun's clip space, row-vector form.</summary>
+    public Matrix4x4 ViewProjection { get; private set; }
+
+    /// <summary>World to the map's texture coordinates and compared depth (0..1 each), row-vector form.</summary>
+    public Matrix4x4 Lookup { get; private set; }
+
+    /// <summary>Where the map was last aimed (snapped), and along which sun ray.</summary>
+    public Vector3 Centre { get; private set; }
+    public Vector3 SunDirection { get; private set; }
+
+    private Vector3 right, up;
+
+    /// <summary>Makes the depth target <paramref name="size"/> texels square; false where the driver cannot.</summary>
+    public bool Ensure(int size)
+    {
+        if (Ready && Size == size) return true;
+        Release();
+        if (!GlExtras.Available) return false;
+        texture = Rlgl.LoadTextureDepth(size, size, false);
+        fbo = Rlgl.LoadFramebuffer();
+        if (texture == 0 || fbo == 0)
+        {
+            Release();
+            return false;
+        }
+        Rlgl.EnableFramebuffer(fbo);
+        GlExtras.NoColourBuffer();
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Release();
+            return false;
+        }
+        GlExtras.MakeShadowSampler(texture);
+        Size = size;
+        return true;
+    }
+
+    /// <summary>Aims the map at a point of the world for a sun shining along <paramref name="sunDirection"/>.</summary>
+    public void Aim(Vector3 point, Vector3 sunDirection)
+    {
+        var f = Vector3.Normalize(sunDirection);
+        var helper = MathF.Abs(f.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        right = Vector3.Normalize(Vector3.Cross(helper, f));
+        up = Vector3.Cross(f, right);
+        // whole texels across the sun's view; along the ray the position does not change the picture
+        float texel = Texel;
+        float x = MathF.Round(Vector3.Dot(point, right) / texel) * texel;
+        float y = MathF.Round(Vector3.Dot(point, up) / texel) * texel;
+        float z = Vector3.Dot(point, f);
+        Centre = right * x + up * y + f * z;
+        SunDirection = f;
+
+        var eye = Centre - f * Reach;
+        var view = new Matrix4x4(
+            right.X, up.X, -f.X, 0,
+            right.Y, up.Y, -f.Y, 0,
+            right.Z, up.Z, -f.Z, 0,
+            -Vector3.Dot(eye, right), -Vector3.Dot(eye, up), Vector3.Dot(eye, f), 1);
+        float near = 1f, far = Reach * 2f;
+        var proj = SceneRenderer.Ortho(Extent * 0.5f, 1f, near, far);
+        ViewProjection = view * proj;
+        float bias = Bias * 2f / (far - near) * 0.5f;
+        var toTexture = new Matrix4x4(
+            0.5f, 0, 0, 0,
+            0, 0.5f, 0, 0,
+            0, 0, 0.5f, 0,
+            0.5f, 0.5f, 0.5f - bias, 1);
+        Lookup = ViewProjection * toTexture;
+    }
+
+    /// <summary>Whether a sphere's shadow can fall in the patch (its position across the sun's view only).</summary>
+    public bool Covers(Vector3 centre, float radius)
+    {
+        var d = centre - Centre;
+        float half = Extent * 0.5f + radius;
+        return MathF.Abs(Vector3.Dot(d, right)) <= half && MathF.Abs(Vector3.Dot(d, up)) <= half;
+    }
+
+    /// <summary>Starts drawing casters into the map (depth cleared).</summary>
+    public void Begin()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.Viewport(0, 0, Size, Size);
+        // depth is only written with the test on
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>Back to the frame buffer the world is drawn into (0: the window).</summary>
+    public static void End(uint framebuffer)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        if (framebuffer != 0) Rlgl.EnableFramebuffer(framebuffer);
+        else Rlgl.DisableFramebuffer();
+    }
+
+    private void Release()
+    {
+        if (fbo != 0) Rlgl.UnloadFramebuffer(fbo);
+        if (texture != 0) Rlgl.UnloadTexture(texture);
+        fbo = texture = 0;
+        Size = 0;
+    }
+
+    public void Dispose() => Release();
+}

@@ -28,6 +28,8 @@ internal static unsafe class GlExtras
     private static delegate* unmanaged<int, int, float*, void> texParameterfv;
     private static delegate* unmanaged<int, void> drawBuffer;
     private static delegate* unmanaged<int, void> readBuffer;
+    private static delegate* unmanaged<int, byte*> getString;
+    private const int Renderer = 0x1F01;
     private static bool looked;
 
     /// <summary>Call with the window open: the loader fills in its slots when the window's GL context is made.</summary>
@@ -66,6 +68,21 @@ internal static unsafe class GlExtras
         readBuffer(None);
     }
 
+    /// <summary>The driver's name for the renderer ("llvmpipe (LLVM 15.0.6, 256 bits)"); empty where unknown.</summary>
+    public static string RendererName()
+    {
+        _ = Available;
+        if (getString == null) return "";
+        var p = getString(Renderer);
+        return p == null ? "" : Marshal.PtrToStringUTF8((nint)p) ?? "";
+    }
+
+    /// <summary>Whether the renderer draws on the processor.</summary>
+    public static bool IsSoftware(string renderer)
+        => renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+           || renderer.Contains("swiftshader", StringComparison.OrdinalIgnoreCase) || renderer.Contains("software", StringComparison.OrdinalIgnoreCase)
+           || renderer.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase);
+
     private static void Find()
     {
         try
@@ -75,6 +92,7 @@ internal static unsafe class GlExtras
             texParameterfv = (delegate* unmanaged<int, int, float*, void>)Slot(lib, "glad_glTexParameterfv");
             drawBuffer = (delegate* unmanaged<int, void>)Slot(lib, "glad_glDrawBuffer");
             readBuffer = (delegate* unmanaged<int, void>)Slot(lib, "glad_glReadBuffer");
+            getString = (delegate* unmanaged<int, byte*>)Slot(lib, "glad_glGetString");
         }
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
         {

@@ -4,7 +4,7 @@ using BusGame.Engine;
 namespace BusGame;
 
 /// <summary>
-/// The desktop half of the settings panel: window mode, vsync, window size, traffic density, steering
+/// The desktop half of the settings panel: window mode, vsync, shadows, edge smoothing, window size, traffic density, steering
 /// sensitivity, the driving bindings, the on-screen controls and the speed unit. Changes take effect at once; the menu's save writes them to
 /// settings.json and its cancel puts back what was in force when the panel opened.
 /// </summary>
@@ -19,6 +19,8 @@ public sealed class DesktopSettingsPanel : Behaviour
     public Button? controlsButton;
     public Button? speedUnitButton;
     public Button? trafficButton;
+    public Button? shadowsButton;
+    public Button? antialiasingButton;
     public Slider? sensitivitySlider;
     public Text? sensitivityLabel;
     public GameObject? bindingsPanel;
@@ -108,6 +110,20 @@ public sealed class DesktopSettingsPanel : Behaviour
     /// <summary>The next traffic density: off, low, normal, busy, and round again.</summary>
     public void NextTrafficDensity() => Change(s => s.TrafficDensity = (s.TrafficDensity + 1) % (DesktopSettings.MaxTrafficDensity + 1));
 
+    /// <summary>The next shadow quality: off, blob, medium, high, and round again.</summary>
+    public void NextShadows() => Change(s =>
+    {
+        QualityNames.TryShadows(s.Shadows, out var q);
+        s.Shadows = QualityNames.Name((ShadowQuality)(((int)q + 1) % QualityNames.Shadows.Length));
+    });
+
+    /// <summary>The next edge smoothing: off, fxaa, msaa (from the next start), auto, and round again.</summary>
+    public void NextAntialiasing() => Change(s =>
+    {
+        QualityNames.TryAntiAliasing(s.Antialiasing, out var a);
+        s.Antialiasing = QualityNames.Name((AntiAliasing)(((int)a + 1) % QualityNames.AntiAliasing.Length));
+    });
+
     public void OpenBindings()
     {
         bindingsPanel?.SetActive(true);
@@ -138,6 +154,13 @@ public sealed class DesktopSettingsPanel : Behaviour
         if (trafficButton != null) trafficButton.Label = "TRAFFIC: " + Traffic.TrafficBuilder.DensityNames[s.TrafficDensity].ToUpperInvariant();
         if (backgroundSoundButton != null) backgroundSoundButton.Label = "SOUND IN BACKGROUND: " + s.BackgroundSound.ToUpperInvariant();
         if (controlsButton != null) controlsButton.Label = "ON-SCREEN CONTROLS: " + OnScreenControls.Name(s.ControlsMode).ToUpperInvariant();
+        if (shadowsButton != null) shadowsButton.Label = "SHADOWS: " + s.Shadows.ToUpperInvariant();
+        if (antialiasingButton != null)
+        {
+            // multisampling comes with a new window: say so until the game is started again
+            bool later = s.Antialiasing == QualityNames.Name(AntiAliasing.Msaa) && !Game.Current.Platform.Quality.MsaaWindow;
+            antialiasingButton.Label = "AA: " + s.Antialiasing.ToUpperInvariant() + (later ? " ON RESTART" : "");
+        }
         if (speedUnitButton != null) speedUnitButton.Label = "SPEED: " + (s.SpeedInMph ? "MPH" : "KM/H");
         if (sensitivityLabel != null) sensitivityLabel.Value = s.SteeringSensitivity.ToString("0.00", CultureInfo.InvariantCulture);
     }
@@ -148,15 +171,19 @@ public sealed class DesktopSettingsPanel : Behaviour
         var panel = box.GameObject.AddComponent<DesktopSettingsPanel>();
         MenuUi.Label(box, "DisplayTitle", "DISPLAY", 0, 0, 24, 16, 300, 30, 22, MenuUi.Yellow, TextAlign.Left, true);
         var dim = new Color(1, 1, 1, 0.12f);
-        panel.fullscreenButton = MenuUi.Button(box, "Fullscreen", "FULLSCREEN: OFF", 0, 0, 24, 56, 270, 54, dim, 20);
+        panel.fullscreenButton = MenuUi.Button(box, "Fullscreen", "FULLSCREEN: OFF", 0, 0, 24, 56, 176, 54, dim, 16);
         panel.fullscreenButton.OnClick(panel.ToggleFullscreen);
         panel.fullscreenButton.Hint = "F11";
-        panel.vsyncButton = MenuUi.Button(box, "Vsync", "VSYNC: ON", 0, 0, 306, 56, 270, 54, dim, 20);
+        panel.vsyncButton = MenuUi.Button(box, "Vsync", "VSYNC: ON", 0, 0, 212, 56, 176, 54, dim, 16);
         panel.vsyncButton.OnClick(panel.ToggleVsync);
-        panel.sizeButton = MenuUi.Button(box, "WindowSize", "WINDOW: 1280 x 720", 0, 0, 24, 122, 270, 54, dim, 20);
+        panel.shadowsButton = MenuUi.Button(box, "Shadows", "SHADOWS: MEDIUM", 0, 0, 400, 56, 176, 54, dim, 16);
+        panel.shadowsButton.OnClick(panel.NextShadows);
+        panel.sizeButton = MenuUi.Button(box, "WindowSize", "WINDOW: 1280 x 720", 0, 0, 24, 122, 176, 54, dim, 16);
         panel.sizeButton.OnClick(panel.NextWindowSize);
-        panel.trafficButton = MenuUi.Button(box, "TrafficDensity", "TRAFFIC: NORMAL", 0, 0, 306, 122, 270, 54, dim, 20);
+        panel.trafficButton = MenuUi.Button(box, "TrafficDensity", "TRAFFIC: NORMAL", 0, 0, 212, 122, 176, 54, dim, 16);
         panel.trafficButton.OnClick(panel.NextTrafficDensity);
+        panel.antialiasingButton = MenuUi.Button(box, "Antialiasing", "AA: OFF", 0, 0, 400, 122, 176, 54, dim, 16);
+        panel.antialiasingButton.OnClick(panel.NextAntialiasing);
 
         MenuUi.Label(box, "SensitivityTitle", "STEERING SENSITIVITY", 0, 0, 24, 200, 400, 30, 20, Color.White, TextAlign.Left, true);
         panel.sensitivitySlider = MenuUi.Add<Slider>(box, "SensitivitySlider", 0, 0, 24, 240, 460, 26);

@@ -47,7 +47,7 @@ internal static class Shaders
         #ifdef SHADOWS
             fragBase = colour * mix(sky, vec3(1.0), unlit);
             fragSun = colour * lightColor * sun * (1.0 - unlit);
-            float lift = 1.0 + 2.0 * (1.0 - clamp(facing, 0.0, 1.0));
+            float lift = 1.5 + 3.5 * (1.0 - clamp(facing, 0.0, 1.0));
             nearCoord = (shadowNear * vec4(world.xyz + n * (shadowTexel.x * lift), 1.0)).xyz;
             farCoord = (shadowFar * vec4(world.xyz + n * (shadowTexel.y * lift), 1.0)).xyz;
         #else

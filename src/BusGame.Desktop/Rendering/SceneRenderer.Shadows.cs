@@ -10,15 +10,15 @@ using Transform = BusGame.Engine.Transform;
 namespace BusGame.Desktop.Rendering;
 
 /// <summary>
-/// Shadows. Blob: a soft disc under each moving object. Shadow maps: two depth maps seen from the sun,
-/// looked up per pixel by the main view. The scenery's (buildings, lamps, trees) covers a large patch ahead
-/// of the camera and is drawn only when the view has moved well on, the sun has turned or the scenery has
-/// changed; the moving things' (buses, traffic, walkers) covers a small patch round the vehicle in view,
-/// redrawn every frame. So a frame pays for a few vehicles in a small map, not the city.
+/// Shadows. Blob: a soft disc under each moving object. Shadow maps: two depth maps seen from the sun, in one
+/// atlas looked up once per pixel by the main view. The scenery's (buildings, lamps, trees) covers a large patch
+/// ahead of the camera and is drawn only when the view has moved well on, the sun has turned or the scenery has
+/// changed; the fine one covers a small patch round the vehicle in view, with the moving things (buses, traffic,
+/// walkers) and the scenery there, redrawn every frame. So a frame pays for a small map, not the city.
 /// </summary>
 internal sealed partial class SceneRenderer
 {
-    public const int NearMapSlot = 1, FarMapSlot = 2;
+    public const int ShadowSlot = 1;
 
     /// <summary>Sides of the two patches in metres: round the vehicle in view, and the scenery ahead.</summary>
     public const float NearExtent = 48f, FarExtent = 180f;
@@ -29,6 +29,7 @@ internal sealed partial class SceneRenderer
     private readonly Dictionary<Transform, ShadowTrack> tracks = new();
     private readonly List<Transform> staleTracks = new();
     private readonly Batch blobs;
+    private readonly ShadowAtlas shadowAtlas = new();
     private readonly ShadowMap nearMap = new(NearExtent);
     private readonly ShadowMap farMap = new(FarExtent);
     private readonly List<MeshRenderer> movingCasters = new(64);
@@ -142,11 +143,19 @@ internal sealed partial class SceneRenderer
             if (!c.Orthographic && c.ClearToSky && c.Viewport.Width >= 0.99f && c.Viewport.Height >= 0.99f) shadowCamera = c;
         if (shadowCamera == null) return;
         int scale = mode == ShadowQuality.High ? 2 : 1;
-        if (!nearMap.Ensure(512 * scale) || !farMap.Ensure(1024 * scale))
+        int nearSize = 512 * scale, farSize = 1024 * scale;
+        bool resized = shadowAtlas.Width != farSize + nearSize;
+        if (!shadowAtlas.Ensure(farSize + nearSize, farSize))
         {
             Log.Warning("shadow maps are not available with this graphics driver; using blob shadows");
             mapsFailed = true;
             return;
+        }
+        if (resized)
+        {
+            farMap.Place(shadowAtlas, 0, farSize);
+            nearMap.Place(shadowAtlas, farSize, nearSize);
+            farSignature = -1;
         }
         var dir = SunDirection(sun);
         // a sun at the horizon would stretch every shadow across the map: hold it a little above
@@ -162,7 +171,7 @@ internal sealed partial class SceneRenderer
         Rlgl.DisableColorBlend();
         depth.UnlitNow = -1f;
         nearMap.Aim(focus, dir);
-        DrawCasters(nearMap, movingCasters, false);
+        DrawCasters(nearMap, true);
 
         var farPoint = focus + flat * (FarExtent * 0.3f);
         bool stale = farSignature != stillSignature || Vector3.DistanceSquared(farPoint, farAimedAt) > MathF.Pow(FarExtent * FarRedrawShare, 2) || Vector3.Dot(dir, farSun) < 0.9999f;
@@ -172,7 +181,7 @@ internal sealed partial class SceneRenderer
             farAimedAt = farPoint;
             farSun = dir;
             farSignature = stillSignature;
-            DrawCasters(farMap, stillCasters, true);
+            DrawCasters(farMap, false);
             FarMapDraws++;
         }
         Rlgl.EnableColorBlend();
@@ -197,16 +206,17 @@ internal sealed partial class SceneRenderer
         return ground;
     }
 
-    private void DrawCasters(ShadowMap map, List<MeshRenderer> casters, bool pieces)
+    /// <summary>Draws the scenery in the map's patch, and the moving things too when asked.</summary>
+    private void DrawCasters(ShadowMap map, bool moving)
     {
         foreach (var b in activeCasters) b.Count = 0;
         activeCasters.Clear();
-        foreach (var r in casters)
+        foreach (var r in stillCasters)
         {
             var mesh = r.Mesh!;
             var m = r.Transform.LocalToWorld;
             if (!CastsInto(map, mesh, m)) continue;
-            var parts = pieces ? Pieces(mesh) : null;
+            var parts = Pieces(mesh);
             if (parts == null)
             {
                 AddCaster(mesh, m);
@@ -215,6 +225,9 @@ internal sealed partial class SceneRenderer
             foreach (var part in parts)
                 if (CastsInto(map, part, m)) AddCaster(part, m);
         }
+        if (moving)
+            foreach (var r in movingCasters)
+                if (CastsInto(map, r.Mesh!, r.Transform.LocalToWorld)) AddCaster(r.Mesh!, r.Transform.LocalToWorld);
         map.Begin();
         current = depth;
         current.SetMatrix(WorldShader.ViewProjection, map.ViewProjection);
@@ -251,19 +264,20 @@ internal sealed partial class SceneRenderer
         shadowed.SetMatrix(WorldShader.ShadowNear, nearMap.Lookup);
         shadowed.SetMatrix(WorldShader.ShadowFar, farMap.Lookup);
         shadowed.Set(WorldShader.ShadowTexel, new Vector2(nearMap.Texel, farMap.Texel), ShaderUniformDataType.Vec2);
-        Rlgl.ActiveTextureSlot(NearMapSlot);
-        Rlgl.EnableTexture(nearMap.Texture);
-        Rlgl.ActiveTextureSlot(FarMapSlot);
-        Rlgl.EnableTexture(farMap.Texture);
+        // the fine map's square a texel in from its edges, so filtered look-ups never read the scenery's map beside it
+        float w = shadowAtlas.Width, h = shadowAtlas.Height;
+        var box = new Vector4((nearMap.Left + 1f) / w, 1f / h, (nearMap.Left + nearMap.Size - 1f) / w, (nearMap.Size - 1f) / h);
+        shadowed.Set(WorldShader.NearBox, box, ShaderUniformDataType.Vec4);
+        shadowed.Set(WorldShader.FarRight, (farMap.Left + farMap.Size - 1f) / w, ShaderUniformDataType.Float);
+        Rlgl.ActiveTextureSlot(ShadowSlot);
+        Rlgl.EnableTexture(shadowAtlas.Texture);
         Rlgl.ActiveTextureSlot(0);
     }
 
     /// <summary>The maps are drawn into next frame: none stays bound for reading.</summary>
     private static void UnbindShadowMaps()
     {
-        Rlgl.ActiveTextureSlot(NearMapSlot);
-        Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(FarMapSlot);
+        Rlgl.ActiveTextureSlot(ShadowSlot);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
     }

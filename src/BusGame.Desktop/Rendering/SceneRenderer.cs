@@ -57,8 +57,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         depth = new WorldShader(Shaders.DepthVertex, Shaders.DepthFragment);
         current = plain;
         // the maps' texture units never change
-        shadowed.Set(WorldShader.NearMap, NearMapSlot, ShaderUniformDataType.Int);
-        shadowed.Set(WorldShader.FarMap, FarMapSlot, ShaderUniformDataType.Int);
+        shadowed.Set(WorldShader.ShadowSampler, ShadowSlot, ShaderUniformDataType.Int);
         instances = new InstanceStream(plain.Shader);
         blobs = new Batch(BlobMesh(), true, true);
         SkyDome.Fill(sky, new EColor(0.36f, 0.58f, 0.88f), new EColor(0.78f, 0.86f, 0.94f));
@@ -485,8 +484,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var g in gpu.Values) Raylib.UnloadMesh(g.Mesh);
         gpu.Clear();
         instances.Dispose();
-        nearMap.Dispose();
-        farMap.Dispose();
+        shadowAtlas.Dispose();
         plain.Dispose();
         shadowed.Dispose();
         depth.Dispose();

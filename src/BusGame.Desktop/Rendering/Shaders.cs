@@ -3,7 +3,7 @@ namespace BusGame.Desktop.Rendering;
 /// <summary>
 /// GLSL of the world: instanced (placement and tint per instance), vertex-coloured, one sun, ambient light and distance fog. Our meshes are
 /// flat-shaded (one normal per face), so lighting per vertex gives the same picture as per pixel and
-/// leaves software rasterisers only the fog (and, with shadow maps, two filtered depth look-ups) to do per pixel.
+/// leaves software rasterisers only the fog (and, with shadow maps, one filtered depth look-up) to do per pixel.
 /// The instance attributes have fixed locations, so the shadow pass's shader reads the same instance stream.
 /// </summary>
 internal static class Shaders
@@ -47,7 +47,7 @@ internal static class Shaders
         #ifdef SHADOWS
             fragBase = colour * mix(sky, vec3(1.0), unlit);
             fragSun = colour * lightColor * sun * (1.0 - unlit);
-            float lift = 1.5 + 3.5 * (1.0 - clamp(facing, 0.0, 1.0));
+            float lift = 2.0 + 4.0 * (1.0 - clamp(facing, 0.0, 1.0));
             nearCoord = (shadowNear * vec4(world.xyz + n * (shadowTexel.x * lift), 1.0)).xyz;
             farCoord = (shadowFar * vec4(world.xyz + n * (shadowTexel.y * lift), 1.0)).xyz;
         #else
@@ -74,14 +74,20 @@ internal static class Shaders
         in vec3 fragSun;
         in vec3 nearCoord;
         in vec3 farCoord;
-        uniform sampler2DShadow nearMap;
-        uniform sampler2DShadow farMap;
+        // both maps in one atlas: the moving things' square (a texel in from its edges), and the right edge of the scenery's
+        uniform sampler2DShadow shadowMap;
+        uniform vec4 nearBox;
+        uniform float farRight;
         #endif
         void main()
         {
         #ifdef SHADOWS
-            float lit = min(texture(nearMap, nearCoord), texture(farMap, farCoord));
-            vec3 c = fragBase + fragSun * lit;
+            // one look-up: the fine map round the vehicles where it reaches, else the scenery's
+            bool inNear = all(greaterThan(nearCoord.xy, nearBox.xy)) && all(lessThan(nearCoord.xy, nearBox.zw));
+            vec3 s = inNear ? nearCoord : farCoord;
+            // beyond the scenery's map nothing shades (a compared depth of 0 is always lit)
+            if (!inNear && farCoord.x > farRight) s.z = 0.0;
+            vec3 c = fragBase + fragSun * texture(shadowMap, s);
         #else
             vec3 c = fragBase;
         #endif

@@ -4,28 +4,27 @@ using Raylib_cs;
 namespace BusGame.Desktop.Rendering;
 
 /// <summary>
-/// One square depth map seen from the sun over a patch of the world: its target, where it is aimed and
-/// the matrices that draw into it and look it up. Its centre moves in whole texels of the map, so
+/// One square depth map seen from the sun over a patch of the world, in a square of the <see cref="ShadowAtlas"/>:
+/// where it is aimed and the matrices that draw into it and look it up. Its centre moves in whole texels of the map, so
 /// shadow edges stay put as the view moves instead of crawling.
 /// </summary>
-internal sealed class ShadowMap : IDisposable
+internal sealed class ShadowMap
 {
     /// <summary>How far up the sun's ray the map's eye sits from its centre: above the tallest tower, with room to spare.</summary>
     public const float Reach = 220f;
 
     /// <summary>Depth bias in world metres, on top of the receivers' lift along their normals.</summary>
-    public const float Bias = 0.06f;
-
-    private uint fbo;
-    private uint texture;
+    public const float Bias = 0.1f;
 
     public ShadowMap(float extent) => Extent = extent;
 
     /// <summary>Side of the patch covered, in metres.</summary>
     public float Extent { get; }
+    /// <summary>The map's square in the atlas: its side and left edge in texels.</summary>
     public int Size { get; private set; }
-    public uint Texture => texture;
-    public bool Ready => fbo != 0;
+    public int Left { get; private set; }
+    private ShadowAtlas? atlas;
+
     public float Texel => Extent / Math.Max(1, Size);
 
     /// <summary>World to the sun's clip space, row-vector form.</summary>
@@ -40,32 +39,12 @@ internal sealed class ShadowMap : IDisposable
 
     private Vector3 right, up;
 
-    /// <summary>Makes the depth target <paramref name="size"/> texels square; false where the driver cannot.</summary>
-    public bool Ensure(int size)
+    /// <summary>Places the map in a square of the atlas.</summary>
+    public void Place(ShadowAtlas target, int left, int size)
     {
-        if (Ready && Size == size) return true;
-        Release();
-        if (!GlExtras.Available) return false;
-        texture = Rlgl.LoadTextureDepth(size, size, false);
-        fbo = Rlgl.LoadFramebuffer();
-        if (texture == 0 || fbo == 0)
-        {
-            Release();
-            return false;
-        }
-        Rlgl.EnableFramebuffer(fbo);
-        GlExtras.NoColourBuffer();
-        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        bool complete = Rlgl.FramebufferComplete(fbo);
-        Rlgl.DisableFramebuffer();
-        if (!complete)
-        {
-            Release();
-            return false;
-        }
-        GlExtras.MakeShadowSampler(texture);
+        atlas = target;
+        Left = left;
         Size = size;
-        return true;
     }
 
     /// <summary>Aims the map at a point of the world for a sun shining along <paramref name="sunDirection"/>.</summary>
@@ -93,11 +72,13 @@ internal sealed class ShadowMap : IDisposable
         var proj = SceneRenderer.Ortho(Extent * 0.5f, 1f, near, far);
         ViewProjection = view * proj;
         float bias = Bias * 2f / (far - near) * 0.5f;
+        // clip space to this map's square of the atlas
+        float sx = 0.5f * Size / atlas!.Width, sy = 0.5f * Size / atlas.Height;
         var toTexture = new Matrix4x4(
-            0.5f, 0, 0, 0,
-            0, 0.5f, 0, 0,
+            sx, 0, 0, 0,
+            0, sy, 0, 0,
             0, 0, 0.5f, 0,
-            0.5f, 0.5f, 0.5f - bias, 1);
+            sx + (float)Left / atlas.Width, sy, 0.5f - bias, 1);
         Lookup = ViewProjection * toTexture;
     }
 
@@ -109,16 +90,19 @@ internal sealed class ShadowMap : IDisposable
         return MathF.Abs(Vector3.Dot(d, right)) <= half && MathF.Abs(Vector3.Dot(d, up)) <= half;
     }
 
-    /// <summary>Starts drawing casters into the map (depth cleared).</summary>
+    /// <summary>Starts drawing casters into the map: its square of the atlas, depth cleared.</summary>
     public void Begin()
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(fbo);
-        Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.EnableFramebuffer(atlas!.Framebuffer);
+        Rlgl.Viewport(Left, 0, Size, Size);
         // depth is only written with the test on
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(Left, 0, Size, Size);
         Rlgl.ClearScreenBuffers();
+        Rlgl.DisableScissorTest();
     }
 
     /// <summary>Back to the frame buffer the world is drawn into (0: the window).</summary>
@@ -129,14 +113,4 @@ internal sealed class ShadowMap : IDisposable
         if (framebuffer != 0) Rlgl.EnableFramebuffer(framebuffer);
         else Rlgl.DisableFramebuffer();
     }
-
-    private void Release()
-    {
-        if (fbo != 0) Rlgl.UnloadFramebuffer(fbo);
-        if (texture != 0) Rlgl.UnloadTexture(texture);
-        fbo = texture = 0;
-        Size = 0;
-    }
-
-    public void Dispose() => Release();
 }

@@ -262,8 +262,14 @@ internal sealed partial class SceneRenderer
     private void BindShadowMaps()
     {
         shadowed.SetMatrix(WorldShader.ShadowNear, nearMap.Lookup);
-        shadowed.SetMatrix(WorldShader.ShadowFar, farMap.Lookup);
-        shadowed.Set(WorldShader.ShadowTexel, new Vector2(nearMap.Texel, farMap.Texel), ShaderUniformDataType.Vec2);
+        // both maps look along the same sun, so the scenery's coordinates are the fine map's scaled and moved
+        Matrix4x4.Invert(nearMap.Lookup, out var fromNear);
+        var nearToFar = fromNear * farMap.Lookup;
+        shadowed.Set(WorldShader.FarScale, new Vector3(nearToFar.M11, nearToFar.M22, nearToFar.M33), ShaderUniformDataType.Vec3);
+        // its coarser texels want more bias than the fine map's lift gives
+        float extra = (farMap.Texel - nearMap.Texel) * 2f / (2f * ShadowMap.Reach);
+        shadowed.Set(WorldShader.FarOffset, new Vector3(nearToFar.M41, nearToFar.M42, nearToFar.M43 - extra), ShaderUniformDataType.Vec3);
+        shadowed.Set(WorldShader.ShadowTexel, nearMap.Texel, ShaderUniformDataType.Float);
         // the fine map's square a texel in from its edges, so filtered look-ups never read the scenery's map beside it
         float w = shadowAtlas.Width, h = shadowAtlas.Height;
         var box = new Vector4((nearMap.Left + 1f) / w, 1f / h, (nearMap.Left + nearMap.Size - 1f) / w, (nearMap.Size - 1f) / h);

@@ -229,7 +229,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Uniform(WorldShader.LightDir, dir, ShaderUniformDataType.Vec3);
         Uniform(WorldShader.LightColor, lc, ShaderUniformDataType.Vec3);
         Uniform(WorldShader.Ambient, amb, ShaderUniformDataType.Vec3);
-        Uniform(WorldShader.ViewPos, eye, ShaderUniformDataType.Vec3);
         Uniform(WorldShader.FogColor, fog, ShaderUniformDataType.Vec3);
         Uniform(WorldShader.FogRange, range, ShaderUniformDataType.Vec2);
         Uniform(WorldShader.FogAmount, 1f, ShaderUniformDataType.Float);

@@ -24,20 +24,18 @@ internal static class Shaders
         uniform float atFarPlane;
         out vec3 fragBase;
         out float fragAlpha;
-        out vec3 fragWorld;
+        // depth along the view, which (unlike the distance to the eye) interpolates exactly across a long triangle
+        out float fragDepth;
         #ifdef SHADOWS
         uniform mat4 shadowNear;
-        uniform mat4 shadowFar;
-        // world units of one texel of each map: how far a receiver is lifted along its normal so it never shadows itself
-        uniform vec2 shadowTexel;
+        // world units of one texel of the fine map: how far a receiver is lifted along its normal so it never shadows itself
+        uniform float shadowTexel;
         out vec3 fragSun;
         out vec3 nearCoord;
-        out vec3 farCoord;
         #endif
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragWorld = world.xyz;
             vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
             float facing = dot(n, -lightDir);
             float sun = max(facing, 0.0);
@@ -48,13 +46,13 @@ internal static class Shaders
             fragBase = colour * mix(sky, vec3(1.0), unlit);
             fragSun = colour * lightColor * sun * (1.0 - unlit);
             float lift = 2.0 + 4.0 * (1.0 - clamp(facing, 0.0, 1.0));
-            nearCoord = (shadowNear * vec4(world.xyz + n * (shadowTexel.x * lift), 1.0)).xyz;
-            farCoord = (shadowFar * vec4(world.xyz + n * (shadowTexel.y * lift), 1.0)).xyz;
+            nearCoord = (shadowNear * vec4(world.xyz + n * (shadowTexel * lift), 1.0)).xyz;
         #else
             fragBase = colour * mix(sky + lightColor * sun, vec3(1.0), unlit);
         #endif
             fragAlpha = vertexColor.a * instanceTint.a;
             gl_Position = viewProjection * world;
+            fragDepth = gl_Position.w;
             // the sky sits behind everything, whatever its radius
             if (atFarPlane > 0.5) gl_Position.z = gl_Position.w * 0.99999;
         }
@@ -64,8 +62,7 @@ internal static class Shaders
         """
         in vec3 fragBase;
         in float fragAlpha;
-        in vec3 fragWorld;
-        uniform vec3 viewPos;
+        in float fragDepth;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float fogAmount;
@@ -73,7 +70,9 @@ internal static class Shaders
         #ifdef SHADOWS
         in vec3 fragSun;
         in vec3 nearCoord;
-        in vec3 farCoord;
+        // the scenery's map seen from the same sun: its coordinates are the fine map's scaled and moved
+        uniform vec3 farScale;
+        uniform vec3 farOffset;
         // both maps in one atlas: the moving things' square (a texel in from its edges), and the right edge of the scenery's
         uniform sampler2DShadow shadowMap;
         uniform vec4 nearBox;
@@ -84,6 +83,7 @@ internal static class Shaders
         #ifdef SHADOWS
             // one look-up: the fine map round the vehicles where it reaches, else the scenery's
             bool inNear = all(greaterThan(nearCoord.xy, nearBox.xy)) && all(lessThan(nearCoord.xy, nearBox.zw));
+            vec3 farCoord = nearCoord * farScale + farOffset;
             vec3 s = inNear ? nearCoord : farCoord;
             // beyond the scenery's map nothing shades (a compared depth of 0 is always lit)
             if (!inNear && farCoord.x > farRight) s.z = 0.0;
@@ -91,7 +91,7 @@ internal static class Shaders
         #else
             vec3 c = fragBase;
         #endif
-            float f = fogAmount * clamp((distance(fragWorld, viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float f = fogAmount * clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(c, fogColor, f), fragAlpha);
         }
         """;

@@ -5,8 +5,8 @@ namespace BusGame.Desktop.Rendering;
 /// <summary>One compiled variant of the world's shader with its uniform locations.</summary>
 internal sealed unsafe class WorldShader : IDisposable
 {
-    public static readonly string[] UniformNames = { "lightDir", "lightColor", "ambient", "viewPos", "fogColor", "fogRange", "unlit", "fogAmount", "atFarPlane", "viewProjection", "shadowNear", "shadowFar", "shadowTexel", "shadowMap", "nearBox", "farRight" };
-    public const int LightDir = 0, LightColor = 1, Ambient = 2, ViewPos = 3, FogColor = 4, FogRange = 5, Unlit = 6, FogAmount = 7, FarPlane = 8, ViewProjection = 9, ShadowNear = 10, ShadowFar = 11, ShadowTexel = 12, ShadowSampler = 13, NearBox = 14, FarRight = 15;
+    public static readonly string[] UniformNames = { "lightDir", "lightColor", "ambient", "fogColor", "fogRange", "unlit", "fogAmount", "atFarPlane", "viewProjection", "shadowNear", "shadowTexel", "shadowMap", "nearBox", "farRight", "farScale", "farOffset" };
+    public const int LightDir = 0, LightColor = 1, Ambient = 2, FogColor = 3, FogRange = 4, Unlit = 5, FogAmount = 6, FarPlane = 7, ViewProjection = 8, ShadowNear = 9, ShadowTexel = 10, ShadowSampler = 11, NearBox = 12, FarRight = 13, FarScale = 14, FarOffset = 15;
 
     private readonly int[] locs = new int[UniformNames.Length];
 

@@ -20,11 +20,16 @@ internal sealed class UiRenderer : IDisposable
 
     public UiRenderer() => icons = new IconPainter(fonts);
 
+    /// <summary>Time the last frame spent laying the interface out, before drawing it.</summary>
+    public double LayoutMs { get; private set; }
+
     public void Draw(Game game, int width, int height)
     {
         var ui = game.Ui;
         ui.SetScreenSize(width, height);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         ui.Layout();
+        LayoutMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         scale = ui.Scale;
         screenHeight = height;
         clip = null;

@@ -21,6 +21,7 @@ internal static unsafe class GlExtras
     public const int CompareRefToTexture = 0x884E;
     public const int Lequal = 0x0203;
     public const int Linear = 0x2601;
+    public const int Nearest = 0x2600;
     public const int ClampToBorder = 0x812D;
     public const int None = 0;
 
@@ -29,6 +30,8 @@ internal static unsafe class GlExtras
     private static delegate* unmanaged<int, void> drawBuffer;
     private static delegate* unmanaged<int, void> readBuffer;
     private static delegate* unmanaged<int, byte*> getString;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> blitFramebuffer;
+    private const int DepthBufferBit = 0x100;
     private const int Renderer = 0x1F01;
     private static bool looked;
 
@@ -42,7 +45,7 @@ internal static unsafe class GlExtras
                 looked = true;
                 Find();
             }
-            return texParameteri != null && texParameterfv != null && drawBuffer != null && readBuffer != null;
+            return texParameteri != null && texParameterfv != null && drawBuffer != null && readBuffer != null && blitFramebuffer != null;
         }
     }
 
@@ -60,6 +63,10 @@ internal static unsafe class GlExtras
         texParameteri(Texture2D, TextureCompareFunc, Lequal);
         Rlgl.DisableTexture();
     }
+
+    /// <summary>Copies a square of depth within the bound frame buffer (the squares must not overlap).</summary>
+    public static void BlitDepth(int fromX, int fromY, int toX, int toY, int size)
+        => blitFramebuffer(fromX, fromY, fromX + size, fromY + size, toX, toY, toX + size, toY + size, DepthBufferBit, Nearest);
 
     /// <summary>The bound frame buffer writes no colour (a depth-only target).</summary>
     public static void NoColourBuffer()
@@ -93,6 +100,7 @@ internal static unsafe class GlExtras
             drawBuffer = (delegate* unmanaged<int, void>)Slot(lib, "glad_glDrawBuffer");
             readBuffer = (delegate* unmanaged<int, void>)Slot(lib, "glad_glReadBuffer");
             getString = (delegate* unmanaged<int, byte*>)Slot(lib, "glad_glGetString");
+            blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Slot(lib, "glad_glBlitFramebuffer");
         }
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
         {

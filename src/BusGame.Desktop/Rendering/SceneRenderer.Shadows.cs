@@ -13,8 +13,9 @@ namespace BusGame.Desktop.Rendering;
 /// Shadows. Blob: a soft disc under each moving object. Shadow maps: two depth maps seen from the sun, in one
 /// atlas looked up once per pixel by the main view. The scenery's (buildings, lamps, trees) covers a large patch
 /// ahead of the camera and is drawn only when the view has moved well on, the sun has turned or the scenery has
-/// changed; the fine one covers a small patch round the vehicle in view, with the moving things (buses, traffic,
-/// walkers) and the scenery there, redrawn every frame. So a frame pays for a small map, not the city.
+/// changed; the fine one covers a small patch round the vehicle in view, moving in steps: its scenery is drawn
+/// into a spare square of the atlas once a step, and each frame that square is copied in and the moving things
+/// (buses, traffic, walkers) are drawn over it. So a frame pays for a copy and a few vehicles, not the city.
 /// </summary>
 internal sealed partial class SceneRenderer
 {
@@ -22,6 +23,9 @@ internal sealed partial class SceneRenderer
 
     /// <summary>Sides of the two patches in metres: round the vehicle in view, and the scenery ahead.</summary>
     public const float NearExtent = 48f, FarExtent = 180f;
+
+    /// <summary>The fine map moves in steps of this many metres, keeping the vehicle in view near its middle.</summary>
+    public const float NearStep = 6f;
 
     /// <summary>The scenery's map is drawn again when its aim has moved this share of its side.</summary>
     public const float FarRedrawShare = 0.15f;
@@ -34,9 +38,11 @@ internal sealed partial class SceneRenderer
     private readonly ShadowMap farMap = new(FarExtent);
     private readonly List<MeshRenderer> movingCasters = new(64);
     private readonly List<MeshRenderer> stillCasters = new(1024);
+    private static readonly List<MeshRenderer> NoCasters = new();
     private readonly Dictionary<int, Batch> casterBatches = new();
     private readonly List<Batch> activeCasters = new(128);
-    private int stillSignature, farSignature = -1;
+    private int stillSignature, farSignature = -1, nearStillSignature = -1;
+    private Vector3 nearStillCentre, nearStillSun;
     private Vector3 farAimedAt, farSun;
     private ECamera? shadowCamera;
     private bool mapsReady, mapsFailed;
@@ -71,15 +77,18 @@ internal sealed partial class SceneRenderer
                 if (!tracks.TryGetValue(owner, out tr))
                 {
                     // vehicles and other bodies count as moving from the start, parked or not
-                    tr = new ShadowTrack { LastPosition = owner.Position, Dynamic = owner.GameObject.GetComponent<RigidBody>() != null };
+                    tr = new ShadowTrack { LastPosition = owner.Position, LastRotation = owner.Rotation, Dynamic = owner.GameObject.GetComponent<RigidBody>() != null };
                     tracks[owner] = tr;
                 }
                 if (tr.Frame != frame)
                 {
                     tr.Frame = frame;
                     var pos = owner.Position;
-                    if (Vector3.DistanceSquared(pos, tr.LastPosition) > 1e-6f) tr.Dynamic = true;
+                    // turning in place (a bus on the showroom's turntable) counts as moving: its cached shadow would stay behind
+                    var rot = owner.Rotation;
+                    if (Vector3.DistanceSquared(pos, tr.LastPosition) > 1e-6f || MathF.Abs(Quaternion.Dot(rot, tr.LastRotation)) < 0.999999f) tr.Dynamic = true;
                     tr.LastPosition = pos;
+                    tr.LastRotation = rot;
                     tr.Min = new Vector3(float.MaxValue);
                     tr.Max = new Vector3(float.MinValue);
                     tr.Ground = float.MaxValue;
@@ -155,7 +164,7 @@ internal sealed partial class SceneRenderer
         {
             farMap.Place(shadowAtlas, 0, farSize);
             nearMap.Place(shadowAtlas, farSize, nearSize);
-            farSignature = -1;
+            farSignature = nearStillSignature = -1;
         }
         var dir = SunDirection(sun);
         // a sun at the horizon would stretch every shadow across the map: hold it a little above
@@ -170,8 +179,17 @@ internal sealed partial class SceneRenderer
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
         depth.UnlitNow = -1f;
-        nearMap.Aim(focus, dir);
-        DrawCasters(nearMap, true);
+        nearMap.Aim(focus, dir, NearStep);
+        // the scenery of the fine map's patch, in the square above it, once a step
+        if (nearStillSignature != stillSignature || nearMap.Centre != nearStillCentre || dir != nearStillSun)
+        {
+            DrawCasters(nearMap, still: true, moving: false, bottom: nearSize, clear: true);
+            nearStillSignature = stillSignature;
+            nearStillCentre = nearMap.Centre;
+            nearStillSun = dir;
+        }
+        nearMap.CopyFrom(nearSize);
+        DrawCasters(nearMap, still: false, moving: true, bottom: 0, clear: false);
 
         var farPoint = focus + flat * (FarExtent * 0.3f);
         bool stale = farSignature != stillSignature || Vector3.DistanceSquared(farPoint, farAimedAt) > MathF.Pow(FarExtent * FarRedrawShare, 2) || Vector3.Dot(dir, farSun) < 0.9999f;
@@ -181,7 +199,7 @@ internal sealed partial class SceneRenderer
             farAimedAt = farPoint;
             farSun = dir;
             farSignature = stillSignature;
-            DrawCasters(farMap, false);
+            DrawCasters(farMap, still: true, moving: false, bottom: 0, clear: true);
             FarMapDraws++;
         }
         Rlgl.EnableColorBlend();
@@ -206,12 +224,12 @@ internal sealed partial class SceneRenderer
         return ground;
     }
 
-    /// <summary>Draws the scenery in the map's patch, and the moving things too when asked.</summary>
-    private void DrawCasters(ShadowMap map, bool moving)
+    /// <summary>Draws the scenery, the moving things or both that fall in the map's patch into its square of the atlas (or the one above).</summary>
+    private void DrawCasters(ShadowMap map, bool still, bool moving, int bottom, bool clear)
     {
         foreach (var b in activeCasters) b.Count = 0;
         activeCasters.Clear();
-        foreach (var r in stillCasters)
+        foreach (var r in still ? stillCasters : NoCasters)
         {
             var mesh = r.Mesh!;
             var m = r.Transform.LocalToWorld;
@@ -228,7 +246,7 @@ internal sealed partial class SceneRenderer
         if (moving)
             foreach (var r in movingCasters)
                 if (CastsInto(map, r.Mesh!, r.Transform.LocalToWorld)) AddCaster(r.Mesh!, r.Transform.LocalToWorld);
-        map.Begin();
+        map.Begin(bottom, clear);
         current = depth;
         current.SetMatrix(WorldShader.ViewProjection, map.ViewProjection);
         foreach (var b in activeCasters)
@@ -337,6 +355,7 @@ internal sealed partial class SceneRenderer
     private sealed class ShadowTrack
     {
         public Vector3 LastPosition;
+        public Quaternion LastRotation;
         public bool Dynamic;
         public int Frame = -1;
         public Vector3 Min;

@@ -47,8 +47,11 @@ internal sealed class ShadowMap
         Size = size;
     }
 
-    /// <summary>Aims the map at a point of the world for a sun shining along <paramref name="sunDirection"/>.</summary>
-    public void Aim(Vector3 point, Vector3 sunDirection)
+    /// <summary>
+    /// Aims the map at a point of the world for a sun shining along <paramref name="sunDirection"/>; with a
+    /// <paramref name="step"/>, only in steps of about that many metres, so what was drawn for one aim stays usable a while.
+    /// </summary>
+    public void Aim(Vector3 point, Vector3 sunDirection, float step = 0f)
     {
         var f = Vector3.Normalize(sunDirection);
         var helper = MathF.Abs(f.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
@@ -56,9 +59,11 @@ internal sealed class ShadowMap
         up = Vector3.Cross(f, right);
         // whole texels across the sun's view; along the ray the position does not change the picture
         float texel = Texel;
-        float x = MathF.Round(Vector3.Dot(point, right) / texel) * texel;
-        float y = MathF.Round(Vector3.Dot(point, up) / texel) * texel;
+        float grid = step > 0f ? MathF.Max(1f, MathF.Round(step / texel)) * texel : texel;
+        float x = MathF.Round(Vector3.Dot(point, right) / grid) * grid;
+        float y = MathF.Round(Vector3.Dot(point, up) / grid) * grid;
         float z = Vector3.Dot(point, f);
+        if (step > 0f) z = MathF.Round(z / step) * step;
         Centre = right * x + up * y + f * z;
         SunDirection = f;
 
@@ -90,19 +95,31 @@ internal sealed class ShadowMap
         return MathF.Abs(Vector3.Dot(d, right)) <= half && MathF.Abs(Vector3.Dot(d, up)) <= half;
     }
 
-    /// <summary>Starts drawing casters into the map: its square of the atlas, depth cleared.</summary>
-    public void Begin()
+    /// <summary>
+    /// Starts drawing casters into the map's square of the atlas (depth cleared), or into the square
+    /// <paramref name="bottom"/> texels above it; without <paramref name="clear"/>, over what is there.
+    /// </summary>
+    public void Begin(int bottom = 0, bool clear = true)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(atlas!.Framebuffer);
-        Rlgl.Viewport(Left, 0, Size, Size);
+        Rlgl.Viewport(Left, bottom, Size, Size);
         // depth is only written with the test on
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
+        if (!clear) return;
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(Left, 0, Size, Size);
+        Rlgl.Scissor(Left, bottom, Size, Size);
         Rlgl.ClearScreenBuffers();
         Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>Copies the depth of the square <paramref name="bottom"/> texels above the map's into the map's own.</summary>
+    public void CopyFrom(int bottom)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(atlas!.Framebuffer);
+        GlExtras.BlitDepth(Left, bottom, Left, 0, Size);
     }
 
     /// <summary>Back to the frame buffer the world is drawn into (0: the window).</summary>

@@ -40,12 +40,20 @@ internal sealed class ShadowMap
     private Vector3 right, up;
 
     /// <summary>Places the map in a square of the atlas.</summary>
-    public void Place(ShadowAtlas target, int left, int size)
+    public void Place(ShadowAtlas target, int left, int size) => Place(target, target.Width, target.Height, left, size);
+
+    /// <summary>Places the map in a square of an atlas of the given size (drawing needs the atlas itself).</summary>
+    internal void Place(ShadowAtlas? target, int atlasWidth, int atlasHeight, int left, int size)
     {
         atlas = target;
+        AtlasWidth = atlasWidth;
+        AtlasHeight = atlasHeight;
         Left = left;
         Size = size;
     }
+
+    private int AtlasWidth { get; set; } = 1;
+    private int AtlasHeight { get; set; } = 1;
 
     /// <summary>
     /// Aims the map at a point of the world for a sun shining along <paramref name="sunDirection"/>; with a
@@ -78,12 +86,12 @@ internal sealed class ShadowMap
         ViewProjection = view * proj;
         float bias = Bias * 2f / (far - near) * 0.5f;
         // clip space to this map's square of the atlas
-        float sx = 0.5f * Size / atlas!.Width, sy = 0.5f * Size / atlas.Height;
+        float sx = 0.5f * Size / AtlasWidth, sy = 0.5f * Size / AtlasHeight;
         var toTexture = new Matrix4x4(
             sx, 0, 0, 0,
             0, sy, 0, 0,
             0, 0, 0.5f, 0,
-            sx + (float)Left / atlas.Width, sy, 0.5f - bias, 1);
+            sx + (float)Left / AtlasWidth, sy, 0.5f - bias, 1);
         Lookup = ViewProjection * toTexture;
     }
 

@@ -27,8 +27,11 @@ internal sealed partial class SceneRenderer
     /// <summary>The fine map moves in steps of this many metres, keeping the vehicle in view near its middle.</summary>
     public const float NearStep = 6f;
 
-    /// <summary>The scenery's map is drawn again when its aim has moved this share of its side.</summary>
-    public const float FarRedrawShare = 0.15f;
+    /// <summary>
+    /// The scenery's map is drawn again when its aim has moved this share of its side: still ahead of the
+    /// view and round the fine map's patch, and a redraw (several milliseconds of issuing) every few seconds of driving.
+    /// </summary>
+    public const float FarRedrawShare = 0.25f;
 
     private readonly Dictionary<Transform, ShadowTrack> tracks = new();
     private readonly List<Transform> staleTracks = new();
@@ -53,6 +56,9 @@ internal sealed partial class SceneRenderer
     /// <summary>How often the scenery's map was drawn, and the casters of the last frame's maps (figures).</summary>
     public int FarMapDraws { get; private set; }
     public int ShadowCasters { get; private set; }
+
+    /// <summary>Time the last drawing of the scenery's map took to issue.</summary>
+    public double FarMapMs { get; private set; }
 
     /// <summary>The shadows drawn now: the quality's, or blobs where this driver cannot keep shadow maps.</summary>
     private ShadowQuality ShadowsNow => quality.EffectiveShadows >= ShadowQuality.Medium && mapsFailed ? ShadowQuality.Blob : quality.EffectiveShadows;
@@ -195,12 +201,14 @@ internal sealed partial class SceneRenderer
         bool stale = farSignature != stillSignature || Vector3.DistanceSquared(farPoint, farAimedAt) > MathF.Pow(FarExtent * FarRedrawShare, 2) || Vector3.Dot(dir, farSun) < 0.9999f;
         if (stale)
         {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             farMap.Aim(farPoint, dir);
             farAimedAt = farPoint;
             farSun = dir;
             farSignature = stillSignature;
             DrawCasters(farMap, still: true, moving: false, bottom: 0, clear: true);
             FarMapDraws++;
+            FarMapMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();

@@ -30,6 +30,8 @@ internal static unsafe class GlExtras
     private static delegate* unmanaged<int, void> drawBuffer;
     private static delegate* unmanaged<int, void> readBuffer;
     private static delegate* unmanaged<int, byte*> getString;
+    private static delegate* unmanaged<int, nint, void*, int, void> bufferData;
+    private const int ArrayBuffer = 0x8892, StreamDraw = 0x88E0;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> blitFramebuffer;
     private const int DepthBufferBit = 0x100;
     private const int Renderer = 0x1F01;
@@ -63,6 +65,19 @@ internal static unsafe class GlExtras
         texParameteri(Texture2D, TextureCompareFunc, Lequal);
         Rlgl.DisableTexture();
     }
+
+    /// <summary>Whether <see cref="ReplaceArrayBuffer"/> is there (call with the window open).</summary>
+    public static bool CanReplaceBuffers
+    {
+        get
+        {
+            _ = Available;
+            return bufferData != null;
+        }
+    }
+
+    /// <summary>Gives the bound vertex buffer new storage holding these bytes; draws queued from the old storage keep it.</summary>
+    public static void ReplaceArrayBuffer(void* data, int bytes) => bufferData(ArrayBuffer, bytes, data, StreamDraw);
 
     /// <summary>Copies a square of depth within the bound frame buffer (the squares must not overlap).</summary>
     public static void BlitDepth(int fromX, int fromY, int toX, int toY, int size)
@@ -100,6 +115,7 @@ internal static unsafe class GlExtras
             drawBuffer = (delegate* unmanaged<int, void>)Slot(lib, "glad_glDrawBuffer");
             readBuffer = (delegate* unmanaged<int, void>)Slot(lib, "glad_glReadBuffer");
             getString = (delegate* unmanaged<int, byte*>)Slot(lib, "glad_glGetString");
+            bufferData = (delegate* unmanaged<int, nint, void*, int, void>)Slot(lib, "glad_glBufferData");
             blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Slot(lib, "glad_glBlitFramebuffer");
         }
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)

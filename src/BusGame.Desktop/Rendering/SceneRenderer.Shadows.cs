@@ -254,6 +254,9 @@ internal sealed partial class SceneRenderer
         if (moving)
             foreach (var r in movingCasters)
                 if (CastsInto(map, r.Mesh!, r.Transform.LocalToWorld)) AddCaster(r.Mesh!, r.Transform.LocalToWorld);
+        instances.BeginPass();
+        foreach (var b in activeCasters) Stage(b);
+        instances.Upload();
         map.Begin(bottom, clear);
         current = depth;
         current.SetMatrix(WorldShader.ViewProjection, map.ViewProjection);

@@ -95,7 +95,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var l in game.Components.Of<Light>())
             if (l.Enabled && !l.IsDestroyed && l.GameObject.ActiveInHierarchy) { sun = l; break; }
 
-        instances.BeginFrame();
         CollectShadowCasters(game);
         PrepareShadowMaps(sun);
         foreach (var cam in cameras) DrawCamera(game, cam, render, sun, width, height);
@@ -171,6 +170,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
         active.Sort(BySize);
+        bool withSky = cam.ClearToSky && !cam.Orthographic;
+        if (withSky) PlaceSky(render, eye, near, far);
+        // every instance of the view goes to the driver before the first draw, in one upload
+        instances.BeginPass();
+        foreach (var b in active) Stage(b);
+        if (withSky) Stage(skyBatch);
+        if (blobs.Count > 0) Stage(blobs);
+        instances.Upload();
         // solid things overwrite what is behind: without blending, software GL skips reading every covered pixel back
         Rlgl.DisableColorBlend();
         // hand the world over in parts: software GL rasterises each part while the next is being issued
@@ -196,7 +203,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.EnableShader(current.Id);
         }
         Rlgl.DisableDepthMask();
-        if (cam.ClearToSky && !cam.Orthographic) DrawSky(render, eye, near, far);
+        if (withSky) DrawSky();
         Rlgl.EnableColorBlend();
         if (blobs.Count > 0)
         {
@@ -359,7 +366,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>The sky dome goes after the opaque world, so the depth test skips every pixel a building already covers.</summary>
-    private void DrawSky(RenderSettings render, Vector3 eye, float near, float far)
+    private void DrawSky()
+    {
+        Uniform(WorldShader.FogAmount, 0f, ShaderUniformDataType.Float);
+        Uniform(WorldShader.FarPlane, 1f, ShaderUniformDataType.Float);
+        Rlgl.DisableBackfaceCulling();
+        DrawBatch(skyBatch);
+        Rlgl.EnableBackfaceCulling();
+        Uniform(WorldShader.FogAmount, 1f, ShaderUniformDataType.Float);
+        Uniform(WorldShader.FarPlane, 0f, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The dome round the eye in the scene's sky colours.</summary>
+    private void PlaceSky(RenderSettings render, Vector3 eye, float near, float far)
     {
         if (render.SkyTop != skyTop || render.SkyHorizon != skyHorizon)
         {
@@ -370,22 +389,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         float radius = MathF.Max(near * 4f, far * 0.5f);
         skyBatch.Count = 0;
         skyBatch.Add(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye), Vector4.One, 0f);
-        Uniform(WorldShader.FogAmount, 0f, ShaderUniformDataType.Float);
-        Uniform(WorldShader.FarPlane, 1f, ShaderUniformDataType.Float);
-        Rlgl.DisableBackfaceCulling();
-        DrawBatch(skyBatch);
-        Rlgl.EnableBackfaceCulling();
-        Uniform(WorldShader.FogAmount, 1f, ShaderUniformDataType.Float);
-        Uniform(WorldShader.FarPlane, 0f, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Puts a batch's instances (near ones first) in the pass's upload.</summary>
+    private void Stage(Batch b)
+    {
+        b.SortNearFirst();
+        b.First = instances.Stage(b.Items, b.Count);
     }
 
     private void DrawBatch(Batch b)
     {
         var g = Upload(b.Mesh);
         if (g == null) return;
-        b.SortNearFirst();
         current.SetUnlit(b.Unlit ? 1f : 0f);
-        instances.Draw(g.Value.Mesh, b.Items, b.Count);
+        instances.Draw(g.Value.Mesh, b.First, b.Count);
         DrawCalls++;
         Instances += b.Count;
         Triangles += b.Count * b.Mesh.TriangleCount;
@@ -520,6 +538,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         public readonly bool Transparent;
         public InstanceData[] Items = new InstanceData[16];
         public int Count;
+
+        /// <summary>Where the batch's instances start in its pass's upload.</summary>
+        public int First;
 
         public void Add(Matrix4x4 m, Vector4 tint, float distanceSquared)
         {

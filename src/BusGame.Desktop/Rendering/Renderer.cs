@@ -12,11 +12,13 @@ public sealed class Renderer : IDisposable
     private readonly RenderQuality quality;
     private readonly HandOverTuner handOver = new();
     private readonly Fxaa fxaa;
+    private readonly InterfaceBatch batch;
     private RenderTexture2D target;
 
     public Renderer(RenderQuality quality)
     {
         this.quality = quality;
+        batch = new InterfaceBatch();
         scene = new SceneRenderer(quality);
         ui = new UiRenderer();
         fxaa = new Fxaa();
@@ -24,11 +26,14 @@ public sealed class Renderer : IDisposable
 
     public RenderQuality Quality => quality;
 
-    public string LastStats => $"{scene.DrawCalls} draw calls, {scene.Instances} instances, {scene.Triangles} triangles, {scene.Culled} culled, {scene.Occluded} hidden behind {scene.Occluders} occluders, world handed over {(handOver.InParts ? "in parts" : "whole")}, {scene.ShadowCasters} shadow casters (scenery map drawn {scene.FarMapDraws} times, last in {FrameStats.Ms(scene.FarMapMs)}ms); choosing {FrameStats.Ms(scene.CollectMs)}ms, scene {FrameStats.Ms(SceneMs)}ms, interface {FrameStats.Ms(UiMs)}ms to issue (layout {FrameStats.Ms(ui.LayoutMs)}ms of it)";
+    public string LastStats => $"{scene.DrawCalls} draw calls, {scene.Instances} instances, {scene.Triangles} triangles, {scene.Culled} culled, {scene.Occluded} hidden behind {scene.Occluders} occluders, world handed over {(handOver.InParts ? "in parts" : "whole")}, {scene.ShadowCasters} shadow casters (scenery map drawn {scene.FarMapDraws} times, last in {FrameStats.Ms(scene.FarMapMs)}ms); choosing {FrameStats.Ms(scene.CollectMs)}ms, scene {FrameStats.Ms(SceneMs)}ms, interface {FrameStats.Ms(UiMs)}ms to issue (layout {FrameStats.Ms(ui.LayoutMs)}ms, last hand-over {FrameStats.Ms(UiFlushMs)}ms of it)";
 
     /// <summary>Time spent issuing the world's and the interface's drawing in the last frame.</summary>
     public double SceneMs { get; private set; }
     public double UiMs { get; private set; }
+
+    /// <summary>The part of <see cref="UiMs"/> spent handing the interface's last batch to the driver.</summary>
+    public double UiFlushMs { get; private set; }
 
     public void Draw(Game game, int width, int height)
     {
@@ -45,7 +50,9 @@ public sealed class Renderer : IDisposable
         if (handOver.InParts) GpuFlush.Now();
         long t1 = Stopwatch.GetTimestamp();
         ui.Draw(game, width, height);
+        long t2 = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
+        UiFlushMs = Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
         SceneMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         UiMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
     }
@@ -98,5 +105,6 @@ public sealed class Renderer : IDisposable
         ui.Dispose();
         fxaa.Dispose();
         scene.Dispose();
+        batch.Dispose();
     }
 }

@@ -78,6 +78,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public double CollectMs { get; private set; }
     public int Occluders { get; private set; }
 
+    /// <summary>Time spent sorting the shadow casters and drawing the shadow maps in the last frame.</summary>
+    public double ShadowMs { get; private set; }
+
     /// <summary>Draws every enabled camera in depth order; false when the scene has none.</summary>
     public bool Draw(Game game, int width, int height)
     {
@@ -95,8 +98,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var l in game.Components.Of<Light>())
             if (l.Enabled && !l.IsDestroyed && l.GameObject.ActiveInHierarchy) { sun = l; break; }
 
+        long shadowStart = System.Diagnostics.Stopwatch.GetTimestamp();
         CollectShadowCasters(game);
         PrepareShadowMaps(sun);
+        ShadowMs = System.Diagnostics.Stopwatch.GetElapsedTime(shadowStart).TotalMilliseconds;
         foreach (var cam in cameras) DrawCamera(game, cam, render, sun, width, height);
         PruneTracks();
         return true;

@@ -78,8 +78,33 @@ public static partial class BenchmarkTable
             else window = "no display";
             Console.WriteLine($"| {row.Label} | {Pick(headless, CostMedian(), " ms")} | {Pick(headless, CostP99(), " ms")} | {Pick(headless, Steps(), "")} | {Pick(headless, Bytes(), "")} | {window} | {windowP99} |");
         }
+        if (display) QualityCosts(rows, secs, seconds);
         return 0;
     }
+
+    /// <summary>The graphics choices a player has, each on its own: shadows with no smoothing, then each smoothing with the default shadows.</summary>
+    public static readonly (string Shadows, string Antialiasing)[] QualitySettings =
+    {
+        ("off", "off"), ("blob", "off"), ("medium", "off"), ("high", "off"), ("medium", "fxaa"), ("medium", "msaa"),
+    };
+
+    /// <summary>What each graphics choice costs in the city, in the window.</summary>
+    private static void QualityCosts(List<Row> rows, string secs, float seconds)
+    {
+        var city = rows.Find(r => r.Label == "city" && r.Registered);
+        if (city == null) return;
+        Console.WriteLine();
+        Console.WriteLine("| city, window 1280x720 | frame median | frame p99 | fps median |");
+        Console.WriteLine("| --- | --- | --- | --- |");
+        foreach (var (shadows, aa) in QualitySettings)
+        {
+            var shown = Measure(city, ["--benchmark", secs, "--shadows", shadows, "--aa", aa], seconds);
+            Console.WriteLine($"| shadows {shadows}, anti-aliasing {aa} | {Pick(shown, FrameMedian(), " ms")} | {Pick(shown, FrameP99(), " ms")} | {Pick(shown, FpsMedian(), "")} |");
+        }
+    }
+
+    [GeneratedRegex(@"frame time median=([0-9.]+)ms")]
+    private static partial Regex FrameMedian();
 
     private static string Pick(string output, Regex pattern, string unit)
     {

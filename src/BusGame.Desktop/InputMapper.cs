@@ -1,10 +1,10 @@
 using System.Numerics;
 using BusGame.Engine;
 using Raylib_cs;
-using EngineKey = BusGame.Engine.Key;
-using EnginePad = BusGame.Engine.GamepadButton;
 using EngineAxis = BusGame.Engine.GamepadAxis;
+using EngineKey = BusGame.Engine.Key;
 using EngineMouse = BusGame.Engine.MouseButton;
+using EnginePad = BusGame.Engine.GamepadButton;
 
 namespace BusGame.Desktop;
 

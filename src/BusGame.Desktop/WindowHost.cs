@@ -17,6 +17,9 @@ public static class WindowHost
         bool vsync = !options.NoVsync && !benchmark;
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
+        // multisampling is chosen with the window; a change in the settings takes effect at the next start
+        platform.Quality.MsaaWindow = platform.Quality.AntiAliasing == AntiAliasing.Msaa;
+        if (platform.Quality.MsaaWindow) flags |= ConfigFlags.Msaa4xHint;
         RaylibLog.Install();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, GameSetup.Title);
@@ -33,6 +36,9 @@ public static class WindowHost
         Log.Info($"display refresh rate {(refreshRate > 0 ? refreshRate + " Hz" : "unknown")}, vsync {(vsync ? "on" : "off")}, frame cap {FrameRateCap.Choose(benchmark, vsync, refreshRate, options.MaxFps ?? 0, FrameActivity.Playing)} a second");
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         platform.WindowReady = true;
+        string gl = Rendering.GlExtras.RendererName();
+        platform.Quality.SoftwareRenderer = Rendering.GlExtras.IsSoftware(gl);
+        Log.Info($"graphics: {(gl.Length > 0 ? gl : "unknown renderer")}{(platform.Quality.SoftwareRenderer ? " (software)" : "")}; shadows {QualityNames.Name(platform.Quality.EffectiveShadows)}, anti-aliasing {QualityNames.Name(platform.Quality.EffectiveAntiAliasing)}");
         var screenSaver = new ScreenSaver();
 
         int exitCode = 0;
@@ -62,6 +68,7 @@ public static class WindowHost
                     if (change.Vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
                     else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
                     vsync = change.Vsync;
+                    change.ApplyQuality(platform.Quality, options);
                 }
                 float dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
                 first = false;
@@ -175,7 +182,7 @@ public static class WindowHost
     private static void PrintWindowBenchmark(Game game, FrameStats stats, int w, int h, double seconds, Renderer renderer)
     {
         double median = stats.Median, p99 = stats.P99;
-        Console.WriteLine($"benchmark (window) scene={game.Scenes.Active?.Name} size={w}x{h} frames={stats.Count} vsync=off");
+        Console.WriteLine($"benchmark (window) scene={game.Scenes.Active?.Name} size={w}x{h} frames={stats.Count} vsync=off shadows={QualityNames.Name(renderer.Quality.EffectiveShadows)} aa={QualityNames.Name(renderer.Quality.EffectiveAntiAliasing)}");
         Console.WriteLine($"  frame time median={FrameStats.Ms(median)}ms p99={FrameStats.Ms(p99)}ms");
         Console.WriteLine($"  fps median={FrameStats.Num(median > 0 ? 1000.0 / median : 0)} average={FrameStats.Num(stats.Count / Math.Max(seconds, 1e-9))}");
         Console.WriteLine($"  last frame: {renderer.LastStats}");

@@ -16,16 +16,18 @@ internal struct InstanceData
 }
 
 /// <summary>
-/// One vertex buffer of instance data, written batch after batch through a frame and drawn from at an
-/// offset. Every batch (one object or hundreds, any mix of tints) is a single instanced call with no
-/// buffer made or freed per call, and the same mesh in different tints is one batch.
+/// The instance data of a pass (a view, a shadow map), staged batch after batch, handed to the driver in one
+/// upload into fresh storage, then drawn from at each batch's offset. Every batch (one object or hundreds, any
+/// mix of tints) is a single instanced call. Writing into a buffer that draws already queued still read makes
+/// software GL finish those draws first; a whole new upload per pass never waits.
 /// </summary>
 internal sealed unsafe class InstanceStream : IDisposable
 {
     private const int GlFloat = 0x1406;
     private uint vbo;
     private int capacity;
-    private int used;
+    private InstanceData[] staged = new InstanceData[1024];
+    private int count;
     private readonly uint modelLocation;
     private readonly uint tintLocation;
 
@@ -35,18 +37,45 @@ internal sealed unsafe class InstanceStream : IDisposable
         tintLocation = (uint)Raylib.GetShaderLocationAttrib(shader, "instanceTint");
     }
 
-    /// <summary>Starts a frame: the buffer is written from its start again.</summary>
-    public void BeginFrame() => used = 0;
+    /// <summary>Starts a pass: nothing staged.</summary>
+    public void BeginPass() => count = 0;
 
-    /// <summary>Draws <paramref name="count"/> copies of an uploaded mesh with the given instance data.</summary>
-    public void Draw(in Raylib_cs.Mesh mesh, InstanceData[] data, int count)
+    /// <summary>Stages a batch's instances; returns the index of its first.</summary>
+    public int Stage(InstanceData[] items, int n)
     {
-        if (count <= 0 || mesh.VaoId == 0) return;
-        Reserve(count);
-        int offset = used * InstanceData.Stride;
+        if (count + n > staged.Length) Array.Resize(ref staged, Math.Max(staged.Length * 2, count + n));
+        Array.Copy(items, 0, staged, count, n);
+        int first = count;
+        count += n;
+        return first;
+    }
+
+    /// <summary>Hands what was staged to the driver.</summary>
+    public void Upload()
+    {
+        if (count == 0) return;
+        if (vbo == 0 || (!GlExtras.CanReplaceBuffers && count > capacity))
+        {
+            if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
+            capacity = Math.Max(1024, count * 2);
+            vbo = Rlgl.LoadVertexBuffer(null, capacity * InstanceData.Stride, true);
+        }
+        Rlgl.EnableVertexBuffer(vbo);
+        fixed (InstanceData* p = staged)
+        {
+            if (GlExtras.CanReplaceBuffers) GlExtras.ReplaceArrayBuffer(p, count * InstanceData.Stride);
+            else Rlgl.UpdateVertexBuffer(vbo, p, count * InstanceData.Stride, 0);
+        }
+        Rlgl.DisableVertexBuffer();
+    }
+
+    /// <summary>Draws <paramref name="n"/> copies of an uploaded mesh from the staged instances starting at <paramref name="first"/>.</summary>
+    public void Draw(in Raylib_cs.Mesh mesh, int first, int n)
+    {
+        if (n <= 0 || mesh.VaoId == 0 || vbo == 0) return;
+        int offset = first * InstanceData.Stride;
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.EnableVertexBuffer(vbo);
-        fixed (InstanceData* p = data) Rlgl.UpdateVertexBuffer(vbo, p, count * InstanceData.Stride, offset);
         for (uint k = 0; k < 4; k++)
         {
             Rlgl.SetVertexAttribute(modelLocation + k, 4, GlFloat, false, InstanceData.Stride, offset + (int)k * 16);
@@ -56,20 +85,7 @@ internal sealed unsafe class InstanceStream : IDisposable
         Rlgl.SetVertexAttribute(tintLocation, 4, GlFloat, false, InstanceData.Stride, offset + 64);
         Rlgl.EnableVertexAttribute(tintLocation);
         Rlgl.SetVertexAttributeDivisor(tintLocation, 1);
-        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
-        used += count;
-    }
-
-    /// <summary>Room for more instances; a full buffer is replaced by one twice the size (the old one stays valid for what was drawn from it).</summary>
-    private void Reserve(int count)
-    {
-        if (vbo != 0 && used + count <= capacity) return;
-        int size = Math.Max(1024, capacity * 2);
-        while (size < count) size *= 2;
-        if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
-        vbo = Rlgl.LoadVertexBuffer(null, size * InstanceData.Stride, true);
-        capacity = size;
-        used = 0;
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, n);
     }
 
     public void Dispose()

@@ -11,20 +11,29 @@ public sealed class Renderer : IDisposable
     private readonly UiRenderer ui;
     private readonly RenderQuality quality;
     private readonly HandOverTuner handOver = new();
+    private readonly Fxaa fxaa;
+    private readonly InterfaceBatch batch;
     private RenderTexture2D target;
 
     public Renderer(RenderQuality quality)
     {
         this.quality = quality;
+        batch = new InterfaceBatch();
         scene = new SceneRenderer(quality);
         ui = new UiRenderer();
+        fxaa = new Fxaa();
     }
 
-    public string LastStats => $"{scene.DrawCalls} draw calls, {scene.Instances} instances, {scene.Triangles} triangles, {scene.Culled} culled, {scene.Occluded} hidden behind {scene.Occluders} occluders, world handed over {(handOver.InParts ? "in parts" : "whole")}; choosing {FrameStats.Ms(scene.CollectMs)}ms, scene {FrameStats.Ms(SceneMs)}ms, interface {FrameStats.Ms(UiMs)}ms to issue";
+    public RenderQuality Quality => quality;
+
+    public string LastStats => $"{scene.DrawCalls} draw calls, {scene.Instances} instances, {scene.Triangles} triangles, {scene.Culled} culled, {scene.Occluded} hidden behind {scene.Occluders} occluders, world handed over {(handOver.InParts ? "in parts" : "whole")}, {scene.ShadowCasters} shadow casters (scenery map drawn {scene.FarMapDraws} times, last in {FrameStats.Ms(scene.FarMapMs)}ms); shadows {FrameStats.Ms(scene.ShadowMs)}ms, choosing {FrameStats.Ms(scene.CollectMs)}ms, scene {FrameStats.Ms(SceneMs)}ms, interface {FrameStats.Ms(UiMs)}ms to issue (layout {FrameStats.Ms(ui.LayoutMs)}ms, last hand-over {FrameStats.Ms(UiFlushMs)}ms of it)";
 
     /// <summary>Time spent issuing the world's and the interface's drawing in the last frame.</summary>
     public double SceneMs { get; private set; }
     public double UiMs { get; private set; }
+
+    /// <summary>The part of <see cref="UiMs"/> spent handing the interface's last batch to the driver.</summary>
+    public double UiFlushMs { get; private set; }
 
     public void Draw(Game game, int width, int height)
     {
@@ -41,7 +50,9 @@ public sealed class Renderer : IDisposable
         if (handOver.InParts) GpuFlush.Now();
         long t1 = Stopwatch.GetTimestamp();
         ui.Draw(game, width, height);
+        long t2 = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
+        UiFlushMs = Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
         SceneMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         UiMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
     }
@@ -52,10 +63,18 @@ public sealed class Renderer : IDisposable
     /// </summary>
     public static float WorldScale(int textureReduction) => textureReduction <= 0 ? 1f : textureReduction == 1 ? 0.75f : 0.5f;
 
+    /// <summary>Whether the world is smoothed by a pass over its picture (never on top of a multisampled window).</summary>
+    private bool Smoothing => quality.EffectiveAntiAliasing == AntiAliasing.Fxaa && !quality.MsaaWindow;
+
     private bool DrawWorld(Game game, int width, int height)
     {
         float s = WorldScale(quality.TextureReduction);
-        if (s >= 1f) return scene.Draw(game, width, height);
+        bool smooth = Smoothing;
+        if (s >= 1f && !smooth)
+        {
+            scene.Framebuffer = 0;
+            return scene.Draw(game, width, height);
+        }
         int tw = Math.Max(1, (int)(width * s)), th = Math.Max(1, (int)(height * s));
         if (target.Id == 0 || target.Texture.Width != tw || target.Texture.Height != th)
         {
@@ -64,11 +83,19 @@ public sealed class Renderer : IDisposable
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         }
         Raylib.BeginTextureMode(target);
+        scene.Framebuffer = target.Id;
         bool drew = scene.Draw(game, tw, th);
         Raylib.EndTextureMode();
+        scene.Framebuffer = 0;
         if (!drew) return false;
+        var onScreen = new Rectangle(0, 0, width, height);
+        if (smooth)
+        {
+            fxaa.Draw(target.Texture, onScreen);
+            return true;
+        }
         // render textures are stored bottom-up
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, tw, -th), onScreen, System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
         return true;
     }
 
@@ -76,6 +103,8 @@ public sealed class Renderer : IDisposable
     {
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         ui.Dispose();
+        fxaa.Dispose();
         scene.Dispose();
+        batch.Dispose();
     }
 }

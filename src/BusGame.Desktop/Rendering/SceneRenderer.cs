@@ -5,7 +5,6 @@ using ECamera = BusGame.Engine.Camera;
 using EColor = BusGame.Engine.Color;
 using EMesh = BusGame.Engine.Mesh;
 using RMesh = Raylib_cs.Mesh;
-using Transform = BusGame.Engine.Transform;
 
 namespace BusGame.Desktop.Rendering;
 
@@ -14,35 +13,31 @@ namespace BusGame.Desktop.Rendering;
 /// and drawn instanced, culled against the view frustum (far clip included) and, for perspective views,
 /// against the buildings in front (<see cref="OcclusionBuffer"/>); large merged meshes are culled in
 /// pieces (<see cref="ClusterBuilder"/>). Lit by the scene's sun with ambient light and fog, under a sky
-/// dome; moving objects get a soft blob shadow.
+/// dome; shadows are blobs under moving objects or shadow maps (<see cref="ShadowMap"/>), as the quality asks.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private readonly Dictionary<int, GpuMesh> gpu = new();
     private readonly Dictionary<BatchKey, Batch> batches = new();
     private readonly List<Batch> active = new(128);
     private readonly List<ECamera> cameras = new(8);
-    private readonly Dictionary<Transform, ShadowTrack> tracks = new();
     private readonly LevelOfDetail detail = new();
     private readonly Dictionary<int, (int Version, EMesh[]? Parts)> pieces = new();
     private readonly Dictionary<int, (int Version, (Vector3 Min, Vector3 Max)? Core)> cores = new();
     private readonly List<Candidate> candidates = new(1024);
     private readonly OcclusionBuffer occlusion = new();
     private float pixelsPerUnitAtOne;
-    private readonly List<Transform> staleTracks = new();
-    private readonly Batch blobs;
     private readonly RenderQuality quality;
     private readonly EMesh sky = new("sky-dome");
     private readonly Batch skyBatch;
     private EColor skyTop, skyHorizon;
-    private Shader shader;
-    private readonly InstanceStream instances;
-    private readonly int viewProjectionLocation;
-    private readonly int[] locs = new int[UniformNames.Length];
-    private float unlitNow = -1f;
+    private readonly WorldShader plain;
+    private readonly WorldShader shadowed;
+    private readonly WorldShader depth;
 
-    private static readonly string[] UniformNames = { "lightDir", "lightColor", "ambient", "viewPos", "fogColor", "fogRange", "unlit", "fogAmount", "atFarPlane" };
-    private const int ULightDir = 0, ULightColor = 1, UAmbient = 2, UViewPos = 3, UFogColor = 4, UFogRange = 5, UUnlit = 6, UFogAmount = 7, UFarPlane = 8;
+    /// <summary>The world shader in use for the batches being drawn.</summary>
+    private WorldShader current;
+    private readonly InstanceStream instances;
 
     private int frame;
     private readonly Vector4[] planes = new Vector4[6];
@@ -57,18 +52,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(RenderQuality quality)
     {
         this.quality = quality;
-        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        for (int i = 0; i < UniformNames.Length; i++) locs[i] = Raylib.GetShaderLocation(shader, UniformNames[i]);
-        viewProjectionLocation = Raylib.GetShaderLocation(shader, "viewProjection");
-        instances = new InstanceStream(shader);
+        plain = new WorldShader(Shaders.LitVertex(false), Shaders.LitFragment(false));
+        shadowed = new WorldShader(Shaders.LitVertex(true), Shaders.LitFragment(true));
+        depth = new WorldShader(Shaders.DepthVertex, Shaders.DepthFragment);
+        current = plain;
+        // the maps' texture units never change
+        shadowed.Set(WorldShader.ShadowSampler, ShadowSlot, ShaderUniformDataType.Int);
+        instances = new InstanceStream(plain.Shader);
         blobs = new Batch(BlobMesh(), true, true);
         SkyDome.Fill(sky, new EColor(0.36f, 0.58f, 0.88f), new EColor(0.78f, 0.86f, 0.94f));
         skyBatch = new Batch(sky, true, false);
     }
 
-    /// <summary>Sets a uniform of the world shader (which it leaves in use).</summary>
+    /// <summary>Sets a uniform of the world shader in use (which it leaves in use).</summary>
     private void Uniform<T>(int which, T value, ShaderUniformDataType type) where T : unmanaged
-        => Raylib.SetShaderValue(shader, locs[which], value, type);
+        => current.Set(which, value, type);
 
     public int DrawCalls { get; private set; }
     public int Instances { get; private set; }
@@ -79,6 +77,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Time spent choosing what to draw (view tests, occlusion) in the last frame.</summary>
     public double CollectMs { get; private set; }
     public int Occluders { get; private set; }
+
+    /// <summary>Time spent sorting the shadow casters and drawing the shadow maps in the last frame.</summary>
+    public double ShadowMs { get; private set; }
 
     /// <summary>Draws every enabled camera in depth order; false when the scene has none.</summary>
     public bool Draw(Game game, int width, int height)
@@ -97,8 +98,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var l in game.Components.Of<Light>())
             if (l.Enabled && !l.IsDestroyed && l.GameObject.ActiveInHierarchy) { sun = l; break; }
 
+        long shadowStart = System.Diagnostics.Stopwatch.GetTimestamp();
         CollectShadowCasters(game);
-        instances.BeginFrame();
+        PrepareShadowMaps(sun);
+        ShadowMs = System.Diagnostics.Stopwatch.GetElapsedTime(shadowStart).TotalMilliseconds;
         foreach (var cam in cameras) DrawCamera(game, cam, render, sun, width, height);
         PruneTracks();
         return true;
@@ -155,8 +158,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.Viewport(x, glY, w, h);
 
-        SetUniforms(render, sun, eye, far);
-        Rlgl.SetUniformMatrix(viewProjectionLocation, Matrix4x4.Transpose(view * proj));
+        bool mapped = cam == shadowCamera && mapsReady;
+        current = plain;
+        SetUniforms(render, sun, eye, far, view * proj);
+        if (mapped)
+        {
+            current = shadowed;
+            SetUniforms(render, sun, eye, far, view * proj);
+            BindShadowMaps();
+        }
         long collectStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect(game, cam, eye, far, view * proj);
         CollectMs += System.Diagnostics.Stopwatch.GetElapsedTime(collectStart).TotalMilliseconds;
@@ -165,6 +175,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
         active.Sort(BySize);
+        bool withSky = cam.ClearToSky && !cam.Orthographic;
+        if (withSky) PlaceSky(render, eye, near, far);
+        // every instance of the view goes to the driver before the first draw, in one upload
+        instances.BeginPass();
+        foreach (var b in active) Stage(b);
+        if (withSky) Stage(skyBatch);
+        if (blobs.Count > 0) Stage(blobs);
+        instances.Upload();
         // solid things overwrite what is behind: without blending, software GL skips reading every covered pixel back
         Rlgl.DisableColorBlend();
         // hand the world over in parts: software GL rasterises each part while the next is being issued
@@ -178,14 +196,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 GpuFlush.Now();
                 // handing over ends raylib's own drawing state: the world's shader goes back in use
-                Rlgl.EnableShader(shader.Id);
+                Rlgl.EnableShader(current.Id);
                 sinceFlush = 0;
             }
         }
+        if (mapped)
+        {
+            // the sky and see-through things take no shadow: the plain shader spares them the look-ups
+            UnbindShadowMaps();
+            current = plain;
+            Rlgl.EnableShader(current.Id);
+        }
         Rlgl.DisableDepthMask();
-        if (cam.ClearToSky && !cam.Orthographic) DrawSky(render, eye, near, far);
+        if (withSky) DrawSky();
         Rlgl.EnableColorBlend();
-        if (quality.Shadows && blobs.Count > 0)
+        if (blobs.Count > 0)
         {
             Rlgl.DisableBackfaceCulling();
             DrawBatch(blobs);
@@ -202,23 +227,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, width, height);
     }
 
-    private void SetUniforms(RenderSettings render, Light? sun, Vector3 eye, float far)
+    private static Vector3 SunDirection(Light? sun) => sun != null ? Vector3.Normalize(sun.Transform.Forward) : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+
+    private void SetUniforms(RenderSettings render, Light? sun, Vector3 eye, float far, Matrix4x4 viewProjection)
     {
-        Vector3 dir = sun != null ? Vector3.Normalize(sun.Transform.Forward) : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+        Vector3 dir = SunDirection(sun);
         Vector3 lc = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : new Vector3(0.9f);
         var amb = new Vector3(render.Ambient.R, render.Ambient.G, render.Ambient.B);
         var fog = new Vector3(render.FogColor.R, render.FogColor.G, render.FogColor.B);
         // without scene fog, a little haze at the far clip still hides meshes popping out of range
         var range = render.Fog ? new Vector2(render.FogStart, MathF.Max(render.FogStart + 1f, render.FogEnd)) : new Vector2(far * 0.92f, far);
         if (!render.Fog) fog = new Vector3(render.SkyHorizon.R, render.SkyHorizon.G, render.SkyHorizon.B);
-        Uniform(ULightDir, dir, ShaderUniformDataType.Vec3);
-        Uniform(ULightColor, lc, ShaderUniformDataType.Vec3);
-        Uniform(UAmbient, amb, ShaderUniformDataType.Vec3);
-        Uniform(UViewPos, eye, ShaderUniformDataType.Vec3);
-        Uniform(UFogColor, fog, ShaderUniformDataType.Vec3);
-        Uniform(UFogRange, range, ShaderUniformDataType.Vec2);
-        Uniform(UFogAmount, 1f, ShaderUniformDataType.Float);
-        Uniform(UFarPlane, 0f, ShaderUniformDataType.Float);
+        Uniform(WorldShader.LightDir, dir, ShaderUniformDataType.Vec3);
+        Uniform(WorldShader.LightColor, lc, ShaderUniformDataType.Vec3);
+        Uniform(WorldShader.Ambient, amb, ShaderUniformDataType.Vec3);
+        Uniform(WorldShader.FogColor, fog, ShaderUniformDataType.Vec3);
+        Uniform(WorldShader.FogRange, range, ShaderUniformDataType.Vec2);
+        Uniform(WorldShader.FogAmount, 1f, ShaderUniformDataType.Float);
+        Uniform(WorldShader.FarPlane, 0f, ShaderUniformDataType.Float);
+        current.SetMatrix(WorldShader.ViewProjection, viewProjection);
     }
 
     private void Collect(Game game, ECamera cam, Vector3 eye, float farClip, Matrix4x4 viewProj)
@@ -340,7 +367,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The sky dome goes after the opaque world, so the depth test skips every pixel a building already covers.</summary>
-    private void DrawSky(RenderSettings render, Vector3 eye, float near, float far)
+    private void DrawSky()
+    {
+        Uniform(WorldShader.FogAmount, 0f, ShaderUniformDataType.Float);
+        Uniform(WorldShader.FarPlane, 1f, ShaderUniformDataType.Float);
+        Rlgl.DisableBackfaceCulling();
+        DrawBatch(skyBatch);
+        Rlgl.EnableBackfaceCulling();
+        Uniform(WorldShader.FogAmount, 1f, ShaderUniformDataType.Float);
+        Uniform(WorldShader.FarPlane, 0f, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The dome round the eye in the scene's sky colours.</summary>
+    private void PlaceSky(RenderSettings render, Vector3 eye, float near, float far)
     {
         if (render.SkyTop != skyTop || render.SkyHorizon != skyHorizon)
         {
@@ -351,27 +390,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float radius = MathF.Max(near * 4f, far * 0.5f);
         skyBatch.Count = 0;
         skyBatch.Add(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye), Vector4.One, 0f);
-        Uniform(UFogAmount, 0f, ShaderUniformDataType.Float);
-        Uniform(UFarPlane, 1f, ShaderUniformDataType.Float);
-        Rlgl.DisableBackfaceCulling();
-        DrawBatch(skyBatch);
-        Rlgl.EnableBackfaceCulling();
-        Uniform(UFogAmount, 1f, ShaderUniformDataType.Float);
-        Uniform(UFarPlane, 0f, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Puts a batch's instances (near ones first) in the pass's upload.</summary>
+    private void Stage(Batch b)
+    {
+        b.SortNearFirst();
+        b.First = instances.Stage(b.Items, b.Count);
     }
 
     private void DrawBatch(Batch b)
     {
         var g = Upload(b.Mesh);
         if (g == null) return;
-        b.SortNearFirst();
-        float unlit = b.Unlit ? 1f : 0f;
-        if (unlit != unlitNow)
-        {
-            unlitNow = unlit;
-            Rlgl.SetUniform(locs[UUnlit], &unlit, (int)ShaderUniformDataType.Float, 1);
-        }
-        instances.Draw(g.Value.Mesh, b.Items, b.Count);
+        current.SetUnlit(b.Unlit ? 1f : 0f);
+        instances.Draw(g.Value.Mesh, b.First, b.Count);
         DrawCalls++;
         Instances += b.Count;
         Triangles += b.Count * b.Mesh.TriangleCount;
@@ -408,86 +441,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var g = new GpuMesh(rm, mesh.Version);
         gpu[mesh.Id] = g;
         return g;
-    }
-
-    /// <summary>Groups moving renderers by their vehicle (or figure) and places one soft shadow under each.</summary>
-    private void CollectShadowCasters(Game game)
-    {
-        blobs.Count = 0;
-        if (!quality.Shadows) return;
-        foreach (var r in game.Components.Of<MeshRenderer>())
-        {
-            if (!r.Visible || !r.CastShadows || r.Unlit) continue;
-            var owner = ShadowOwner(r.Transform);
-            if (owner == null) continue;
-            if (!tracks.TryGetValue(owner, out var tr))
-            {
-                // vehicles and other bodies have a shadow from the start, parked or not
-                tr = new ShadowTrack { LastPosition = owner.Position, Dynamic = owner.GameObject.GetComponent<RigidBody>() != null };
-                tracks[owner] = tr;
-            }
-            if (tr.Frame != frame)
-            {
-                tr.Frame = frame;
-                var pos = owner.Position;
-                if (Vector3.DistanceSquared(pos, tr.LastPosition) > 1e-6f) tr.Dynamic = true;
-                tr.LastPosition = pos;
-                tr.Min = new Vector3(float.MaxValue);
-                tr.Max = new Vector3(float.MinValue);
-                tr.Ground = float.MaxValue;
-                Matrix4x4.Invert(owner.LocalToWorld, out tr.Inverse);
-            }
-            // only bodies and things that have moved: still scenery keeps the frame cheap
-            if (!tr.Dynamic) continue;
-            var mesh = r.Mesh!;
-            var m = r.Transform.LocalToWorld;
-            var a = mesh.BoundsMin;
-            var b = mesh.BoundsMax;
-            for (int i = 0; i < 8; i++)
-            {
-                var corner = new Vector3((i & 1) == 0 ? a.X : b.X, (i & 2) == 0 ? a.Y : b.Y, (i & 4) == 0 ? a.Z : b.Z);
-                var world = Vector3.Transform(corner, m);
-                var local = Vector3.Transform(world, tr.Inverse);
-                tr.Min = Vector3.Min(tr.Min, local);
-                tr.Max = Vector3.Max(tr.Max, local);
-                tr.Ground = MathF.Min(tr.Ground, world.Y);
-            }
-        }
-        foreach (var (owner, tr) in tracks)
-        {
-            if (tr.Frame != frame || !tr.Dynamic || tr.Ground == float.MaxValue) continue;
-            var size = tr.Max - tr.Min;
-            if (size.X <= 0 || size.Z <= 0 || size.X > 40 || size.Z > 40) continue;
-            var centreLocal = (tr.Min + tr.Max) * 0.5f;
-            var centre = Vector3.Transform(centreLocal, owner.LocalToWorld);
-            var fwd = owner.Forward;
-            float yaw = MathF.Atan2(fwd.X, fwd.Z);
-            var mat = Matrix4x4.CreateScale(size.X * 0.62f, 1f, size.Z * 0.6f)
-                      * Matrix4x4.CreateRotationY(yaw)
-                      * Matrix4x4.CreateTranslation(centre.X, tr.Ground + 0.04f, centre.Z);
-            blobs.Add(mat, Vector4.One, 0f);
-        }
-    }
-
-    /// <summary>The object a shadow belongs to: the root, or the first child of a root that is a plain container at the origin.</summary>
-    private static Transform? ShadowOwner(Transform t)
-    {
-        var root = t.Root;
-        if (root == t && t.ChildCount == 0 && t.Parent == null) return t;
-        bool container = root.LocalPosition == Vector3.Zero && root.LocalRotation == Quaternion.Identity;
-        if (!container) return root;
-        var u = t;
-        while (u.Parent != null && u.Parent != root) u = u.Parent;
-        return u == root ? null : u;
-    }
-
-    private void PruneTracks()
-    {
-        if (frame % 300 != 0) return;
-        staleTracks.Clear();
-        foreach (var (owner, tr) in tracks)
-            if (frame - tr.Frame > 300 || owner.IsDestroyed) staleTracks.Add(owner);
-        foreach (var o in staleTracks) tracks.Remove(o);
     }
 
     /// <summary>World to GL eye space: our camera looks along +Z with +X to its right; GL's looks along -Z.</summary>
@@ -536,37 +489,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return len > 0 ? p / len : p;
     }
 
-    /// <summary>A disc, dark in the middle and clear at the rim: a soft contact shadow.</summary>
-    private static EMesh BlobMesh()
-    {
-        const int segments = 20;
-        var pos = new Vector3[segments + 1];
-        var nor = new Vector3[segments + 1];
-        var col = new EColor[segments + 1];
-        var idx = new ushort[segments * 3];
-        pos[0] = Vector3.Zero;
-        col[0] = new EColor(0, 0, 0, 0.42f);
-        for (int i = 0; i <= segments; i++) nor[i] = Vector3.UnitY;
-        for (int i = 0; i < segments; i++)
-        {
-            float a = MathF.Tau * i / segments;
-            pos[i + 1] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-            col[i + 1] = new EColor(0, 0, 0, 0f);
-            idx[i * 3] = 0;
-            idx[i * 3 + 1] = (ushort)(i + 1);
-            idx[i * 3 + 2] = (ushort)(i + 1 == segments ? 1 : i + 2);
-        }
-        var mesh = new EMesh("shadow-blob");
-        mesh.Set(pos, nor, col, idx);
-        return mesh;
-    }
-
     public void Dispose()
     {
         foreach (var g in gpu.Values) Raylib.UnloadMesh(g.Mesh);
         gpu.Clear();
         instances.Dispose();
-        Raylib.UnloadShader(shader);
+        shadowAtlas.Dispose();
+        plain.Dispose();
+        shadowed.Dispose();
+        depth.Dispose();
     }
 
     /// <summary>An object that passed the view test, with the mesh to draw and the mesh whose bounds it occupies.</summary>
@@ -581,17 +512,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly record struct BatchKey(int MeshId, bool Unlit, bool SeeThrough);
 
     private readonly record struct GpuMesh(RMesh Mesh, int Version);
-
-    private sealed class ShadowTrack
-    {
-        public Vector3 LastPosition;
-        public bool Dynamic;
-        public int Frame = -1;
-        public Vector3 Min;
-        public Vector3 Max;
-        public float Ground;
-        public Matrix4x4 Inverse;
-    }
 
     private sealed class Batch
     {
@@ -611,6 +531,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly bool Transparent;
         public InstanceData[] Items = new InstanceData[16];
         public int Count;
+
+        /// <summary>Where the batch's instances start in its pass's upload.</summary>
+        public int First;
 
         public void Add(Matrix4x4 m, Vector4 tint, float distanceSquared)
         {

@@ -1,5 +1,5 @@
-using Log = BusGame.Engine.Log;
 using Raylib_cs;
+using Log = BusGame.Engine.Log;
 
 namespace BusGame.Desktop.Rendering;
 

@@ -25,11 +25,16 @@ internal sealed class UiRenderer : IDisposable
         measure = new FontTextMeasure(fonts);
     }
 
+    /// <summary>Time the last frame spent laying the interface out, before drawing it.</summary>
+    public double LayoutMs { get; private set; }
+
     public void Draw(Game game, int width, int height)
     {
         var ui = game.Ui;
         ui.SetScreenSize(width, height);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         ui.Layout();
+        LayoutMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         scale = ui.Scale;
         measure.Scale = scale;
         ui.TextMeasure = measure;
@@ -166,16 +171,22 @@ internal sealed class UiRenderer : IDisposable
             Raylib.DrawRectanglePro(new Rectangle(r.X + r.Width / 2, r.Y + r.Height / 2, r.Width, r.Height), new Vector2(r.Width / 2, r.Height / 2), rotation, c);
             return;
         }
-        if (radius > 0.5f) Raylib.DrawRectangleRounded(r, Roundness(r, radius), 8, c);
+        if (radius > 0.5f) Raylib.DrawRectangleRounded(r, Roundness(r, radius), CornerSegments, c);
         else Raylib.DrawRectangleRec(r, c);
     }
+
+    /// <summary>
+    /// Below 4, raylib fits a corner's segments to its radius (two or three for a small corner, more for a
+    /// large one) instead of a fixed eight: the same curve at a fraction of the vertices software GL sets up.
+    /// </summary>
+    private const int CornerSegments = 0;
 
     private static float Roundness(Rectangle r, float radius) => Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
 
     private void Outline(Rectangle r, float radius, RColor c, float width)
     {
         float t = MathF.Max(1f, width * scale);
-        if (radius > 0.5f) Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, radius), 8, t, c);
+        if (radius > 0.5f) Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, radius), CornerSegments, t, c);
         else Raylib.DrawRectangleLinesEx(r, t, c);
     }
 

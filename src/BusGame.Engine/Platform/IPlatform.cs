@@ -18,10 +18,84 @@ public interface IPlatform
     RenderQuality Quality { get; }
 }
 
+/// <summary>How the world's shadows are drawn, cheapest first.</summary>
+public enum ShadowQuality
+{
+    Off,
+
+    /// <summary>A soft dark disc under each vehicle and figure.</summary>
+    Blob,
+
+    /// <summary>Shadow maps: the scenery's cached, the vehicles' redrawn each frame.</summary>
+    Medium,
+
+    /// <summary>Shadow maps at twice the resolution.</summary>
+    High,
+}
+
+/// <summary>How the world's edges are smoothed.</summary>
+public enum AntiAliasing
+{
+    Off,
+
+    /// <summary>A smoothing pass over the finished picture of the world.</summary>
+    Fxaa,
+
+    /// <summary>Four samples a pixel, chosen when the window opens.</summary>
+    Msaa,
+
+    /// <summary>The smoothing pass on graphics hardware; none on a software rasteriser, where it costs a fifth of the frame.</summary>
+    Auto,
+}
+
 public sealed class RenderQuality
 {
     public int TextureReduction { get; set; }
+
+    /// <summary>Whether the machine's memory allows shadow maps; without, shadows are blobs at most.</summary>
     public bool Shadows { get; set; } = true;
+
+    /// <summary>The shadows asked for (the player's setting).</summary>
+    public ShadowQuality ShadowDetail { get; set; } = ShadowQuality.Medium;
+
+    public AntiAliasing AntiAliasing { get; set; } = AntiAliasing.Auto;
+
+    /// <summary>Whether the graphics driver draws on the processor (known once the window is open).</summary>
+    public bool SoftwareRenderer { get; set; }
+
+    /// <summary>The smoothing in force, with <see cref="AntiAliasing.Auto"/> decided by the driver.</summary>
+    public AntiAliasing EffectiveAntiAliasing => AntiAliasing == AntiAliasing.Auto ? (SoftwareRenderer ? AntiAliasing.Off : AntiAliasing.Fxaa) : AntiAliasing;
+
+    /// <summary>Whether the window was opened with multisampling (it cannot be added to an open window).</summary>
+    public bool MsaaWindow { get; set; }
+
+    /// <summary>The shadows drawn: what was asked, within what the memory allows.</summary>
+    public ShadowQuality EffectiveShadows => Shadows ? ShadowDetail : (ShadowQuality)Math.Min((int)ShadowDetail, (int)ShadowQuality.Blob);
+}
+
+/// <summary>The names of the quality choices in settings and on the command line.</summary>
+public static class QualityNames
+{
+    public static readonly string[] Shadows = { "off", "blob", "medium", "high" };
+    public static readonly string[] AntiAliasing = { "off", "fxaa", "msaa", "auto" };
+
+    public static string Name(ShadowQuality q) => Shadows[Math.Clamp((int)q, 0, Shadows.Length - 1)];
+    public static string Name(AntiAliasing a) => AntiAliasing[Math.Clamp((int)a, 0, AntiAliasing.Length - 1)];
+
+    /// <summary>The shadow choice a name means; false for a name that is none.</summary>
+    public static bool TryShadows(string? name, out ShadowQuality q)
+    {
+        int i = Array.IndexOf(Shadows, name?.Trim().ToLowerInvariant());
+        q = i < 0 ? ShadowQuality.Medium : (ShadowQuality)i;
+        return i >= 0;
+    }
+
+    public static bool TryAntiAliasing(string? name, out AntiAliasing a)
+    {
+        int i = Array.IndexOf(AntiAliasing, name?.Trim().ToLowerInvariant());
+        a = i < 0 ? Engine.AntiAliasing.Off : (AntiAliasing)i;
+        return i >= 0;
+    }
 }
 
 /// <summary>The platform of the headless host and of tests: records what was asked of it.</summary>

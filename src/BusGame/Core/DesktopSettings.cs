@@ -56,6 +56,24 @@ public sealed class DesktopSettings
     /// <summary>Speedometers show mph instead of km/h (the display only).</summary>
     public bool SpeedInMph { get; set; }
 
+    /// <summary>The world's shadows: "off", "blob", "medium" or "high" (shadow maps); see <see cref="QualityNames"/>.</summary>
+    public string Shadows { get; set; } = DefaultShadows;
+
+    /// <summary>Smoothing of the world's edges: "off", "fxaa" (a pass over the picture), "msaa" (from the next start) or "auto" (fxaa unless the driver draws in software).</summary>
+    public string Antialiasing { get; set; } = DefaultAntialiasing;
+
+    public const string DefaultShadows = "medium";
+    public const string DefaultAntialiasing = "auto";
+
+    /// <summary>Puts the graphics choices in force on the platform's render quality (the command line's win).</summary>
+    public void ApplyQuality(RenderQuality quality, LaunchOptions? options = null)
+    {
+        QualityNames.TryShadows(Shadows, out var shadows);
+        QualityNames.TryAntiAliasing(Antialiasing, out var aa);
+        quality.ShadowDetail = options?.Shadows ?? shadows;
+        quality.AntiAliasing = options?.AntiAliasing ?? aa;
+    }
+
     /// <summary>The settings in force for this run.</summary>
     public static DesktopSettings Current { get; private set; } = new();
 
@@ -144,6 +162,8 @@ public sealed class DesktopSettings
         TrafficDensity = TrafficDensity,
         OnScreenControls = OnScreenControls,
         SpeedInMph = SpeedInMph,
+        Shadows = Shadows,
+        Antialiasing = Antialiasing,
     };
 
     /// <summary>Brings every value into its range; a strange window size becomes the standard one.</summary>
@@ -160,6 +180,10 @@ public sealed class DesktopSettings
         if (FrameRateCap != 0) FrameRateCap = Math.Clamp(FrameRateCap, MinFrameRateCap, MaxFrameRateCap);
         TrafficDensity = Math.Clamp(TrafficDensity, 0, MaxTrafficDensity);
         OnScreenControls = BusGame.OnScreenControls.Name(BusGame.OnScreenControls.Parse(OnScreenControls));
+        if (!QualityNames.TryShadows(Shadows, out _)) Shadows = DefaultShadows;
+        if (!QualityNames.TryAntiAliasing(Antialiasing, out _)) Antialiasing = DefaultAntialiasing;
+        Shadows = Shadows.Trim().ToLowerInvariant();
+        Antialiasing = Antialiasing.Trim().ToLowerInvariant();
     }
 
     /// <summary>Puts these bindings in force: the defaults, then whatever the saved text binds.</summary>

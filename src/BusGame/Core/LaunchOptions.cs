@@ -70,6 +70,10 @@ public sealed class LaunchOptions
     /// <summary>Traffic density for this run (0 off .. 3 busy); null: the saved setting.</summary>
     public int? Traffic { get; set; }
 
+    /// <summary>Shadows and anti-aliasing for this run; null: the saved settings.</summary>
+    public ShadowQuality? Shadows { get; set; }
+    public AntiAliasing? AntiAliasing { get; set; }
+
     /// <summary>Time of day for this run's driving levels; null: each level's own.</summary>
     public Content.City.TimeOfDay? TimeOfDay { get; set; }
 
@@ -120,6 +124,8 @@ public sealed class LaunchOptions
                                 (default: the settings screen's choice)
           --time TIME           the time of day of driving levels for this run: morning, noon, evening or night
                                 (default: each level's own; the city tour picks one at random)
+          --shadows QUALITY     shadows for this run: off, blob, medium or high (default: the settings screen's choice)
+          --aa MODE             anti-aliasing for this run: off, fxaa, msaa or auto (default: the settings screen's choice)
           --verbose             show info lines on standard error too (log.txt keeps them anyway)
           --render-audio DIR    render the sound headless (a level, the menu, an engine sweep) to WAV
                                 files in DIR, print loudness, peaks, clicks, underruns, latency; exit
@@ -167,6 +173,20 @@ public sealed class LaunchOptions
                         int density = v == null ? -1 : Array.IndexOf(BusGame.Traffic.TrafficBuilder.DensityNames, v.ToLowerInvariant());
                         if (density < 0) { error = $"--traffic needs off, low, normal or busy, got \"{v}\""; return o; }
                         o.Traffic = density;
+                        break;
+                    }
+                case "--shadows":
+                    {
+                        var v = Value();
+                        if (!QualityNames.TryShadows(v, out var q)) { error = $"--shadows needs off, blob, medium or high, got \"{v}\""; return o; }
+                        o.Shadows = q;
+                        break;
+                    }
+                case "--aa":
+                    {
+                        var v = Value();
+                        if (!QualityNames.TryAntiAliasing(v, out var a)) { error = $"--aa needs off, fxaa, msaa or auto, got \"{v}\""; return o; }
+                        o.AntiAliasing = a;
                         break;
                     }
                 case "--time":

@@ -14,6 +14,7 @@ public static class DesktopSettingsLaunch
     public static void Apply(LaunchOptions o)
     {
         var s = DesktopSettings.Load(Game.CurrentOrNull?.Options.DataDirectory ?? o.DataDirectory);
+        if (Game.CurrentOrNull?.Platform is { } platform) s.ApplyQuality(platform.Quality, o);
         if (o.ScreenshotFile != null || o.BenchmarkSeconds != null || o.Headless) return;
         if (s.Fullscreen) o.Fullscreen = true;
         if (!s.Vsync) o.NoVsync = true;

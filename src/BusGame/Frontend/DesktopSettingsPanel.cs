@@ -4,7 +4,7 @@ using BusGame.Engine;
 namespace BusGame;
 
 /// <summary>
-/// The desktop half of the settings panel: window mode, vsync, window size, traffic density, steering
+/// The desktop half of the settings panel: window mode, vsync, shadows, edge smoothing, window size, traffic density, steering
 /// sensitivity, the driving bindings, the on-screen controls and the speed unit. Changes take effect at once; the menu's save writes them to
 /// settings.json and its cancel puts back what was in force when the panel opened.
 /// </summary>
@@ -19,6 +19,8 @@ public sealed class DesktopSettingsPanel : Behaviour
     public Button? controlsButton;
     public Button? speedUnitButton;
     public Button? trafficButton;
+    public Button? shadowsButton;
+    public Button? antialiasingButton;
     public Slider? sensitivitySlider;
     public Text? sensitivityLabel;
     public GameObject? bindingsPanel;
@@ -108,6 +110,20 @@ public sealed class DesktopSettingsPanel : Behaviour
     /// <summary>The next traffic density: off, low, normal, busy, and round again.</summary>
     public void NextTrafficDensity() => Change(s => s.TrafficDensity = (s.TrafficDensity + 1) % (DesktopSettings.MaxTrafficDensity + 1));
 
+    /// <summary>The next shadow quality: off, blob, medium, high, and round again.</summary>
+    public void NextShadows() => Change(s =>
+    {
+        QualityNames.TryShadows(s.Shadows, out var q);
+        s.Shadows = QualityNames.Name((ShadowQuality)(((int)q + 1) % QualityNames.Shadows.Length));
+    });
+
+    /// <summary>The next edge smoothing: off, fxaa, msaa (from the next start), auto, and round again.</summary>
+    public void NextAntialiasing() => Change(s =>
+    {
+        QualityNames.TryAntiAliasing(s.Antialiasing, out var a);
+        s.Antialiasing = QualityNames.Name((AntiAliasing)(((int)a + 1) % QualityNames.AntiAliasing.Length));
+    });
+
     public void OpenBindings()
     {
         bindingsPanel?.SetActive(true);
@@ -138,6 +154,13 @@ public sealed class DesktopSettingsPanel : Behaviour
         if (trafficButton != null) trafficButton.Label = "TRAFFIC: " + Traffic.TrafficBuilder.DensityNames[s.TrafficDensity].ToUpperInvariant();
         if (backgroundSoundButton != null) backgroundSoundButton.Label = "SOUND IN BACKGROUND: " + s.BackgroundSound.ToUpperInvariant();
         if (controlsButton != null) controlsButton.Label = "ON-SCREEN CONTROLS: " + OnScreenControls.Name(s.ControlsMode).ToUpperInvariant();
+        if (shadowsButton != null) shadowsButton.Label = "SHADOWS: " + s.Shadows.ToUpperInvariant();
+        if (antialiasingButton != null)
+        {
+            // multisampling comes with a new window: say so until the game is started again
+            bool later = s.Antialiasing == QualityNames.Name(AntiAliasing.Msaa) && !Game.Current.Platform.Quality.MsaaWindow;
+            antialiasingButton.Label = "AA: " + s.Antialiasing.ToUpperInvariant() + (later ? " ON RESTART" : "");
+        }
         if (speedUnitButton != null) speedUnitButton.Label = "SPEED: " + (s.SpeedInMph ? "MPH" : "KM/H");
         if (sensitivityLabel != null) sensitivityLabel.Value = s.SteeringSensitivity.ToString("0.00", CultureInfo.InvariantCulture);
     }
@@ -153,11 +176,15 @@ public sealed class DesktopSettingsPanel : Behaviour
         panel.fullscreenButton.OnClick(panel.ToggleFullscreen);
         panel.vsyncButton = UiKit.Button(display, "Vsync", "VSYNC: ON", choice).Sized(0f, 54f).Growing();
         panel.vsyncButton.OnClick(panel.ToggleVsync);
+        panel.shadowsButton = UiKit.Button(display, "Shadows", "SHADOWS: MEDIUM", choice).Sized(0f, 54f).Growing();
+        panel.shadowsButton.OnClick(panel.NextShadows);
         var window = Row(card, "WindowRow", 54f);
         panel.sizeButton = UiKit.Button(window, "WindowSize", "WINDOW: 1280 x 720", choice).Sized(0f, 54f).Growing();
         panel.sizeButton.OnClick(panel.NextWindowSize);
         panel.trafficButton = UiKit.Button(window, "TrafficDensity", "TRAFFIC: NORMAL", choice).Sized(0f, 54f).Growing();
         panel.trafficButton.OnClick(panel.NextTrafficDensity);
+        panel.antialiasingButton = UiKit.Button(window, "Antialiasing", "AA: OFF", choice).Sized(0f, 54f).Growing();
+        panel.antialiasingButton.OnClick(panel.NextAntialiasing);
 
         UiKit.Label(card, "SensitivityTitle", "STEERING SENSITIVITY", MenuParts.Strong with { Size = 20f }, TextAlign.Left).Sized(0f, 28f);
         var sensitivity = Row(card, "SensitivityRow", 34f);

@@ -73,6 +73,10 @@ public static class MainmenuScene
 
         var floor = new GameObject("ShowroomFloor");
         floor.AddComponent<MeshRenderer>().Mesh = FloorMesh();
+        // the hall's light comes from inside: the roof would shade the whole floor
+        var ceiling = new GameObject("ShowroomCeiling").AddComponent<MeshRenderer>();
+        ceiling.Mesh = CeilingMesh();
+        ceiling.CastShadows = false;
         var lamps = new GameObject("ShowroomLamps").AddComponent<MeshRenderer>();
         lamps.Mesh = LampsMesh();
         lamps.Unlit = true;
@@ -136,6 +140,15 @@ public static class MainmenuScene
         return mb.Build("showroom-lamps");
     }
 
+    private static Mesh CeilingMesh()
+    {
+        var mb = new MeshBuilder();
+        mb.Box(new Vector3(0, 14.2f, 0), new Vector3(70, 0.4f, 61f), new Color(0.3f, 0.31f, 0.35f));
+        for (int i = -3; i <= 3; i++)
+            mb.Box(new Vector3(i * 9f + 4.5f, 13.6f, 0f), new Vector3(0.4f, 0.8f, 61f), new Color(0.42f, 0.43f, 0.48f));
+        return mb.Build("showroom-ceiling");
+    }
+
     private static Mesh FloorMesh()
     {
         var mb = new MeshBuilder();
@@ -145,7 +158,7 @@ public static class MainmenuScene
         // floor tiles in two tones lead the eye to the stage
         for (int i = -5; i <= 5; i++)
             mb.Box(new Vector3(i * 6f, 0.01f, 0f), new Vector3(0.2f, 0.02f, 60f), new Color(0.4f, 0.41f, 0.46f));
-        // a closed hall: four walls, each with a dado band, and a ceiling with beams
+        // a closed hall: four walls, each with a dado band (the ceiling is a mesh of its own)
         foreach (float s in new[] { -1f, 1f })
         {
             mb.Box(new Vector3(0, 7f, s * 30.3f), new Vector3(70, 14f, 0.6f), wall);
@@ -155,9 +168,6 @@ public static class MainmenuScene
             mb.Box(new Vector3(s * 33.95f, 1f, 0f), new Vector3(0.1f, 2f, 61f), dark);
             mb.Box(new Vector3(s * 33.9f, 2.2f, 0f), new Vector3(0.1f, 0.3f, 61f), new Color(1f, 0.78f, 0.12f));
         }
-        mb.Box(new Vector3(0, 14.2f, 0), new Vector3(70, 0.4f, 61f), new Color(0.3f, 0.31f, 0.35f));
-        for (int i = -3; i <= 3; i++)
-            mb.Box(new Vector3(i * 9f + 4.5f, 13.6f, 0f), new Vector3(0.4f, 0.8f, 61f), new Color(0.42f, 0.43f, 0.48f));
         // tall windows on the back wall, and the big door on the front wall
         for (int i = -3; i <= 3; i++)
             mb.Box(new Vector3(i * 9f, 7.5f, 29.95f), new Vector3(6f, 5f, 0.1f), new Color(0.62f, 0.78f, 0.92f));

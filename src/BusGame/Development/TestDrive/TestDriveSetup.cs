@@ -32,18 +32,23 @@ public static class TestDriveSetup
     [SceneBuilder(SceneName)]
     public static void Build(Scene scene)
     {
-        scene.Render.SkyTop = new Color(0.32f, 0.54f, 0.86f);
-        scene.Render.SkyHorizon = new Color(0.8f, 0.87f, 0.93f);
-        scene.Render.FogColor = scene.Render.SkyHorizon;
+        // lit like the city levels at noon: the same sky, sun and ambient light
+        var look = Content.City.CityAtmosphere.Look(Content.City.TimeOfDay.Noon, Content.City.Weather.Clear);
+        scene.Render.SkyTop = look.SkyTop;
+        scene.Render.SkyHorizon = look.SkyHorizon;
+        scene.Render.FogColor = look.SkyHorizon;
         scene.Render.Fog = true;
         scene.Render.FogStart = 150f;
         scene.Render.FogEnd = 460f;
-        scene.Render.Ambient = new Color(0.5f, 0.52f, 0.58f);
+        scene.Render.Ambient = look.Ambient;
         scene.Back = () => SceneManager.LoadScene(MainmenuScene.Name);
 
         var sun = new GameObject("Sun");
-        sun.AddComponent<Light>().Intensity = 0.9f;
-        sun.Transform.Rotation = MathUtil.FromEuler(50f, -30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = look.Sun;
+        light.Intensity = look.SunIntensity;
+        // from beside the start, so the first view sees the bus's lit side and its shadow on the road
+        sun.Transform.Rotation = MathUtil.FromEuler(look.SunPitch, look.SunYaw + 120f, 0f);
 
         BuildGround();
         var centre = Loop(0f, 2f);

@@ -42,6 +42,7 @@ public static class TrafficBuilder
         var network = new TrafficNetwork(roads, layout, IsMainJunction);
         system.Network = network;
         if (network.Lanes.Count == 0) return system;
+        system.Crossings = new CrossingSet(network, layout);
 
         BuildSignals(root, system, network);
         // a small network (a district on its own) gets fewer, or its lanes would be one long queue
@@ -52,7 +53,7 @@ public static class TrafficBuilder
         {
             system.Waiting.Add(Vehicle(root, system, i));
         }
-        Walkers.Build(root, roads, layout, WalkerCounts[density], seed, bus);
+        Walkers.Build(root, roads, layout, WalkerCounts[density], seed, system);
         return system;
     }
 

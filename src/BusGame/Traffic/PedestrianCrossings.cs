@@ -169,7 +169,7 @@ public sealed class CrossingSet
     /// <summary>
     /// Metres from a vehicle's front to the first crossing with someone on it that its way ahead passes over,
     /// following the way's points from <paramref name="from"/>; MaxValue when there is none within
-    /// <paramref name="lookahead"/>. A crossing the front has already reached is not counted: the vehicle is on it.
+    /// <paramref name="lookahead"/>. A crossing the front has already passed is not counted: the vehicle is over it.
     /// </summary>
     public float GapAlong(IReadOnlyList<Vector3> way, int from, Vector3 position, Vector3 forward, float halfLength, float halfWidth, float lookahead)
     {
@@ -201,8 +201,10 @@ public sealed class CrossingSet
                 for (int k2 = 1; k2 <= steps; k2++)
                 {
                     var q = Vector3.Lerp(prev, p, k2 / (float)steps);
-                    if (!c.Covers(q, halfWidth + 0.5f, 0.5f)) continue;
-                    best = MathF.Min(best, MathF.Max(0f, along + seg * k2 / steps - halfLength));
+                    float at = along + seg * k2 / steps;
+                    // points of the way still under the vehicle are the front's check above
+                    if (at < halfLength || !c.Covers(q, halfWidth + 0.5f, 0.5f)) continue;
+                    best = MathF.Min(best, at - halfLength);
                     along = float.MaxValue;
                     break;
                 }

@@ -121,6 +121,7 @@ public sealed class TrafficSystem : Behaviour
         float leadSpeed = 0f;
         float desired = v.Cruise * CruiseScale;
         v.YieldingToBus = false;
+        v.HornWait -= dt;
         lead = null;
 
         if (v.Turn != null)
@@ -266,12 +267,15 @@ public sealed class TrafficSystem : Behaviour
             leadSpeed = MathF.Max(0f, busSpeed * Vector3.Dot(busFwd, fwd));
         }
         // a bus blocking the way for a long time gets a toot, now and then
-        v.HornWait -= dt;
-        if (v.Speed < 0.2f && g < 6f && v.StoppedFor > 12f && v.HornWait <= 0f)
-        {
-            v.HornWait = 20f + NextFloat() * 20f;
-            Honked?.Invoke(v.Position);
-        }
+        if (g < 6f) TootIfKeptWaiting(v);
+    }
+
+    /// <summary>A driver the bus has kept standing a long while sounds the horn, now and then.</summary>
+    private void TootIfKeptWaiting(TrafficVehicle v)
+    {
+        if (v.Speed >= 0.2f || v.StoppedFor <= 12f || v.HornWait > 0f) return;
+        v.HornWait = 20f + NextFloat() * 20f;
+        Honked?.Invoke(v.Position);
     }
 
     /// <summary>
@@ -330,6 +334,8 @@ public sealed class TrafficSystem : Behaviour
         {
             v.Waiting = TrafficWait.Bus;
             v.YieldingToBus = true;
+            // the bus standing in the junction is in everybody's way
+            TootIfKeptWaiting(v);
             return;
         }
         if (junction.ClaimLane == mine) junction.ClaimLane = -1;

@@ -205,6 +205,13 @@ public sealed class Walkers : Behaviour
     /// <summary>Where each walker is, for the tests: on a pavement, or on a crossing.</summary>
     public IEnumerable<Vector3> Positions => walkers.Select(x => x.Figure.Position);
 
+    /// <summary>How many people walk about; where one is, and whether it is on the move (not standing at a kerb or a corner).</summary>
+    public int Count => walkers.Count;
+
+    public Vector3 PositionOf(int i) => walkers[i].Figure.Position;
+
+    public bool IsMoving(int i) => walkers[i].Doing is Doing.Walking or Doing.Crossing;
+
     /// <summary>How many walkers are out on a crossing now.</summary>
     public int CrossingNow
     {

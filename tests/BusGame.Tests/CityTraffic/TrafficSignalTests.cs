@@ -36,16 +36,15 @@ public sealed class TrafficSignalTests
     }
 
     [Fact]
-    public void TheWalkersStageComesOnlyWhenAskedForStopsEveryStreetAndLeavesTheNextCycleToTraffic()
+    public void TheWalkersStageComesOnlyWhenAskedForStopsEveryStreetAndLeavesTheStreetsStagesOfTheirOwn()
     {
         var signal = new TrafficSignal(System.Numerics.Vector3.Zero, 0);
         const double step = 0.05;
-        bool walkSeen = false;
-        double firstWalk = -1, lastStage = -1;
-        int stages = 0;
+        var stageStarts = new List<double>();
+        var greenSince = new bool[2];
         bool inStage = false;
-        // someone waits all along: the stage comes every other cycle, never twice running
-        for (double t = 0; t < 4 * TrafficSignal.CycleWithWalkers; t += step)
+        // someone waits all along
+        for (double t = 0; t < 5 * TrafficSignal.CycleWithWalkers; t += step)
         {
             signal.Advance(t, walkersWaiting: true);
             bool stage = signal.WalkersTimeLeft(t) > 0f;
@@ -53,19 +52,21 @@ public sealed class TrafficSignalTests
             {
                 Assert.Equal(SignalAspect.Red, signal.AspectFor(0, t));
                 Assert.Equal(SignalAspect.Red, signal.AspectFor(1, t));
-                if (signal.WalkShown(t))
+                if (!inStage)
                 {
-                    walkSeen = true;
-                    if (firstWalk < 0) firstWalk = t;
+                    Assert.True(signal.WalkShown(t), $"the stage at {t:0.00} opens without the walkers' figure");
+                    // both streets have had green since the last walkers' stage
+                    if (stageStarts.Count > 0) Assert.True(greenSince[0] && greenSince[1], $"a walkers' stage at {t:0.00} straight after another");
+                    stageStarts.Add(t);
+                    greenSince[0] = greenSince[1] = false;
                 }
-                lastStage = t;
             }
-            if (stage && !inStage) stages++;
+            for (int axis = 0; axis < 2; axis++) greenSince[axis] |= signal.AspectFor(axis, t) == SignalAspect.Green;
             inStage = stage;
         }
-        Assert.True(walkSeen);
-        Assert.Equal(2, stages);
-        Assert.InRange(lastStage - firstWalk, TrafficSignal.WalkSeconds + TrafficSignal.ClearingSeconds - 0.2, 2 * TrafficSignal.Cycle + 2 * TrafficSignal.CycleWithWalkers);
+        Assert.True(stageStarts.Count >= 2, $"{stageStarts.Count} walkers' stages");
+        for (int i = 1; i < stageStarts.Count; i++)
+            Assert.True(stageStarts[i] - stageStarts[i - 1] >= TrafficSignal.StreetStagesBetweenWalks * TrafficSignal.StreetStage, $"walkers' stages at {stageStarts[i - 1]:0.0} and {stageStarts[i]:0.0}");
 
         // nobody waiting: plain cycles, no stage at all
         var quiet = new TrafficSignal(System.Numerics.Vector3.Zero, 1);

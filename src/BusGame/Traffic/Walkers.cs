@@ -1,5 +1,6 @@
 using System.Numerics;
 using BusGame.Content.City;
+using BusGame.Content.Countryside;
 using BusGame.Engine;
 
 namespace BusGame.Traffic;
@@ -83,10 +84,7 @@ public sealed class Walkers : Behaviour
     public static Walkers? Build(GameObject root, RoadGraph roads, CityLayout? layout, int count, int seed, TrafficSystem? traffic = null)
     {
         if (count <= 0) return null;
-        var host = new GameObject("Walkers");
-        host.Transform.SetParent(root.Transform, false);
-        var w = host.AddComponent<Walkers>();
-        w.random = new Random(seed * 31 + 7);
+        var w = Host(root, seed);
         w.Traffic = traffic;
         w.Bus = traffic?.Bus;
         w.BusCar = traffic?.BusCar;
@@ -96,11 +94,44 @@ public sealed class Walkers : Behaviour
             w.BusHalfWidth = traffic.BusHalfWidth;
         }
         w.BuildWalks(roads, layout, traffic?.Crossings);
-        if (w.walks.Count == 0) return w;
+        w.Populate(count);
+        return w;
+    }
+
+    /// <summary>Distance kept from a track's centre line by the villagers' walks.</summary>
+    public const float TrackClearance = 6f;
+
+    /// <summary>
+    /// People of the countryside's villages: each walks between a cottage's front and the edge of the village
+    /// yard and back, never onto a track (a walk stops short where it would come near one).
+    /// </summary>
+    public static Walkers? BuildVillages(GameObject root, CountryTerrain terrain, IEnumerable<Content.Countryside.SolidBox> buildings, int count, int seed, Transform? bus)
+    {
+        if (count <= 0) return null;
+        var w = Host(root, seed);
+        w.Bus = bus;
+        w.BuildVillageWalks(terrain, buildings);
+        w.Populate(count);
+        return w;
+    }
+
+    private static Walkers Host(GameObject root, int seed)
+    {
+        var host = new GameObject("Walkers");
+        host.Transform.SetParent(root.Transform, false);
+        var w = host.AddComponent<Walkers>();
+        w.random = new Random(seed * 31 + 7);
+        return w;
+    }
+
+    private void Populate(int count)
+    {
+        var w = this;
+        if (w.walks.Count == 0) return;
         for (int i = 0; i < count; i++)
         {
             var figure = FigureFactory.CreatePassenger(w.random.Next(64), "Walker" + i);
-            figure.Transform.SetParent(host.Transform, false);
+            figure.Transform.SetParent(Transform, false);
             figure.GetComponent<Animator>()?.Play("walk");
             var walker = new Walker
             {
@@ -113,7 +144,43 @@ public sealed class Walkers : Behaviour
             w.walkers.Add(walker);
             w.Place(walker);
         }
-        return w;
+    }
+
+    /// <summary>From the front of each village cottage towards the yard's middle, in short pieces that follow the ground.</summary>
+    private void BuildVillageWalks(CountryTerrain terrain, IEnumerable<Content.Countryside.SolidBox> buildings)
+    {
+        const float piece = 4f;
+        foreach (var site in terrain.Map.Sites)
+        {
+            if (site.Kind != SiteKind.Village) continue;
+            var yard = new Vector3(site.At.X, 0f, site.At.Y);
+            foreach (var b in buildings)
+            {
+                var foot = new Vector3(b.Center.X, 0f, b.Center.Z);
+                var toYard = yard - foot;
+                float d = toYard.Length();
+                // the cottages stand round the yard, facing it
+                if (d < CountrysideMap.YardRadius + 5f || d > CountrysideMap.YardRadius + 40f) continue;
+                toYard /= d;
+                float front = MathF.Max(b.Size.X, b.Size.Z) * 0.5f + 1.5f;
+                float reach = d - front - (CountrysideMap.YardRadius + 2f);
+                Corner? last = null;
+                for (float s = 0f; s <= reach; s += piece)
+                {
+                    var p = foot + toYard * (front + s);
+                    if (terrain.TrackDistanceAt(p.X, p.Z) < TrackClearance) break;
+                    var corner = new Corner { Position = p with { Y = terrain.HeightAt(p.X, p.Z) } };
+                    if (last != null)
+                    {
+                        var walk = new Walk { A = last, B = corner };
+                        walks.Add(walk);
+                        last.Ends.Add(new WalkEnd(walk, true, null, null));
+                        corner.Ends.Add(new WalkEnd(walk, false, null, null));
+                    }
+                    last = corner;
+                }
+            }
+        }
     }
 
     /// <summary>Both pavements of every walkable street, joined at the corners they share and across the crossings.</summary>

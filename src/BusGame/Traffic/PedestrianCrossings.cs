@@ -190,29 +190,32 @@ public sealed class CrossingSet
                     break;
                 }
             }
-            float along = 0f;
-            var prev = position;
-            for (int i = Math.Max(0, from); i < way.Count && along - halfLength <= lookahead; i++)
-            {
-                var p = way[i];
-                float seg = Flat(p - prev).Length();
-                // in short steps: the way's points lie a few metres apart, more than the margin round the band
-                int steps = Math.Max(1, (int)MathF.Ceiling(seg / 0.5f));
-                for (int k2 = 1; k2 <= steps; k2++)
-                {
-                    var q = Vector3.Lerp(prev, p, k2 / (float)steps);
-                    float at = along + seg * k2 / steps;
-                    // points of the way still under the vehicle are the front's check above
-                    if (at < halfLength || !c.Covers(q, halfWidth + 0.5f, 0.5f)) continue;
-                    best = MathF.Min(best, at - halfLength);
-                    along = float.MaxValue;
-                    break;
-                }
-                along += seg;
-                prev = p;
-            }
+            best = MathF.Min(best, AlongWay(c, way, from, position, halfLength, halfWidth, lookahead));
         }
         return best;
+    }
+
+    /// <summary>Metres from the front to where the way first comes onto a crossing's band (grown by the vehicle's half width).</summary>
+    private static float AlongWay(PedestrianCrossing c, IReadOnlyList<Vector3> way, int from, Vector3 position, float halfLength, float halfWidth, float lookahead)
+    {
+        float along = 0f;
+        var prev = position;
+        for (int i = Math.Max(0, from); i < way.Count && along - halfLength <= lookahead; i++)
+        {
+            var p = way[i];
+            float seg = Flat(p - prev).Length();
+            // in short steps: the way's points lie a few metres apart, more than the margin round the band
+            int steps = Math.Max(1, (int)MathF.Ceiling(seg / 0.5f));
+            for (int k = 1; k <= steps; k++)
+            {
+                float at = along + seg * k / steps;
+                // points of the way still under the vehicle are the front's check
+                if (at >= halfLength && c.Covers(Vector3.Lerp(prev, p, k / (float)steps), halfWidth + 0.5f, 0.5f)) return at - halfLength;
+            }
+            along += seg;
+            prev = p;
+        }
+        return float.MaxValue;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

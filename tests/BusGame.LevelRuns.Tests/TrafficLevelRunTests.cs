@@ -35,6 +35,8 @@ public sealed class TrafficLevelRunTests
         var roads = CityMap.Instance.Roads;
         Assert.NotEmpty(traffic.Vehicles);
 
+        var crossings = traffic.Crossings!;
+        int framesWithSomeoneCrossing = 0;
         float stillFor = 0f;
         float longestWait = 0f;
         string worst = "", dbg = "";
@@ -56,14 +58,28 @@ public sealed class TrafficLevelRunTests
                 {
                     longestWait = v.StoppedFor;
                     worst = $"{v.Root.Name} at {v.Position}, lane {v.Lane?.Index}, turn {v.Turn?.From}->{v.Turn?.To}";
-                    if (v.StoppedFor > TrafficSystem.GiveUpSeconds - 0.5f && dbg == "") dbg = Debug(traffic, v, bus.Position);
+                    if (v.StoppedFor > TrafficSystem.GiveUpSeconds - 0.5f) dbg = Debug(traffic, v, bus.Position);
                 }
             }
-            if (frames % 3 == 0)
-                foreach (var p in walkers.Positions)
-                    Assert.False(roads.IsOnRoad(p, layout), $"level {level}: a walker is on the carriageway at {p}");
+            foreach (var p in walkers.Positions)
+            {
+                if (!roads.IsOnRoad(p, layout)) continue;
+                // in the road only on a crossing, and then nothing drives over that crossing, and its lights stop every street
+                var c = crossings.All.FirstOrDefault(c => c.Covers(p, 0.3f, 0f));
+                Assert.True(c != null, $"level {level}: a walker is on the carriageway at {p}, off the crossings");
+                if (c.Signal is { } signal)
+                    Assert.True(signal.AspectFor(0, traffic.SignalTime) == SignalAspect.Red && signal.AspectFor(1, traffic.SignalTime) == SignalAspect.Red,
+                        $"level {level}: the lights at {signal.Position} show green or amber with a walker on the crossing at {p} (t {host.Game.Clock.Time:0.0})");
+                foreach (var v in traffic.Vehicles)
+                    if (v.Root.ActiveSelf && Overlap(v.Position, v.Direction, v.Width * 0.5f, v.HalfLength, c.Centre, c.Along, RoadGraph.HalfWidth, StreetCrossings.Width * 0.5f))
+                        Assert.Fail($"level {level}: {v.Root.Name} drove onto the crossing at {c.Centre} with a walker at {p} (t {host.Game.Clock.Time:0.0})" + Debug(traffic, v, bus.Position));
+                Assert.False(Overlap(bus.Position, bus.Forward, spec.Width * 0.5f, spec.Length * 0.5f, c.Centre, c.Along, RoadGraph.HalfWidth, StreetCrossings.Width * 0.5f),
+                    $"level {level}: the bus drove onto the crossing at {c.Centre} with a walker at {p} (t {host.Game.Clock.Time:0.0}): bus at {bus.Position} heading {bus.Forward}, {busCar.Speed:0.0} km/h");
+            }
+            if (walkers.CrossingNow > 0) framesWithSomeoneCrossing++;
         }
         Assert.True(pilot.Completed, $"level {level}: {DrivingAutopilot.LastResult}");
+        Assert.True(framesWithSomeoneCrossing > 0, $"level {level}: nobody crossed a street all level");
         Assert.True(longestWait < LongestWait, $"level {level}: {worst} stood {longestWait:0} s" + dbg);
         // out of sight a vehicle that waits too long is taken away: that must not be hiding a jam either
         Assert.True(traffic.GaveUpWaiting == 0, $"level {level}: {traffic.GaveUpWaiting} vehicles gave up waiting;" + dbg);
@@ -78,6 +94,8 @@ public sealed class TrafficLevelRunTests
         {
             var j = t.Network!.JunctionAt(v.Lane);
             sb.Append($" junction {j.Position} occ {j.Occupants} appr {j.ApproachLane} crossing {j.Crossing.Count} signal {j.Signal != null}");
+            if (j.Signal != null) sb.Append($" lights {j.Signal.AspectFor(0, t.SignalTime)}/{j.Signal.AspectFor(1, t.SignalTime)} walk {j.Signal.WalkShown(t.SignalTime)}");
+            foreach (var c in t.Crossings!.All.Where(c => c.Node == j.Node)) sb.Append($"\n  crossing on street {c.Street}: walkers {c.Walkers} waiting {c.Waiting} reserved {c.Reserved}");
             foreach (var o in v.Lane.Vehicles) sb.Append($"\n  same lane {o.Root.Name} S {o.S:0.0} v {o.Speed:0.0} held {o.HeldUpByBus}");
             if (v.NextTurn != null) foreach (var o in t.Network.Lane(v.NextTurn.To)!.Vehicles) sb.Append($"\n  exit lane {o.Root.Name} S {o.S:0.0} v {o.Speed:0.0} held {o.HeldUpByBus} stopped {o.StoppedFor:0}");
             foreach (var o in j.Crossing) sb.Append($"\n  crossing {o.Root.Name} {o.Turn!.From}->{o.Turn.To} at {o.TurnS:0.0}/{o.Turn.Length:0.0} v {o.Speed:0.0} held {o.HeldUpByBus} yield {o.YieldingToBus} stopped {o.StoppedFor:0}");

@@ -213,7 +213,14 @@ public sealed class DrivingAutopilot : Behaviour
         if (Traffic.TrafficSystem.instance is { } traffic)
         {
             var rig = bus.GetComponent<BusRig>();
-            want = MathF.Min(want, traffic.SafeSpeedAhead(pos, fwd, (rig?.Spec.Length ?? 12f) * 0.5f, (rig?.Spec.Width ?? 2.5f) * 0.5f));
+            float halfLength = (rig?.Spec.Length ?? 12f) * 0.5f, halfWidth = (rig?.Spec.Width ?? 2.5f) * 0.5f;
+            want = MathF.Min(want, traffic.SafeSpeedAhead(pos, fwd, halfLength, halfWidth));
+            // and give way to anyone on a crossing the way ahead passes over, turning or not
+            if (traffic.Crossings is { } crossings && path.Count > 1)
+            {
+                float gap = crossings.GapAlong(path, pathIndex, pos, fwd, halfLength, halfWidth, 45f);
+                if (gap < float.MaxValue) want = MathF.Min(want, MathF.Sqrt(2f * 2.5f * MathF.Max(0f, gap - 2f)) * 3.6f);
+            }
         }
 
         bool throttle = speed < want - 1f;

@@ -122,6 +122,7 @@ public static class GameplayScene
         var (time, weather) = mode == GameMode.City ? (levels[level - 1].Time, levels[level - 1].Weather) : (CityAtmosphere.TourTime(CityTourData.Times), Weather.Clear);
         traffic?.SetConditions(CityAtmosphere.Apply(scene, sun, world, buses, time, weather), weather);
         TrafficSounds.Attach(gmObj);
+        WalkerSounds.Attach(gmObj);
         if (weather == Weather.Rain) Traffic.RainSound.Attach(gmObj);
 
         if (DrivingAutopilot.Requested)

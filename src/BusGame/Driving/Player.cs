@@ -85,6 +85,8 @@ public sealed class Player : Behaviour
         var body = bus.GetComponent<RigidBody>();
         if (body != null) body.Teleport(BusTempTransform.Position, BusTempTransform.Rotation);
         else bus.Transform.SetPositionAndRotation(BusTempTransform.Position, BusTempTransform.Rotation);
+        // nothing of the traffic is left inside the bus where it now stands
+        Traffic.TrafficSystem.instance?.MakeRoomForBus();
     }
 
     protected override void OnTriggerEnter(Collider other) => TriggerEntered(other.GameObject);

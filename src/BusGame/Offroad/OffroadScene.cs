@@ -92,6 +92,12 @@ public static class OffroadScene
         Game.Current.Ui.ArrowNavigation = false;
         Game.Current.Ui.SetFocus(null);
 
+        // a few people about the villages, as many as the traffic setting has in the city, a third of them
+        Traffic.Walkers.BuildVillages(gmObj, CountryTerrain.Instance, CountrysideGeometry.Get().Houses,
+            Traffic.TrafficBuilder.WalkerCounts[Math.Clamp(Traffic.TrafficBuilder.Density, 0, Traffic.TrafficBuilder.WalkerCounts.Length - 1)] / 3,
+            level * 7919 + 3, buses[busIndex].Transform);
+        WalkerSounds.Attach(gmObj);
+
         var planner = new TrackPlanner(CountrysideMap.Instance);
         var guide = gmObj.AddComponent<RouteGuide>();
         guide.PathFinder = planner.Path;

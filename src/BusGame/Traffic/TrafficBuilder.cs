@@ -42,6 +42,7 @@ public static class TrafficBuilder
         var network = new TrafficNetwork(roads, layout, IsMainJunction);
         system.Network = network;
         if (network.Lanes.Count == 0) return system;
+        system.Crossings = new CrossingSet(network, layout);
 
         BuildSignals(root, system, network);
         // a small network (a district on its own) gets fewer, or its lanes would be one long queue
@@ -52,7 +53,7 @@ public static class TrafficBuilder
         {
             system.Waiting.Add(Vehicle(root, system, i));
         }
-        Walkers.Build(root, roads, layout, WalkerCounts[density], seed, bus);
+        Walkers.Build(root, roads, layout, WalkerCounts[density], seed, system);
         return system;
     }
 
@@ -149,6 +150,16 @@ public static class TrafficBuilder
                     r.CastShadows = false;
                     head.Lamps[k] = r;
                 }
+                // the walkers' lamp low on the pole, facing across the street the pole's walkers cross
+                var walk = new GameObject("WalkLamp");
+                walk.Transform.SetParent(poleObj.Transform, false);
+                walk.Transform.LocalPosition = new Vector3(0.22f, 2.3f, 0f);
+                walk.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+                var walkRenderer = walk.AddComponent<MeshRenderer>();
+                walkRenderer.Mesh = TrafficModels.WalkLamp();
+                walkRenderer.Unlit = true;
+                walkRenderer.CastShadows = false;
+                head.WalkLamp = walkRenderer;
                 lights.Heads.Add(head);
             }
         }
@@ -161,6 +172,9 @@ public sealed class SignalHead
     public required TrafficSignal Signal { get; init; }
     public required int Axis { get; init; }
     public MeshRenderer[] Lamps { get; } = new MeshRenderer[3];
+
+    /// <summary>The walkers' lamp: green while they may step off, red otherwise.</summary>
+    public MeshRenderer? WalkLamp { get; set; }
 }
 
 /// <summary>Lights the lamps of every signal head to match its junction's phase.</summary>
@@ -181,6 +195,7 @@ public sealed class SignalLights : Behaviour
             var aspect = h.Signal.AspectFor(h.Axis, t);
             int on = aspect switch { SignalAspect.Red => 0, SignalAspect.Amber => 1, _ => 2 };
             for (int k = 0; k < 3; k++) h.Lamps[k].Tint = k == on ? Lit[k] : Dark;
+            if (h.WalkLamp != null) h.WalkLamp.Tint = h.Signal.WalkShown(t) ? Lit[2] : Lit[0].Scaled(0.8f);
         }
     }
 }

@@ -32,6 +32,7 @@ public static class TrafficModels
     private static Mesh? head;
     private static Mesh? lamp;
     private static Mesh? pole;
+    private static Mesh? walkLamp;
 
     public static Mesh Body(TrafficKind kind, int paint)
     {
@@ -112,6 +113,15 @@ public static class TrafficModels
             .Cylinder(new Vector3(0, 1.6f, 0), 0.08f, 3.2f, 8, new Color(0.2f, 0.2f, 0.22f))
             .Box(new Vector3(0, 3.4f, 0), new Vector3(0.36f, 1.05f, 0.3f), new Color(0.1f, 0.1f, 0.11f))
             .Build("SignalPole");
+    }
+
+    /// <summary>The walkers' lamp: a small square of light in a dark box (tinted green or red when drawn).</summary>
+    public static Mesh WalkLamp()
+    {
+        return walkLamp ??= new MeshBuilder()
+            .Box(new Vector3(0, 0, -0.04f), new Vector3(0.3f, 0.34f, 0.08f), new Color(0.1f, 0.1f, 0.11f))
+            .Box(new Vector3(0, 0, 0.005f), new Vector3(0.2f, 0.24f, 0.02f), Color.White)
+            .Build("WalkLamp");
     }
 
     public static Mesh SignalLamp()

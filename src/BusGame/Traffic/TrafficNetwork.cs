@@ -16,6 +16,14 @@ public sealed class TrafficJunction
     public int Occupants;
     public int ApproachLane = -1;
 
+    /// <summary>
+    /// Vehicles from the approach facing that one, sharing the junction with it: allowed while nobody in it
+    /// turns across the oncoming side; and how many of those in the junction do turn across it.
+    /// </summary>
+    public int OpposingOccupants;
+    public int OpposingLane = -1;
+    public int FarTurners;
+
     /// <summary>The approach whose first vehicle waits to go next, and when it last asked.</summary>
     public int ClaimLane = -1;
     public double ClaimSeen;

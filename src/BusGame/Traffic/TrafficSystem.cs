@@ -21,8 +21,11 @@ public sealed class TrafficSystem : Behaviour
     private const float ComfortBraking = 2.5f;
     private const float Lookahead = 45f;
 
-    /// <summary>How long a vehicle waits at a standstill before it is moved elsewhere, once out of sight.</summary>
-    public const float GiveUpSeconds = 40f;
+    /// <summary>
+    /// How long a vehicle waits at a standstill before it is moved elsewhere, once out of sight: longer than a
+    /// red light with the walkers' stage and a green missed behind oncoming traffic, which are no jam.
+    /// </summary>
+    public const float GiveUpSeconds = TrafficSignal.CycleWithWalkers + 10f;
 
     /// <summary>Vehicles this close to the bus are in sight and are never moved away.</summary>
     public const float SightDistance = 90f;
@@ -31,6 +34,9 @@ public sealed class TrafficSystem : Behaviour
     public const float FarDistance = 320f;
 
     public TrafficNetwork? Network;
+
+    /// <summary>The crossings on the network's streets, which drivers give way at; null when nobody walks.</summary>
+    public CrossingSet? Crossings;
     public readonly List<TrafficVehicle> Vehicles = new();
 
     /// <summary>The player's bus: its transform, car and half its length.</summary>
@@ -101,6 +107,7 @@ public sealed class TrafficSystem : Behaviour
     {
         if (Network == null || dt <= 0f) return;
         clock += dt;
+        Crossings?.Advance(clock);
         for (int i = 0; i < Vehicles.Count; i++) Plan(Vehicles[i], dt);
         for (int i = 0; i < Vehicles.Count; i++) Move(Vehicles[i], dt);
         for (int i = 0; i < Vehicles.Count; i++) KeepNearTheBus(Vehicles[i], dt);
@@ -114,6 +121,7 @@ public sealed class TrafficSystem : Behaviour
         float leadSpeed = 0f;
         float desired = v.Cruise * CruiseScale;
         v.YieldingToBus = false;
+        v.HornWait -= dt;
         lead = null;
 
         if (v.Turn != null)
@@ -259,12 +267,15 @@ public sealed class TrafficSystem : Behaviour
             leadSpeed = MathF.Max(0f, busSpeed * Vector3.Dot(busFwd, fwd));
         }
         // a bus blocking the way for a long time gets a toot, now and then
-        v.HornWait -= dt;
-        if (v.Speed < 0.2f && g < 6f && v.StoppedFor > 12f && v.HornWait <= 0f)
-        {
-            v.HornWait = 20f + NextFloat() * 20f;
-            Honked?.Invoke(v.Position);
-        }
+        if (g < 6f) TootIfKeptWaiting(v);
+    }
+
+    /// <summary>A driver the bus has kept standing a long while sounds the horn, now and then.</summary>
+    private void TootIfKeptWaiting(TrafficVehicle v)
+    {
+        if (v.Speed >= 0.2f || v.StoppedFor <= 12f || v.HornWait > 0f) return;
+        v.HornWait = 20f + NextFloat() * 20f;
+        Honked?.Invoke(v.Position);
     }
 
     /// <summary>
@@ -288,8 +299,14 @@ public sealed class TrafficSystem : Behaviour
                 return;
             }
         }
+        // someone on the crossing at the stop line or at the far side, or waiting at a zebra's kerb
+        if (Crossings != null && (CrossingSet.Holds(Crossings.AtEnd(mine), clock) || CrossingSet.Holds(Crossings.AtStart(turn.To), clock)))
+        {
+            v.Waiting = TrafficWait.Walker;
+            return;
+        }
         bool claimed = junction.ClaimLane >= 0 && clock - junction.ClaimSeen < 0.5;
-        if ((junction.Occupants > 0 && junction.ApproachLane != mine) || (claimed && junction.ClaimLane != mine))
+        if (!MayJoin(junction, v.Lane, turn) || (claimed && junction.ClaimLane != mine))
         {
             // only a vehicle kept out by others holds the claim: one waiting for room or for the bus lets it lapse
             if ((!claimed || junction.ClaimLane == mine) && remaining < v.HalfLength + 3f)
@@ -317,12 +334,26 @@ public sealed class TrafficSystem : Behaviour
         {
             v.Waiting = TrafficWait.Bus;
             v.YieldingToBus = true;
+            // the bus standing in the junction is in everybody's way
+            TootIfKeptWaiting(v);
             return;
         }
         if (junction.ClaimLane == mine) junction.ClaimLane = -1;
-        junction.Occupants++;
-        junction.ApproachLane = mine;
+        if (junction.Occupants == 0 || junction.ApproachLane == mine)
+        {
+            junction.Occupants++;
+            junction.ApproachLane = mine;
+        }
+        else
+        {
+            junction.OpposingOccupants++;
+            junction.OpposingLane = mine;
+        }
+        if (IsFarTurn(turn)) junction.FarTurners++;
         v.Committed = true;
+        // walkers wait until this vehicle is past both crossings
+        v.EntryCrossing = Reserve(Crossings?.AtEnd(mine));
+        v.ExitCrossing = Reserve(Crossings?.AtStart(turn.To));
         v.Waiting = TrafficWait.None;
     }
 
@@ -353,6 +384,25 @@ public sealed class TrafficSystem : Behaviour
             }
         }
         Pose(v, dt);
+        if (v.EntryCrossing != null && v.Turn != null && v.TurnS - v.HalfLength > EntryCrossingClear) v.EntryCrossing = Free(v.EntryCrossing);
+        if (v.LeavingCrossing != null && v.Turn == null && v.S - v.HalfLength > 0.3f) v.LeavingCrossing = Free(v.LeavingCrossing);
+    }
+
+    /// <summary>How far into a turn the rear of a vehicle is off the crossing at its stop line.</summary>
+    private const float EntryCrossingClear = 3.5f;
+
+    private static PedestrianCrossing? Reserve(PedestrianCrossing? c)
+    {
+        if (c == null) return null;
+        c.Reserved++;
+        c.DriverGone();
+        return c;
+    }
+
+    private static PedestrianCrossing? Free(PedestrianCrossing? c)
+    {
+        if (c != null) c.Reserved = Math.Max(0, c.Reserved - 1);
+        return null;
     }
 
     private void EnterTurn(TrafficVehicle v)
@@ -373,19 +423,57 @@ public sealed class TrafficSystem : Behaviour
         var turn = v.Turn!;
         var junction = Network!.JunctionAt(Network.Lane(turn.From)!);
         junction.Crossing.Remove(v);
-        Release(junction);
+        Release(junction, turn);
         var lane = Network.Lane(turn.To)!;
         v.Turn = null;
         v.Lane = lane;
         v.S = MathF.Min(v.TurnS - turn.Length, lane.Length);
         lane.Vehicles.Add(v);
+        v.EntryCrossing = Free(v.EntryCrossing);
+        Free(v.LeavingCrossing);
+        v.LeavingCrossing = v.ExitCrossing;
+        v.ExitCrossing = null;
         v.NextTurn = ChooseExit(lane);
     }
 
-    private static void Release(TrafficJunction j)
+    /// <summary>
+    /// Whether a vehicle may go into a junction as far as the others in it go: it is empty, they all came from my
+    /// lane, or they came from the lane facing mine and neither of us turns across the other's way.
+    /// </summary>
+    private bool MayJoin(TrafficJunction j, TrafficLane lane, TrafficTurn turn)
     {
-        j.Occupants = Math.Max(0, j.Occupants - 1);
-        if (j.Occupants == 0) j.ApproachLane = -1;
+        int mine = lane.Index;
+        bool far = IsFarTurn(turn);
+        if (j.Occupants == 0) return true;
+        if (j.ApproachLane == mine) return !far || j.OpposingOccupants == 0;
+        if (far || j.FarTurners > 0) return false;
+        if (j.OpposingOccupants > 0) return j.OpposingLane == mine;
+        var first = Network!.Lane(j.ApproachLane);
+        return first != null && Vector3.Dot(lane.Direction, first.Direction) < -0.9f;
+    }
+
+    /// <summary>A turn across the oncoming side of the road (left, driving on the right), or back.</summary>
+    private static bool IsFarTurn(TrafficTurn t)
+    {
+        var a = t.Points[1] - t.Points[0];
+        var b = t.Points[^1] - t.Points[^2];
+        float dot = Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b));
+        if (dot > 0.9f) return false;
+        return dot < -0.5f || a.X * b.Z - a.Z * b.X > 0f;
+    }
+
+    private static void Release(TrafficJunction j, TrafficTurn turn)
+    {
+        if (turn.From == j.OpposingLane && j.OpposingOccupants > 0) j.OpposingOccupants--;
+        else j.Occupants = Math.Max(0, j.Occupants - 1);
+        if (IsFarTurn(turn)) j.FarTurners = Math.Max(0, j.FarTurners - 1);
+        if (j.OpposingOccupants == 0) j.OpposingLane = -1;
+        if (j.Occupants > 0) return;
+        // the first approach is through: the facing one, if any of it is still in, holds the junction now
+        j.Occupants = j.OpposingOccupants;
+        j.ApproachLane = j.OpposingOccupants > 0 ? j.OpposingLane : -1;
+        j.OpposingOccupants = 0;
+        j.OpposingLane = -1;
     }
 
     /// <summary>Mostly straight on, sometimes a turn; a U-turn only where the road ends.</summary>
@@ -447,6 +535,28 @@ public sealed class TrafficSystem : Behaviour
         _ = dt;
     }
 
+    /// <summary>
+    /// The bus has been set down somewhere (in a stop's bay): a vehicle standing where it now is goes elsewhere,
+    /// out of sight, rather than stay inside it.
+    /// </summary>
+    public void MakeRoomForBus()
+    {
+        if (Bus == null || Network == null) return;
+        var fwd = Flat(Bus.Forward);
+        if (fwd.LengthSquared() < 1e-6f) return;
+        fwd = Vector3.Normalize(fwd);
+        var right = new Vector3(fwd.Z, 0f, -fwd.X);
+        for (int i = 0; i < Vehicles.Count; i++)
+        {
+            var v = Vehicles[i];
+            var rel = Flat(v.Position - Bus.Position);
+            // a rough overlap of the two footprints, with a little room
+            float along = MathF.Abs(Vector3.Dot(rel, fwd)), across = MathF.Abs(Vector3.Dot(rel, right));
+            float reach = v.HalfLength + 0.5f;
+            if (along < BusHalfLength + reach && across < BusHalfWidth + reach) Place(v, SightDistance + 10f, 230f);
+        }
+    }
+
     /// <summary>Puts a vehicle on a free stretch of lane between two distances from the bus.</summary>
     public bool Place(TrafficVehicle v, float minFromBus, float maxFromBus)
     {
@@ -489,12 +599,15 @@ public sealed class TrafficSystem : Behaviour
         {
             var junction = Network!.JunctionAt(Network.Lane(v.Turn.From)!);
             junction.Crossing.Remove(v);
-            Release(junction);
+            Release(junction, v.Turn);
         }
-        else if (v.Committed && v.Lane != null) Release(Network!.JunctionAt(v.Lane));
+        else if (v.Committed && v.Lane != null && v.NextTurn != null) Release(Network!.JunctionAt(v.Lane), v.NextTurn);
         v.Lane = null;
         v.Turn = null;
         v.Committed = false;
+        v.EntryCrossing = Free(v.EntryCrossing);
+        v.ExitCrossing = Free(v.ExitCrossing);
+        v.LeavingCrossing = Free(v.LeavingCrossing);
     }
 
     // ---- what the autopilot asks ----

@@ -7,7 +7,7 @@ namespace BusGame.Traffic;
 public enum TrafficKind { Car, Van, Taxi, Bus }
 
 /// <summary>What kept a vehicle at its stop line the last time it asked to enter the junction.</summary>
-public enum TrafficWait { None, Signal, Junction, Room, Bus }
+public enum TrafficWait { None, Signal, Junction, Room, Bus, Walker }
 
 /// <summary>
 /// One ambient vehicle: where it is along its lane or through a junction, how fast it goes, and the kinematic
@@ -47,6 +47,11 @@ public sealed class TrafficVehicle
     public bool HeldUpByBus;
 
     public TrafficWait Waiting;
+
+    /// <summary>Crossings this vehicle holds for itself: the one at its stop line and the one on the far side of the junction it has set off into, and the one it is coming off.</summary>
+    public PedestrianCrossing? EntryCrossing;
+    public PedestrianCrossing? ExitCrossing;
+    public PedestrianCrossing? LeavingCrossing;
 
     public Vector3 Position;
     public Vector3 Direction = Vector3.UnitZ;

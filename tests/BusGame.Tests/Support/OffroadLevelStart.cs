@@ -5,7 +5,7 @@ namespace BusGame.Tests;
 /// <summary>An offroad level in the real "Gameplay2" scene, handed over as the menu hands it, for the offroad tests and the level runs.</summary>
 internal static class OffroadLevelStart
 {
-    public static HeadlessHost Level(int level, int bus = 0, bool autopilot = true, int cash = 500, float fixedStep = 1f / 60f, int unlocked = -1)
+    public static HeadlessHost Level(int level, int bus = 0, bool autopilot = true, int cash = 500, float fixedStep = 1f / 60f, int unlocked = -1, int? trafficDensity = null)
     {
         var host = TestGame.Create();
         host.Game.Clock.FixedDeltaTime = fixedStep;
@@ -14,6 +14,7 @@ internal static class OffroadLevelStart
         SaveStore.SetInt("totalcoins", cash);
         SaveStore.SetString("Control", "arrow");
         if (unlocked >= 0) SaveStore.SetInt("Newlevels", unlocked);
+        if (trafficDensity is int density) DesktopSettings.Current.TrafficDensity = density;
         Mainmenu.lvlnumber = level;
         Mainmenu.OnDisplayCar = bus;
         DrivingAutopilot.Requested = autopilot;

@@ -180,13 +180,13 @@ internal sealed partial class CityGeometry
         Strip(mb, a + d * 9f - r * (h - 0.35f), d, len - 18f, 0.14f, CityPalette.Marking);
 
         // zebra crossings where the street meets a junction
-        foreach (var (node, outward) in new[] { (s.A, d), (s.B, -d) })
+        foreach (int node in new[] { s.A, s.B })
         {
-            if (arms[node].Count < 3) continue;
-            var p = roads.Nodes[node].Position + outward * 6.2f;
+            if (!StreetCrossings.At(s, arms[node].Count)) continue;
+            var p = StreetCrossings.Centre(roads, s, node, out var outward) - outward * (StreetCrossings.Width / 2f);
             var across = RoadGraph.RightOf(outward);
             for (float o = -h + 0.7f; o < h - 0.4f; o += 1.1f)
-                Strip(mb, p + across * o, outward, 2.6f, 0.55f, CityPalette.Marking);
+                Strip(mb, p + across * o, outward, StreetCrossings.Width, 0.55f, CityPalette.Marking);
         }
 
         // pavements on both sides, broken where a forecourt opens onto the street

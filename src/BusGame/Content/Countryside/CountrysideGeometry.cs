@@ -38,6 +38,9 @@ public sealed class CountrysideGeometry
     public List<Mesh> Tracks { get; }
     public List<Mesh> Scenery { get; }
     public List<SolidBox> Solids { get; } = new();
+
+    /// <summary>The buildings of the farms and villages (also among <see cref="Solids"/>), for the people who live there.</summary>
+    public List<SolidBox> Houses { get; } = new();
     public List<MovingPiece> Moving { get; } = new();
 
     /// <summary>Bridge decks and rails: solid, and what a tyre on them stands on (planks count as asphalt).</summary>
@@ -388,6 +391,7 @@ public sealed class CountrysideGeometry
                 var size = CountryProps.Building(scenery.At(p, 1024), p, yaw, kind);
                 var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
                 Solids.Add(new SolidBox(p + new Vector3(0f, size.Y / 2f, 0f), size, rot));
+                Houses.Add(Solids[^1]);
                 placed++;
             }
         }

@@ -36,6 +36,20 @@ public static class HeadlessRunner
         return 0;
     }
 
+    /// <summary>Steps as many frames again with a probe attached, and names what allocated (timings would suffer from the probe, so it runs apart).</summary>
+    private static void PrintAllocations(Game game, int frames, ScriptRunner? script)
+    {
+        var probe = new AllocationProbe();
+        game.Probe = probe;
+        for (int i = 0; i < frames && !game.QuitRequested; i++)
+        {
+            script?.BeforeFrame(game, Step);
+            game.Step(Step);
+        }
+        game.Probe = null;
+        foreach (var line in probe.Report().Split('\n', StringSplitOptions.RemoveEmptyEntries)) Console.WriteLine("  " + line);
+    }
+
     /// <summary>A script that cannot go on: said on standard error, exit code 2 as for any bad input.</summary>
     public static int ScriptFailed(string error)
     {
@@ -70,6 +84,7 @@ public static class HeadlessRunner
         Console.WriteLine($"  frame cost median={FrameStats.Ms(stats.Median)}ms p99={FrameStats.Ms(stats.P99)}ms");
         Console.WriteLine($"  simulated steps per second={FrameStats.Num(stats.Count / Math.Max(wall, 1e-9))}");
         Console.WriteLine($"  bytes allocated per frame={FrameStats.Num((double)allocated / n)}");
+        if (allocated > 0) PrintAllocations(game, frames, script);
         return 0;
     }
 }

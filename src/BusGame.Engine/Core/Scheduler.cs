@@ -184,7 +184,7 @@ public sealed class Scheduler
     }
 
     /// <summary>Runs the calls and sequence steps that have fallen due.</summary>
-    internal void RunDue()
+    internal void RunDue(AllocationProbe? probe = null)
     {
         double now = clock.Time;
         runningDue = true;
@@ -216,6 +216,7 @@ public sealed class Scheduler
             {
                 Log.Error($"delayed call {c.Owner.GetType().Name}.{c.Name} failed: {e}");
             }
+            probe?.Charge("delayed call", c.Owner.GetType());
             // a repeating call cancelled by its own action was handed back by the cancel
             if (once) finishedWhileRunning.Add(c);
         }
@@ -235,7 +236,9 @@ public sealed class Scheduler
                 co.Until = null;
             }
             else if ((co.RealTime ? clock.UnscaledTime : clock.Time) < co.WakeAt) continue;
+            probe?.Charge("sequences");
             Advance(co);
+            probe?.Charge("sequence", co.Owner.GetType());
         }
         routines.RemoveAll(static r => r.IsDone);
     }

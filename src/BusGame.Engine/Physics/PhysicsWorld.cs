@@ -612,6 +612,8 @@ public sealed class PhysicsWorld : IDisposable
             }
         }
 
+        var probe = game.Probe;
+        probe?.Charge("physics sync");
         // vehicle kits and other controllers push their bodies after every behaviour's FixedUpdate
         long listenStart = System.Diagnostics.Stopwatch.GetTimestamp();
         if (stepListeners.Count > 0)
@@ -628,6 +630,7 @@ public sealed class PhysicsWorld : IDisposable
                 {
                     Log.Error($"{l.GetType().Name} physics step failed: {e}");
                 }
+                probe?.Charge("physics listener", l.GetType());
             }
         }
 
@@ -639,6 +642,7 @@ public sealed class PhysicsWorld : IDisposable
         long solveStart = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, false);
         LastSolverMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(solveStart).TotalMilliseconds;
+        probe?.Charge("physics solver");
 
         // transforms follow the bodies that moved (only rigid bodies move: static shapes are skipped)
         for (int i = 0; i < bodies.Count; i++)
@@ -670,7 +674,9 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < sensorLinks.Count; i++)
             if (sensorLinks[i].Body.IsActive) sensorLinks[i].Body.SetActivationState(false);
 
+        probe?.Charge("physics poses");
         RaiseSensorEvents();
+        probe?.Charge("physics trigger events");
         RaiseCollisionEvents();
     }
 
@@ -861,7 +867,10 @@ public sealed class PhysicsWorld : IDisposable
                 if (b.IsDestroyed) continue;
                 try
                 {
+                    var probe = Game.CurrentOrNull?.Probe;
+                    probe?.Charge("physics event");
                     call(b, arg);
+                    probe?.Charge("physics event", b.GetType());
                 }
                 catch (Exception e)
                 {

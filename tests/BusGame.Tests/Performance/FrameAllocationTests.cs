@@ -1,0 +1,97 @@
+using BusGame.Desktop;
+using BusGame.Engine;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace BusGame.Tests.Performance;
+
+/// <summary>
+/// Every scene of the benchmark table, started as the command line starts it (its launch options, the
+/// shipped config, a save file on disk), allocates nothing in a running frame. Only what happens inside the
+/// game's frame is counted: the probe reads the thread's allocation counter around each step of it.
+/// </summary>
+public sealed class FrameAllocationTests
+{
+    private readonly ITestOutputHelper output;
+
+    public FrameAllocationTests(ITestOutputHelper output) => this.output = output;
+
+    public static TheoryData<string> Scenes()
+    {
+        var data = new TheoryData<string>();
+        foreach (var row in TableRows()) data.Add(row.Label);
+        return data;
+    }
+
+    private static List<BenchmarkTable.Row> TableRows()
+    {
+        GameSetup.ResetStatics();
+        using var game = GameSetup.Create(new GameOptions());
+        return BenchmarkTable.Rows(game.Scenes);
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void A_running_frame_allocates_nothing(string label)
+    {
+        var row = TableRows().Single(r => r.Label == label);
+        Assert.True(row.Registered, $"{label}: its scene is not in this build");
+        using var host = Launch(row, out var script);
+        const float step = HeadlessRunner.Step;
+        // the first seconds fill caches, pools and lists to their working sizes
+        for (int i = 0; i < 5 * 60; i++) Frame(host.Game, script, step);
+        Assert.False(host.Game.QuitRequested, $"{label}: the game quit while warming up");
+
+        // a minute of play, or until the autopilot finishes the level (whose last frame is the end screen, not a running frame)
+        var probe = new AllocationProbe();
+        var faults = new List<string>();
+        var places = new Dictionary<string, long>();
+        int frames = 0;
+        for (; frames < 60 * 60 && !host.Game.QuitRequested; frames++)
+        {
+            probe.Clear();
+            host.Game.Probe = probe;
+            Frame(host.Game, script, step);
+            host.Game.Probe = null;
+            if (probe.Total == 0 || host.Game.QuitRequested) continue;
+            faults.Add($"frame {frames}: {probe.Report()}");
+            foreach (var (where, bytes) in probe.Places) places[where] = places.GetValueOrDefault(where) + bytes;
+        }
+        output.WriteLine($"{label}: {frames} frames probed, {faults.Count} allocated");
+        foreach (var (where, bytes) in places.OrderByDescending(p => p.Value)) output.WriteLine($"  {bytes,8} B  {where}");
+        foreach (var f in faults.Take(3)) output.WriteLine(f);
+        Assert.True(frames >= 10 * 60, $"{label}: only {frames} frames ran before the scene ended");
+        Assert.True(faults.Count == 0, $"{label}: {faults.Count} of {frames} frames allocated; the first: {faults.FirstOrDefault()}");
+    }
+
+    private static void Frame(Game game, ScriptRunner? script, float step)
+    {
+        script?.BeforeFrame(game, step);
+        game.Step(step);
+    }
+
+    /// <summary>The game as the executable builds it for a table row.</summary>
+    private static HeadlessHost Launch(BenchmarkTable.Row row, out ScriptRunner? script)
+    {
+        Log.ToStandardError = false;
+        Log.ClearMemory();
+        GameSetup.ResetStatics();
+        var options = LaunchOptions.Parse([.. row.Arguments, "--headless"], out var error);
+        Assert.Null(error);
+        var game = GameSetup.Create(new GameOptions
+        {
+            SavePath = Path.Combine(TestGame.TempDir(), "save.db"),
+            Config = GameConfig.Load(Path.Combine(AppContext.BaseDirectory, "assets", "config.json")),
+        });
+        LaunchOptions.Current = options;
+        options.ApplyHooks();
+        game.Start(options.Scene!);
+        script = null;
+        if (row.Script != null)
+        {
+            script = ScriptRunner.Parse(row.Script, out var errors);
+            Assert.Empty(errors);
+        }
+        return new HeadlessHost(game);
+    }
+}

@@ -38,7 +38,7 @@ public sealed class AllocationProbe
     }
 
     /// <summary>Charges what was allocated since the last reading to a step (and the behaviour type that ran, if any).</summary>
-    internal void Charge(string step, Type? owner = null)
+    public void Charge(string step, Type? owner = null)
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread() - mark;
         if (bytes > 0)

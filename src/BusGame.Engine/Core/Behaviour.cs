@@ -18,8 +18,6 @@ public abstract class Behaviour : Component
     internal bool WasActiveAndEnabled;
     internal bool QueuedForStart;
 
-    /// <summary>This behaviour's methods called by name, bound once (a delayed call then costs no new delegate).</summary>
-    internal Dictionary<string, Action>? InvokeActions;
 
     public bool Enabled
     {

@@ -43,7 +43,8 @@ public sealed class DrivingAutopilot : Behaviour
     public bool Finished { get; private set; }
     public bool Completed { get; private set; }
 
-    private readonly List<Vector3> path = new();
+    // sized for the longest drive across a level, so planning again while driving never grows it
+    private readonly List<Vector3> path = new(2048);
     private GameObject? pathTarget;
     private int pathIndex;
     private float buttonWait;

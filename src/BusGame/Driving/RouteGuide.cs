@@ -41,7 +41,9 @@ public sealed class RouteGuide : Behaviour
     /// <summary>The drive to the stop, as last planned; the autopilot and tests read it.</summary>
     public IReadOnlyList<Vector3> Route => route;
 
-    private readonly List<Vector3> route = new();
+    // sized for the longest drive across a level, so planning again while driving never grows it
+    private readonly List<Vector3> route = new(2048);
+    private readonly MeshBuilder lineBuilder = new();
     private GameObject? plannedFor;
     private int index;
     private float replanWait;
@@ -338,7 +340,17 @@ public sealed class RouteGuide : Behaviour
         shownTurn = shown;
         TurnLabel.Value = shown.Item2 < 0 ? "" : shown.Item2 < 10
             ? (shown.Item1 < 0 ? "Turn left now" : "Turn right now")
-            : (shown.Item1 < 0 ? "Turn left in " : "Turn right in ") + shown.Item2.ToString(CultureInfo.InvariantCulture) + " m";
+            : TurnText(shown.Item1 < 0 ? 0 : 1, shown.Item2);
+    }
+
+    // the announced distance changes every ten metres: each text is made once
+    private static readonly string?[,] TurnTexts = new string?[2, (int)(TurnLookahead / 10f) + 2];
+
+    private static string TurnText(int side, int metres)
+    {
+        string Make() => (side == 0 ? "Turn left in " : "Turn right in ") + metres.ToString(CultureInfo.InvariantCulture) + " m";
+        int slot = metres / 10;
+        return slot < TurnTexts.GetLength(1) ? TurnTexts[side, slot] ??= Make() : Make();
     }
 
     private void ShowDistance(Vector3 pos, Vector3 stop)
@@ -412,7 +424,8 @@ public sealed class RouteGuide : Behaviour
     private void BuildLine()
     {
         if (Line == null) return;
-        var b = new MeshBuilder();
+        var b = lineBuilder;
+        b.Clear();
         var color = new Color(0.2f, 1f, 0.4f);
         for (int i = 0; i + 1 < route.Count; i++)
         {
@@ -425,7 +438,7 @@ public sealed class RouteGuide : Behaviour
             b.Quad(a - side + up, c - side + up, c + side + up, a + side + up, color);
             b.Quad(a + side + up, c + side + up, c - side + up, a - side + up, color);
         }
-        lineMesh = b.Build("map-route");
+        b.BuildInto(lineMesh ??= new Mesh("map-route"), 1024);
         Line.Mesh = lineMesh;
         Line.Enabled = true;
     }

@@ -36,10 +36,13 @@ public sealed class FrameAllocationTests
     {
         var row = TableRows().Single(r => r.Label == label);
         Assert.True(row.Registered, $"{label}: its scene is not in this build");
-        using var host = Launch(row, out var script);
         const float step = HeadlessRunner.Step;
-        // the first seconds fill caches, pools and lists to their working sizes
-        for (int i = 0; i < 5 * 60; i++) Frame(host.Game, script, step);
+        // a first play in the process loads code, fills the static caches and meets every kind of event once,
+        // as a player's first level does: what is measured is the next play
+        using (var first = Launch(row, out var firstScript))
+            for (int i = 0; i < 90 * 60 && !first.Game.QuitRequested; i++) Frame(first.Game, firstScript, step);
+        using var host = Launch(row, out var script);
+        for (int i = 0; i < 3 * 60; i++) Frame(host.Game, script, step);
         Assert.False(host.Game.QuitRequested, $"{label}: the game quit while warming up");
 
         // a minute of play, or until the autopilot finishes the level (whose last frame is the end screen, not a running frame)

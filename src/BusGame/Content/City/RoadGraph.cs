@@ -214,11 +214,12 @@ public sealed class RoadGraph
     private readonly object scratchGate = new();
     private float[] dist = Array.Empty<float>();
     private int[] prev = Array.Empty<int>();
-    private readonly PriorityQueue<int, float> queue = new();
-    private readonly List<(int Lane, float T0, float T1)> bestPath = new();
-    private readonly List<int> chain = new();
-    private readonly List<Vector3> corners = new();
-    private readonly List<Vector3> rounded = new();
+    // sized for the longest drive across the city, so a plan made while driving never grows them
+    private readonly PriorityQueue<int, float> queue = new(256);
+    private readonly List<(int Lane, float T0, float T1)> bestPath = new(256);
+    private readonly List<int> chain = new(256);
+    private readonly List<Vector3> corners = new(512);
+    private readonly List<Vector3> rounded = new(2048);
 
     // Searches over directed lanes, so a path never turns back on a street unless the road ends there.
     // The lanes of the best drive are left in bestPath; false when there is none.

@@ -156,7 +156,7 @@ public static partial class BenchmarkTable
     }
 
     /// <summary>How to start this executable again: the apphost itself, or the dotnet host with this assembly.</summary>
-    private static ProcessStartInfo SelfStart()
+    internal static ProcessStartInfo SelfStart()
     {
         string host = Environment.ProcessPath ?? "dotnet";
         var start = new ProcessStartInfo(host) { UseShellExecute = false };

@@ -11,7 +11,7 @@ public static class WindowHost
     /// <summary>A frame longer than this (a dragged window, a breakpoint) counts as this long, so the game never jumps.</summary>
     public const float MaxFrameDelta = 0.1f;
 
-    public static int Run(Game game, LaunchOptions options, DesktopPlatform platform, ScriptRunner? script)
+    public static int Run(Task<Program.StartedGame> starting, LaunchOptions options, DesktopPlatform platform, ScriptRunner? script)
     {
         bool benchmark = options.BenchmarkSeconds != null;
         bool vsync = !options.NoVsync && !benchmark;
@@ -20,6 +20,7 @@ public static class WindowHost
         RaylibLog.Install();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, GameSetup.Title);
+        StartupTimeline.Mark("window and graphics context opened");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("BellwayBuses: the window could not be opened (is there a display?)");
@@ -38,6 +39,11 @@ public static class WindowHost
         int exitCode = 0;
         using (var renderer = new Renderer(platform.Quality))
         {
+            StartupTimeline.Mark("renderer made");
+            var started = starting.GetAwaiter().GetResult();
+            var game = started.Game;
+            // no game to run (a damaged level file, an unknown scene): the window closes the usual way below
+            if (game == null) exitCode = started.Fail();
             var stats = new FrameStats(4096);
             var stepStats = new FrameStats(4096);
             var drawStats = new FrameStats(4096);
@@ -52,7 +58,7 @@ public static class WindowHost
             // window options changed on the menu's settings screen take effect at the next frame
             DesktopSettings? requested = null;
             DesktopSettings.Changed += s => requested = s;
-            while (!Raylib.WindowShouldClose() && !game.QuitRequested)
+            while (game != null && !Raylib.WindowShouldClose() && !game.QuitRequested)
             {
                 if (requested is { } change && !benchmark)
                 {
@@ -114,6 +120,12 @@ public static class WindowHost
                     break;
                 }
                 Raylib.EndDrawing();
+                if (options.FirstFrame)
+                {
+                    StartupTimeline.Mark($"first frame stepped in {Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds:0.0} ms, drawn in {Stopwatch.GetElapsedTime(t1).TotalMilliseconds:0.0} ms");
+                    Console.Write(StartupTimeline.Report());
+                    break;
+                }
 
                 if (benchmark)
                 {

@@ -85,6 +85,31 @@ public static class HeadlessRunner
         Console.WriteLine($"  simulated steps per second={FrameStats.Num(stats.Count / Math.Max(wall, 1e-9))}");
         Console.WriteLine($"  bytes allocated per frame={FrameStats.Num((double)allocated / n)}");
         if (allocated > 0) PrintAllocations(game, frames, script);
+        if (!game.QuitRequested) PrintLevelLoad(game);
         return 0;
+    }
+
+    /// <summary>Seconds after a load whose frames are watched for hitches.</summary>
+    public const float AfterLoadSeconds = 3f;
+
+    /// <summary>Loads the running scene again, as a retry does: the load's cost once the process has loaded it before, and its first frames.</summary>
+    private static void PrintLevelLoad(Game game)
+    {
+        string? name = game.Scenes.Active?.Name;
+        if (name == null || !game.Scenes.RequestLoad(name)) return;
+        long t0 = Stopwatch.GetTimestamp();
+        game.Step(Step);
+        double load = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        double worst = 0;
+        int slow = 0, frames = (int)(AfterLoadSeconds / Step);
+        for (int i = 0; i < frames && !game.QuitRequested; i++)
+        {
+            long t = Stopwatch.GetTimestamp();
+            game.Step(Step);
+            double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            worst = Math.Max(worst, ms);
+            if (ms > 16.0) slow++;
+        }
+        Console.WriteLine($"  scene load again in this process={FrameStats.Ms(load)}ms, then worst frame={FrameStats.Ms(worst)}ms ({slow} over 16 ms in {AfterLoadSeconds:0} s)");
     }
 }

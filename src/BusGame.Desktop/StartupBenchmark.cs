@@ -22,26 +22,37 @@ public static partial class StartupBenchmark
             Console.Error.WriteLine($"BellwayBuses: {noDisplay}");
             return 1;
         }
+        var summary = Measure(options.Scene, out string stages);
+        if (summary == null)
+        {
+            Console.Error.WriteLine("BellwayBuses: a start did not draw its first frame");
+            return 1;
+        }
+        Console.WriteLine(summary);
+        Console.WriteLine("the median start:");
+        Console.Write(stages);
+        return 0;
+    }
+
+    /// <summary>The cold starts' figures in one line, and the stages of the median start; null when a start failed.</summary>
+    public static string? Measure(string? scene, out string stages)
+    {
+        stages = "";
         var runs = new List<(double Inside, double Outside, string Output)>();
         for (int i = 0; i < Rounds; i++)
         {
-            var run = Once(options.Scene);
-            if (run == null)
-            {
-                Console.Error.WriteLine("BellwayBuses: a start did not draw its first frame");
-                return 1;
-            }
+            var run = Once(scene);
+            if (run == null) return null;
             runs.Add(run.Value);
         }
         runs.Sort((a, b) => a.Inside.CompareTo(b.Inside));
         var median = runs[runs.Count / 2];
         var outside = runs.Select(r => r.Outside).Order().ToList();
-        var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "cold start to the first drawn frame ({0}, {1} starts): median {2:0} ms after the process started (fastest {3:0}, slowest {4:0}); {5:0} ms from launch as the launcher saw it",
-            options.Scene ?? "boot scene", runs.Count, median.Inside, runs[0].Inside, runs[^1].Inside, outside[outside.Count / 2]));
-        Console.WriteLine("the median start:");
-        foreach (var line in median.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Skip(1)) Console.WriteLine(line);
-        return 0;
+        var sb = new System.Text.StringBuilder();
+        foreach (var line in median.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Skip(1)) sb.AppendLine(line);
+        stages = sb.ToString();
+        return string.Format(CultureInfo.InvariantCulture, "cold start to the first drawn frame ({0}, {1} starts): median {2:0} ms after the process started (fastest {3:0}, slowest {4:0}); {5:0} ms from launch as the launcher saw it",
+            scene ?? "boot scene", runs.Count, median.Inside, runs[0].Inside, runs[^1].Inside, outside[outside.Count / 2]);
     }
 
     private static (double Inside, double Outside, string Output)? Once(string? scene)

@@ -152,6 +152,7 @@ public static class WindowHost
                         Console.WriteLine($"  median split: simulate={FrameStats.Ms(stepStats.Median)}ms draw calls issued={FrameStats.Ms(drawStats.Median)}ms present and GPU wait={FrameStats.Ms(presentStats.Median)}ms");
                         int n = Math.Max(1, stats.Count);
                         Console.WriteLine($"  processor time per frame: game thread={FrameStats.Ms((DriverThreads.CallingThreadCpuMilliseconds() - mainStart) / n)}ms rasteriser threads={FrameStats.Ms((DriverThreads.CpuMilliseconds() - driverStart) / n)}ms");
+                        if (!game.QuitRequested) MeasureReload(game, renderer);
                         break;
                     }
                 }
@@ -161,6 +162,37 @@ public static class WindowHost
         platform.WindowReady = false;
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>
+    /// Loads the running scene again, as a retry does, and draws it: the frame that loads and first draws it
+    /// (built and uploaded again, the code already compiled), then the worst frame of the next seconds.
+    /// </summary>
+    private static void MeasureReload(Game game, Renderer renderer)
+    {
+        string? name = game.Scenes.Active?.Name;
+        if (name == null || !game.Scenes.RequestLoad(name)) return;
+        double first = 0, worst = 0, elapsed = 0;
+        int slow = 0, frames = 0;
+        while (elapsed < HeadlessRunner.AfterLoadSeconds && !game.QuitRequested && !Raylib.WindowShouldClose())
+        {
+            long t = Stopwatch.GetTimestamp();
+            int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
+            game.Ui.SetScreenSize(w, h);
+            game.Step(frames == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta));
+            Raylib.BeginDrawing();
+            renderer.Draw(game, w, h);
+            Raylib.EndDrawing();
+            double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            if (frames++ == 0) first = ms;
+            else
+            {
+                worst = Math.Max(worst, ms);
+                if (ms > 16.0) slow++;
+                elapsed += ms / 1000.0;
+            }
+        }
+        Console.WriteLine($"  scene load again in this process, first frame drawn={FrameStats.Ms(first)}ms, then worst frame={FrameStats.Ms(worst)}ms ({slow} over 16 ms in {HeadlessRunner.AfterLoadSeconds:0} s)");
     }
 
     private static FrameActivity Activity(Game game)

@@ -36,10 +36,13 @@ public static class HeadlessRunner
         return 0;
     }
 
-    /// <summary>Steps as many frames again with a probe attached, and names what allocated (timings would suffer from the probe, so it runs apart).</summary>
-    private static void PrintAllocations(Game game, int frames, ScriptRunner? script)
+    /// <summary>
+    /// Steps as many frames again with a probe attached, and prints where the time went and (when the measured
+    /// frames allocated) what allocated; the probe slows what it watches, so it runs apart from the timing.
+    /// </summary>
+    private static void PrintProbe(Game game, int frames, ScriptRunner? script, bool allocations)
     {
-        var probe = new AllocationProbe();
+        var probe = new FrameProbe();
         game.Probe = probe;
         for (int i = 0; i < frames && !game.QuitRequested; i++)
         {
@@ -47,6 +50,8 @@ public static class HeadlessRunner
             game.Step(Step);
         }
         game.Probe = null;
+        foreach (var line in probe.TimeReport().Split('\n', StringSplitOptions.RemoveEmptyEntries)) Console.WriteLine("  " + line);
+        if (!allocations) return;
         foreach (var line in probe.Report().Split('\n', StringSplitOptions.RemoveEmptyEntries)) Console.WriteLine("  " + line);
     }
 
@@ -84,7 +89,7 @@ public static class HeadlessRunner
         Console.WriteLine($"  frame cost median={FrameStats.Ms(stats.Median)}ms p99={FrameStats.Ms(stats.P99)}ms");
         Console.WriteLine($"  simulated steps per second={FrameStats.Num(stats.Count / Math.Max(wall, 1e-9))}");
         Console.WriteLine($"  bytes allocated per frame={FrameStats.Num((double)allocated / n)}");
-        if (allocated > 0) PrintAllocations(game, frames, script);
+        PrintProbe(game, frames, script, allocated > 0);
         if (!game.QuitRequested) PrintLevelLoad(game);
         return 0;
     }

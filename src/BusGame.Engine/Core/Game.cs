@@ -74,7 +74,7 @@ public sealed class Game : IDisposable
     public ComponentRegistry Components => registry;
 
     /// <summary>When set, each frame's allocations are charged to the step and behaviour that made them.</summary>
-    public AllocationProbe? Probe { get; set; }
+    public FrameProbe? Probe { get; set; }
 
     /// <summary>Behaviours the frame loop walks (for leak checks).</summary>
     public int BehaviourCount => behaviours.Count;

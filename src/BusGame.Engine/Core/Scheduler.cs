@@ -194,7 +194,7 @@ public sealed class Scheduler
     }
 
     /// <summary>Runs the calls and sequence steps that have fallen due.</summary>
-    internal void RunDue(AllocationProbe? probe = null)
+    internal void RunDue(FrameProbe? probe = null)
     {
         double now = clock.Time;
         runningDue = true;

@@ -9,6 +9,8 @@ public sealed class Animator : Behaviour
     private Dictionary<string, AnimationClip> clips = new(StringComparer.Ordinal);
     private Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private Dictionary<string, Transform?> targets = new(StringComparer.Ordinal);
+    // each clip's tracks resolved to their transforms once, so a frame looks nothing up by name
+    private Dictionary<AnimationClip, Transform?[]> resolved = new();
     private AnimationClip? current;
     private AnimationClip? previous;
     private float time;
@@ -136,32 +138,44 @@ public sealed class Animator : Behaviour
     private void Apply()
     {
         if (current == null) return;
+        var tracks = current.Tracks;
+        var to = TargetsOf(current);
         if (previous != null)
         {
             // sample the old clip, then blend towards the new one's pose
-            foreach (var track in previous.Tracks)
-            {
-                var target = Resolve(track.Path);
-                if (target != null) track.Sample(previousTime, target);
-            }
+            var oldTracks = previous.Tracks;
+            var from = TargetsOf(previous);
+            for (int i = 0; i < oldTracks.Count; i++)
+                if (from[i] is { } target) oldTracks[i].Sample(previousTime, target);
             float w = fadeLength > 0f ? Math.Clamp(fade / fadeLength, 0f, 1f) : 1f;
-            foreach (var track in current.Tracks)
+            for (int i = 0; i < tracks.Count; i++)
             {
-                var target = Resolve(track.Path);
-                if (target == null) continue;
+                if (to[i] is not { } target) continue;
                 var fromPos = target.LocalPosition;
                 var fromRot = target.LocalRotation;
-                track.Sample(time, target);
+                tracks[i].Sample(time, target);
                 target.LocalPosition = System.Numerics.Vector3.Lerp(fromPos, target.LocalPosition, w);
                 target.LocalRotation = System.Numerics.Quaternion.Slerp(fromRot, target.LocalRotation, w);
             }
             return;
         }
-        foreach (var track in current.Tracks)
+        for (int i = 0; i < tracks.Count; i++)
+            if (to[i] is { } target) tracks[i].Sample(time, target);
+    }
+
+    private Transform?[] TargetsOf(AnimationClip clip)
+    {
+        // (a clip given more tracks after it was first played is resolved again)
+        if (!resolved.TryGetValue(clip, out var found) || found.Length != clip.Tracks.Count)
         {
-            var target = Resolve(track.Path);
-            if (target != null) track.Sample(time, target);
+            found = new Transform?[clip.Tracks.Count];
+            for (int i = 0; i < found.Length; i++) found[i] = Resolve(clip.Tracks[i].Path);
+            resolved[clip] = found;
         }
+        // a target destroyed since is looked for again (a part rebuilt under the same name)
+        for (int i = 0; i < found.Length; i++)
+            if (found[i] is { IsDestroyed: true }) found[i] = Resolve(clip.Tracks[i].Path);
+        return found;
     }
 
     private Transform? Resolve(string path)
@@ -185,6 +199,7 @@ public sealed class Animator : Behaviour
         base.ResetForCopy();
         // the copy animates its own children, not the template's
         targets = new Dictionary<string, Transform?>(StringComparer.Ordinal);
+        resolved = new Dictionary<AnimationClip, Transform?[]>();
         floats = new Dictionary<string, float>(floats, StringComparer.Ordinal);
         clips = new Dictionary<string, AnimationClip>(clips, StringComparer.Ordinal);
     }

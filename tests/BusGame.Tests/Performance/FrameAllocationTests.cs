@@ -46,7 +46,7 @@ public sealed class FrameAllocationTests
         Assert.False(host.Game.QuitRequested, $"{label}: the game quit while warming up");
 
         // a minute of play, or until the autopilot finishes the level (whose last frame is the end screen, not a running frame)
-        var probe = new AllocationProbe();
+        var probe = new FrameProbe();
         var faults = new List<string>();
         var places = new Dictionary<string, long>();
         int frames = 0;

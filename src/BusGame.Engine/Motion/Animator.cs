@@ -109,6 +109,13 @@ public sealed class Animator : Behaviour
         previous = null;
     }
 
+    // every clip's targets are found before the first frame, so a clip first played later (a passenger setting
+    // off at a stop) finds nothing to look up
+    protected override void Start()
+    {
+        foreach (var clip in clips.Values) TargetsOf(clip);
+    }
+
     protected override void Update()
     {
         if (current == null) return;

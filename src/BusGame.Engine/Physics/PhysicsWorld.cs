@@ -75,6 +75,8 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Collider> colliders = new();
     private readonly List<RigidBody> dirtyBodies = new();
     private readonly List<Collider> dirtyColliders = new();
+    private readonly List<RigidBody> syncBodies = new();
+    private readonly List<Collider> syncColliders = new();
     private readonly List<PhysicsBodyLink> links = new();
     private readonly List<PhysicsBodyLink> staticLinks = new();
     private readonly List<PhysicsBodyLink> sensorLinks = new();
@@ -231,7 +233,10 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (dirtyBodies.Count > 0)
         {
-            var list = dirtyBodies.ToArray();
+            // worked from a copy (a change may mark more dirty), kept from sync to sync
+            var list = syncBodies;
+            list.Clear();
+            list.AddRange(dirtyBodies);
             dirtyBodies.Clear();
             foreach (var b in list)
             {
@@ -241,14 +246,16 @@ public sealed class PhysicsWorld : IDisposable
                 {
                     var link = b.Link;
                     b.Link = null;
-                    foreach (var c in link.Colliders.ToArray()) MarkDirty(c);
+                    for (int i = 0; i < link.Colliders.Count; i++) MarkDirty(link.Colliders[i]);
                     RemoveLink(link);
                 }
             }
         }
         if (dirtyColliders.Count > 0)
         {
-            var list = dirtyColliders.ToArray();
+            var list = syncColliders;
+            list.Clear();
+            list.AddRange(dirtyColliders);
             dirtyColliders.Clear();
             foreach (var c in list)
             {
@@ -259,7 +266,9 @@ public sealed class PhysicsWorld : IDisposable
                 if (owner?.Link != null)
                 {
                     var link = owner.Link;
-                    int at = link.Colliders.FindIndex(x => x.Id > c.Id);
+                    int at = -1;
+                    for (int i = 0; i < link.Colliders.Count && at < 0; i++)
+                        if (link.Colliders[i].Id > c.Id) at = i;
                     if (at < 0) link.Colliders.Add(c);
                     else link.Colliders.Insert(at, c);
                     c.Link = link;

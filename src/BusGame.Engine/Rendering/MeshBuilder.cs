@@ -5,10 +5,19 @@ namespace BusGame.Engine;
 /// <summary>Builds flat-shaded low-poly meshes from boxes, prisms, cylinders and quads.</summary>
 public sealed class MeshBuilder
 {
-    private readonly List<Vector3> positions = new();
-    private readonly List<Vector3> normals = new();
-    private readonly List<Color> colors = new();
-    private readonly List<ushort> indices = new();
+    private readonly List<Vector3> positions;
+    private readonly List<Vector3> normals;
+    private readonly List<Color> colors;
+    private readonly List<ushort> indices;
+
+    /// <param name="vertexCapacity">Room made at once, for a builder reused for a mesh of about that size.</param>
+    public MeshBuilder(int vertexCapacity = 0)
+    {
+        positions = new(vertexCapacity);
+        normals = new(vertexCapacity);
+        colors = new(vertexCapacity);
+        indices = new(vertexCapacity * 3 / 2);
+    }
 
     public int VertexCount => positions.Count;
 

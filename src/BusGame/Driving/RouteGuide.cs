@@ -43,7 +43,10 @@ public sealed class RouteGuide : Behaviour
 
     // sized for the longest drive across a level, so planning again while driving never grows it
     private readonly List<Vector3> route = new(2048);
-    private readonly MeshBuilder lineBuilder = new();
+    private readonly MeshBuilder lineBuilder = new(RouteVertices);
+
+    // the ribbon of the longest route: two quads a point of the route's capacity
+    private const int RouteVertices = 8192;
     private GameObject? plannedFor;
     private int index;
     private float replanWait;
@@ -438,7 +441,7 @@ public sealed class RouteGuide : Behaviour
             b.Quad(a - side + up, c - side + up, c + side + up, a + side + up, color);
             b.Quad(a + side + up, c + side + up, c - side + up, a - side + up, color);
         }
-        b.BuildInto(lineMesh ??= new Mesh("map-route"), 1024);
+        b.BuildInto(lineMesh ??= new Mesh("map-route"), RouteVertices);
         Line.Mesh = lineMesh;
         Line.Enabled = true;
     }

@@ -7,7 +7,7 @@ namespace BusGame.Engine;
 public sealed class Animator : Behaviour
 {
     private Dictionary<string, AnimationClip> clips = new(StringComparer.Ordinal);
-    private Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private Dictionary<string, float> floats = new(4, StringComparer.Ordinal);
     private Dictionary<string, Transform?> targets = new(StringComparer.Ordinal);
     // each clip's tracks resolved to their transforms once, so a frame looks nothing up by name
     private Dictionary<AnimationClip, Transform?[]> resolved = new();

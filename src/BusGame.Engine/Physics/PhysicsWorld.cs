@@ -76,6 +76,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<RigidBody> dirtyBodies = new();
     private readonly List<Collider> dirtyColliders = new();
     private readonly List<RigidBody> syncBodies = new();
+    private readonly List<Arbiter> goneArbiters = new();
     private readonly List<Collider> syncColliders = new();
     private readonly List<PhysicsBodyLink> links = new();
     private readonly List<PhysicsBodyLink> staticLinks = new();
@@ -86,18 +87,20 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Dictionary<int, PhysicsBodyLink> linksById = new();
 
     // sensor overlaps of this step and the last, as ordered lists with sets for look-ups
-    private List<long> pairs = new();
-    private HashSet<long> pairSet = new();
-    private List<long> lastPairs = new();
-    private HashSet<long> lastPairSet = new();
-    private readonly Dictionary<long, int> missing = new();
+    private List<long> pairs = new(PairRoom);
+    // contact and sensor books sized for a busy level up front, so a new touch does not grow them mid-play
+    private const int PairRoom = 1024;
+    private HashSet<long> pairSet = new(PairRoom);
+    private List<long> lastPairs = new(PairRoom);
+    private HashSet<long> lastPairSet = new(PairRoom);
+    private readonly Dictionary<long, int> missing = new(PairRoom);
 
     // solid contacts: live arbiters, count per body pair, and contact starts to report
-    private readonly HashSet<Arbiter> liveArbiters = new();
-    private readonly Dictionary<long, int> contactCounts = new();
-    private readonly Dictionary<long, long> lastContactEnd = new();
-    private readonly List<(Arbiter Arbiter, long Key)> contactStarts = new();
-    private readonly List<(Arbiter Arbiter, long Key)> startsToRaise = new();
+    private readonly HashSet<Arbiter> liveArbiters = new(PairRoom);
+    private readonly Dictionary<long, int> contactCounts = new(PairRoom);
+    private readonly Dictionary<long, long> lastContactEnd = new(PairRoom);
+    private readonly List<(Arbiter Arbiter, long Key)> contactStarts = new(256);
+    private readonly List<(Arbiter Arbiter, long Key)> startsToRaise = new(256);
     private static readonly Comparison<(Arbiter Arbiter, long Key)> ByPairKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     // refilled for each contact event; behaviours read them during the callback
@@ -112,8 +115,8 @@ public sealed class PhysicsWorld : IDisposable
     // listeners may add or remove themselves while being called: walk a copy kept between steps
     private readonly List<IPhysicsStepListener> listenerSnapshot = new();
     // sensor events of one step, kept between steps so a bus waiting in a stop makes no garbage
-    private readonly List<(Collider, Collider)> sensorExits = new();
-    private readonly List<(Collider, Collider)> sensorEnters = new();
+    private readonly List<(Collider, Collider)> sensorExits = new(256);
+    private readonly List<(Collider, Collider)> sensorEnters = new(256);
     private readonly Action<Arbiter> beginCollide;
     private readonly Action<Arbiter> endCollide;
     private readonly DynamicTree.RayCastFilterPre rayPre;
@@ -282,6 +285,7 @@ public sealed class PhysicsWorld : IDisposable
                 }
             }
         }
+        game.Probe?.Charge("TMP sync lists");
         if (!rebuildPending) return;
         rebuildPending = false;
         for (int i = 0; i < links.Count; i++)
@@ -380,10 +384,12 @@ public sealed class PhysicsWorld : IDisposable
         link.Body.EndCollide -= endCollide;
         if (liveArbiters.Count > 0)
         {
-            var gone = new List<Arbiter>();
+            var gone = goneArbiters;
+            gone.Clear();
             foreach (var a in liveArbiters)
                 if (a.Body1 == link.Body || a.Body2 == link.Body) gone.Add(a);
             foreach (var a in gone) OnEndCollide(a);
+            gone.Clear();
         }
         world.Remove(link.Body);
         links.Remove(link);
@@ -908,12 +914,15 @@ public sealed class PhysicsWorld : IDisposable
         float len = direction.Length();
         if (len < 1e-9f) return false;
         var dir = direction / len;
+        game.Probe?.Charge("TMP ray before");
         Sync();
+        game.Probe?.Charge("TMP ray sync");
         rayIgnore = ignore?.Link?.Body;
         rayTriggers = hitTriggers;
         float reach = MathF.Min(maxDistance, 1e7f);
         bool found = world.DynamicTree.RayCast(ToJ(origin), ToJ(dir), reach, rayPre, rayPost, out var proxy, out var normal, out float lambda);
         rayIgnore = null;
+        game.Probe?.Charge("TMP ray tree");
         Collider? collider = null;
         if (found && proxy is RigidBodyShape shape) shapeOwners.TryGetValue(shape.ShapeId, out collider);
         var n = ToNum(normal);

@@ -272,6 +272,8 @@ public sealed class RoadGraph
         {
             dist = new float[n];
             prev = new int[n];
+            // a lane may be queued once per way into it before its best is taken: room for all of them
+            queue.EnsureCapacity(4 * n);
         }
         Array.Fill(dist, float.MaxValue);
         Array.Fill(prev, -1);

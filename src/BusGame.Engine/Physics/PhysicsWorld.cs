@@ -38,6 +38,9 @@ internal sealed class PhysicsBodyLink
     public bool NeedsRebuild { get; set; }
     public bool Removed { get; set; }
 
+    /// <summary>A sensor switched off: its body stays in the solver but reports nothing and stops no ray.</summary>
+    public bool Parked { get; set; }
+
     /// <summary>The body was sent to sleep at once; its normal wait comes back once it rests.</summary>
     public bool SleepForced { get; set; }
 
@@ -263,6 +266,16 @@ public sealed class PhysicsWorld : IDisposable
             foreach (var c in list)
             {
                 c.Dirty = false;
+                bool reshaped = c.Reshaped;
+                c.Reshaped = false;
+                // a sensor volume with a body of its own (a stop's, a coin's) switched off or on again is parked or
+                // woken: stops and coins come and go all through a level, and making bodies each time is garbage
+                if (!reshaped && c.IsTrigger && c is not MeshCollider && c.Link is { Owner: null, Removed: false } own
+                    && own.Colliders.Count == 1 && own.Colliders[0] == c && OwnerOf(c) == null)
+                {
+                    own.Parked = !c.ShouldExist;
+                    continue;
+                }
                 Detach(c);
                 if (!c.ShouldExist) continue;
                 var owner = OwnerOf(c);
@@ -285,7 +298,6 @@ public sealed class PhysicsWorld : IDisposable
                 }
             }
         }
-        game.Probe?.Charge("TMP sync lists");
         if (!rebuildPending) return;
         rebuildPending = false;
         for (int i = 0; i < links.Count; i++)
@@ -711,6 +723,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (!shapeOwners.TryGetValue(a.ShapeId, out var ca) || !shapeOwners.TryGetValue(b.ShapeId, out var cb)) return false;
         if (!ca.IsTrigger && !cb.IsTrigger) return false;
+        if (ca.Link?.Parked == true || cb.Link?.Parked == true) return true;
         // a predicted contact is not an overlap yet; two static things never report
         if (penetration >= 0f && (ca.Link?.Owner != null || cb.Link?.Owner != null) && ca.Link != cb.Link)
         {
@@ -914,15 +927,12 @@ public sealed class PhysicsWorld : IDisposable
         float len = direction.Length();
         if (len < 1e-9f) return false;
         var dir = direction / len;
-        game.Probe?.Charge("TMP ray before");
         Sync();
-        game.Probe?.Charge("TMP ray sync");
         rayIgnore = ignore?.Link?.Body;
         rayTriggers = hitTriggers;
         float reach = MathF.Min(maxDistance, 1e7f);
         bool found = world.DynamicTree.RayCast(ToJ(origin), ToJ(dir), reach, rayPre, rayPost, out var proxy, out var normal, out float lambda);
         rayIgnore = null;
-        game.Probe?.Charge("TMP ray tree");
         Collider? collider = null;
         if (found && proxy is RigidBodyShape shape) shapeOwners.TryGetValue(shape.ShapeId, out collider);
         var n = ToNum(normal);
@@ -953,7 +963,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (proxy is not RigidBodyShape shape || shape is TriangleShape) return false;
         if (rayIgnore != null && shape.RigidBody == rayIgnore) return false;
-        if (!shapeOwners.TryGetValue(shape.ShapeId, out var c)) return false;
+        if (!shapeOwners.TryGetValue(shape.ShapeId, out var c) || c.Link?.Parked == true) return false;
         return rayTriggers || !c.IsTrigger;
     }
 
@@ -967,7 +977,7 @@ public sealed class PhysicsWorld : IDisposable
         var result = new List<Collider>();
         foreach (var c in colliders)
         {
-            if (c.Link == null || (!includeTriggers && c.IsTrigger)) continue;
+            if (c.Link == null || c.Link.Parked || (!includeTriggers && c.IsTrigger)) continue;
             var (min, max) = c.LocalBounds;
             var t = c.Transform;
             var localCentre = t.InverseTransformPoint(centre);
@@ -1028,3 +1038,4 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 }
+

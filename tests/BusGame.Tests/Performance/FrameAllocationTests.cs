@@ -52,10 +52,12 @@ public sealed class FrameAllocationTests
         int frames = 0;
         for (; frames < 60 * 60 && !host.Game.QuitRequested; frames++)
         {
+            int gcs = GC.CollectionCount(0);
             host.Game.Probe = probe;
             Frame(host.Game, script, step);
             host.Game.Probe = null;
             if (probe.Total == 0) continue;
+            if (GC.CollectionCount(0) != gcs) output.WriteLine($"frame {frames}: a collection ran");
             faults.Add((frames, probe));
             probe = new FrameProbe();
         }

@@ -227,7 +227,7 @@ public sealed class Scheduler
             {
                 Log.Error($"delayed call {c.Owner.GetType().Name}.{c.Name} failed: {e}");
             }
-            probe?.Charge("delayed call", c.Owner.GetType());
+            probe?.Charge(c.Name, c.Owner.GetType());
             // a repeating call cancelled by its own action was handed back by the cancel
             if (once) finishedWhileRunning.Add(c);
         }

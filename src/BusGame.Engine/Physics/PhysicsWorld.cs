@@ -143,6 +143,37 @@ public sealed class PhysicsWorld : IDisposable
         endCollide = OnEndCollide;
         rayPre = RayPre;
         rayPost = RayPost;
+        game.Scenes.Loaded += PrepareSensors;
+    }
+
+    /// <summary>
+    /// Gives every sensor volume of a new scene that stands on its own (no rigid body above it) its body now,
+    /// parked while it is switched off: the stops, coins and checkpoints a level switches on one by one then
+    /// make nothing when they come on.
+    /// </summary>
+    private void PrepareSensors(Scene scene)
+    {
+        foreach (var obj in scene.Objects)
+        {
+            if (obj.IsDestroyed || obj.ActiveInHierarchy) continue;
+            var comps = obj.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Collider { IsTrigger: true, Registered: false, IsDestroyed: false } c || c is MeshCollider || UnderRigidBody(c)) continue;
+                Register(c);
+                var link = CreateStaticLink(c);
+                c.Link = link;
+                link.Parked = true;
+                MarkRebuild(link);
+            }
+        }
+    }
+
+    private static bool UnderRigidBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<RigidBody>() != null) return true;
+        return false;
     }
 
     public Vector3 Gravity
@@ -1038,4 +1069,5 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 }
+
 

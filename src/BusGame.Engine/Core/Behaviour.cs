@@ -74,7 +74,11 @@ public abstract class Behaviour : Component
         if (now && !Awoken && (scene == null || !scene.IsBuilding))
         {
             Awoken = true;
+            // an object switched on while playing wakes its behaviours inside someone else's call: charged apart
+            var probe = Game.CurrentOrNull?.Probe;
+            probe?.Charge("before Awake");
             Awake();
+            probe?.Charge("Awake", GetType());
             if (IsDestroyed) return;
             now = enabled && GameObject.ActiveInHierarchy;
         }
@@ -82,7 +86,10 @@ public abstract class Behaviour : Component
         if (now && !WasActiveAndEnabled)
         {
             WasActiveAndEnabled = true;
+            var probe = Game.CurrentOrNull?.Probe;
+            probe?.Charge("before OnEnable");
             OnEnable();
+            probe?.Charge("OnEnable", GetType());
             if (!Started) Game.CurrentOrNull?.QueueStart(this);
         }
         else if (!now && WasActiveAndEnabled)

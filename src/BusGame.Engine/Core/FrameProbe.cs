@@ -16,6 +16,14 @@ public sealed class FrameProbe
     private long mark;
     private long markTicks;
 
+    private readonly Dictionary<string, string> stacks = new();
+
+    /// <summary>Also keep, for each place, the call stack of the first time it allocated (slow: for finding one culprit).</summary>
+    public bool RecordStacks { get; set; }
+
+    /// <summary>With <see cref="RecordStacks"/>: each place that allocated, and the call stack when it first did.</summary>
+    public IReadOnlyDictionary<string, string> FirstStacks => stacks;
+
     /// <summary>Frames stepped while attached.</summary>
     public int Frames { get; private set; }
 
@@ -35,6 +43,7 @@ public sealed class FrameProbe
     public void Clear()
     {
         charged.Clear();
+        stacks.Clear();
         Frames = 0;
         Total = 0;
     }
@@ -55,6 +64,7 @@ public sealed class FrameProbe
         var (b, t, n) = charged.GetValueOrDefault(key);
         charged[key] = (b + Math.Max(0, bytes), t + ticks, n + 1);
         Total += Math.Max(0, bytes);
+        if (bytes > 0 && RecordStacks && !stacks.ContainsKey(Name(key))) stacks[Name(key)] = Environment.StackTrace;
         mark = GC.GetAllocatedBytesForCurrentThread();
         markTicks = Stopwatch.GetTimestamp();
     }

@@ -208,6 +208,26 @@ public sealed class Transform : Component
         return null;
     }
 
+    /// <summary>A direct child by name, the name given as part of a longer text (a path), so nothing is cut out of it.</summary>
+    public Transform? Find(ReadOnlySpan<char> childName)
+    {
+        foreach (var c in children)
+            if (childName.SequenceEqual(c.GameObject.Name)) return c;
+        return null;
+    }
+
+    /// <summary>Depth-first search of the whole subtree by a name given as part of a longer text.</summary>
+    public Transform? FindDeep(ReadOnlySpan<char> childName)
+    {
+        foreach (var c in children)
+        {
+            if (childName.SequenceEqual(c.GameObject.Name)) return c;
+            var d = c.FindDeep(childName);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
     /// <summary>Depth-first search of the whole subtree by name, active or not.</summary>
     public Transform? FindDeep(string childName)
     {

@@ -10,7 +10,14 @@ public sealed class Animator : Behaviour
     private Dictionary<string, float> floats = new(4, StringComparer.Ordinal);
     private Dictionary<string, Transform?> targets = new(StringComparer.Ordinal);
     // each clip's tracks resolved to their transforms once, so a frame looks nothing up by name
-    private Dictionary<AnimationClip, Transform?[]> resolved = new();
+    private Dictionary<AnimationClip, Slots> resolved = new();
+
+    /// <summary>A clip's targets, one a track, made when the clip is added and filled in when first needed.</summary>
+    private sealed class Slots(int count)
+    {
+        public Transform?[] Targets = new Transform?[count];
+        public bool Found;
+    }
     private AnimationClip? current;
     private AnimationClip? previous;
     private float time;
@@ -35,7 +42,18 @@ public sealed class Animator : Behaviour
 
     public IReadOnlyCollection<string> ClipNames => clips.Keys;
 
-    public void AddClip(AnimationClip clip) => clips[clip.Name] = clip;
+    public void AddClip(AnimationClip clip)
+    {
+        clips[clip.Name] = clip;
+        MakeRoom(clip);
+    }
+
+    // the room a clip's look-ups take is made with the clip, while the scene is built, not when it first plays
+    private void MakeRoom(AnimationClip clip)
+    {
+        resolved[clip] = new Slots(clip.Tracks.Count);
+        targets.EnsureCapacity(targets.Count + clip.Tracks.Count);
+    }
 
     public bool HasClip(string name) => clips.ContainsKey(name);
 
@@ -172,12 +190,17 @@ public sealed class Animator : Behaviour
 
     private Transform?[] TargetsOf(AnimationClip clip)
     {
-        // (a clip given more tracks after it was first played is resolved again)
-        if (!resolved.TryGetValue(clip, out var found) || found.Length != clip.Tracks.Count)
+        // (a clip given more tracks after it was added is resolved again)
+        if (!resolved.TryGetValue(clip, out var slots) || slots.Targets.Length != clip.Tracks.Count)
         {
-            found = new Transform?[clip.Tracks.Count];
+            slots = new Slots(clip.Tracks.Count);
+            resolved[clip] = slots;
+        }
+        var found = slots.Targets;
+        if (!slots.Found)
+        {
+            slots.Found = true;
             for (int i = 0; i < found.Length; i++) found[i] = Resolve(clip.Tracks[i].Path);
-            resolved[clip] = found;
         }
         // a target destroyed since is looked for again (a part rebuilt under the same name)
         for (int i = 0; i < found.Length; i++)
@@ -189,13 +212,14 @@ public sealed class Animator : Behaviour
     {
         if (targets.TryGetValue(path, out var t) && (t == null || !t.IsDestroyed)) return t;
         Transform? found = Transform;
-        if (path.Length > 0)
+        // the path's names are looked at where they stand in it: a passenger first walking at a stop splits no text
+        var rest = path.AsSpan();
+        while (rest.Length > 0 && found != null)
         {
-            foreach (var part in path.Split('/'))
-            {
-                found = found?.Find(part) ?? found?.FindDeep(part);
-                if (found == null) break;
-            }
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            found = found.Find(part) ?? found.FindDeep(part);
         }
         targets[path] = found;
         return found;
@@ -206,8 +230,9 @@ public sealed class Animator : Behaviour
         base.ResetForCopy();
         // the copy animates its own children, not the template's
         targets = new Dictionary<string, Transform?>(StringComparer.Ordinal);
-        resolved = new Dictionary<AnimationClip, Transform?[]>();
+        resolved = new Dictionary<AnimationClip, Slots>();
         floats = new Dictionary<string, float>(floats, StringComparer.Ordinal);
         clips = new Dictionary<string, AnimationClip>(clips, StringComparer.Ordinal);
+        foreach (var clip in clips.Values) MakeRoom(clip);
     }
 }

@@ -76,11 +76,13 @@ public sealed class PhysicsWorld : IDisposable
     private readonly World world;
     private readonly List<RigidBody> bodies = new();
     private readonly List<Collider> colliders = new();
-    private readonly List<RigidBody> dirtyBodies = new();
-    private readonly List<Collider> dirtyColliders = new();
-    private readonly List<RigidBody> syncBodies = new();
+    // room for a whole stop or yard switched on at once (its figures, props and volumes), so that never grows a list
+    private const int DirtyRoom = 2048;
+    private readonly List<RigidBody> dirtyBodies = new(DirtyRoom);
+    private readonly List<Collider> dirtyColliders = new(DirtyRoom);
+    private readonly List<RigidBody> syncBodies = new(DirtyRoom);
     private readonly List<Arbiter> goneArbiters = new();
-    private readonly List<Collider> syncColliders = new();
+    private readonly List<Collider> syncColliders = new(DirtyRoom);
     private readonly List<PhysicsBodyLink> links = new();
     private readonly List<PhysicsBodyLink> staticLinks = new();
     private readonly List<PhysicsBodyLink> sensorLinks = new();

@@ -125,7 +125,6 @@ public sealed class DrivingAutopilot : Behaviour
     {
         if (buttonWait > 0f) return true;
         buttonWait = 0.4f;
-        Game.Current.Probe?.Charge("TMP before press");
         Game.Current.Ui.Press(name);
         Game.Current.Probe?.Charge(name);
         return true;
@@ -152,9 +151,7 @@ public sealed class DrivingAutopilot : Behaviour
         replanWait -= Time.DeltaTime;
         if (target.GameObject != pathTarget || (replanWait <= 0f && OffPath(pos)))
         {
-            Game.Current.Probe?.Charge("TMP before plan");
             Plan(pos, fwd, target);
-            Game.Current.Probe?.Charge("TMP plan");
             replanWait = 2f;
         }
 
@@ -194,11 +191,9 @@ public sealed class DrivingAutopilot : Behaviour
         if (Traffic.TrafficSystem.instance is { } traffic)
         {
             var rig = bus.GetComponent<BusRig>();
-            Game.Current.Probe?.Charge("TMP before safe");
             want = MathF.Min(want, traffic.SafeSpeedAhead(pos, fwd, (rig?.Spec.Length ?? 12f) * 0.5f, (rig?.Spec.Width ?? 2.5f) * 0.5f));
         }
 
-        Game.Current.Probe?.Charge("TMP safe");
         bool throttle = speed < want - 1f;
         bool brake = speed > want + (want < 3f ? 1f : 4f);
         SetKeys(throttle, brake, steer);

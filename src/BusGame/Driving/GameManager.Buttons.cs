@@ -203,19 +203,14 @@ public sealed partial class GameManager
         var p = Player.instance;
         if (p != null)
         {
-            Game.Current.Probe?.Charge("TMP0");
             p.OpenBusDoorPick();
-            Game.Current.Probe?.Charge("TMP OpenBusDoorPick");
             p.pcambackpick();
             p.turnoffpcamftn();
         }
         Invoke(nameof(CloseDoor), 10f);
-        Game.Current.Probe?.Charge("TMP invoke");
         OpendoorPick?.SetActive(false);
-        Game.Current.Probe?.Charge("TMP setactive");
         GameSounds.DoorChime(Player.instance?.Transform.Position);
         DoorOpen?.Play();
-        Game.Current.Probe?.Charge("TMP play");
     }
 
     public void OpendDoorBusDrop()

@@ -186,9 +186,7 @@ public sealed class Player : Behaviour
     public void OpenBusDoorPick()
     {
         Gm?.OpenDoor();
-        Game.Current.Probe?.Charge("TMP opendoor");
         PassengerManager.instance?.passengerwalktobus();
-        Game.Current.Probe?.Charge("TMP walktobus");
     }
 
     public void OpenBusDoordrop()

@@ -211,18 +211,14 @@ public sealed class RouteGuide : Behaviour
             if (Line != null) Line.Enabled = false;
             return;
         }
-        Game.Current.Probe?.Charge("TMP before icons");
         ShowStopIcons();
-        Game.Current.Probe?.Charge("TMP icons");
         StopMarker?.SetActive(true);
         StopMarker?.Transform.SetPositionAndRotation(new Vector3(target.Position.X, MapHeight + 2f, target.Position.Z), Quaternion.Identity);
 
         replanWait -= Time.DeltaTime;
         if (target.GameObject != plannedFor || (replanWait <= 0f && FarFromRoute(pos)))
         {
-            Game.Current.Probe?.Charge("TMP before plan");
             Plan(pos, bus.Transform.Forward, target);
-            Game.Current.Probe?.Charge("TMP gplan");
             replanWait = 2f;
         }
         Advance(pos);
@@ -239,11 +235,8 @@ public sealed class RouteGuide : Behaviour
                 Arrow.Transform.SetPositionAndRotation(pos + new Vector3(0f, ArrowHeight, 0f), MathUtil.FromEuler(-25f, arrowYaw, 0f));
             }
         }
-        Game.Current.Probe?.Charge("TMP before show");
         ShowDistance(pos, target.Position);
-        Game.Current.Probe?.Charge("TMP distance");
         ShowTurn(driving ? NextTurn(route, index, pos) : null);
-        Game.Current.Probe?.Charge("TMP turn");
     }
 
     // a white sign with a blue face, as a bus stop reads from above

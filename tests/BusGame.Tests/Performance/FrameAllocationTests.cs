@@ -47,7 +47,7 @@ public sealed class FrameAllocationTests
 
         // a minute of play, or until the autopilot finishes the level and the run quits; the level's last
         // seconds (its end screen, the results saved) are a moment like a load, not a running frame
-        var probe = new FrameProbe();
+        var probe = new FrameProbe { RecordStacks = true };
         var faults = new List<(int Frame, FrameProbe Probe)>();
         int frames = 0;
         for (; frames < 60 * 60 && !host.Game.QuitRequested; frames++)
@@ -59,7 +59,7 @@ public sealed class FrameAllocationTests
             if (probe.Total == 0) continue;
             if (GC.CollectionCount(0) != gcs) output.WriteLine($"frame {frames}: a collection ran");
             faults.Add((frames, probe));
-            probe = new FrameProbe();
+            probe = new FrameProbe { RecordStacks = true };
         }
         if (host.Game.QuitRequested) faults.RemoveAll(f => f.Frame > frames - LevelEndFrames);
         var places = new Dictionary<string, long>();
@@ -67,7 +67,11 @@ public sealed class FrameAllocationTests
             foreach (var (where, bytes) in p.Places) places[where] = places.GetValueOrDefault(where) + bytes;
         output.WriteLine($"{label}: {frames} frames probed, {faults.Count} allocated");
         foreach (var (where, bytes) in places.OrderByDescending(p => p.Value)) output.WriteLine($"  {bytes,8} B  {where}");
-        foreach (var (frame, p) in faults.Take(8)) output.WriteLine($"frame {frame}: {p.Report()}");
+        foreach (var (frame, p) in faults.Take(8))
+        {
+            output.WriteLine($"frame {frame}: {p.Report()}");
+            foreach (var (where, stack) in p.FirstStacks) output.WriteLine($"  {where} first allocated at:{Environment.NewLine}{stack}");
+        }
         Assert.True(frames >= 10 * 60, $"{label}: only {frames} frames ran before the scene ended");
         Assert.True(faults.Count == 0, $"{label}: {faults.Count} of {frames} frames allocated; the first, frame {faults.FirstOrDefault().Frame}: {faults.FirstOrDefault().Probe?.Report()}");
     }

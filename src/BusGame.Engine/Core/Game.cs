@@ -28,8 +28,8 @@ public sealed class Game : IDisposable
     private readonly List<Behaviour> toStart = new(64);
     // reused each frame so that starting behaviours does not allocate
     private readonly List<Behaviour> startBatch = new(64);
-    private readonly List<GameObject> destroyObjects = new();
-    private readonly List<Component> destroyComponents = new();
+    private readonly List<GameObject> destroyObjects = new(64);
+    private readonly List<Component> destroyComponents = new(64);
     private readonly ComponentRegistry registry = new();
     private float physicsAccumulator;
     private bool anyDestroyed;

@@ -59,6 +59,20 @@ public sealed class CoinBurst : Behaviour
         if (age >= Seconds) GameObject.SetActive(false);
     }
 
+    /// <summary>Bursts made before the race, hidden, for the coins picked in quick succession.</summary>
+    public const int MadeAtStart = 3;
+
+    /// <summary>Makes the bursts a race starts with, hidden until a coin shows one.</summary>
+    public static void Prepare(GameObject template, List<GameObject> made)
+    {
+        while (made.Count < MadeAtStart)
+        {
+            var b = GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            b.SetActive(false);
+            made.Add(b);
+        }
+    }
+
     /// <summary>Shows a burst at a point: one that has finished if there is one, else a new copy of the template kept for next time.</summary>
     public static void Show(GameObject template, List<GameObject> made, Vector3 at, Quaternion rotation)
     {

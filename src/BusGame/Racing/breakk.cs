@@ -41,6 +41,7 @@ public sealed class breakk : Behaviour
         rig = GetComponent<RigidBody>();
         car = GetComponent<CarController>();
         Invoke(nameof(breakfalse), HoldSeconds);
+        if (coinparticle != null) CoinBurst.Prepare(coinparticle, bursts);
     }
 
     protected override void Update()
@@ -72,16 +73,10 @@ public sealed class breakk : Behaviour
     {
         if (!go.CompareTag("coin")) return;
         var rm = RacingManager.instance;
-        Game.Current.Probe?.Charge("TMP b0");
         rm?.coinspicksound?.Play();
-        Game.Current.Probe?.Charge("TMP b sound");
         go.SetActive(false);
-        Game.Current.Probe?.Charge("TMP b setactive");
         if (coinparticle != null) CoinBurst.Show(coinparticle, bursts, go.Transform.Position, Quaternion.Normalize(new Quaternion(0f, 5f, 0f, 0f)));
-        Game.Current.Probe?.Charge("TMP b burst");
         Cash.Add(100);
-        Game.Current.Probe?.Charge("TMP b cash");
         rm?.updategpcash();
-        Game.Current.Probe?.Charge("TMP b text");
     }
 }

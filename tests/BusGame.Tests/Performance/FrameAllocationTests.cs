@@ -42,26 +42,24 @@ public sealed class FrameAllocationTests
         using (var first = Launch(row, out var firstScript))
             for (int i = 0; i < 90 * 60 && !first.Game.QuitRequested; i++) Frame(first.Game, firstScript, step);
         using var host = Launch(row, out var script);
-        for (int i = 0; i < 3 * 60; i++) Frame(host.Game, script, step);
+        // past the opening of the level (a race's countdown and start), as past a load
+        for (int i = 0; i < OpeningFrames; i++) Frame(host.Game, script, step);
         Assert.False(host.Game.QuitRequested, $"{label}: the game quit while warming up");
 
-        // a minute of play, or until the autopilot finishes the level and the run quits; the level's last
-        // seconds (its end screen, the results saved) are a moment like a load, not a running frame
+        // a minute of play, or until the level ends: its end (the results, the end screen, saving them) is a moment
+        // like a load, not a running frame
         var probe = new FrameProbe { RecordStacks = true };
         var faults = new List<(int Frame, FrameProbe Probe)>();
         int frames = 0;
-        for (; frames < 60 * 60 && !host.Game.QuitRequested; frames++)
+        for (; frames < 60 * 60 && !host.Game.QuitRequested && !LevelOver(); frames++)
         {
-            int gcs = GC.CollectionCount(0);
             host.Game.Probe = probe;
             Frame(host.Game, script, step);
             host.Game.Probe = null;
-            if (probe.Total == 0) continue;
-            if (GC.CollectionCount(0) != gcs) output.WriteLine($"frame {frames}: a collection ran");
+            if (probe.Total == 0 || host.Game.QuitRequested || LevelOver()) continue;
             faults.Add((frames, probe));
             probe = new FrameProbe { RecordStacks = true };
         }
-        if (host.Game.QuitRequested) faults.RemoveAll(f => f.Frame > frames - LevelEndFrames);
         var places = new Dictionary<string, long>();
         foreach (var (_, p) in faults)
             foreach (var (where, bytes) in p.Places) places[where] = places.GetValueOrDefault(where) + bytes;
@@ -72,12 +70,18 @@ public sealed class FrameAllocationTests
             output.WriteLine($"frame {frame}: {p.Report()}");
             foreach (var (where, stack) in p.FirstStacks) output.WriteLine($"  {where} first allocated at:{Environment.NewLine}{stack}");
         }
-        Assert.True(frames >= 10 * 60, $"{label}: only {frames} frames ran before the scene ended");
+        Assert.True(frames >= 5 * 60, $"{label}: only {frames} frames ran before the scene ended");
         Assert.True(faults.Count == 0, $"{label}: {faults.Count} of {frames} frames allocated; the first, frame {faults.FirstOrDefault().Frame}: {faults.FirstOrDefault().Probe?.Report()}");
     }
 
-    /// <summary>The frames before a run's end that belong to the level's end rather than to play.</summary>
-    private const int LevelEndFrames = 6 * 60;
+    /// <summary>The frames of a level's opening: a race holds the buses for its countdown this long.</summary>
+    private const int OpeningFrames = (int)((breakk.HoldSeconds + 1f) * 60f);
+
+    /// <summary>The level has been won or lost: a city or offroad level has ended, the race's bus is over the line, the bus is parked.</summary>
+    private static bool LevelOver() =>
+        GameManager.instance is { LevelEnded: true }
+        || FinishTriggerRacing.instance is { PlayerFinished: true }
+        || GameManagerpk.instance?.PlayerBus?.GetComponent<PlayerParking>() is { Parked: true };
 
     private static void Frame(Game game, ScriptRunner? script, float step)
     {

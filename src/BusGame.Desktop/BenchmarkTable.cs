@@ -76,11 +76,11 @@ public static partial class BenchmarkTable
                 window = Pick(shown, FpsMedian(), "");
                 windowP99 = Pick(shown, FrameP99(), " ms");
                 var load = WindowLoad().Match(shown);
-                windowLoad = load.Success ? $"{load.Groups[1].Value} ms / {load.Groups[2].Value} ms ({load.Groups[3].Value} over 16 ms)" : "failed";
+                windowLoad = load.Success ? $"{load.Groups[1].Value} ms / {load.Groups[2].Value} ms ({load.Groups[3].Value} over 16 ms)" : row.Script != null ? "(a menu: not reloaded)" : "failed";
             }
             else window = "no display";
             var again = HeadlessLoad().Match(headless);
-            string headlessLoad = again.Success ? $"{again.Groups[1].Value} ms, worst frame after {again.Groups[2].Value} ms" : "failed";
+            string headlessLoad = again.Success ? $"{again.Groups[1].Value} ms, worst frame after {again.Groups[2].Value} ms" : row.Script != null ? "(a menu: not reloaded)" : "failed";
             Console.WriteLine($"| {row.Label} | {Pick(headless, CostMedian(), " ms")} | {Pick(headless, CostP99(), " ms")} | {Pick(headless, Steps(), "")} | {Pick(headless, Bytes(), "")} | {headlessLoad} | {window} | {windowP99} | {windowLoad} |");
         }
         Console.WriteLine();

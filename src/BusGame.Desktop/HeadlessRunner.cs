@@ -65,13 +65,21 @@ public static class HeadlessRunner
     /// <summary>Prints the cost of one simulated frame, simulated steps per second and bytes allocated per frame.</summary>
     public static int Benchmark(Game game, float seconds, ScriptRunner? script)
     {
-        // the first frames compile code and build caches: not what a running game costs
-        for (int i = 0; i < 120 && !game.QuitRequested; i++)
+        int frames = Math.Max(1, (int)MathF.Ceiling(seconds / Step));
+        // a first play compiles code, fills caches and meets each kind of event once, as a player's first level
+        // does; a level is then loaded again, as a retry, and measured past its opening (a race's countdown).
+        // A scene driven by a script (the menu, the showroom) is measured on in its first play.
+        int firstPlay = script == null ? frames : 300;
+        for (int i = 0; i < firstPlay && !game.QuitRequested; i++)
         {
             script?.BeforeFrame(game, Step);
             game.Step(Step);
         }
-        int frames = Math.Max(1, (int)MathF.Ceiling(seconds / Step));
+        if (script == null && !game.QuitRequested)
+        {
+            PrintLevelLoad(game);
+            for (int i = (int)(AfterLoadSeconds / Step); i < (int)(OpeningSeconds / Step) && !game.QuitRequested; i++) game.Step(Step);
+        }
         var stats = new FrameStats(frames);
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
@@ -90,12 +98,14 @@ public static class HeadlessRunner
         Console.WriteLine($"  simulated steps per second={FrameStats.Num(stats.Count / Math.Max(wall, 1e-9))}");
         Console.WriteLine($"  bytes allocated per frame={FrameStats.Num((double)allocated / n)}");
         PrintProbe(game, frames, script, allocated > 0);
-        if (!game.QuitRequested) PrintLevelLoad(game);
         return 0;
     }
 
     /// <summary>Seconds after a load whose frames are watched for hitches.</summary>
     public const float AfterLoadSeconds = 3f;
+
+    /// <summary>A level's opening, skipped before measuring: a race holds the buses this long for its countdown.</summary>
+    public const float OpeningSeconds = breakk.HoldSeconds + 1f;
 
     /// <summary>Loads the running scene again, as a retry does: the load's cost once the process has loaded it before, and its first frames.</summary>
     private static void PrintLevelLoad(Game game)

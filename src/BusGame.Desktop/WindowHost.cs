@@ -152,7 +152,7 @@ public static class WindowHost
                         Console.WriteLine($"  median split: simulate={FrameStats.Ms(stepStats.Median)}ms draw calls issued={FrameStats.Ms(drawStats.Median)}ms present and GPU wait={FrameStats.Ms(presentStats.Median)}ms");
                         int n = Math.Max(1, stats.Count);
                         Console.WriteLine($"  processor time per frame: game thread={FrameStats.Ms((DriverThreads.CallingThreadCpuMilliseconds() - mainStart) / n)}ms rasteriser threads={FrameStats.Ms((DriverThreads.CpuMilliseconds() - driverStart) / n)}ms");
-                        if (!game.QuitRequested) MeasureReload(game, renderer);
+                        if (!game.QuitRequested && script == null) MeasureReload(game, renderer);
                         break;
                     }
                 }

@@ -120,6 +120,36 @@ public sealed class DrivingAutopilot : Behaviour
         return gm.Gamepaly_panel is not { ActiveInHierarchy: true };
     }
 
+    private bool engineKeyDown;
+
+    /// <summary>
+    /// Turns the key as a player would: the on-screen key where it shows (touch and pointer play), the keyboard's
+    /// engine key where the screen shows keyboard hints instead.
+    /// </summary>
+    private void StartEngine(GameManager gm)
+    {
+        if (gm.killstartenginebtn is { GameObject.ActiveInHierarchy: true })
+        {
+            PressSoon("EngineButton");
+            return;
+        }
+        if (engineKeyDown)
+        {
+            ReleaseEngineKey();
+            return;
+        }
+        if (buttonWait > 0f) return;
+        buttonWait = 0.4f;
+        Keys.SetKey(InputBindings.Primary(DriveAction.Engine), true);
+        engineKeyDown = true;
+    }
+
+    private void ReleaseEngineKey()
+    {
+        Keys.SetKey(InputBindings.Primary(DriveAction.Engine), false);
+        engineKeyDown = false;
+    }
+
     /// <summary>Presses a button after a short human pause; true while the autopilot is busy with it.</summary>
     private bool PressSoon(string name)
     {
@@ -140,9 +170,10 @@ public sealed class DrivingAutopilot : Behaviour
         if (!car.EngineRunning)
         {
             Release();
-            PressSoon("EngineButton");
+            StartEngine(gm);
             return;
         }
+        if (engineKeyDown) ReleaseEngineKey();
 
         var target = NextTarget() ?? NearestCoin(gm);
         if (target == null) { Release(); return; }

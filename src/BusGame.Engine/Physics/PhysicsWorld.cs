@@ -576,19 +576,26 @@ public sealed class PhysicsWorld : IDisposable
                         result.Add(Place(new BoxShape(size.X, size.Y, size.Z), pos + Vector3.Transform(centre, rot), rot));
                         break;
                     }
-                    var verts = new JVector[mesh.Positions.Length];
-                    for (int i = 0; i < verts.Length; i++) verts[i] = ToJ(pos + Vector3.Transform(mesh.Positions[i] * scale, rot));
-                    var indices = new int[mesh.Indices.Length - mesh.Indices.Length % 3];
-                    for (int i = 0; i < indices.Length; i++) indices[i] = mesh.Indices[i];
+                    var bodyPose = c.Transform;
+                    var key = (mesh.Id, mesh.Version, pos, rot, scale, bodyPose.Position, bodyPose.Rotation);
                     try
                     {
-                        var tm = new TriangleMesh(verts, indices, true);
-                        result.AddRange(TriangleShape.CreateAllShapes(tm));
-                        // the solver's triangles collide but do not answer rays: keep them for our own ray test
-                        var world = new Vector3[verts.Length];
-                        var bodyPose = c.Transform;
-                        for (int i = 0; i < verts.Length; i++) world[i] = bodyPose.Position + Vector3.Transform(ToNum(verts[i]), bodyPose.Rotation);
-                        mc.RayData = new MeshRayData(world, indices);
+                        if (!SoupCache.TryGetValue(key, out var soup))
+                        {
+                            var verts = new JVector[mesh.Positions.Length];
+                            for (int i = 0; i < verts.Length; i++) verts[i] = ToJ(pos + Vector3.Transform(mesh.Positions[i] * scale, rot));
+                            var indices = new int[mesh.Indices.Length - mesh.Indices.Length % 3];
+                            for (int i = 0; i < indices.Length; i++) indices[i] = mesh.Indices[i];
+                            var tm = new TriangleMesh(verts, indices, true);
+                            // the solver's triangles collide but do not answer rays: keep them for our own ray test
+                            var world = new Vector3[verts.Length];
+                            for (int i = 0; i < verts.Length; i++) world[i] = bodyPose.Position + Vector3.Transform(ToNum(verts[i]), bodyPose.Rotation);
+                            soup = (tm, new MeshRayData(world, indices));
+                            if (SoupCache.Count >= SoupCacheSize) SoupCache.Clear();
+                            SoupCache[key] = soup;
+                        }
+                        result.AddRange(TriangleShape.CreateAllShapes(soup.Triangles));
+                        mc.RayData = soup.Rays;
                         if (!meshColliders.Contains(mc)) meshColliders.Add(mc);
                     }
                     catch (ArgumentException e)
@@ -601,6 +608,12 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var s in result) building[s] = c;
         return result;
     }
+
+    // a still triangle soup placed just as before (a level loaded again, a ground tile streamed in again) reuses
+    // the solver's triangle mesh and the ray grid made for it, which are most of what a tile costs to build;
+    // only the main thread builds shapes, so the cache needs no lock
+    private static readonly Dictionary<(int Mesh, int Version, Vector3 Pos, Quaternion Rot, Vector3 Scale, Vector3 BodyPos, Quaternion BodyRot), (TriangleMesh Triangles, MeshRayData Rays)> SoupCache = new();
+    private const int SoupCacheSize = 2048;
 
     private static RigidBodyShape Place(RigidBodyShape shape, Vector3 pos, Quaternion rot)
     {

@@ -74,6 +74,28 @@ public sealed class FrameAllocationTests
         Assert.True(faults.Count == 0, $"{label}: {faults.Count} of {frames} frames allocated; the first, frame {faults.FirstOrDefault().Frame}: {faults.FirstOrDefault().Probe?.Report()}");
     }
 
+    private sealed class Garbage : Behaviour
+    {
+        public object? Last;
+
+        protected override void Update() => Last = new byte[100];
+    }
+
+    [Fact]
+    public void The_probe_charges_an_allocation_to_the_behaviour_that_made_it_and_nothing_to_the_rest()
+    {
+        using var host = TestGame.WithScene(_ => new GameObject("Litter").AddComponent<Garbage>());
+        host.StepFrames(5);
+        var probe = new FrameProbe();
+        host.Game.Probe = probe;
+        host.StepFrames(10);
+        host.Game.Probe = null;
+        // a byte[100] is 124 bytes with its header and length, rounded up to 128
+        Assert.Equal(10 * 128, probe.Total);
+        Assert.Equal(("Update Garbage", 10L * 128), Assert.Single(probe.Places));
+        Assert.Equal(10, probe.Frames);
+    }
+
     /// <summary>The frames of a level's opening: a race holds the buses for its countdown this long.</summary>
     private const int OpeningFrames = (int)((breakk.HoldSeconds + 1f) * 60f);
 

@@ -152,7 +152,8 @@ public static class Program
         StartupTimeline.Mark("game created (save opened, scenes registered)");
         options.ApplyHooks();
         StartupTimeline.Mark("launch hooks applied");
-        Warmup.Start();
+        // in a window the background compiling waits for the first frame, so it does not compete with the start
+        if (options.Headless) Warmup.Start();
         game.Start(options.Scene ?? GameSetup.BootScene);
         StartupTimeline.Mark("first scene built");
         if (game.Scenes.Active == null)

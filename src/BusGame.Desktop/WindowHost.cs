@@ -54,7 +54,7 @@ public static class WindowHost
             var frameClock = Stopwatch.StartNew();
             double benchStart = -1, elapsed = 0;
             int warmFrames = 0;
-            bool first = true;
+            bool first = true, warming = false;
             // window options changed on the menu's settings screen take effect at the next frame
             DesktopSettings? requested = null;
             DesktopSettings.Changed += s => requested = s;
@@ -120,6 +120,11 @@ public static class WindowHost
                     break;
                 }
                 Raylib.EndDrawing();
+                if (!warming)
+                {
+                    warming = true;
+                    Warmup.Start();
+                }
                 if (options.FirstFrame)
                 {
                     StartupTimeline.Mark($"first frame stepped in {Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds:0.0} ms, drawn in {Stopwatch.GetElapsedTime(t1).TotalMilliseconds:0.0} ms");

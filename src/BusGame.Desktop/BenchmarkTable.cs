@@ -12,7 +12,8 @@ namespace BusGame.Desktop;
 /// scene (a mode whose scene is not registered yet is listed as missing, and joins once it is). Every
 /// row runs this executable afresh, headless and then in the window, each time with its own empty data
 /// folder, so no row inherits another's warm caches or saves; the window columns need a display
-/// (run it under xvfb-run on a machine without one).
+/// (run it under xvfb-run on a machine without one). Each row also loads its scene a second time, as a
+/// retry does, and times that load and the frames after it; a last line times cold starts of the game.
 /// </summary>
 public static partial class BenchmarkTable
 {
@@ -55,30 +56,37 @@ public static partial class BenchmarkTable
         bool display = !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
         string secs = seconds.ToString("0.#", CultureInfo.InvariantCulture);
         var sb = new StringBuilder();
-        sb.AppendLine(CultureInfo.InvariantCulture, $"benchmark table: {secs} s a run, headless 1/60 s frames, window 1280x720 vsync off, {Environment.ProcessorCount} processors");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"benchmark table: {secs} s a run, headless 1/60 s frames, window 1280x720 vsync off, {Environment.ProcessorCount} processors, load average {LoadAverage()}");
         sb.AppendLine();
-        sb.AppendLine("| scene | headless frame median | headless frame p99 | simulated steps/s | bytes allocated/frame | window fps median | window frame p99 |");
-        sb.AppendLine("| --- | --- | --- | --- | --- | --- | --- |");
+        sb.AppendLine("| scene | headless frame median | headless frame p99 | simulated steps/s | bytes allocated/frame | load again (headless) | window fps median | window frame p99 | load again (window): first frame / worst of 3 s |");
+        sb.AppendLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- |");
         Console.Write(sb.ToString());
         foreach (var row in rows)
         {
             if (!row.Registered)
             {
-                Console.WriteLine($"| {row.Label} | scene \"{row.Arguments[1]}\" not in this build | | | | | |");
+                Console.WriteLine($"| {row.Label} | scene \"{row.Arguments[1]}\" not in this build | | | | | | | |");
                 continue;
             }
             var headless = Measure(row, ["--headless", "--benchmark", secs], seconds);
-            string window = "", windowP99 = "";
+            string window = "", windowP99 = "", windowLoad = "";
             if (display)
             {
                 var shown = Measure(row, ["--benchmark", secs], seconds);
                 window = Pick(shown, FpsMedian(), "");
                 windowP99 = Pick(shown, FrameP99(), " ms");
+                var load = WindowLoad().Match(shown);
+                windowLoad = load.Success ? $"{load.Groups[1].Value} ms / {load.Groups[2].Value} ms ({load.Groups[3].Value} over 16 ms)" : row.Script != null ? "(a menu: not reloaded)" : "failed";
             }
             else window = "no display";
-            Console.WriteLine($"| {row.Label} | {Pick(headless, CostMedian(), " ms")} | {Pick(headless, CostP99(), " ms")} | {Pick(headless, Steps(), "")} | {Pick(headless, Bytes(), "")} | {window} | {windowP99} |");
+            var again = HeadlessLoad().Match(headless);
+            string headlessLoad = again.Success ? $"{again.Groups[1].Value} ms, worst frame after {again.Groups[2].Value} ms" : row.Script != null ? "(a menu: not reloaded)" : "failed";
+            Console.WriteLine($"| {row.Label} | {Pick(headless, CostMedian(), " ms")} | {Pick(headless, CostP99(), " ms")} | {Pick(headless, Steps(), "")} | {Pick(headless, Bytes(), "")} | {headlessLoad} | {window} | {windowP99} | {windowLoad} |");
         }
         if (display) QualityCosts(rows, secs, seconds);
+        Console.WriteLine();
+        Console.WriteLine($"load average at the end {LoadAverage()}");
+        Console.WriteLine(display ? StartupBenchmark.Measure(null, out _) ?? "cold start: a start did not draw its first frame" : "cold start: no display");
         return 0;
     }
 
@@ -106,6 +114,20 @@ public static partial class BenchmarkTable
     [GeneratedRegex(@"frame time median=([0-9.]+)ms")]
     private static partial Regex FrameMedian();
 
+    /// <summary>The system's 1, 5 and 15 minute load averages, where the system tells them: figures from a busy machine read differently.</summary>
+    private static string LoadAverage()
+    {
+        try
+        {
+            var parts = File.ReadAllText("/proc/loadavg").Split(' ');
+            return parts.Length >= 3 ? $"{parts[0]} {parts[1]} {parts[2]}" : "unknown";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "unknown";
+        }
+    }
+
     private static string Pick(string output, Regex pattern, string unit)
     {
         var m = pattern.Match(output);
@@ -123,6 +145,12 @@ public static partial class BenchmarkTable
 
     [GeneratedRegex(@"bytes allocated per frame=([0-9.]+)")]
     private static partial Regex Bytes();
+
+    [GeneratedRegex(@"scene load again in this process=([0-9.]+)ms, then worst frame=([0-9.]+)ms")]
+    private static partial Regex HeadlessLoad();
+
+    [GeneratedRegex(@"scene load again in this process, first frame drawn=([0-9.]+)ms, then worst frame=([0-9.]+)ms \(([0-9]+) over")]
+    private static partial Regex WindowLoad();
 
     [GeneratedRegex(@"fps median=([0-9.]+)")]
     private static partial Regex FpsMedian();
@@ -181,7 +209,7 @@ public static partial class BenchmarkTable
     }
 
     /// <summary>How to start this executable again: the apphost itself, or the dotnet host with this assembly.</summary>
-    private static ProcessStartInfo SelfStart()
+    internal static ProcessStartInfo SelfStart()
     {
         string host = Environment.ProcessPath ?? "dotnet";
         var start = new ProcessStartInfo(host) { UseShellExecute = false };

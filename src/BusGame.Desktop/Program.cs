@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTimeline.Mark("runtime started, Main entered");
         var options = LaunchOptions.Parse(args, out var error);
         if (error != null)
         {
@@ -22,12 +23,14 @@ public static class Program
             return 0;
         }
         if (options.CheckNotBlankFile != null) return Screenshot.CheckFile(options.CheckNotBlankFile);
-        // a damaged level file is named in one line instead of failing later in the middle of play
-        if (LevelCatalog.Problem() is string badLevels)
+        // a damaged level file is named in one line instead of failing later in the middle of play (a run
+        // checks them while its window opens, see StartGame)
+        if ((options.Measure != null || options.RenderAudioFolder != null) && LevelCatalog.Problem() is string badLevels)
         {
             Console.Error.WriteLine($"BellwayBuses: cannot start: {badLevels}");
             return 1;
         }
+        if (options.Measure == "startup") return StartupBenchmark.Run(options);
         if (options.Measure == "table") return BenchmarkTable.Run(options.BenchmarkSeconds ?? BenchmarkTable.DefaultSeconds);
         if (options.Measure != null)
         {
@@ -86,14 +89,59 @@ public static class Program
         if (dataDir != null) Log.OpenFile(Path.Combine(dataDir, "log.txt"));
         foreach (var note in options.Notes) Log.Warning(note);
 
+        StartupTimeline.Mark("options read, data folder locked");
         var platform = new DesktopPlatform();
+        IAudioBackend audio = options.Headless ? new SilentAudioBackend() : Audio.RaylibAudioBackend.Create();
+        StartupTimeline.Mark("sound device opened");
+        // in a window, the game is made on a worker while this thread opens the window and builds the renderer
+        var starting = options.Headless
+            ? Task.FromResult(StartGame(options, dataDir, platform, audio))
+            : Task.Run(() => StartGame(options, dataDir, platform, audio));
+        int code;
+        try
+        {
+            code = options.Headless ? RunHeadless(starting.Result, options, script) : WindowHost.Run(starting, options, platform, script);
+        }
+        finally
+        {
+            if (starting.IsCompletedSuccessfully) starting.Result.Game?.Dispose();
+        }
+        Log.CloseFile();
+        return code;
+    }
+
+    private static int RunHeadless(StartedGame started, LaunchOptions options, ScriptRunner? script)
+    {
+        if (started.Game == null) return started.Fail();
+        return HeadlessRunner.Run(started.Game, options, script);
+    }
+
+    /// <summary>A game ready for its first frame, or why there is none and the exit code that says so.</summary>
+    public sealed record StartedGame(Game? Game, string? Problem, int ExitCode)
+    {
+        public int Fail()
+        {
+            Console.Error.WriteLine($"BellwayBuses: {Problem}");
+            return ExitCode;
+        }
+    }
+
+    /// <summary>Checks the level files, opens the save, registers the scenes and builds the first scene.</summary>
+    private static StartedGame StartGame(LaunchOptions options, string? dataDir, DesktopPlatform platform, IAudioBackend audio)
+    {
+        if (LevelCatalog.Problem() is string badLevels)
+        {
+            audio.Dispose();
+            return new StartedGame(null, $"cannot start: {badLevels}", 1);
+        }
+        StartupTimeline.Mark("level files checked");
         var config = GameConfig.Load(Path.Combine(AppContext.BaseDirectory, "assets", "config.json"));
-        using var game = GameSetup.Create(new GameOptions
+        var game = GameSetup.Create(new GameOptions
         {
             DataDirectory = dataDir,
             Config = config,
             Platform = platform,
-            Audio = options.Headless ? new SilentAudioBackend() : Audio.RaylibAudioBackend.Create(),
+            Audio = audio,
         });
         if (dataDir == null)
         {
@@ -101,20 +149,19 @@ public static class Program
             Log.Error("no data folder could be made; progress will not be kept after this session (use --data-dir DIR)");
             game.Ui.Toasts.Show("Progress can't be saved on this computer this time: no data folder.");
         }
+        StartupTimeline.Mark("game created (save opened, scenes registered)");
         options.ApplyHooks();
-        Warmup.Start();
+        StartupTimeline.Mark("launch hooks applied");
+        // in a window the background compiling waits for the first frame, so it does not compete with the start
+        if (options.Headless) Warmup.Start();
         game.Start(options.Scene ?? GameSetup.BootScene);
+        StartupTimeline.Mark("first scene built");
         if (game.Scenes.Active == null)
         {
-            Console.Error.WriteLine($"BellwayBuses: scene \"{options.Scene}\" is not a scene of this game");
-            return 2;
+            game.Dispose();
+            return new StartedGame(null, $"scene \"{options.Scene}\" is not a scene of this game", 2);
         }
-
-        int code = options.Headless
-            ? HeadlessRunner.Run(game, options, script)
-            : WindowHost.Run(game, options, platform, script);
-        Log.CloseFile();
-        return code;
+        return new StartedGame(game, null, 0);
     }
 
     private static bool LoadScript(string path, out ScriptRunner? script)

@@ -11,7 +11,7 @@ public static class WindowHost
     /// <summary>A frame longer than this (a dragged window, a breakpoint) counts as this long, so the game never jumps.</summary>
     public const float MaxFrameDelta = 0.1f;
 
-    public static int Run(Game game, LaunchOptions options, DesktopPlatform platform, ScriptRunner? script)
+    public static int Run(Task<Program.StartedGame> starting, LaunchOptions options, DesktopPlatform platform, ScriptRunner? script)
     {
         bool benchmark = options.BenchmarkSeconds != null;
         bool vsync = !options.NoVsync && !benchmark;
@@ -23,6 +23,7 @@ public static class WindowHost
         RaylibLog.Install();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, GameSetup.Title);
+        StartupTimeline.Mark("window and graphics context opened");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("BellwayBuses: the window could not be opened (is there a display?)");
@@ -44,6 +45,11 @@ public static class WindowHost
         int exitCode = 0;
         using (var renderer = new Renderer(platform.Quality))
         {
+            StartupTimeline.Mark("renderer made");
+            var started = starting.GetAwaiter().GetResult();
+            var game = started.Game;
+            // no game to run (a damaged level file, an unknown scene): the window closes the usual way below
+            if (game == null) exitCode = started.Fail();
             var stats = new FrameStats(4096);
             var stepStats = new FrameStats(4096);
             var drawStats = new FrameStats(4096);
@@ -54,11 +60,11 @@ public static class WindowHost
             var frameClock = Stopwatch.StartNew();
             double benchStart = -1, elapsed = 0;
             int warmFrames = 0;
-            bool first = true;
+            bool first = true, warming = false;
             // window options changed on the menu's settings screen take effect at the next frame
             DesktopSettings? requested = null;
             DesktopSettings.Changed += s => requested = s;
-            while (!Raylib.WindowShouldClose() && !game.QuitRequested)
+            while (game != null && !Raylib.WindowShouldClose() && !game.QuitRequested)
             {
                 if (requested is { } change && !benchmark)
                 {
@@ -121,6 +127,17 @@ public static class WindowHost
                     break;
                 }
                 Raylib.EndDrawing();
+                if (!warming)
+                {
+                    warming = true;
+                    Warmup.Start();
+                }
+                if (options.FirstFrame)
+                {
+                    StartupTimeline.Mark($"first frame stepped in {Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds:0.0} ms, drawn in {Stopwatch.GetElapsedTime(t1).TotalMilliseconds:0.0} ms");
+                    Console.Write(StartupTimeline.Report());
+                    break;
+                }
 
                 if (benchmark)
                 {
@@ -147,6 +164,7 @@ public static class WindowHost
                         Console.WriteLine($"  median split: simulate={FrameStats.Ms(stepStats.Median)}ms draw calls issued={FrameStats.Ms(drawStats.Median)}ms present and GPU wait={FrameStats.Ms(presentStats.Median)}ms");
                         int n = Math.Max(1, stats.Count);
                         Console.WriteLine($"  processor time per frame: game thread={FrameStats.Ms((DriverThreads.CallingThreadCpuMilliseconds() - mainStart) / n)}ms rasteriser threads={FrameStats.Ms((DriverThreads.CpuMilliseconds() - driverStart) / n)}ms");
+                        if (!game.QuitRequested && script == null) MeasureReload(game, renderer);
                         break;
                     }
                 }
@@ -156,6 +174,37 @@ public static class WindowHost
         platform.WindowReady = false;
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>
+    /// Loads the running scene again, as a retry does, and draws it: the frame that loads and first draws it
+    /// (built and uploaded again, the code already compiled), then the worst frame of the next seconds.
+    /// </summary>
+    private static void MeasureReload(Game game, Renderer renderer)
+    {
+        string? name = game.Scenes.Active?.Name;
+        if (name == null || !game.Scenes.RequestLoad(name)) return;
+        double first = 0, worst = 0, elapsed = 0;
+        int slow = 0, frames = 0;
+        while (elapsed < HeadlessRunner.AfterLoadSeconds && !game.QuitRequested && !Raylib.WindowShouldClose())
+        {
+            long t = Stopwatch.GetTimestamp();
+            int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
+            game.Ui.SetScreenSize(w, h);
+            game.Step(frames == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta));
+            Raylib.BeginDrawing();
+            renderer.Draw(game, w, h);
+            Raylib.EndDrawing();
+            double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            if (frames++ == 0) first = ms;
+            else
+            {
+                worst = Math.Max(worst, ms);
+                if (ms > 16.0) slow++;
+                elapsed += ms / 1000.0;
+            }
+        }
+        Console.WriteLine($"  scene load again in this process, first frame drawn={FrameStats.Ms(first)}ms, then worst frame={FrameStats.Ms(worst)}ms ({slow} over 16 ms in {HeadlessRunner.AfterLoadSeconds:0} s)");
     }
 
     private static FrameActivity Activity(Game game)

@@ -40,7 +40,7 @@ public sealed class AudioRenderer
     private readonly float defaultFadeStep;
     private readonly float startFadeStep;
     private readonly MasterBus master;
-    private readonly List<EndedVoice> unreported = new(8);
+    private readonly List<EndedVoice> unreported = new(Slots);
     private bool busesSet;
     private float masterTarget = 1f;
     private float masterGain = 1f;

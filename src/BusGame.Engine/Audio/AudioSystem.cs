@@ -43,7 +43,11 @@ public sealed class AudioSystem : IDisposable
         Backend = backend;
         SampleRate = backend.SampleRate > 0 ? backend.SampleRate : DefaultSampleRate;
         Renderer = new AudioRenderer(SampleRate);
-        for (int i = AudioRenderer.Slots - 1; i >= 0; i--) freeSlots.Push(i);
+        for (int i = AudioRenderer.Slots - 1; i >= 0; i--)
+        {
+            freeSlots.Push(i);
+            pool.Push(new Voice());
+        }
         backend.Start(Renderer);
         Log.Info($"audio: {backend.Name} back end, {SampleRate} Hz");
     }

@@ -18,8 +18,6 @@ public abstract class Behaviour : Component
     internal bool WasActiveAndEnabled;
     internal bool QueuedForStart;
 
-    /// <summary>This behaviour's methods called by name, bound once (a delayed call then costs no new delegate).</summary>
-    internal Dictionary<string, Action>? InvokeActions;
 
     public bool Enabled
     {
@@ -76,7 +74,11 @@ public abstract class Behaviour : Component
         if (now && !Awoken && (scene == null || !scene.IsBuilding))
         {
             Awoken = true;
+            // an object switched on while playing wakes its behaviours inside someone else's call: charged apart
+            var probe = Game.CurrentOrNull?.Probe;
+            probe?.Charge("before Awake");
             Awake();
+            probe?.Charge("Awake", GetType());
             if (IsDestroyed) return;
             now = enabled && GameObject.ActiveInHierarchy;
         }
@@ -84,7 +86,10 @@ public abstract class Behaviour : Component
         if (now && !WasActiveAndEnabled)
         {
             WasActiveAndEnabled = true;
+            var probe = Game.CurrentOrNull?.Probe;
+            probe?.Charge("before OnEnable");
             OnEnable();
+            probe?.Charge("OnEnable", GetType());
             if (!Started) Game.CurrentOrNull?.QueueStart(this);
         }
         else if (!now && WasActiveAndEnabled)

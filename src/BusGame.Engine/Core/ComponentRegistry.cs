@@ -31,7 +31,8 @@ public sealed class ComponentRegistry
             if (c.IsDestroyed) { any = true; break; }
         if (!any) return;
         all.RemoveAll(static c => c.IsDestroyed);
-        foreach (var list in lists.Values)
+        // over the pairs: the first look at a dictionary's values makes a collection object
+        foreach (var (_, list) in lists)
         {
             for (int i = list.Count - 1; i >= 0; i--)
                 if (((Component)list[i]!).IsDestroyed) list.RemoveAt(i);

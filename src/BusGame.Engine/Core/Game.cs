@@ -28,8 +28,8 @@ public sealed class Game : IDisposable
     private readonly List<Behaviour> toStart = new(64);
     // reused each frame so that starting behaviours does not allocate
     private readonly List<Behaviour> startBatch = new(64);
-    private readonly List<GameObject> destroyObjects = new();
-    private readonly List<Component> destroyComponents = new();
+    private readonly List<GameObject> destroyObjects = new(64);
+    private readonly List<Component> destroyComponents = new(64);
     private readonly ComponentRegistry registry = new();
     private float physicsAccumulator;
     private bool anyDestroyed;
@@ -73,6 +73,9 @@ public sealed class Game : IDisposable
     public bool QuitRequested { get; private set; }
     public ComponentRegistry Components => registry;
 
+    /// <summary>When set, each frame's allocations are charged to the step and behaviour that made them.</summary>
+    public FrameProbe? Probe { get; set; }
+
     /// <summary>Behaviours the frame loop walks (for leak checks).</summary>
     public int BehaviourCount => behaviours.Count;
 
@@ -101,17 +104,22 @@ public sealed class Game : IDisposable
     public void Step(float realDelta)
     {
         current = this;
+        var probe = Probe;
+        probe?.BeginFrame();
         Clock.Advance(realDelta);
 
         // 1. a load requested during the last frame
         if (Scenes.ApplyPendingLoad(this)) physicsAccumulator = 0f;
+        probe?.Charge("scene load");
         MainThreadQueue.Drain(); // work the ad and analytics kits handed over from their threads
+        probe?.Charge("main-thread queue");
 
         // 2. starts, in creation order
         RunStarts();
 
         // 3. input and UI events
         Ui.Process(Input);
+        probe?.Charge("ui events");
 
         // 4. physics in fixed steps of scaled time
         if (Clock.TimeScale > 0f)
@@ -121,8 +129,9 @@ public sealed class Game : IDisposable
             int steps = 0;
             while (physicsAccumulator >= step && steps < MaxPhysicsStepsPerFrame)
             {
-                ForEachBehaviour(static b => b.RunFixedUpdate());
+                ForEachBehaviour(static b => b.RunFixedUpdate(), "FixedUpdate");
                 Physics.Step(step);
+                probe?.Charge("physics");
                 physicsAccumulator -= step;
                 steps++;
             }
@@ -131,21 +140,25 @@ public sealed class Game : IDisposable
 
         // 5. update
         RunStarts();
-        ForEachBehaviour(static b => b.RunUpdate());
+        ForEachBehaviour(static b => b.RunUpdate(), "Update");
 
         // 6. delayed calls and sequences
-        Scheduler.RunDue();
+        Scheduler.RunDue(probe);
+        probe?.Charge("delayed calls and sequences");
 
         // 7. late update
-        ForEachBehaviour(static b => b.RunLateUpdate());
+        ForEachBehaviour(static b => b.RunLateUpdate(), "LateUpdate");
         Ui.LateUpdate(Clock);
+        probe?.Charge("ui late update");
 
         // 8. deferred destroys
         FlushDestroyed();
+        probe?.Charge("destroys");
 
         // 9. audio: sources advance and the back end is fed (after destroys, so a removed source is silent)
         Audio.Update(Clock.UnscaledDeltaTime);
         Input.EndFrame();
+        probe?.Charge("audio and input");
     }
 
     /// <summary>Physics time left over after the last fixed step, for interpolating what is drawn.</summary>
@@ -167,6 +180,7 @@ public sealed class Game : IDisposable
                 // one that is inactive again is queued anew when it next becomes active
                 if (b.Started || b.IsDestroyed || !b.IsActiveAndEnabled || !b.Awoken) continue;
                 Safe(b, static x => x.RunStart(), "Start");
+                Probe?.Charge("Start", b.GetType());
             }
         }
     }
@@ -179,14 +193,17 @@ public sealed class Game : IDisposable
         toStart.Add(b);
     }
 
-    private void ForEachBehaviour(Action<Behaviour> call)
+    private void ForEachBehaviour(Action<Behaviour> call, string step)
     {
+        var probe = Probe;
+        probe?.Charge("engine");
         int count = behaviours.Count;
         for (int i = 0; i < count; i++)
         {
             var b = behaviours[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
             Safe(b, call, null);
+            probe?.Charge(step, b.GetType());
         }
     }
 

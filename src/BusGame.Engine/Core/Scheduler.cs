@@ -53,26 +53,35 @@ public sealed class Scheduler
     {
         public Behaviour Owner = null!;
         public string Name = "";
-        public Action Action = null!;
+        public Action? Action;
+        // a method called by name runs through its type's one open delegate, so no delegate is made per call
+        public Action<Behaviour>? Method;
         public double Due;
         public float Repeat;
         public long Order;
         public bool Cancelled;
     }
 
-    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
-    private readonly List<Call> calls = new();
+    private static readonly Dictionary<(Type, string), Action<Behaviour>?> MethodCache = new();
+    private readonly List<Call> calls = new(SpareCalls);
     private readonly List<Coroutine> routines = new();
-    private readonly List<Call> dueBuffer = new();
+    private readonly List<Call> dueBuffer = new(SpareCalls);
 
     // finished and cancelled calls are kept for reuse; those finished while the due calls run wait until they all have
-    private readonly Stack<Call> spareCalls = new();
-    private readonly List<Call> finishedWhileRunning = new();
+    private readonly Stack<Call> spareCalls = new(SpareCalls);
+    private readonly List<Call> finishedWhileRunning = new(SpareCalls);
     private bool runningDue;
     private readonly Clock clock;
     private long order;
 
-    internal Scheduler(Clock clock) => this.clock = clock;
+    // enough for the calls a level has pending at once, so scheduling while playing finds one ready
+    private const int SpareCalls = 64;
+
+    internal Scheduler(Clock clock)
+    {
+        this.clock = clock;
+        for (int i = 0; i < SpareCalls; i++) spareCalls.Push(new Call());
+    }
 
     public int PendingCallCount => calls.Count;
     public int RunningSequenceCount => routines.Count;
@@ -80,29 +89,29 @@ public sealed class Scheduler
     internal void Invoke(Behaviour owner, string methodName, float delay, float repeat)
     {
         if (owner.IsDestroyed) return;
-        var bound = owner.InvokeActions ??= new Dictionary<string, Action>(StringComparer.Ordinal);
-        if (!bound.TryGetValue(methodName, out var action))
+        var method = FindMethod(owner.GetType(), methodName);
+        if (method == null)
         {
-            var method = FindMethod(owner.GetType(), methodName);
-            if (method == null)
-            {
-                Log.Error($"Invoke: {owner.GetType().Name} has no parameterless method named \"{methodName}\"");
-                return;
-            }
-            action = (Action)Delegate.CreateDelegate(typeof(Action), owner, method);
-            bound[methodName] = action;
+            Log.Error($"Invoke: {owner.GetType().Name} has no parameterless method named \"{methodName}\"");
+            return;
         }
-        Schedule(owner, methodName, action, delay, repeat);
+        Add(owner, methodName, null, method, delay, repeat);
     }
 
     /// <summary>Schedules a delegate under a name, for engine code that has no method to name.</summary>
     public void Schedule(Behaviour owner, string name, Action action, float delay, float repeat = -1f)
     {
         if (owner.IsDestroyed) return;
+        Add(owner, name, action, null, delay, repeat);
+    }
+
+    private void Add(Behaviour owner, string name, Action? action, Action<Behaviour>? method, float delay, float repeat)
+    {
         var call = spareCalls.Count > 0 ? spareCalls.Pop() : new Call();
         call.Owner = owner;
         call.Name = name;
         call.Action = action;
+        call.Method = method;
         call.Due = clock.Time + Wait(delay);
         call.Repeat = repeat;
         call.Order = order++;
@@ -118,7 +127,8 @@ public sealed class Scheduler
             return;
         }
         c.Owner = null!;
-        c.Action = null!;
+        c.Action = null;
+        c.Method = null;
         spareCalls.Push(c);
     }
 
@@ -184,7 +194,7 @@ public sealed class Scheduler
     }
 
     /// <summary>Runs the calls and sequence steps that have fallen due.</summary>
-    internal void RunDue()
+    internal void RunDue(FrameProbe? probe = null)
     {
         double now = clock.Time;
         runningDue = true;
@@ -210,12 +220,14 @@ public sealed class Scheduler
             }
             try
             {
-                c.Action();
+                if (c.Method != null) c.Method(c.Owner);
+                else c.Action?.Invoke();
             }
             catch (Exception e)
             {
                 Log.Error($"delayed call {c.Owner.GetType().Name}.{c.Name} failed: {e}");
             }
+            probe?.Charge(c.Name, c.Owner.GetType());
             // a repeating call cancelled by its own action was handed back by the cancel
             if (once) finishedWhileRunning.Add(c);
         }
@@ -235,7 +247,9 @@ public sealed class Scheduler
                 co.Until = null;
             }
             else if ((co.RealTime ? clock.UnscaledTime : clock.Time) < co.WakeAt) continue;
+            probe?.Charge("sequences");
             Advance(co);
+            probe?.Charge("sequence", co.Owner.GetType());
         }
         routines.RemoveAll(static r => r.IsDone);
     }
@@ -292,16 +306,26 @@ public sealed class Scheduler
     // a wait computed as NaN (0/0) would never fall due and stall its owner for good: it waits no time
     private static float Wait(float seconds) => float.IsNaN(seconds) ? 0f : MathF.Max(0f, seconds);
 
-    private static MethodInfo? FindMethod(Type type, string name)
+    private static Action<Behaviour>? FindMethod(Type type, string name)
     {
         lock (MethodCache)
         {
-            if (MethodCache.TryGetValue((type, name), out var m)) return m;
+            if (MethodCache.TryGetValue((type, name), out var found)) return found;
+            MethodInfo? m = null;
             for (var t = type; t != null && m == null; t = t.BaseType)
                 m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m != null && m.ReturnType != typeof(void)) m = null;
-            MethodCache[(type, name)] = m;
-            return m;
+            if (m != null && (m.ReturnType != typeof(void) || m.DeclaringType == null || !typeof(Behaviour).IsAssignableFrom(m.DeclaringType))) m = null;
+            found = m == null ? null : (Action<Behaviour>)OpenMethod.MakeGenericMethod(m.DeclaringType!).Invoke(null, [m])!;
+            MethodCache[(type, name)] = found;
+            return found;
         }
+    }
+
+    private static readonly MethodInfo OpenMethod = typeof(Scheduler).GetMethod(nameof(Open), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Action<Behaviour> Open<T>(MethodInfo method) where T : Behaviour
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return b => call((T)b);
     }
 }

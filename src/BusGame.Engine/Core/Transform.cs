@@ -110,8 +110,36 @@ public sealed class Transform : Component
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        // one pass over the children, and the parent's pose read once (objects placed every frame use this)
+        if (Parent == null)
+        {
+            localPosition = position;
+            localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            var parentWorld = Parent.LocalToWorld;
+            if (parentWorld.IsIdentity)
+            {
+                localPosition = position;
+                localRotation = Quaternion.Normalize(rotation);
+            }
+            else
+            {
+                Matrix4x4.Invert(parentWorld, out var inv);
+                localPosition = Vector3.Transform(position, inv);
+                localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
+            }
+        }
+        MarkDirty();
+    }
+
+    /// <summary>Sets the local position and rotation together (either may be left as it is), with one pass over the children.</summary>
+    public void SetLocalPose(Vector3? position, Quaternion? rotation)
+    {
+        if (position is { } p) localPosition = p;
+        if (rotation is { } r) localRotation = Quaternion.Normalize(r);
+        if (position.HasValue || rotation.HasValue) MarkDirty();
     }
 
     public void Translate(Vector3 delta, bool worldSpace = false)
@@ -177,6 +205,26 @@ public sealed class Transform : Component
     {
         foreach (var c in children)
             if (c.GameObject.Name == childName) return c;
+        return null;
+    }
+
+    /// <summary>A direct child by name, the name given as part of a longer text (a path), so nothing is cut out of it.</summary>
+    public Transform? Find(ReadOnlySpan<char> childName)
+    {
+        foreach (var c in children)
+            if (childName.SequenceEqual(c.GameObject.Name)) return c;
+        return null;
+    }
+
+    /// <summary>Depth-first search of the whole subtree by a name given as part of a longer text.</summary>
+    public Transform? FindDeep(ReadOnlySpan<char> childName)
+    {
+        foreach (var c in children)
+        {
+            if (childName.SequenceEqual(c.GameObject.Name)) return c;
+            var d = c.FindDeep(childName);
+            if (d != null) return d;
+        }
         return null;
     }
 

@@ -27,10 +27,7 @@ public sealed class AnimationTrack
     internal void Sample(float time, Transform target)
     {
         if (Keys.Count == 0) return;
-        Vector3? pos = SamplePos(time);
-        Quaternion? rot = SampleRot(time);
-        if (pos.HasValue) target.LocalPosition = pos.Value;
-        if (rot.HasValue) target.LocalRotation = rot.Value;
+        target.SetLocalPose(SamplePos(time), SampleRot(time));
     }
 
     private Vector3? SamplePos(float time)

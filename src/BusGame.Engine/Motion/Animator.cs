@@ -7,8 +7,17 @@ namespace BusGame.Engine;
 public sealed class Animator : Behaviour
 {
     private Dictionary<string, AnimationClip> clips = new(StringComparer.Ordinal);
-    private Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private Dictionary<string, float> floats = new(4, StringComparer.Ordinal);
     private Dictionary<string, Transform?> targets = new(StringComparer.Ordinal);
+    // each clip's tracks resolved to their transforms once, so a frame looks nothing up by name
+    private Dictionary<AnimationClip, Slots> resolved = new();
+
+    /// <summary>A clip's targets, one a track, made when the clip is added and filled in when first needed.</summary>
+    private sealed class Slots(int count)
+    {
+        public Transform?[] Targets = new Transform?[count];
+        public bool Found;
+    }
     private AnimationClip? current;
     private AnimationClip? previous;
     private float time;
@@ -33,7 +42,18 @@ public sealed class Animator : Behaviour
 
     public IReadOnlyCollection<string> ClipNames => clips.Keys;
 
-    public void AddClip(AnimationClip clip) => clips[clip.Name] = clip;
+    public void AddClip(AnimationClip clip)
+    {
+        clips[clip.Name] = clip;
+        MakeRoom(clip);
+    }
+
+    // the room a clip's look-ups take is made with the clip, while the scene is built, not when it first plays
+    private void MakeRoom(AnimationClip clip)
+    {
+        resolved[clip] = new Slots(clip.Tracks.Count);
+        targets.EnsureCapacity(targets.Count + clip.Tracks.Count);
+    }
 
     public bool HasClip(string name) => clips.ContainsKey(name);
 
@@ -107,6 +127,13 @@ public sealed class Animator : Behaviour
         previous = null;
     }
 
+    // every clip's targets are found before the first frame, so a clip first played later (a passenger setting
+    // off at a stop) finds nothing to look up
+    protected override void Start()
+    {
+        foreach (var clip in clips.Values) TargetsOf(clip);
+    }
+
     protected override void Update()
     {
         if (current == null) return;
@@ -136,45 +163,63 @@ public sealed class Animator : Behaviour
     private void Apply()
     {
         if (current == null) return;
+        var tracks = current.Tracks;
+        var to = TargetsOf(current);
         if (previous != null)
         {
             // sample the old clip, then blend towards the new one's pose
-            foreach (var track in previous.Tracks)
-            {
-                var target = Resolve(track.Path);
-                if (target != null) track.Sample(previousTime, target);
-            }
+            var oldTracks = previous.Tracks;
+            var from = TargetsOf(previous);
+            for (int i = 0; i < oldTracks.Count; i++)
+                if (from[i] is { } target) oldTracks[i].Sample(previousTime, target);
             float w = fadeLength > 0f ? Math.Clamp(fade / fadeLength, 0f, 1f) : 1f;
-            foreach (var track in current.Tracks)
+            for (int i = 0; i < tracks.Count; i++)
             {
-                var target = Resolve(track.Path);
-                if (target == null) continue;
+                if (to[i] is not { } target) continue;
                 var fromPos = target.LocalPosition;
                 var fromRot = target.LocalRotation;
-                track.Sample(time, target);
+                tracks[i].Sample(time, target);
                 target.LocalPosition = System.Numerics.Vector3.Lerp(fromPos, target.LocalPosition, w);
                 target.LocalRotation = System.Numerics.Quaternion.Slerp(fromRot, target.LocalRotation, w);
             }
             return;
         }
-        foreach (var track in current.Tracks)
+        for (int i = 0; i < tracks.Count; i++)
+            if (to[i] is { } target) tracks[i].Sample(time, target);
+    }
+
+    private Transform?[] TargetsOf(AnimationClip clip)
+    {
+        // (a clip given more tracks after it was added is resolved again)
+        if (!resolved.TryGetValue(clip, out var slots) || slots.Targets.Length != clip.Tracks.Count)
         {
-            var target = Resolve(track.Path);
-            if (target != null) track.Sample(time, target);
+            slots = new Slots(clip.Tracks.Count);
+            resolved[clip] = slots;
         }
+        var found = slots.Targets;
+        if (!slots.Found)
+        {
+            slots.Found = true;
+            for (int i = 0; i < found.Length; i++) found[i] = Resolve(clip.Tracks[i].Path);
+        }
+        // a target destroyed since is looked for again (a part rebuilt under the same name)
+        for (int i = 0; i < found.Length; i++)
+            if (found[i] is { IsDestroyed: true }) found[i] = Resolve(clip.Tracks[i].Path);
+        return found;
     }
 
     private Transform? Resolve(string path)
     {
         if (targets.TryGetValue(path, out var t) && (t == null || !t.IsDestroyed)) return t;
         Transform? found = Transform;
-        if (path.Length > 0)
+        // the path's names are looked at where they stand in it: a passenger first walking at a stop splits no text
+        var rest = path.AsSpan();
+        while (rest.Length > 0 && found != null)
         {
-            foreach (var part in path.Split('/'))
-            {
-                found = found?.Find(part) ?? found?.FindDeep(part);
-                if (found == null) break;
-            }
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            found = found.Find(part) ?? found.FindDeep(part);
         }
         targets[path] = found;
         return found;
@@ -185,7 +230,9 @@ public sealed class Animator : Behaviour
         base.ResetForCopy();
         // the copy animates its own children, not the template's
         targets = new Dictionary<string, Transform?>(StringComparer.Ordinal);
+        resolved = new Dictionary<AnimationClip, Slots>();
         floats = new Dictionary<string, float>(floats, StringComparer.Ordinal);
         clips = new Dictionary<string, AnimationClip>(clips, StringComparer.Ordinal);
+        foreach (var clip in clips.Values) MakeRoom(clip);
     }
 }

@@ -10,7 +10,8 @@ namespace BusGame.Engine;
 public sealed class PathFollower : Behaviour
 {
     private WalkPath? path;
-    private List<Vector3> points = new();
+    // reused walk after walk (a passenger boards at every stop); a copy gets its own
+    private List<Vector3> points = new(16);
     private int segment;
     private float along;
     private bool moving;
@@ -71,7 +72,7 @@ public sealed class PathFollower : Behaviour
     {
         moving = false;
         if (path == null || path.IsDestroyed) return;
-        points = path.WorldPoints();
+        path.WorldPoints(points);
         if (!StartAtFirstPoint || points.Count == 0) points.Insert(0, Transform.Position);
         else Transform.Position = points[0];
         segment = 0;

@@ -13,10 +13,17 @@ public sealed class WalkPath : Component
     public List<Vector3> WorldPoints()
     {
         var list = new List<Vector3>(Math.Max(1, Points.Count));
-        foreach (var p in Points)
-            if (p != null && !p.IsDestroyed) list.Add(p.Position);
-        if (list.Count == 0) list.Add(Transform.Position);
+        WorldPoints(list);
         return list;
+    }
+
+    /// <summary>The same points written into <paramref name="into"/> (cleared first), for a walker that starts walks often.</summary>
+    public void WorldPoints(List<Vector3> into)
+    {
+        into.Clear();
+        for (int i = 0; i < Points.Count; i++)
+            if (Points[i] is { IsDestroyed: false } p) into.Add(p.Position);
+        if (into.Count == 0) into.Add(Transform.Position);
     }
 
     public float Length()

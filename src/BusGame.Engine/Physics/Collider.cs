@@ -51,8 +51,12 @@ public abstract class Collider : PhysicsComponent
     protected void Changed()
     {
         if (!Registered) return;
+        Reshaped = true;
         Game.CurrentOrNull?.Physics.MarkDirty(this);
     }
+
+    /// <summary>Set when the shape itself changed since the last sync (not just whether it is switched on).</summary>
+    internal bool Reshaped;
 
     private protected override void RegisterWith(PhysicsWorld world) => world.Register(this);
     private protected override void MarkDirtyIn(PhysicsWorld world) => world.MarkDirty(this);

@@ -38,6 +38,9 @@ internal sealed class PhysicsBodyLink
     public bool NeedsRebuild { get; set; }
     public bool Removed { get; set; }
 
+    /// <summary>A sensor switched off: its body stays in the solver but reports nothing and stops no ray.</summary>
+    public bool Parked { get; set; }
+
     /// <summary>The body was sent to sleep at once; its normal wait comes back once it rests.</summary>
     public bool SleepForced { get; set; }
 
@@ -73,8 +76,13 @@ public sealed class PhysicsWorld : IDisposable
     private readonly World world;
     private readonly List<RigidBody> bodies = new();
     private readonly List<Collider> colliders = new();
-    private readonly List<RigidBody> dirtyBodies = new();
-    private readonly List<Collider> dirtyColliders = new();
+    // room for a whole stop or yard switched on at once (its figures, props and volumes), so that never grows a list
+    private const int DirtyRoom = 2048;
+    private readonly List<RigidBody> dirtyBodies = new(DirtyRoom);
+    private readonly List<Collider> dirtyColliders = new(DirtyRoom);
+    private readonly List<RigidBody> syncBodies = new(DirtyRoom);
+    private readonly List<Arbiter> goneArbiters = new();
+    private readonly List<Collider> syncColliders = new(DirtyRoom);
     private readonly List<PhysicsBodyLink> links = new();
     private readonly List<PhysicsBodyLink> staticLinks = new();
     private readonly List<PhysicsBodyLink> sensorLinks = new();
@@ -84,18 +92,20 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Dictionary<int, PhysicsBodyLink> linksById = new();
 
     // sensor overlaps of this step and the last, as ordered lists with sets for look-ups
-    private List<long> pairs = new();
-    private HashSet<long> pairSet = new();
-    private List<long> lastPairs = new();
-    private HashSet<long> lastPairSet = new();
-    private readonly Dictionary<long, int> missing = new();
+    private List<long> pairs = new(PairRoom);
+    // contact and sensor books sized for a busy level up front, so a new touch does not grow them mid-play
+    private const int PairRoom = 1024;
+    private HashSet<long> pairSet = new(PairRoom);
+    private List<long> lastPairs = new(PairRoom);
+    private HashSet<long> lastPairSet = new(PairRoom);
+    private readonly Dictionary<long, int> missing = new(PairRoom);
 
     // solid contacts: live arbiters, count per body pair, and contact starts to report
-    private readonly HashSet<Arbiter> liveArbiters = new();
-    private readonly Dictionary<long, int> contactCounts = new();
-    private readonly Dictionary<long, long> lastContactEnd = new();
-    private readonly List<(Arbiter Arbiter, long Key)> contactStarts = new();
-    private readonly List<(Arbiter Arbiter, long Key)> startsToRaise = new();
+    private readonly HashSet<Arbiter> liveArbiters = new(PairRoom);
+    private readonly Dictionary<long, int> contactCounts = new(PairRoom);
+    private readonly Dictionary<long, long> lastContactEnd = new(PairRoom);
+    private readonly List<(Arbiter Arbiter, long Key)> contactStarts = new(256);
+    private readonly List<(Arbiter Arbiter, long Key)> startsToRaise = new(256);
     private static readonly Comparison<(Arbiter Arbiter, long Key)> ByPairKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     // refilled for each contact event; behaviours read them during the callback
@@ -110,8 +120,8 @@ public sealed class PhysicsWorld : IDisposable
     // listeners may add or remove themselves while being called: walk a copy kept between steps
     private readonly List<IPhysicsStepListener> listenerSnapshot = new();
     // sensor events of one step, kept between steps so a bus waiting in a stop makes no garbage
-    private readonly List<(Collider, Collider)> sensorExits = new();
-    private readonly List<(Collider, Collider)> sensorEnters = new();
+    private readonly List<(Collider, Collider)> sensorExits = new(256);
+    private readonly List<(Collider, Collider)> sensorEnters = new(256);
     private readonly Action<Arbiter> beginCollide;
     private readonly Action<Arbiter> endCollide;
     private readonly DynamicTree.RayCastFilterPre rayPre;
@@ -135,6 +145,37 @@ public sealed class PhysicsWorld : IDisposable
         endCollide = OnEndCollide;
         rayPre = RayPre;
         rayPost = RayPost;
+        game.Scenes.Loaded += PrepareSensors;
+    }
+
+    /// <summary>
+    /// Gives every sensor volume of a new scene that stands on its own (no rigid body above it) its body now,
+    /// parked while it is switched off: the stops, coins and checkpoints a level switches on one by one then
+    /// make nothing when they come on.
+    /// </summary>
+    private void PrepareSensors(Scene scene)
+    {
+        foreach (var obj in scene.Objects)
+        {
+            if (obj.IsDestroyed || obj.ActiveInHierarchy) continue;
+            var comps = obj.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Collider { IsTrigger: true, Registered: false, IsDestroyed: false } c || c is MeshCollider || UnderRigidBody(c)) continue;
+                Register(c);
+                var link = CreateStaticLink(c);
+                c.Link = link;
+                link.Parked = true;
+                MarkRebuild(link);
+            }
+        }
+    }
+
+    private static bool UnderRigidBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<RigidBody>() != null) return true;
+        return false;
     }
 
     public Vector3 Gravity
@@ -231,7 +272,10 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (dirtyBodies.Count > 0)
         {
-            var list = dirtyBodies.ToArray();
+            // worked from a copy (a change may mark more dirty), kept from sync to sync
+            var list = syncBodies;
+            list.Clear();
+            list.AddRange(dirtyBodies);
             dirtyBodies.Clear();
             foreach (var b in list)
             {
@@ -241,25 +285,39 @@ public sealed class PhysicsWorld : IDisposable
                 {
                     var link = b.Link;
                     b.Link = null;
-                    foreach (var c in link.Colliders.ToArray()) MarkDirty(c);
+                    for (int i = 0; i < link.Colliders.Count; i++) MarkDirty(link.Colliders[i]);
                     RemoveLink(link);
                 }
             }
         }
         if (dirtyColliders.Count > 0)
         {
-            var list = dirtyColliders.ToArray();
+            var list = syncColliders;
+            list.Clear();
+            list.AddRange(dirtyColliders);
             dirtyColliders.Clear();
             foreach (var c in list)
             {
                 c.Dirty = false;
+                bool reshaped = c.Reshaped;
+                c.Reshaped = false;
+                // a sensor volume with a body of its own (a stop's, a coin's) switched off or on again is parked or
+                // woken: stops and coins come and go all through a level, and making bodies each time is garbage
+                if (!reshaped && c.IsTrigger && c is not MeshCollider && c.Link is { Owner: null, Removed: false } own
+                    && own.Colliders.Count == 1 && own.Colliders[0] == c && OwnerOf(c) == null)
+                {
+                    own.Parked = !c.ShouldExist;
+                    continue;
+                }
                 Detach(c);
                 if (!c.ShouldExist) continue;
                 var owner = OwnerOf(c);
                 if (owner?.Link != null)
                 {
                     var link = owner.Link;
-                    int at = link.Colliders.FindIndex(x => x.Id > c.Id);
+                    int at = -1;
+                    for (int i = 0; i < link.Colliders.Count && at < 0; i++)
+                        if (link.Colliders[i].Id > c.Id) at = i;
                     if (at < 0) link.Colliders.Add(c);
                     else link.Colliders.Insert(at, c);
                     c.Link = link;
@@ -371,10 +429,12 @@ public sealed class PhysicsWorld : IDisposable
         link.Body.EndCollide -= endCollide;
         if (liveArbiters.Count > 0)
         {
-            var gone = new List<Arbiter>();
+            var gone = goneArbiters;
+            gone.Clear();
             foreach (var a in liveArbiters)
                 if (a.Body1 == link.Body || a.Body2 == link.Body) gone.Add(a);
             foreach (var a in gone) OnEndCollide(a);
+            gone.Clear();
         }
         world.Remove(link.Body);
         links.Remove(link);
@@ -516,19 +576,26 @@ public sealed class PhysicsWorld : IDisposable
                         result.Add(Place(new BoxShape(size.X, size.Y, size.Z), pos + Vector3.Transform(centre, rot), rot));
                         break;
                     }
-                    var verts = new JVector[mesh.Positions.Length];
-                    for (int i = 0; i < verts.Length; i++) verts[i] = ToJ(pos + Vector3.Transform(mesh.Positions[i] * scale, rot));
-                    var indices = new int[mesh.Indices.Length - mesh.Indices.Length % 3];
-                    for (int i = 0; i < indices.Length; i++) indices[i] = mesh.Indices[i];
+                    var bodyPose = c.Transform;
+                    var key = (mesh.Id, mesh.Version, pos, rot, scale, bodyPose.Position, bodyPose.Rotation);
                     try
                     {
-                        var tm = new TriangleMesh(verts, indices, true);
-                        result.AddRange(TriangleShape.CreateAllShapes(tm));
-                        // the solver's triangles collide but do not answer rays: keep them for our own ray test
-                        var world = new Vector3[verts.Length];
-                        var bodyPose = c.Transform;
-                        for (int i = 0; i < verts.Length; i++) world[i] = bodyPose.Position + Vector3.Transform(ToNum(verts[i]), bodyPose.Rotation);
-                        mc.RayData = new MeshRayData(world, indices);
+                        if (!SoupCache.TryGetValue(key, out var soup))
+                        {
+                            var verts = new JVector[mesh.Positions.Length];
+                            for (int i = 0; i < verts.Length; i++) verts[i] = ToJ(pos + Vector3.Transform(mesh.Positions[i] * scale, rot));
+                            var indices = new int[mesh.Indices.Length - mesh.Indices.Length % 3];
+                            for (int i = 0; i < indices.Length; i++) indices[i] = mesh.Indices[i];
+                            var tm = new TriangleMesh(verts, indices, true);
+                            // the solver's triangles collide but do not answer rays: keep them for our own ray test
+                            var world = new Vector3[verts.Length];
+                            for (int i = 0; i < verts.Length; i++) world[i] = bodyPose.Position + Vector3.Transform(ToNum(verts[i]), bodyPose.Rotation);
+                            soup = (tm, new MeshRayData(world, indices));
+                            if (SoupCache.Count >= SoupCacheSize) SoupCache.Clear();
+                            SoupCache[key] = soup;
+                        }
+                        result.AddRange(TriangleShape.CreateAllShapes(soup.Triangles));
+                        mc.RayData = soup.Rays;
                         if (!meshColliders.Contains(mc)) meshColliders.Add(mc);
                     }
                     catch (ArgumentException e)
@@ -541,6 +608,12 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var s in result) building[s] = c;
         return result;
     }
+
+    // a still triangle soup placed just as before (a level loaded again, a ground tile streamed in again) reuses
+    // the solver's triangle mesh and the ray grid made for it, which are most of what a tile costs to build;
+    // only the main thread builds shapes, so the cache needs no lock
+    private static readonly Dictionary<(int Mesh, int Version, Vector3 Pos, Quaternion Rot, Vector3 Scale, Vector3 BodyPos, Quaternion BodyRot), (TriangleMesh Triangles, MeshRayData Rays)> SoupCache = new();
+    private const int SoupCacheSize = 2048;
 
     private static RigidBodyShape Place(RigidBodyShape shape, Vector3 pos, Quaternion rot)
     {
@@ -612,6 +685,8 @@ public sealed class PhysicsWorld : IDisposable
             }
         }
 
+        var probe = game.Probe;
+        probe?.Charge("physics sync");
         // vehicle kits and other controllers push their bodies after every behaviour's FixedUpdate
         long listenStart = System.Diagnostics.Stopwatch.GetTimestamp();
         if (stepListeners.Count > 0)
@@ -628,6 +703,7 @@ public sealed class PhysicsWorld : IDisposable
                 {
                     Log.Error($"{l.GetType().Name} physics step failed: {e}");
                 }
+                probe?.Charge("physics listener", l.GetType());
             }
         }
 
@@ -639,6 +715,7 @@ public sealed class PhysicsWorld : IDisposable
         long solveStart = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, false);
         LastSolverMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(solveStart).TotalMilliseconds;
+        probe?.Charge("physics solver");
 
         // transforms follow the bodies that moved (only rigid bodies move: static shapes are skipped)
         for (int i = 0; i < bodies.Count; i++)
@@ -670,7 +747,9 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < sensorLinks.Count; i++)
             if (sensorLinks[i].Body.IsActive) sensorLinks[i].Body.SetActivationState(false);
 
+        probe?.Charge("physics poses");
         RaiseSensorEvents();
+        probe?.Charge("physics trigger events");
         RaiseCollisionEvents();
     }
 
@@ -690,6 +769,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (!shapeOwners.TryGetValue(a.ShapeId, out var ca) || !shapeOwners.TryGetValue(b.ShapeId, out var cb)) return false;
         if (!ca.IsTrigger && !cb.IsTrigger) return false;
+        if (ca.Link?.Parked == true || cb.Link?.Parked == true) return true;
         // a predicted contact is not an overlap yet; two static things never report
         if (penetration >= 0f && (ca.Link?.Owner != null || cb.Link?.Owner != null) && ca.Link != cb.Link)
         {
@@ -861,7 +941,10 @@ public sealed class PhysicsWorld : IDisposable
                 if (b.IsDestroyed) continue;
                 try
                 {
+                    var probe = Game.CurrentOrNull?.Probe;
+                    probe?.Charge("physics event");
                     call(b, arg);
+                    probe?.Charge("physics event", b.GetType());
                 }
                 catch (Exception e)
                 {
@@ -926,7 +1009,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (proxy is not RigidBodyShape shape || shape is TriangleShape) return false;
         if (rayIgnore != null && shape.RigidBody == rayIgnore) return false;
-        if (!shapeOwners.TryGetValue(shape.ShapeId, out var c)) return false;
+        if (!shapeOwners.TryGetValue(shape.ShapeId, out var c) || c.Link?.Parked == true) return false;
         return rayTriggers || !c.IsTrigger;
     }
 
@@ -940,7 +1023,7 @@ public sealed class PhysicsWorld : IDisposable
         var result = new List<Collider>();
         foreach (var c in colliders)
         {
-            if (c.Link == null || (!includeTriggers && c.IsTrigger)) continue;
+            if (c.Link == null || c.Link.Parked || (!includeTriggers && c.IsTrigger)) continue;
             var (min, max) = c.LocalBounds;
             var t = c.Transform;
             var localCentre = t.InverseTransformPoint(centre);
@@ -1001,3 +1084,5 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 }
+
+

@@ -5,10 +5,19 @@ namespace BusGame.Engine;
 /// <summary>Builds flat-shaded low-poly meshes from boxes, prisms, cylinders and quads.</summary>
 public sealed class MeshBuilder
 {
-    private readonly List<Vector3> positions = new();
-    private readonly List<Vector3> normals = new();
-    private readonly List<Color> colors = new();
-    private readonly List<ushort> indices = new();
+    private readonly List<Vector3> positions;
+    private readonly List<Vector3> normals;
+    private readonly List<Color> colors;
+    private readonly List<ushort> indices;
+
+    /// <param name="vertexCapacity">Room made at once, for a builder reused for a mesh of about that size.</param>
+    public MeshBuilder(int vertexCapacity = 0)
+    {
+        positions = new(vertexCapacity);
+        normals = new(vertexCapacity);
+        colors = new(vertexCapacity);
+        indices = new(vertexCapacity * 3 / 2);
+    }
 
     public int VertexCount => positions.Count;
 
@@ -20,6 +29,40 @@ public sealed class MeshBuilder
         var mesh = new Mesh(name);
         mesh.Set(positions.ToArray(), normals.ToArray(), colors.ToArray(), indices.ToArray());
         return mesh;
+    }
+
+    /// <summary>Forgets what was added, keeping the room it took, so one builder serves a mesh rebuilt again and again.</summary>
+    public void Clear()
+    {
+        positions.Clear();
+        normals.Clear();
+        colors.Clear();
+        indices.Clear();
+    }
+
+    /// <summary>
+    /// Writes what was added into <paramref name="mesh"/>, reusing its arrays while they are big enough: the mesh
+    /// keeps its size (in steps of powers of two), the unused end collapsed onto one point so it draws nothing.
+    /// A mesh rebuilt while playing (a planned route) then allocates only when it outgrows every earlier build.
+    /// </summary>
+    public void BuildInto(Mesh mesh, int minimumVertices = 256)
+    {
+        int vertices = Math.Max(minimumVertices, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, positions.Count)));
+        int triangleIndices = Math.Max(vertices * 3 / 2, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, indices.Count)));
+        var p = mesh.Positions.Length >= vertices && mesh.Positions.Length <= ushort.MaxValue ? mesh.Positions : new Vector3[Math.Min(vertices, ushort.MaxValue)];
+        var n = mesh.Normals.Length == p.Length ? mesh.Normals : new Vector3[p.Length];
+        var c = mesh.Colors.Length == p.Length ? mesh.Colors : new Color[p.Length];
+        var i = mesh.Indices.Length >= triangleIndices ? mesh.Indices : new ushort[triangleIndices];
+        positions.CopyTo(p);
+        normals.CopyTo(n);
+        colors.CopyTo(c);
+        indices.CopyTo(i);
+        var rest = positions.Count > 0 ? positions[0] : Vector3.Zero;
+        Array.Fill(p, rest, positions.Count, p.Length - positions.Count);
+        Array.Fill(n, Vector3.UnitY, normals.Count, n.Length - normals.Count);
+        Array.Fill(c, default, colors.Count, c.Length - colors.Count);
+        Array.Fill(i, (ushort)0, indices.Count, i.Length - indices.Count);
+        mesh.Set(p, n, c, i);
     }
 
     /// <summary>A flat quad a, b, c, d (counter-clockwise seen from the front).</summary>

@@ -17,15 +17,28 @@ public sealed partial class SaveStore
     private static readonly byte[] KindIntUtf8 = Encoding.UTF8.GetBytes(KindInt);
 
     // key names in UTF-8, made once per key (the game has a fixed set of them)
-    private readonly Dictionary<string, byte[]> keyBytes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]> keyBytes = new(128, StringComparer.Ordinal);
     private sqlite3_stmt? directRead;
     private sqlite3_stmt? directWrite;
+    private sqlite3_stmt? directContains;
     private bool directBroken;
 
     private byte[] KeyUtf8(string key)
     {
         if (!keyBytes.TryGetValue(key, out var bytes)) keyBytes[key] = bytes = Encoding.UTF8.GetBytes(key);
         return bytes;
+    }
+
+    private const string DirectReadSql = "SELECT value FROM prefs WHERE key = ?1 AND type = ?2";
+    private const string DirectContainsSql = "SELECT 1 FROM prefs WHERE key = ?1";
+    private const string DirectWriteSql = "INSERT INTO prefs(key, type, value) VALUES (?1, ?2, ?3) ON CONFLICT(key) DO UPDATE SET value = excluded.value WHERE prefs.type = excluded.type";
+
+    // prepared when the save opens, so the first coin of a level prepares nothing
+    private void PrepareDirect()
+    {
+        Prepared(ref directRead, DirectReadSql);
+        Prepared(ref directWrite, DirectWriteSql);
+        Prepared(ref directContains, DirectContainsSql);
     }
 
     private sqlite3_stmt? Prepared(ref sqlite3_stmt? statement, string sql)
@@ -46,15 +59,15 @@ public sealed partial class SaveStore
     private bool TryReadIntDirect(string key, int def, out int value)
     {
         value = def;
-        var stmt = Prepared(ref directRead, "SELECT value FROM prefs WHERE key = ?1 AND type = ?2");
+        var stmt = Prepared(ref directRead, DirectReadSql);
         if (stmt == null) return false;
         try
         {
             raw.sqlite3_bind_text(stmt, 1, KeyUtf8(key));
             raw.sqlite3_bind_text(stmt, 2, KindIntUtf8);
             int rc = raw.sqlite3_step(stmt);
-            // no whole-number row: the key is missing or holds another kind, which the command path reads
-            if (rc == SqliteDone) return false;
+            // no whole-number row: a missing key reads as the default here; another kind is the command path's to read
+            if (rc == SqliteDone) return !HasRowDirect(key);
             if (rc != SqliteRow) throw Error(rc);
             value = raw.sqlite3_column_type(stmt, 0) switch
             {
@@ -77,10 +90,26 @@ public sealed partial class SaveStore
         }
     }
 
+    /// <summary>Whether the key has a row of any kind (true when that cannot be told here, so the command path looks).</summary>
+    private bool HasRowDirect(string key)
+    {
+        var stmt = Prepared(ref directContains, DirectContainsSql);
+        if (stmt == null) return true;
+        try
+        {
+            raw.sqlite3_bind_text(stmt, 1, KeyUtf8(key));
+            return raw.sqlite3_step(stmt) != SqliteDone;
+        }
+        finally
+        {
+            raw.sqlite3_reset(stmt);
+        }
+    }
+
     /// <summary>False when the direct path is unavailable and the command path must be used.</summary>
     private bool TryWriteIntDirect(string key, int value)
     {
-        var stmt = Prepared(ref directWrite, "INSERT INTO prefs(key, type, value) VALUES (?1, ?2, ?3) ON CONFLICT(key) DO UPDATE SET value = excluded.value WHERE prefs.type = excluded.type");
+        var stmt = Prepared(ref directWrite, DirectWriteSql);
         if (stmt == null) return false;
         try
         {
@@ -114,6 +143,7 @@ public sealed partial class SaveStore
     {
         directRead?.Dispose();
         directWrite?.Dispose();
-        directRead = directWrite = null;
+        directContains?.Dispose();
+        directRead = directWrite = directContains = null;
     }
 }

@@ -81,6 +81,7 @@ public sealed partial class SaveStore : IDisposable
         containsKey = containsCommand.Parameters.Add("$key", SqliteType.Text);
         containsKey.Value = "";
         containsCommand.Prepare();
+        PrepareDirect();
     }
 
     /// <summary>The open database, shared with other tables of the same file (the event log).</summary>

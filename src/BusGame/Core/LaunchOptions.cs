@@ -57,10 +57,13 @@ public sealed class LaunchOptions
     /// <summary>Info lines on standard error too, not only warnings and errors (the log file keeps all).</summary>
     public bool Verbose { get; set; }
 
+    /// <summary>Draw one frame, print when it was drawn and what the start spent its time on, and quit.</summary>
+    public bool FirstFrame { get; set; }
+
     /// <summary>Frames a second at most when vsync is off or has no effect; null: the saved setting (the display's refresh rate).</summary>
     public int? MaxFps { get; set; }
 
-    /// <summary>A measurement to print instead of running the game: "physics", "driving", "racing", "table" or "traffic".</summary>
+    /// <summary>A measurement to print instead of running the game: "physics", "driving", "racing", "table", "traffic" or "startup".</summary>
     public string? Measure { get; set; }
     public float? Seconds { get; set; }
 
@@ -120,6 +123,9 @@ public sealed class LaunchOptions
                                 or "table" (every scene headless and in the window, --benchmark
                                 seconds each, as a Markdown table)
                                 or "traffic" (the frame cost at each traffic density; --level)
+                                or "startup" (five cold starts to the first drawn frame, and what they
+                                spent their time on; needs a display)
+          --first-frame         draw one frame, print when it was drawn after the process started, and quit
           --traffic DENSITY     traffic and pedestrians in the city for this run: off, low, normal or busy
                                 (default: the settings screen's choice)
           --time TIME           the time of day of driving levels for this run: morning, noon, evening or night
@@ -158,11 +164,12 @@ public sealed class LaunchOptions
                 case "--autoplay": o.Autoplay = true; break;
                 case "--print-events": o.PrintEvents = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--first-frame": o.FirstFrame = true; break;
                 case "--measure":
                     string? what = Value();
-                    if (what is not ("physics" or "driving" or "racing" or "table" or "traffic"))
+                    if (what is not ("physics" or "driving" or "racing" or "table" or "traffic" or "startup"))
                     {
-                        error = "--measure needs \"physics\", \"driving\", \"racing\", \"table\" or \"traffic\"";
+                        error = "--measure needs \"physics\", \"driving\", \"racing\", \"table\", \"traffic\" or \"startup\"";
                         return o;
                     }
                     o.Measure = what;

@@ -64,7 +64,8 @@ public sealed class DrivingAutopilot : Behaviour
     public bool Finished { get; private set; }
     public bool Completed { get; private set; }
 
-    private readonly List<Vector3> path = new();
+    // sized for the longest drive across a level, so planning again while driving never grows it
+    private readonly List<Vector3> path = new(2048);
     private GameObject? pathTarget;
     private int pathIndex;
     private float buttonWait;
@@ -143,12 +144,43 @@ public sealed class DrivingAutopilot : Behaviour
         return gm.Gamepaly_panel is not { ActiveInHierarchy: true };
     }
 
+    private bool engineKeyDown;
+
+    /// <summary>
+    /// Turns the key as a player would: the on-screen key where it shows (touch and pointer play), the keyboard's
+    /// engine key where the screen shows keyboard hints instead.
+    /// </summary>
+    private void StartEngine(GameManager gm)
+    {
+        if (gm.killstartenginebtn is { GameObject.ActiveInHierarchy: true })
+        {
+            PressSoon("EngineButton");
+            return;
+        }
+        if (engineKeyDown)
+        {
+            ReleaseEngineKey();
+            return;
+        }
+        if (buttonWait > 0f) return;
+        buttonWait = 0.4f;
+        Keys.SetKey(InputBindings.Primary(DriveAction.Engine), true);
+        engineKeyDown = true;
+    }
+
+    private void ReleaseEngineKey()
+    {
+        Keys.SetKey(InputBindings.Primary(DriveAction.Engine), false);
+        engineKeyDown = false;
+    }
+
     /// <summary>Presses a button after a short human pause; true while the autopilot is busy with it.</summary>
     private bool PressSoon(string name)
     {
         if (buttonWait > 0f) return true;
         buttonWait = 0.4f;
         Game.Current.Ui.Press(name);
+        Game.Current.Probe?.Charge(name);
         return true;
     }
 
@@ -162,9 +194,10 @@ public sealed class DrivingAutopilot : Behaviour
         if (!car.EngineRunning)
         {
             Release();
-            PressSoon("EngineButton");
+            StartEngine(gm);
             return;
         }
+        if (engineKeyDown) ReleaseEngineKey();
 
         var target = StationTarget(gm, bus.Transform.Position) ?? NextTarget() ?? NearestCoin(gm);
         if (target == null) { Release(); return; }

@@ -168,6 +168,7 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
 
     protected override void Start()
     {
+        PrepareCashTexts(SaveStore.GetInt(SaveKeys.totalcoins));
         Invoke(nameof(audiosrces), 1f);
         isFule = isSkip = isDouble = ishome = next = false;
         isFuelimage = isHealthimage = isHealth = false;
@@ -413,7 +414,30 @@ public sealed partial class GameManager : Behaviour, IDrivingRewards
     {
         if (value >= 0 && value < SmallNumbers.Length)
             return SmallNumbers[value] ??= value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        lock (CashTexts)
+            if (CashTexts.TryGetValue(value, out var made)) return made;
         return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // the cash totals a level's coins can reach, made when the level starts: picking a coin then makes no text
+    private static readonly Dictionary<int, string> CashTexts = new();
+
+    /// <summary>Coins of 100 a level's figures are made ready for.</summary>
+    public const int CashTextsAhead = 300;
+
+    /// <summary>Makes the texts of the cash from <paramref name="cash"/> up by coins of 100 (kept across levels, so never made twice).</summary>
+    internal static void PrepareCashTexts(int cash)
+    {
+        lock (CashTexts)
+        {
+            // a long session keeps the figures near where the player is, not every one ever shown
+            if (CashTexts.Count > 20 * CashTextsAhead) CashTexts.Clear();
+            for (int k = 0; k <= CashTextsAhead; k++)
+            {
+                int v = Cash.Sum(cash, 100 * k);
+                if (v >= SmallNumbers.Length && !CashTexts.ContainsKey(v)) CashTexts[v] = v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
     }
 
     /// <summary>A bar's percentage: fill × 100 truncated toward zero, then "%".</summary>

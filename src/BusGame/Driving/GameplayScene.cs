@@ -131,7 +131,7 @@ public static class GameplayScene
             var roads = world.Roads;
             var layout = guide.Layout;
             // one list for every plan: the autopilot copies the points out at once
-            var points = new List<Vector3>();
+            var points = new List<Vector3>(2048);
             pilot.PathFinder = (from, to, fh, th) =>
             {
                 roads.Path(from, to, layout, fh, th, points);

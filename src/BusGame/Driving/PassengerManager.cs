@@ -222,7 +222,7 @@ public sealed class PassengerManager : Behaviour
     }
 
     // figures on their way to the door, not counted yet
-    private readonly List<GameObject> boarding = new();
+    private readonly List<GameObject> boarding = new(16);
 
     /// <summary>A figure reached the door: one more passenger on the counter.</summary>
     public void FigureBoarded(GameObject figure)

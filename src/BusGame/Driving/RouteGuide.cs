@@ -50,7 +50,12 @@ public sealed class RouteGuide : Behaviour
     /// <summary>The drive to the stop, as last planned; the autopilot and tests read it.</summary>
     public IReadOnlyList<Vector3> Route => route;
 
-    private readonly List<Vector3> route = new();
+    // sized for the longest drive across a level, so planning again while driving never grows it
+    private readonly List<Vector3> route = new(2048);
+    private readonly MeshBuilder lineBuilder = new(RouteVertices);
+
+    // the ribbon of the longest route: two quads a point of the route's capacity
+    private const int RouteVertices = 8192;
     private GameObject? plannedFor;
     private int index;
     private float replanWait;
@@ -275,8 +280,10 @@ public sealed class RouteGuide : Behaviour
     private static Vector3? StopPoint(GameObject? stop)
     {
         if (stop == null) return null;
-        foreach (var c in stop.Transform.Children)
-            if (c.GameObject.Tag is Tags.PickTrigger or Tags.DropTrigger) return c.Position;
+        // by index: the children come as a read-only list, whose enumerator would be garbage
+        var children = stop.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GameObject.Tag is Tags.PickTrigger or Tags.DropTrigger) return children[i].Position;
         return stop.Transform.Position;
     }
 
@@ -349,7 +356,17 @@ public sealed class RouteGuide : Behaviour
         shownTurn = shown;
         TurnLabel.Value = shown.Item2 < 0 ? "" : shown.Item2 < 10
             ? (shown.Item1 < 0 ? "Turn left now" : "Turn right now")
-            : (shown.Item1 < 0 ? "Turn left in " : "Turn right in ") + shown.Item2.ToString(CultureInfo.InvariantCulture) + " m";
+            : TurnText(shown.Item1 < 0 ? 0 : 1, shown.Item2);
+    }
+
+    // the announced distance changes every ten metres: each text is made once
+    private static readonly string?[,] TurnTexts = new string?[2, (int)(TurnLookahead / 10f) + 2];
+
+    private static string TurnText(int side, int metres)
+    {
+        string Make() => (side == 0 ? "Turn left in " : "Turn right in ") + metres.ToString(CultureInfo.InvariantCulture) + " m";
+        int slot = metres / 10;
+        return slot < TurnTexts.GetLength(1) ? TurnTexts[side, slot] ??= Make() : Make();
     }
 
     private void ShowDistance(Vector3 pos, Vector3 stop)
@@ -423,7 +440,8 @@ public sealed class RouteGuide : Behaviour
     private void BuildLine()
     {
         if (Line == null) return;
-        var b = new MeshBuilder();
+        var b = lineBuilder;
+        b.Clear();
         var color = new Color(0.2f, 1f, 0.4f);
         for (int i = 0; i + 1 < route.Count; i++)
         {
@@ -436,7 +454,7 @@ public sealed class RouteGuide : Behaviour
             b.Quad(a - side + up, c - side + up, c + side + up, a + side + up, color);
             b.Quad(a + side + up, c + side + up, c - side + up, a - side + up, color);
         }
-        lineMesh = b.Build("map-route");
+        b.BuildInto(lineMesh ??= new Mesh("map-route"), RouteVertices);
         Line.Mesh = lineMesh;
         Line.Enabled = true;
     }

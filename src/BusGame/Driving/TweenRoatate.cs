@@ -18,6 +18,7 @@ public sealed class TweenRoatate : Behaviour
     public LoopType loopType = LoopType.Loop;
 
     private bool started;
+    private Tween? tween;
 
     /// <summary>Sets every editor value at once (the scene builder's way to fill the fields).</summary>
     public TweenRoatate Configure(Axis axis, Translation what, float value, float time, float delay, EaseType ease, LoopType loop)
@@ -29,6 +30,13 @@ public sealed class TweenRoatate : Behaviour
         delayTime = delay;
         easeType = ease;
         loopType = loop;
+        // the movement is made with the scenery, held until the object first shows: a stop's beacon coming on
+        // in the middle of a level then makes nothing
+        if (tween == null && !started)
+        {
+            tween = Begin();
+            tween.Enabled = false;
+        }
         return this;
     }
 
@@ -36,8 +44,15 @@ public sealed class TweenRoatate : Behaviour
     {
         if (started) return;
         started = true;
+        if (tween is { IsDestroyed: false }) tween.Enabled = true;
+        else tween = Begin();
+    }
+
+    private Tween Begin()
+    {
         var axis = selectAxis switch { Axis.x => BusGame.Engine.Axis.X, Axis.z => BusGame.Engine.Axis.Z, _ => BusGame.Engine.Axis.Y };
-        if (selectTranslation == Translation.Move) Tween.MoveBy(GameObject, axis, movementValue, animateTime, easeType, loopType, delayTime);
-        else Tween.RotateBy(GameObject, axis, movementValue, animateTime, easeType, loopType, delayTime);
+        return selectTranslation == Translation.Move
+            ? Tween.MoveBy(GameObject, axis, movementValue, animateTime, easeType, loopType, delayTime)
+            : Tween.RotateBy(GameObject, axis, movementValue, animateTime, easeType, loopType, delayTime);
     }
 }

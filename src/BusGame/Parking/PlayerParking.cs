@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using BusGame.Engine;
 
@@ -23,7 +22,12 @@ public sealed class PlayerParking : Behaviour
     public bool isBreak;
 
     /// <summary>The steps of the marking's fades: a tenth of the alpha every 0.2 s of game time.</summary>
-    private static readonly WaitForSeconds FadeStep = new(0.2f);
+    private const float FadeStepSeconds = 0.2f;
+
+    // the fade under way: -1 down, 1 up, 0 none; stepped by a delayed call, so entering the zone makes nothing
+    private int fadeDirection;
+    private float fadeAlpha;
+    private Color fadeBase;
 
     /// <summary>True from the bay entry on: the level is over for the bus and nothing can fail it now.</summary>
     public bool Parked { get; private set; }
@@ -41,7 +45,7 @@ public sealed class PlayerParking : Behaviour
         isBreak = false;
         driverviewint = 0;
         StartVehicle();
-        StartCoroutine(Fadein());
+        Fade(1);
         Bus = GetComponent<RigidBody>();
     }
 
@@ -71,14 +75,14 @@ public sealed class PlayerParking : Behaviour
                 PreComplete();
                 break;
             case "penter":
-                StartCoroutine(Fadeout());
+                Fade(-1);
                 break;
         }
     }
 
     internal void TriggerLeft(GameObject go)
     {
-        if (go.CompareTag("penter")) StartCoroutine(Fadein());
+        if (go.CompareTag("penter")) Fade(1);
     }
 
     /// <summary>The bus is in the bay: held, the pre-completion panel and the celebration, and the completion 3 s later.</summary>
@@ -133,32 +137,35 @@ public sealed class PlayerParking : Behaviour
 
     // ---- the marking's fades ----
 
-    private IEnumerator Fadeout()
+    /// <summary>Fades the marking down to the last tenth not below 0.4, or up to the last tenth below 1, from where it is.</summary>
+    private void Fade(int direction)
     {
+        CancelInvoke(nameof(FadeTick));
         var m = ParkingMaterial;
-        if (m == null) yield break;
-        var c = m.Color;
-        float alpha = c.A;
-        while (!((double)alpha < 0.4))
-        {
-            m.Color = new Color(c.R, c.G, c.B, alpha);
-            yield return FadeStep;
-            alpha -= 0.1f;
-        }
+        if (m == null) return;
+        fadeBase = m.Color;
+        fadeAlpha = fadeBase.A;
+        fadeDirection = direction;
+        FadeShow();
     }
 
-    private IEnumerator Fadein()
+    public void FadeTick()
+    {
+        fadeAlpha += fadeDirection * 0.1f;
+        FadeShow();
+    }
+
+    private void FadeShow()
     {
         var m = ParkingMaterial;
-        if (m == null) yield break;
-        var c = m.Color;
-        float alpha = c.A;
-        while (alpha < 1f)
+        bool going = fadeDirection < 0 ? !((double)fadeAlpha < 0.4) : fadeDirection > 0 && fadeAlpha < 1f;
+        if (m == null || !going)
         {
-            m.Color = new Color(c.R, c.G, c.B, alpha);
-            yield return FadeStep;
-            alpha += 0.1f;
+            fadeDirection = 0;
+            return;
         }
+        m.Color = new Color(fadeBase.R, fadeBase.G, fadeBase.B, fadeAlpha);
+        Invoke(nameof(FadeTick), FadeStepSeconds);
     }
 
     // ---- driver view ----

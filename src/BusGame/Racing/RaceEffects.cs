@@ -43,13 +43,48 @@ public sealed class CoinBurst : Behaviour
     public const float Seconds = 0.8f;
     private float age;
 
+    // a burst is used again for the next coin: it hides when done and starts afresh when shown
+    protected override void OnEnable()
+    {
+        age = 0f;
+        Transform.LocalScale = Vector3.One;
+    }
+
     protected override void Update()
     {
         age += Time.DeltaTime;
         Transform.Position += new Vector3(0f, 3f * Time.DeltaTime, 0f);
         float s = MathF.Max(0.05f, 1f - age / Seconds);
         Transform.LocalScale = new Vector3(s, s, s);
-        if (age >= Seconds) GameObject.Destroy(GameObject);
+        if (age >= Seconds) GameObject.SetActive(false);
+    }
+
+    /// <summary>Bursts made before the race, hidden, for the coins picked in quick succession.</summary>
+    public const int MadeAtStart = 3;
+
+    /// <summary>Makes the bursts a race starts with, hidden until a coin shows one.</summary>
+    public static void Prepare(GameObject template, List<GameObject> made)
+    {
+        while (made.Count < MadeAtStart)
+        {
+            var b = GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            b.SetActive(false);
+            made.Add(b);
+        }
+    }
+
+    /// <summary>Shows a burst at a point: one that has finished if there is one, else a new copy of the template kept for next time.</summary>
+    public static void Show(GameObject template, List<GameObject> made, Vector3 at, Quaternion rotation)
+    {
+        for (int i = 0; i < made.Count; i++)
+        {
+            var b = made[i];
+            if (b.IsDestroyed || b.ActiveSelf) continue;
+            b.Transform.SetPositionAndRotation(at, rotation);
+            b.SetActive(true);
+            return;
+        }
+        made.Add(GameObject.Instantiate(template, at, rotation));
     }
 }
 

@@ -118,6 +118,7 @@ public sealed class RacingManager : Behaviour, IRacingRewards
 
     protected override void Start()
     {
+        GameManager.PrepareCashTexts(SaveStore.GetInt(SaveKeys.totalcoins));
         Invoke(nameof(audiosrces), 1f);
         isSkip = false;
         isDouble = false;

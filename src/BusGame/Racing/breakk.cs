@@ -24,6 +24,7 @@ public sealed class breakk : Behaviour
     public Text? playername;
 
     private CarController? car;
+    private readonly List<GameObject> bursts = new(4);
 
     [ResetStatics]
     internal static void ResetStatics() => instance = null;
@@ -40,6 +41,7 @@ public sealed class breakk : Behaviour
         rig = GetComponent<RigidBody>();
         car = GetComponent<CarController>();
         Invoke(nameof(breakfalse), HoldSeconds);
+        if (coinparticle != null) CoinBurst.Prepare(coinparticle, bursts);
     }
 
     protected override void Update()
@@ -73,8 +75,7 @@ public sealed class breakk : Behaviour
         var rm = RacingManager.instance;
         rm?.coinspicksound?.Play();
         go.SetActive(false);
-        if (coinparticle != null)
-            GameObject.Instantiate(coinparticle, go.Transform.Position, Quaternion.Normalize(new Quaternion(0f, 5f, 0f, 0f)));
+        if (coinparticle != null) CoinBurst.Show(coinparticle, bursts, go.Transform.Position, Quaternion.Normalize(new Quaternion(0f, 5f, 0f, 0f)));
         Cash.Add(100);
         rm?.updategpcash();
     }

@@ -20,7 +20,7 @@ public class LaunchOptionsTests
     [InlineData("--level 2.5", "--level needs a whole number")]
     [InlineData("--bus", "--bus needs a whole number")]
     [InlineData("--headless --screenshot shot.png", "--screenshot needs the window")]
-    [InlineData("--measure speed", "--measure needs \"physics\", \"driving\", \"racing\", \"table\" or \"traffic\"")]
+    [InlineData("--measure speed", "--measure needs \"physics\", \"driving\", \"racing\", \"table\", \"traffic\" or \"startup\"")]
     public void Bad_command_lines_are_refused_with_a_clear_reason(string line, string reason)
     {
         LaunchOptions.Parse(line.Split(' '), out var error);

@@ -106,7 +106,14 @@ public sealed class RaceRulesTests
         var burst = host.Game.Scenes.Active!.Objects.Single(o => o.Name == "Burst" && o.ActiveInHierarchy);
         Assert.Equal(new Vector3(3f, 1f, 4f), burst.Transform.Position);
         host.RunFor(1f);
-        Assert.True(burst.IsDestroyed);
+        // done, it hides and waits for the next coin, which shows the same burst again
+        Assert.False(burst.ActiveSelf);
+        coin.SetActive(true);
+        coin.Transform.Position = new Vector3(-2f, 1f, 0f);
+        hold.TriggerEntered(coin);
+        Assert.True(burst.ActiveSelf);
+        Assert.Equal(new Vector3(-2f, 1f, 0f), burst.Transform.Position);
+        Assert.Single(host.Game.Scenes.Active!.Objects, o => o.Name == "Burst" && o.ActiveInHierarchy);
     }
 
     // ---- standings ----

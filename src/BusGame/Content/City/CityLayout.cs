@@ -63,10 +63,19 @@ public static class CityLayouts
     {
         if (district == CityPart.City) return false;
         var states = Table[layout];
-        var name = "Entrance_" + PartName(district);
+        var name = EntranceName(district);
         // an entrance the layout does not name keeps the scene's state, which is closed
         return !states.Disabled.Contains(name);
     }
+
+    // asked for every gated street of every route planned while driving: the names are made once
+    private static string EntranceName(CityPart district) => district switch
+    {
+        CityPart.City => "Entrance_city",
+        CityPart.Env1 => "Entrance_env1",
+        CityPart.Env2 => "Entrance_env2",
+        _ => "Entrance_env3",
+    };
 
     public static string PartName(CityPart part) => part switch
     {

@@ -214,14 +214,18 @@ public sealed class RoadGraph
     private readonly object scratchGate = new();
     private float[] dist = Array.Empty<float>();
     private int[] prev = Array.Empty<int>();
-    private readonly PriorityQueue<int, float> queue = new();
-    private readonly List<(int Lane, float T0, float T1)> bestPath = new();
-    private readonly List<int> chain = new();
-    private readonly List<Vector3> corners = new();
-    private readonly List<Vector3> rounded = new();
+    // sized for the longest drive across the city, so a plan made while driving never grows them
+    private readonly PriorityQueue<int, float> queue = new(256);
+    private readonly List<(int Lane, float T0, float T1)> bestPath = new(256);
+    private readonly List<int> chain = new(256);
+    private readonly List<Vector3> corners = new(512);
+    private readonly List<Vector3> rounded = new(2048);
 
     // Searches over directed lanes, so a path never turns back on a street unless the road ends there.
     // The lanes of the best drive are left in bestPath; false when there is none.
+    // the share of a lane's length at a point t along its street, in the lane's own direction
+    private static float Frac(int lane, float t) => lane % 2 == 0 ? t : 1f - t;
+
     private bool LanePath(Vector3 from, Vector3 to, CityLayout? layout, Vector3? fromHeading, Vector3? toHeading, out RoadPoint start, out RoadPoint end)
     {
         bestPath.Clear();
@@ -235,13 +239,8 @@ public sealed class RoadGraph
         int fwdS = start.Street * 2, backS = start.Street * 2 + 1;
         int fwdE = end.Street * 2, backE = end.Street * 2 + 1;
 
-        bool StartAllowed(int lane) => Allowed(lane, fromHeading, sStreet);
-        bool EndAllowed(int lane) => Allowed(lane, toHeading, eStreet);
-
-        // fraction of the lane already driven at the start, and needed at the end, in the lane's own direction
+        // where along their streets the drive starts and ends (see Frac for the share of a lane)
         float startT = start.T, endT = end.T;
-        float StartFrac(int lane) => lane % 2 == 0 ? startT : 1f - startT;
-        float EndFrac(int lane) => lane % 2 == 0 ? endT : 1f - endT;
 
         float bestCost = float.MaxValue;
         bool found = false;
@@ -252,8 +251,8 @@ public sealed class RoadGraph
             for (int k = 0; k < 2; k++)
             {
                 int lane = k == 0 ? fwdS : backS;
-                if (!StartAllowed(lane) || !EndAllowed(lane)) continue;
-                float a = StartFrac(lane), b = EndFrac(lane);
+                if (!Allowed(lane, fromHeading, sStreet) || !Allowed(lane, toHeading, eStreet)) continue;
+                float a = Frac(lane, startT), b = Frac(lane, endT);
                 if (b + 1e-4f < a) continue;
                 float cost = (b - a) * lanes[lane].Length;
                 if (cost < bestCost)
@@ -271,6 +270,8 @@ public sealed class RoadGraph
         {
             dist = new float[n];
             prev = new int[n];
+            // a lane may be queued once per way into it before its best is taken: room for all of them
+            queue.EnsureCapacity(4 * n);
         }
         Array.Fill(dist, float.MaxValue);
         Array.Fill(prev, -1);
@@ -278,8 +279,8 @@ public sealed class RoadGraph
         for (int k = 0; k < 2; k++)
         {
             int lane = k == 0 ? fwdS : backS;
-            if (!StartAllowed(lane)) continue;
-            dist[lane] = (1f - StartFrac(lane)) * lanes[lane].Length;
+            if (!Allowed(lane, fromHeading, sStreet)) continue;
+            dist[lane] = (1f - Frac(lane, startT)) * lanes[lane].Length;
             queue.Enqueue(lane, dist[lane]);
         }
         while (queue.TryDequeue(out int cur, out float d))
@@ -300,14 +301,14 @@ public sealed class RoadGraph
                 float turn = TurnCost(curLane.Direction, next.Direction);
                 if (o == fwdE || o == backE)
                 {
-                    if (EndAllowed(o))
+                    if (Allowed(o, toHeading, eStreet))
                     {
-                        float total = d + turn + EndFrac(o) * next.Length;
+                        float total = d + turn + Frac(o, endT) * next.Length;
                         if (total < bestCost)
                         {
                             bestCost = total;
                             Reconstruct(cur, startT);
-                            bestPath.Add((o, 0f, EndFrac(o)));
+                            bestPath.Add((o, 0f, Frac(o, endT)));
                             found = true;
                         }
                     }

@@ -27,12 +27,32 @@ public sealed class TrackPlanner(CountrysideMap map)
     /// <summary>The shortest chain of tracks from one site to another; null when none joins them.</summary>
     public List<TrackStep>? Steps(int from, int to, TrackEdge? cameIn = null)
     {
+        var steps = new List<TrackStep>();
+        return StepsInto(from, to, cameIn, steps) ? steps : null;
+    }
+
+    // the search's buffers, reused by every plan made while driving (the route guide's and the autopilot's)
+    private float[] dist = [];
+    private TrackStep?[] via = [];
+    private bool[] done = [];
+    private readonly List<TrackStep> planSteps = new(64);
+    private readonly List<Vector3>[] candidates = [new(2048), new(2048)];
+
+    private bool StepsInto(int from, int to, TrackEdge? cameIn, List<TrackStep> steps)
+    {
+        steps.Clear();
         int n = Map.Sites.Count;
-        var dist = new float[n];
-        var via = new TrackStep?[n];
-        var done = new bool[n];
+        if (dist.Length != n)
+        {
+            dist = new float[n];
+            via = new TrackStep?[n];
+            done = new bool[n];
+        }
         Array.Fill(dist, float.MaxValue);
+        Array.Clear(via);
+        Array.Clear(done);
         dist[from] = 0f;
+        var edges = Map.Edges;
         for (int round = 0; round < n; round++)
         {
             int u = -1;
@@ -40,8 +60,9 @@ public sealed class TrackPlanner(CountrysideMap map)
                 if (!done[i] && dist[i] < float.MaxValue && (u < 0 || dist[i] < dist[u])) u = i;
             if (u < 0) break;
             done[u] = true;
-            foreach (var e in Map.Edges)
+            for (int k = 0; k < edges.Count; k++)
             {
+                var e = edges[k];
                 if (e.A != u && e.B != u) continue;
                 // no turning round in a yard: the first track is never the one the bus arrived on
                 if (u == from && cameIn != null && e.Id == cameIn.Id) continue;
@@ -54,8 +75,8 @@ public sealed class TrackPlanner(CountrysideMap map)
                 }
             }
         }
-        if (from == to || via[to] == null) return from == to ? new List<TrackStep>() : null;
-        var steps = new List<TrackStep>();
+        if (from == to) return true;
+        if (via[to] == null) return false;
         for (int at = to; at != from;)
         {
             var s = via[at]!.Value;
@@ -63,7 +84,7 @@ public sealed class TrackPlanner(CountrysideMap map)
             at = s.From;
         }
         steps.Reverse();
-        return steps;
+        return true;
     }
 
     /// <summary>The parking pose on the last track of a drive: a little before the site, facing the way of travel.</summary>
@@ -79,15 +100,26 @@ public sealed class TrackPlanner(CountrysideMap map)
     public static List<Vector3> Points(TrackPoint from, bool fromForward, IReadOnlyList<TrackStep> between, TrackPoint to, bool toForward)
     {
         var list = new List<Vector3>();
-        if (between.Count == 0 && from.Edge == to.Edge)
+        PointsInto(list, from, fromForward, between, between.Count, to, toForward);
+        return list;
+    }
+
+    /// <summary>The same centre line written into <paramref name="list"/> (cleared first), through the first <paramref name="count"/> steps between.</summary>
+    private static void PointsInto(List<Vector3> list, TrackPoint from, bool fromForward, IReadOnlyList<TrackStep> between, int count, TrackPoint to, bool toForward)
+    {
+        list.Clear();
+        if (count == 0 && from.Edge == to.Edge)
         {
             AppendSpan(list, from.Edge, from.S, to.S);
-            return list;
+            return;
         }
         AppendSpan(list, from.Edge, from.S, fromForward ? from.Edge.Length : 0f);
-        foreach (var step in between) AppendSpan(list, step.Edge, step.Forward ? 0f : step.Edge.Length, step.Forward ? step.Edge.Length : 0f);
+        for (int i = 0; i < count; i++)
+        {
+            var step = between[i];
+            AppendSpan(list, step.Edge, step.Forward ? 0f : step.Edge.Length, step.Forward ? step.Edge.Length : 0f);
+        }
         AppendSpan(list, to.Edge, toForward ? 0f : to.Edge.Length, to.S);
-        return list;
     }
 
     private static void AppendSpan(List<Vector3> list, TrackEdge e, float s0, float s1)
@@ -113,8 +145,10 @@ public sealed class TrackPlanner(CountrysideMap map)
     {
         TrackPoint best = new(Map.Edges[0], 0f);
         float bestScore = float.MaxValue;
-        foreach (var e in Map.Edges)
+        var edges = Map.Edges;
+        for (int k = 0; k < edges.Count; k++)
         {
+            var e = edges[k];
             var pts = e.Points;
             for (int i = 0; i < pts.Length; i++)
             {
@@ -141,6 +175,7 @@ public sealed class TrackPlanner(CountrysideMap map)
     /// A drive from anywhere to a parking pose: onto the nearest track, then along the tracks, arriving in
     /// the direction the pose faces. A drive that starts by turning round costs a long way, so the bus goes on.
     /// </summary>
+    /// <remarks>The list returned is the planner's own, good until the next plan: callers copy the points out at once.</remarks>
     public List<Vector3> Path(Vector3 from, Vector3 to, Vector3 heading, Vector3? targetHeading)
     {
         var flatHeading = Flat(heading);
@@ -149,9 +184,10 @@ public sealed class TrackPlanner(CountrysideMap map)
         bool endForward = targetHeading is not Vector3 t || Vector3.Dot(end.Edge.Direction(end.S), Flat(t)) >= 0f;
         int entry = endForward ? end.Edge.A : end.Edge.B;
         float bestCost = float.MaxValue;
-        List<Vector3>? best = null;
-        foreach (bool forward in new[] { true, false })
+        int best = -1;
+        for (int option = 0; option < 2; option++)
         {
+            bool forward = option == 0;
             var along = start.Edge.Direction(start.S) * (forward ? 1f : -1f);
             float turn = Vector3.Dot(along, flatHeading) < 0f ? 600f : 0f;
             if (start.Edge == end.Edge && forward == endForward && (forward ? end.S >= start.S : end.S <= start.S))
@@ -160,24 +196,31 @@ public sealed class TrackPlanner(CountrysideMap map)
                 if (cost < bestCost)
                 {
                     bestCost = cost;
-                    best = Points(start, forward, [], end, endForward);
+                    best = option;
+                    PointsInto(candidates[option], start, forward, planSteps, 0, end, endForward);
                 }
                 continue;
             }
             int exit = forward ? start.Edge.B : start.Edge.A;
-            var steps = Steps(exit, entry);
-            if (steps == null) continue;
-            float c = (forward ? start.Edge.Length - start.S : start.S) + steps.Sum(s => s.Edge.Length)
+            if (!StepsInto(exit, entry, null, planSteps)) continue;
+            float through = 0f;
+            for (int i = 0; i < planSteps.Count; i++) through += planSteps[i].Edge.Length;
+            float c = (forward ? start.Edge.Length - start.S : start.S) + through
                 + (endForward ? end.S : end.Edge.Length - end.S) + turn;
             // driving through the stop's own track from its far end would arrive facing the wrong way
-            if (steps.Count > 0 && steps[^1].Edge == end.Edge) c += 600f;
+            if (planSteps.Count > 0 && planSteps[^1].Edge == end.Edge) c += 600f;
             if (c < bestCost)
             {
                 bestCost = c;
-                best = Points(start, forward, steps, end, endForward);
+                best = option;
+                PointsInto(candidates[option], start, forward, planSteps, planSteps.Count, end, endForward);
             }
         }
-        return best ?? [to];
+        if (best >= 0) return candidates[best];
+        var none = candidates[0];
+        none.Clear();
+        none.Add(to);
+        return none;
     }
 
     private static Vector3 Flat(Vector3 v)

@@ -91,7 +91,14 @@ public sealed class SoundPlayer : Behaviour
         }
     }
 
-    protected override void Awake() => Current = this;
+    /// <summary>Positional sources made with the player: enough for the sounds a level overlaps, so playing one makes nothing.</summary>
+    public const int PlacedAtStart = 4;
+
+    protected override void Awake()
+    {
+        Current = this;
+        for (int i = 0; i < PlacedAtStart; i++) NewPlaced();
+    }
 
     protected override void OnDestroy()
     {
@@ -122,19 +129,22 @@ public sealed class SoundPlayer : Behaviour
                 break;
             }
         }
-        if (s == null)
-        {
-            var obj = new GameObject("Placed Sound");
-            obj.Transform.SetParent(Transform, false);
-            s = obj.AddComponent<AudioSource>();
-            s.SpatialBlend = 1f;
-            s.MinDistance = 8f;
-            s.MaxDistance = 150f;
-            placed.Add(s);
-        }
+        s ??= NewPlaced();
         s.Category = category;
         s.Priority = priority;
         s.Transform.Position = at;
         s.PlayOneShot(clip, volume);
+    }
+
+    private AudioSource NewPlaced()
+    {
+        var obj = new GameObject("Placed Sound");
+        obj.Transform.SetParent(Transform, false);
+        var s = obj.AddComponent<AudioSource>();
+        s.SpatialBlend = 1f;
+        s.MinDistance = 8f;
+        s.MaxDistance = 150f;
+        placed.Add(s);
+        return s;
     }
 }

@@ -252,6 +252,9 @@ public sealed partial class MonkeyTests(ITestOutputHelper output)
         var game = host.Game;
         game.Clock.TimeScale = 1f;
         foreach (var key in Keys) host.ReleaseKey(key);
+        // a level the monkey restarted has a computer driver of its own, which answers the pause panel with
+        // Resume as a driving player would: the player who leaves has taken the wheel back
+        foreach (var pilot in game.Components.Of<DrivingAutopilot>()) pilot.Enabled = false;
         string start = host.Scene!.Name;
         if (host.Scene.Back == null && !game.Components.Of<Button>().Any(b => Tier(b) > 0))
         {

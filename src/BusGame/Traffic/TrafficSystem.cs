@@ -625,13 +625,14 @@ public sealed class TrafficSystem : Behaviour
         float gap = float.MaxValue;
         foreach (var o in Vehicles)
         {
+            // a vehicle standing to let us by is not waited for, or neither would ever move
+            if (o.YieldingToBus && o.Speed < 0.5f) continue;
+            gap = MathF.Min(gap, TurnGapAhead(o, position, fwd, right, halfLength, halfWidth));
             var rel = Flat(o.Position - position);
             float ahead = Vector3.Dot(rel, fwd);
             if (ahead <= 0f || ahead > Lookahead) continue;
             float lateral = MathF.Abs(Vector3.Dot(rel, right));
             if (lateral > halfWidth + o.Width * 0.5f + 0.5f) continue;
-            // a vehicle standing to let us by is not waited for, or neither would ever move
-            if (o.YieldingToBus && o.Speed < 0.5f) continue;
             // a vehicle going our way is followed; one across or against our way only while it moves and is close,
             // or while it stands inside a junction (waiting at its stop line, it lets us pass)
             float along = Vector3.Dot(o.Direction, fwd);
@@ -657,6 +658,32 @@ public sealed class TrafficSystem : Behaviour
         // a speed from which the gap is enough to stop comfortably, leaving a little room
         float room = MathF.Max(0f, gap - 3f);
         return MathF.Sqrt(2f * ComfortBraking * room) * 3.6f;
+    }
+
+    /// <summary>
+    /// Metres from our front to the nearest point ahead, within our width, of the way through a junction that a
+    /// vehicle is turning along or has set off for: a car pulling out across or into our way is seen while it is
+    /// still beside it, not once it is already in front. One going our way is left to the following.
+    /// </summary>
+    private static float TurnGapAhead(TrafficVehicle o, Vector3 position, Vector3 fwd, Vector3 right, float halfLength, float halfWidth)
+    {
+        var turn = o.Turn ?? (o.Committed ? o.NextTurn : null);
+        // one standing still is only where it stands (it may be waiting for the bus itself)
+        if (turn == null || o.Speed < 0.5f || Vector3.Dot(o.Direction, fwd) > 0.7f) return float.MaxValue;
+        float from = o.Turn != null ? o.TurnS : 0f;
+        float reach = halfWidth + o.Width * 0.5f + 0.5f;
+        float best = float.MaxValue;
+        var points = turn.Points;
+        for (int i = 0; i < points.Length; i++)
+        {
+            if (turn.Distances[i] < from) continue;
+            var rel = Flat(points[i] - position);
+            float ahead = Vector3.Dot(rel, fwd);
+            // where the way passes under our own length, driving on clears it: the other waits for the bus
+            if (ahead <= halfLength || ahead > Lookahead || MathF.Abs(Vector3.Dot(rel, right)) > reach) continue;
+            best = MathF.Min(best, ahead - halfLength - o.HalfLength);
+        }
+        return best;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -49,6 +49,8 @@ public static class WindowHost
             var drawStats = new FrameStats(4096);
             var presentStats = new FrameStats(4096);
             var slow = new SlowFrames();
+            var handOverWhole = new FrameStats(4096);
+            var handOverParts = new FrameStats(4096);
             using var waits = new Rendering.ThreadWait();
             double lastWaited = waits.Read(out double lastRan);
             int lastMapDraws = 0, lastCollections = 0, lastPrepared = 0;
@@ -150,6 +152,7 @@ public static class WindowHost
                     stepStats.Add(simulate);
                     drawStats.Add(draw);
                     presentStats.Add(present);
+                    (renderer.HandOverInParts ? handOverParts : handOverWhole).Add(renderer.UiFlushMs);
                     var causes = SlowFrames.Cause.None;
                     if (renderer.FarMapDraws != lastMapDraws) causes |= SlowFrames.Cause.SceneryMap;
                     if (GC.CollectionCount(0) != lastCollections) causes |= SlowFrames.Cause.Collection;
@@ -166,7 +169,7 @@ public static class WindowHost
                     {
                         PrintWindowBenchmark(game, stats, w, h, elapsed - benchStart, renderer);
                         Console.WriteLine($"  bytes allocated per frame={FrameStats.Num((double)(GC.GetAllocatedBytesForCurrentThread() - allocStart) / Math.Max(1, stats.Count))}, collections={GC.CollectionCount(0) - gcStart}");
-                        Console.WriteLine($"  median split: simulate={FrameStats.Ms(stepStats.Median)}ms draw calls issued={FrameStats.Ms(drawStats.Median)}ms present and GPU wait={FrameStats.Ms(presentStats.Median)}ms");
+                        Console.WriteLine($"  median split: simulate={FrameStats.Ms(stepStats.Median)}ms draw calls issued={FrameStats.Ms(drawStats.Median)}ms (the interface's last hand-over of it, median and p99: {FrameStats.Ms(handOverWhole.Median)}ms and {FrameStats.Ms(handOverWhole.P99)}ms in {handOverWhole.Count} frames with the world handed over whole, {FrameStats.Ms(handOverParts.Median)}ms and {FrameStats.Ms(handOverParts.P99)}ms in {handOverParts.Count} in parts) present and GPU wait={FrameStats.Ms(presentStats.Median)}ms");
                         int n = Math.Max(1, stats.Count);
                         Console.WriteLine($"  processor time per frame: game thread={FrameStats.Ms((DriverThreads.CallingThreadCpuMilliseconds() - mainStart) / n)}ms rasteriser threads={FrameStats.Ms((DriverThreads.CpuMilliseconds() - driverStart) / n)}ms");
                         Console.WriteLine($"  {slow.Summary(stats.P99)}");

@@ -90,10 +90,10 @@ public static partial class BenchmarkTable
         return 0;
     }
 
-    /// <summary>The graphics choices a player has, each on its own: shadows with no smoothing, then each smoothing with the default shadows.</summary>
+    /// <summary>The defaults, then the graphics choices a player has, each on its own: shadows with no smoothing, then each smoothing with medium shadows.</summary>
     public static readonly (string Shadows, string Antialiasing)[] QualitySettings =
     {
-        ("off", "off"), ("blob", "off"), ("medium", "off"), ("high", "off"), ("medium", "fxaa"), ("medium", "msaa"),
+        ("auto", "auto"), ("off", "off"), ("blob", "off"), ("medium", "off"), ("high", "off"), ("medium", "fxaa"), ("medium", "msaa"),
     };
 
     /// <summary>What each graphics choice costs in the city, in the window.</summary>

@@ -54,6 +54,14 @@ public static class WindowHost
             var stepStats = new FrameStats(4096);
             var drawStats = new FrameStats(4096);
             var presentStats = new FrameStats(4096);
+            var slow = new SlowFrames();
+            var handOverWhole = new FrameStats(4096);
+            var handOverParts = new FrameStats(4096);
+            using var waits = new Rendering.ThreadWait();
+            double lastWaited = waits.Read(out double lastRan);
+            int lastMapDraws = 0, lastCollections = 0, lastPrepared = 0;
+            bool lastInParts = true;
+            var switchedAt = -100;
             long t0 = 0, t1 = 0, t2 = 0, allocStart = 0;
             int gcStart = 0;
             double driverStart = 0, mainStart = 0;
@@ -143,6 +151,9 @@ public static class WindowHost
                 {
                     double now = frameClock.Elapsed.TotalMilliseconds;
                     frameClock.Restart();
+                    double waited = waits.Read(out double ran), frameWaited = waited - lastWaited, frameRan = ran - lastRan;
+                    lastWaited = waited;
+                    lastRan = ran;
                     // the first second compiles code and uploads meshes: not what a running game costs
                     if (warmFrames++ < 60 || elapsed < 1.0) continue;
                     if (benchStart < 0)
@@ -153,17 +164,32 @@ public static class WindowHost
                         driverStart = DriverThreads.CpuMilliseconds();
                         mainStart = DriverThreads.CallingThreadCpuMilliseconds();
                     }
+                    double simulate = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, draw = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, present = Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
                     stats.Add(now);
-                    stepStats.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
-                    drawStats.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
-                    presentStats.Add(Stopwatch.GetElapsedTime(t2).TotalMilliseconds);
+                    stepStats.Add(simulate);
+                    drawStats.Add(draw);
+                    presentStats.Add(present);
+                    (renderer.HandOverInParts ? handOverParts : handOverWhole).Add(renderer.UiFlushMs);
+                    var causes = SlowFrames.Cause.None;
+                    if (renderer.FarMapDraws != lastMapDraws) causes |= SlowFrames.Cause.SceneryMap;
+                    if (GC.CollectionCount(0) != lastCollections) causes |= SlowFrames.Cause.Collection;
+                    if (renderer.MeshesPrepared != lastPrepared) causes |= SlowFrames.Cause.MeshWork;
+                    if (renderer.HandOverInParts != lastInParts) switchedAt = stats.Count;
+                    // a switch's cost shows in the few frames after it
+                    if (stats.Count - switchedAt < 3) causes |= SlowFrames.Cause.HandOverSwitch;
+                    slow.Add(now, simulate, draw, present, frameWaited, frameRan, renderer.SceneMs, renderer.Triangles, renderer.HandOverInParts, causes);
+                    lastMapDraws = renderer.FarMapDraws;
+                    lastCollections = GC.CollectionCount(0);
+                    lastInParts = renderer.HandOverInParts;
+                    lastPrepared = renderer.MeshesPrepared;
                     if (elapsed - benchStart >= options.BenchmarkSeconds!.Value)
                     {
                         PrintWindowBenchmark(game, stats, w, h, elapsed - benchStart, renderer);
                         Console.WriteLine($"  bytes allocated per frame={FrameStats.Num((double)(GC.GetAllocatedBytesForCurrentThread() - allocStart) / Math.Max(1, stats.Count))}, collections={GC.CollectionCount(0) - gcStart}");
-                        Console.WriteLine($"  median split: simulate={FrameStats.Ms(stepStats.Median)}ms draw calls issued={FrameStats.Ms(drawStats.Median)}ms present and GPU wait={FrameStats.Ms(presentStats.Median)}ms");
+                        Console.WriteLine($"  median split: simulate={FrameStats.Ms(stepStats.Median)}ms draw calls issued={FrameStats.Ms(drawStats.Median)}ms (the interface's last hand-over of it, median and p99: {FrameStats.Ms(handOverWhole.Median)}ms and {FrameStats.Ms(handOverWhole.P99)}ms in {handOverWhole.Count} frames with the world handed over whole, {FrameStats.Ms(handOverParts.Median)}ms and {FrameStats.Ms(handOverParts.P99)}ms in {handOverParts.Count} in parts) present and GPU wait={FrameStats.Ms(presentStats.Median)}ms");
                         int n = Math.Max(1, stats.Count);
                         Console.WriteLine($"  processor time per frame: game thread={FrameStats.Ms((DriverThreads.CallingThreadCpuMilliseconds() - mainStart) / n)}ms rasteriser threads={FrameStats.Ms((DriverThreads.CpuMilliseconds() - driverStart) / n)}ms");
+                        Console.WriteLine($"  {slow.Summary(stats.P99)}");
                         if (!game.QuitRequested && script == null) MeasureReload(game, renderer);
                         break;
                     }

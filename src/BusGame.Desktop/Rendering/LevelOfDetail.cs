@@ -17,6 +17,9 @@ internal sealed class LevelOfDetail
 
     private readonly Dictionary<int, (int Version, EMesh Far)> far = new();
 
+    /// <summary>Stand-ins made so far (a figure).</summary>
+    public int Made { get; private set; }
+
     /// <summary>The mesh to draw for <paramref name="mesh"/> covering a radius of <paramref name="pixels"/> on screen.</summary>
     public EMesh Choose(EMesh mesh, float pixels)
     {
@@ -24,6 +27,7 @@ internal sealed class LevelOfDetail
         if (far.TryGetValue(mesh.Id, out var cached) && cached.Version == mesh.Version) return cached.Far;
         var simple = MeshSimplifier.Simplify(mesh);
         far[mesh.Id] = (mesh.Version, simple);
+        Made++;
         return simple;
     }
 }

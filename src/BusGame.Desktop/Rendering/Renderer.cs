@@ -28,6 +28,12 @@ public sealed class Renderer : IDisposable
 
     public string LastStats => $"{scene.DrawCalls} draw calls, {scene.Instances} instances, {scene.Triangles} triangles, {scene.Culled} culled, {scene.Occluded} hidden behind {scene.Occluders} occluders, world handed over {(handOver.InParts ? "in parts" : "whole")}, {scene.ShadowCasters} shadow casters (scenery map drawn {scene.FarMapDraws} times, last in {FrameStats.Ms(scene.FarMapMs)}ms); shadows {FrameStats.Ms(scene.ShadowMs)}ms, choosing {FrameStats.Ms(scene.CollectMs)}ms, scene {FrameStats.Ms(SceneMs)}ms, interface {FrameStats.Ms(UiMs)}ms to issue (layout {FrameStats.Ms(ui.LayoutMs)}ms, last hand-over {FrameStats.Ms(UiFlushMs)}ms of it)";
 
+    /// <summary>How often the scenery's shadow map has been drawn, and how the world goes to the driver now (figures).</summary>
+    public int FarMapDraws => scene.FarMapDraws;
+    public bool HandOverInParts => handOver.InParts;
+    public int MeshesPrepared => scene.Prepared;
+    public int Triangles => scene.Triangles;
+
     /// <summary>Time spent issuing the world's and the interface's drawing in the last frame.</summary>
     public double SceneMs { get; private set; }
     public double UiMs { get; private set; }

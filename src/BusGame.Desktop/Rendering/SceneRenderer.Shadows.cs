@@ -98,7 +98,8 @@ internal sealed partial class SceneRenderer
                     tr.Min = new Vector3(float.MaxValue);
                     tr.Max = new Vector3(float.MinValue);
                     tr.Ground = float.MaxValue;
-                    Matrix4x4.Invert(owner.LocalToWorld, out tr.Inverse);
+                    // only moving things get a blob or a place among the moving casters: the scenery's hundreds need no inverse
+                    if (tr.Dynamic) Matrix4x4.Invert(owner.LocalToWorld, out tr.Inverse);
                 }
             }
             if (tr == null || !tr.Dynamic)

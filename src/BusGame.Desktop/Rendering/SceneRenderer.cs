@@ -317,11 +317,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Hiding what stands behind buildings; off only to compare pictures and figures.</summary>
     public bool Occlusion { get; set; } = true;
 
+    /// <summary>Meshes uploaded, cut into pieces, simplified or measured for occlusion so far: work a frame pays for once per mesh version (a figure).</summary>
+    public int Prepared { get => prepared + detail.Made; private set => prepared = value; }
+
+    private int prepared;
+
     private (Vector3 Min, Vector3 Max)? Core(EMesh mesh)
     {
         if (cores.TryGetValue(mesh.Id, out var cached) && cached.Version == mesh.Version) return cached.Core;
         var core = OcclusionBuffer.CoreOf(mesh);
         cores[mesh.Id] = (mesh.Version, core);
+        Prepared++;
         return core;
     }
 
@@ -346,6 +352,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var parts = ClusterBuilder.Worth(mesh) ? ClusterBuilder.SplitForDrawing(mesh) : null;
         if (parts is { Length: < 2 }) parts = null;
         pieces[mesh.Id] = (mesh.Version, parts);
+        Prepared++;
         return parts;
     }
 
@@ -440,6 +447,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UploadMesh(ref rm, false);
         var g = new GpuMesh(rm, mesh.Version);
         gpu[mesh.Id] = g;
+        Prepared++;
         return g;
     }
 

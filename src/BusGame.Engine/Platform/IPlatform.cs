@@ -31,6 +31,9 @@ public enum ShadowQuality
 
     /// <summary>Shadow maps at twice the resolution.</summary>
     High,
+
+    /// <summary>Shadow maps (medium) on graphics hardware; blobs on a software rasteriser, where a map costs a third of the frame.</summary>
+    Auto,
 }
 
 /// <summary>How the world's edges are smoothed.</summary>
@@ -56,7 +59,7 @@ public sealed class RenderQuality
     public bool Shadows { get; set; } = true;
 
     /// <summary>The shadows asked for (the player's setting).</summary>
-    public ShadowQuality ShadowDetail { get; set; } = ShadowQuality.Medium;
+    public ShadowQuality ShadowDetail { get; set; } = ShadowQuality.Auto;
 
     public AntiAliasing AntiAliasing { get; set; } = AntiAliasing.Auto;
 
@@ -69,14 +72,21 @@ public sealed class RenderQuality
     /// <summary>Whether the window was opened with multisampling (it cannot be added to an open window).</summary>
     public bool MsaaWindow { get; set; }
 
-    /// <summary>The shadows drawn: what was asked, within what the memory allows.</summary>
-    public ShadowQuality EffectiveShadows => Shadows ? ShadowDetail : (ShadowQuality)Math.Min((int)ShadowDetail, (int)ShadowQuality.Blob);
+    /// <summary>The shadows drawn: what was asked, with <see cref="ShadowQuality.Auto"/> decided by the driver, within what the memory allows.</summary>
+    public ShadowQuality EffectiveShadows
+    {
+        get
+        {
+            var asked = ShadowDetail == ShadowQuality.Auto ? (SoftwareRenderer ? ShadowQuality.Blob : ShadowQuality.Medium) : ShadowDetail;
+            return Shadows ? asked : (ShadowQuality)Math.Min((int)asked, (int)ShadowQuality.Blob);
+        }
+    }
 }
 
 /// <summary>The names of the quality choices in settings and on the command line.</summary>
 public static class QualityNames
 {
-    public static readonly string[] Shadows = { "off", "blob", "medium", "high" };
+    public static readonly string[] Shadows = { "off", "blob", "medium", "high", "auto" };
     public static readonly string[] AntiAliasing = { "off", "fxaa", "msaa", "auto" };
 
     public static string Name(ShadowQuality q) => Shadows[Math.Clamp((int)q, 0, Shadows.Length - 1)];
@@ -86,7 +96,7 @@ public static class QualityNames
     public static bool TryShadows(string? name, out ShadowQuality q)
     {
         int i = Array.IndexOf(Shadows, name?.Trim().ToLowerInvariant());
-        q = i < 0 ? ShadowQuality.Medium : (ShadowQuality)i;
+        q = i < 0 ? ShadowQuality.Auto : (ShadowQuality)i;
         return i >= 0;
     }
 

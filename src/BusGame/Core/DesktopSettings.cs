@@ -56,13 +56,13 @@ public sealed class DesktopSettings
     /// <summary>Speedometers show mph instead of km/h (the display only).</summary>
     public bool SpeedInMph { get; set; }
 
-    /// <summary>The world's shadows: "off", "blob", "medium" or "high" (shadow maps); see <see cref="QualityNames"/>.</summary>
+    /// <summary>The world's shadows: "off", "blob", "medium" or "high" (shadow maps) or "auto" (medium unless the driver draws in software, then blob); see <see cref="QualityNames"/>.</summary>
     public string Shadows { get; set; } = DefaultShadows;
 
     /// <summary>Smoothing of the world's edges: "off", "fxaa" (a pass over the picture), "msaa" (from the next start) or "auto" (fxaa unless the driver draws in software).</summary>
     public string Antialiasing { get; set; } = DefaultAntialiasing;
 
-    public const string DefaultShadows = "medium";
+    public const string DefaultShadows = "auto";
     public const string DefaultAntialiasing = "auto";
 
     /// <summary>Puts the graphics choices in force on the platform's render quality (the command line's win).</summary>

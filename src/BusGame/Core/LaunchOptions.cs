@@ -130,7 +130,7 @@ public sealed class LaunchOptions
                                 (default: the settings screen's choice)
           --time TIME           the time of day of driving levels for this run: morning, noon, evening or night
                                 (default: each level's own; the city tour picks one at random)
-          --shadows QUALITY     shadows for this run: off, blob, medium or high (default: the settings screen's choice)
+          --shadows QUALITY     shadows for this run: off, blob, medium, high or auto (default: the settings screen's choice)
           --aa MODE             anti-aliasing for this run: off, fxaa, msaa or auto (default: the settings screen's choice)
           --verbose             show info lines on standard error too (log.txt keeps them anyway)
           --render-audio DIR    render the sound headless (a level, the menu, an engine sweep) to WAV
@@ -185,7 +185,7 @@ public sealed class LaunchOptions
                 case "--shadows":
                     {
                         var v = Value();
-                        if (!QualityNames.TryShadows(v, out var q)) { error = $"--shadows needs off, blob, medium or high, got \"{v}\""; return o; }
+                        if (!QualityNames.TryShadows(v, out var q)) { error = $"--shadows needs off, blob, medium, high or auto, got \"{v}\""; return o; }
                         o.Shadows = q;
                         break;
                     }

@@ -110,7 +110,7 @@ public sealed class DesktopSettingsPanel : Behaviour
     /// <summary>The next traffic density: off, low, normal, busy, and round again.</summary>
     public void NextTrafficDensity() => Change(s => s.TrafficDensity = (s.TrafficDensity + 1) % (DesktopSettings.MaxTrafficDensity + 1));
 
-    /// <summary>The next shadow quality: off, blob, medium, high, and round again.</summary>
+    /// <summary>The next shadow quality: off, blob, medium, high, auto, and round again.</summary>
     public void NextShadows() => Change(s =>
     {
         QualityNames.TryShadows(s.Shadows, out var q);
@@ -176,7 +176,7 @@ public sealed class DesktopSettingsPanel : Behaviour
         panel.fullscreenButton.OnClick(panel.ToggleFullscreen);
         panel.vsyncButton = UiKit.Button(display, "Vsync", "VSYNC: ON", choice).Sized(0f, 54f).Growing();
         panel.vsyncButton.OnClick(panel.ToggleVsync);
-        panel.shadowsButton = UiKit.Button(display, "Shadows", "SHADOWS: MEDIUM", choice).Sized(0f, 54f).Growing();
+        panel.shadowsButton = UiKit.Button(display, "Shadows", "SHADOWS: AUTO", choice).Sized(0f, 54f).Growing();
         panel.shadowsButton.OnClick(panel.NextShadows);
         var window = Row(card, "WindowRow", 54f);
         panel.sizeButton = UiKit.Button(window, "WindowSize", "WINDOW: 1280 x 720", choice).Sized(0f, 54f).Growing();

@@ -13,16 +13,16 @@ public sealed class GraphicsSettingsTests
         host.Press("settings");
         var shadows = host.FindAny("Shadows")!.GetComponent<Button>()!;
         var aa = host.FindAny("Antialiasing")!.GetComponent<Button>()!;
-        Assert.Equal("SHADOWS: MEDIUM", shadows.Label);
+        Assert.Equal("SHADOWS: AUTO", shadows.Label);
         Assert.Equal("AA: AUTO", aa.Label);
         var seen = new List<string>();
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 5; i++)
         {
             host.Press("Shadows");
             seen.Add(shadows.Label);
         }
-        Assert.Equal(["SHADOWS: HIGH", "SHADOWS: OFF", "SHADOWS: BLOB", "SHADOWS: MEDIUM"], seen);
-        host.Press("Shadows");
+        Assert.Equal(["SHADOWS: OFF", "SHADOWS: BLOB", "SHADOWS: MEDIUM", "SHADOWS: HIGH", "SHADOWS: AUTO"], seen);
+        for (int i = 0; i < 4; i++) host.Press("Shadows");
         host.Press("Antialiasing");
         Assert.Equal("AA: OFF", aa.Label);
         host.Press("Antialiasing");
@@ -37,14 +37,18 @@ public sealed class GraphicsSettingsTests
 
         File.WriteAllText(Path.Combine(dir, DesktopSettings.FileName), "{\"Shadows\": \"ultra\", \"Antialiasing\": \"sharp\", \"SpeedInMph\": true}");
         var odd = DesktopSettings.Load(dir);
-        Assert.Equal((DesktopSettings.DefaultShadows, DesktopSettings.DefaultAntialiasing), (odd.Shadows, odd.Antialiasing));
+        Assert.Equal(("auto", "auto"), (odd.Shadows, odd.Antialiasing));
         Assert.True(odd.SpeedInMph);
+        // a name stored before auto existed keeps its meaning
+        File.WriteAllText(Path.Combine(dir, DesktopSettings.FileName), "{\"Shadows\": \" Medium\"}");
+        Assert.Equal("medium", DesktopSettings.Load(dir).Shadows);
     }
 
     [Theory]
     [InlineData("", ShadowQuality.Blob, AntiAliasing.Fxaa)]
     [InlineData("--shadows HIGH --aa off", ShadowQuality.High, AntiAliasing.Off)]
     [InlineData("--benchmark 5 --shadows off", ShadowQuality.Off, AntiAliasing.Fxaa)]
+    [InlineData("--shadows auto", ShadowQuality.Auto, AntiAliasing.Fxaa)]
     public void The_saved_graphics_reach_the_renderer_at_start_unless_the_command_line_says_otherwise(string args, ShadowQuality shadows, AntiAliasing aa)
     {
         using var host = TestGame.Create();
@@ -59,7 +63,7 @@ public sealed class GraphicsSettingsTests
     }
 
     [Theory]
-    [InlineData("--shadows ultra", "--shadows needs off, blob, medium or high")]
+    [InlineData("--shadows ultra", "--shadows needs off, blob, medium, high or auto")]
     [InlineData("--aa", "--aa needs off, fxaa, msaa or auto")]
     public void A_graphics_option_the_game_does_not_know_is_refused_with_the_choices(string args, string message)
     {
@@ -68,12 +72,16 @@ public sealed class GraphicsSettingsTests
     }
 
     [Theory]
-    // memory too small for shadow maps: blobs at most
-    [InlineData(true, ShadowQuality.High, ShadowQuality.High)]
-    [InlineData(false, ShadowQuality.High, ShadowQuality.Blob)]
-    [InlineData(false, ShadowQuality.Off, ShadowQuality.Off)]
-    public void Shadow_maps_need_the_memory_for_them(bool memory, ShadowQuality asked, ShadowQuality drawn)
-        => Assert.Equal(drawn, new RenderQuality { Shadows = memory, ShadowDetail = asked }.EffectiveShadows);
+    // memory too small for shadow maps: blobs at most; auto: maps on graphics hardware, blobs on a software rasteriser
+    [InlineData(true, false, ShadowQuality.High, ShadowQuality.High)]
+    [InlineData(false, false, ShadowQuality.High, ShadowQuality.Blob)]
+    [InlineData(false, false, ShadowQuality.Off, ShadowQuality.Off)]
+    [InlineData(true, false, ShadowQuality.Auto, ShadowQuality.Medium)]
+    [InlineData(true, true, ShadowQuality.Auto, ShadowQuality.Blob)]
+    [InlineData(false, false, ShadowQuality.Auto, ShadowQuality.Blob)]
+    [InlineData(true, true, ShadowQuality.Medium, ShadowQuality.Medium)]
+    public void Shadow_maps_need_the_memory_for_them_and_auto_follows_the_driver(bool memory, bool software, ShadowQuality asked, ShadowQuality drawn)
+        => Assert.Equal(drawn, new RenderQuality { Shadows = memory, SoftwareRenderer = software, ShadowDetail = asked }.EffectiveShadows);
 
     [Theory]
     // a software rasteriser pays a fifth of its frame for the smoothing pass: auto leaves it out there

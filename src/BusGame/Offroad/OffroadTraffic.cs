@@ -29,7 +29,7 @@ public static class OffroadTraffic
     /// <summary>Vehicles wait to drive through a yard while the bus is this close to it (plus half its length).</summary>
     private const float YardKeepOut = 70f;
 
-    /// <summary>Room either side of a bridge or a ford where nobody pulls over.</summary>
+    /// <summary>Room either side of a bridge where nobody pulls over.</summary>
     private const float NarrowMargin = 4f;
 
     public static TrafficSystem? Build(CountrysideMap map, int density, int seed, Transform bus, CarController? busCar, float busHalfLength, float busHalfWidth)
@@ -95,7 +95,8 @@ public static class OffroadTraffic
         for (int i = 1; i < points.Count; i++) distances[i] = distances[i - 1] + Vector3.Distance(points[i - 1], points[i]);
 
         float[] span = [];
-        if (edge.Crossing is { } c)
+        // a ford is only shallow water across the track: a vehicle may stand beside the way in it
+        if (edge.Crossing is { Kind: CrossingKind.Bridge } c)
         {
             int c0 = (int)MathF.Round(c.Start / CountrysideMap.Spacing), c1 = (int)MathF.Round(c.End / CountrysideMap.Spacing);
             float lo = float.MaxValue, hi = float.MinValue;

@@ -5,8 +5,8 @@ namespace BusGame.Traffic;
 /// <summary>
 /// Meeting the bus on a track with room for one: an oncoming vehicle slows, pulls onto the verge on its side
 /// and stands there until the bus is by; a slow one the bus catches up with does the same to let it pass.
-/// Then each pulls back onto its lane and drives on. Nobody pulls over on a bridge or in a ford: a vehicle
-/// meeting the bus short of one waits beside the track before it.
+/// Then each pulls back onto its lane and drives on. Nobody pulls over on a bridge: a vehicle meeting the
+/// bus short of one waits beside the track before it.
 /// </summary>
 public sealed class NarrowTrackPassing
 {
@@ -90,7 +90,7 @@ public sealed class NarrowTrackPassing
         v.Aside = v.Aside < target ? MathF.Min(target, v.Aside + step) : MathF.Max(target, v.Aside - step);
     }
 
-    /// <summary>Whether a distance along a lane is on a bridge or in a ford, where nobody is put down.</summary>
+    /// <summary>Whether a distance along a lane is on a bridge, where nobody is put down.</summary>
     public bool IsNarrow(TrafficLane lane, float s, float halfLength)
     {
         var spans = lane.Index < narrows.Length ? narrows[lane.Index] : null;

@@ -66,12 +66,9 @@ public sealed class NarrowTrackPassing
                 // close by, wherever the bus really is across the track (off the middle in a bend or at a stop)
                 if (MathF.Abs(ahead) < reach + 15f) full = Math.Clamp(apart + Vector3.Dot(rel, right) + v.Aside, full, full + MaxExtraAside);
                 float narrowFrom = NarrowAhead(lane, v.S - v.HalfLength);
-                bool onNarrow = narrowFrom <= v.S + v.HalfLength && Aside(v) == false && narrowFrom < float.MaxValue;
-                if (onNarrow)
-                {
-                    // on the bridge already: drive off it, the bus waits for a vehicle coming at it
-                }
-                else
+                // already on a bridge: it drives off it, and the bus waits for a vehicle coming at it
+                bool onBridge = narrowFrom <= v.S + v.HalfLength && !Aside(v);
+                if (!onBridge)
                 {
                     target = full;
                     v.YieldingToBus = true;

@@ -500,6 +500,12 @@ public sealed class TrafficSystem : Behaviour
         else if (v.Lane != null) v.Lane.Sample(v.S, out p, out d);
         else return;
         if (flat) p.Y = CityGeometry.RoadY;
+        else if (v.Turn != null)
+        {
+            // through a yard that rises or falls: heading on the level
+            d.Y = 0f;
+            d = d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : v.Direction;
+        }
         if (v.Aside != 0f) p += new Vector3(d.Z, 0f, -d.X) * v.Aside;
         var body = v.Body;
         // the kinematic body is driven by velocity to the pose, so the bus meets a moving object, not a teleporting one

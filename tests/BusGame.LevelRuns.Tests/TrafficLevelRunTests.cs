@@ -105,7 +105,7 @@ public sealed class TrafficLevelRunTests
     }
 
     /// <summary>Two rectangles on the ground, each by its centre, heading and half sizes, by separating axes.</summary>
-    private static bool Overlap(Vector3 pa, Vector3 fa, float wa, float la, Vector3 pb, Vector3 fb, float wb, float lb)
+    internal static bool Overlap(Vector3 pa, Vector3 fa, float wa, float la, Vector3 pb, Vector3 fb, float wb, float lb)
     {
         var a = Vector2.Normalize(new Vector2(fa.X, fa.Z));
         var b = Vector2.Normalize(new Vector2(fb.X, fb.Z));

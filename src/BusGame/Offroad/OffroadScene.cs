@@ -97,6 +97,10 @@ public static class OffroadScene
             Traffic.TrafficBuilder.WalkerCounts[Math.Clamp(Traffic.TrafficBuilder.Density, 0, Traffic.TrafficBuilder.WalkerCounts.Length - 1)] / 3,
             level * 7919 + 3, buses[busIndex].Transform);
         WalkerSounds.Attach(gmObj);
+        var busRig = buses[busIndex].GetComponent<BusRig>();
+        OffroadTraffic.Build(CountrysideMap.Instance, Traffic.TrafficBuilder.Density, level * 7919 + 11, buses[busIndex].Transform,
+            buses[busIndex].GetComponent<CarController>(), (busRig?.Spec.Length ?? 12f) * 0.5f, (busRig?.Spec.Width ?? 2.6f) * 0.5f);
+        TrafficSounds.Attach(gmObj);
 
         var planner = new TrackPlanner(CountrysideMap.Instance);
         var guide = gmObj.AddComponent<RouteGuide>();

@@ -70,6 +70,12 @@ public static class TrafficBuilder
         // mostly cars, some vans and taxis, now and then a bus of another line
         int roll = system.NextInt(100);
         var kind = roll < 58 ? TrafficKind.Car : roll < 78 ? TrafficKind.Van : roll < 92 ? TrafficKind.Taxi : TrafficKind.Bus;
+        return Vehicle(root, system, i, kind);
+    }
+
+    /// <summary>One vehicle of a kind, its kinematic body, lamps and cruising speed, not yet on the road.</summary>
+    internal static TrafficVehicle Vehicle(GameObject root, TrafficSystem system, int i, TrafficKind kind)
+    {
         var (len, width, height) = TrafficModels.Size(kind);
         int paint = system.NextInt(8);
         var go = new GameObject("Traffic" + kind + i) { Tag = "traffic" };
@@ -104,6 +110,7 @@ public static class TrafficBuilder
             TrafficKind.Bus => 8f,
             TrafficKind.Van => 9f,
             TrafficKind.Taxi => 11f,
+            TrafficKind.Tractor => 4.5f + system.NextFloat(),
             _ => 9.5f + system.NextFloat() * 2f,
         };
         return new TrafficVehicle

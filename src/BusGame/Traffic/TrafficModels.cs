@@ -14,6 +14,8 @@ public static class TrafficModels
 
     public static readonly Color[] VanPaints = [new(0.92f, 0.92f, 0.9f), new(0.2f, 0.35f, 0.62f), new(0.85f, 0.45f, 0.12f)];
     public static readonly Color TaxiPaint = new(0.98f, 0.78f, 0.1f);
+    public static readonly Color[] TractorPaints = [new(0.2f, 0.5f, 0.22f), new(0.78f, 0.16f, 0.1f), new(0.2f, 0.32f, 0.6f)];
+    private static readonly Color WheelHub = new(0.85f, 0.7f, 0.15f);
     public static readonly Color[] BusLiveries = [new(0.2f, 0.55f, 0.3f), new(0.6f, 0.2f, 0.45f)];
 
     private static readonly Color Glass = new(0.16f, 0.22f, 0.3f);
@@ -24,6 +26,7 @@ public static class TrafficModels
     {
         TrafficKind.Van => (5.2f, 2.0f, 2.4f),
         TrafficKind.Bus => (11f, 2.5f, 3.1f),
+        TrafficKind.Tractor => (3.8f, 2.1f, 2.7f),
         _ => (4.3f, 1.8f, 1.5f),
     };
 
@@ -47,6 +50,7 @@ public static class TrafficModels
     {
         var (len, width, height) = Size(kind);
         var mb = new MeshBuilder();
+        if (kind == TrafficKind.Tractor) return BuildTractor(mb, paint, len, width);
         float wheelR = kind == TrafficKind.Bus ? 0.5f : 0.36f;
         float floor = wheelR * 0.9f;
         switch (kind)
@@ -87,6 +91,35 @@ public static class TrafficModels
             foreach (float x in new[] { width * 0.5f - 0.12f, -width * 0.5f + 0.12f })
                 mb.Cylinder(new Vector3(x, wheelR, z), wheelR, 0.26f, 10, Tyre, axis: 0);
         return mb.Build("Traffic" + kind + paint);
+    }
+
+    /// <summary>A farm tractor: a long bonnet with an exhaust, a glazed cab over big rear wheels, small front wheels.</summary>
+    private static Mesh BuildTractor(MeshBuilder mb, int paint, float len, float width)
+    {
+        var body = TractorPaints[paint % TractorPaints.Length];
+        const float rearR = 0.78f, frontR = 0.45f;
+        float rearZ = -len * 0.5f + 0.95f, frontZ = len * 0.5f - 0.6f;
+        // chassis and bonnet forward of the cab
+        mb.Box(new Vector3(0, 0.75f, 0.1f), new Vector3(0.9f, 0.5f, len - 0.8f), Trim);
+        mb.Box(new Vector3(0, 1.15f, 0.75f), new Vector3(0.95f, 0.75f, 1.9f), body);
+        mb.Box(new Vector3(0, 1.05f, len * 0.5f - 0.08f), new Vector3(0.85f, 0.55f, 0.12f), Trim);
+        mb.Cylinder(new Vector3(0.3f, 1.85f, 1.1f), 0.05f, 0.7f, 6, Trim);
+        // the cab: pillars of glass under a painted roof, mudguards over the rear wheels
+        mb.Box(new Vector3(0, 1.1f, rearZ), new Vector3(1.2f, 0.3f, 1.4f), body);
+        mb.Box(new Vector3(0, 1.85f, rearZ), new Vector3(1.25f, 1.2f, 1.35f), Glass);
+        mb.Box(new Vector3(0, 2.5f, rearZ), new Vector3(1.4f, 0.1f, 1.5f), body);
+        foreach (float x in new[] { width * 0.5f - 0.25f, -width * 0.5f + 0.25f })
+        {
+            mb.Box(new Vector3(x, rearR * 2f + 0.05f, rearZ), new Vector3(0.55f, 0.08f, 1.3f), body);
+            mb.Cylinder(new Vector3(x, rearR, rearZ), rearR, 0.5f, 14, Tyre, axis: 0);
+            mb.Cylinder(new Vector3(x * 1.02f, rearR, rearZ), rearR * 0.45f, 0.52f, 10, WheelHub, axis: 0);
+        }
+        foreach (float x in new[] { width * 0.5f - 0.45f, -width * 0.5f + 0.45f })
+        {
+            mb.Cylinder(new Vector3(x, frontR, frontZ), frontR, 0.32f, 10, Tyre, axis: 0);
+            mb.Cylinder(new Vector3(x * 1.02f, frontR, frontZ), frontR * 0.45f, 0.34f, 8, WheelHub, axis: 0);
+        }
+        return mb.Build("TrafficTractor" + paint);
     }
 
     /// <summary>Two red lamps across the back of a vehicle of this size (drawn unlit, tinted by the brakes).</summary>

@@ -52,8 +52,15 @@ public sealed class TrafficLane
     public required Vector3 Start { get; init; }
     public required Vector3 End { get; init; }
     public required Vector3 Direction { get; init; }
-    public float Length => Vector3.Distance(Start, End);
+    public float Length => Distances?[^1] ?? Vector3.Distance(Start, End);
     public int Index => Road.Index;
+
+    /// <summary>A lane that bends and climbs (a country track): its points, Y the driving height, and the distance to each.</summary>
+    public Vector3[]? Points { get; init; }
+    public float[]? Distances { get; init; }
+
+    /// <summary>How far right of the road's centre line the lane runs.</summary>
+    public float Offset { get; init; } = RoadGraph.LaneOffset;
 
     /// <summary>Turns out of this lane's end, one per lane it leads into.</summary>
     public List<TrafficTurn> Exits { get; } = new();
@@ -61,7 +68,26 @@ public sealed class TrafficLane
     /// <summary>Vehicles on this lane (between the stop lines), in no particular order.</summary>
     public List<TrafficVehicle> Vehicles { get; } = new(16);
 
-    public Vector3 PointAt(float s) => Start + Direction * s;
+    public Vector3 PointAt(float s)
+    {
+        if (Points == null) return Start + Direction * s;
+        TrafficNetwork.SamplePolyline(Points, Distances!, s, out var p, out _);
+        return p;
+    }
+
+    /// <summary>Position and flat heading at a distance along the lane.</summary>
+    public void Sample(float s, out Vector3 position, out Vector3 direction)
+    {
+        if (Points == null)
+        {
+            position = Start + Direction * s;
+            direction = Direction;
+            return;
+        }
+        TrafficNetwork.SamplePolyline(Points, Distances!, s, out position, out direction);
+        direction.Y = 0f;
+        direction = direction.LengthSquared() > 1e-8f ? Vector3.Normalize(direction) : Direction;
+    }
 }
 
 /// <summary>
@@ -81,6 +107,18 @@ public sealed class TrafficNetwork
     public List<TrafficJunction> Signalled { get; } = new();
     public IReadOnlyDictionary<int, TrafficJunction> Junctions => junctions;
     public RoadGraph Roads { get; }
+
+    /// <summary>Vehicles wait at the stop line while the bus is this close to the junction's centre, plus half its length.</summary>
+    public float BusKeepOut { get; init; } = 9f;
+
+    /// <summary>
+    /// Whether a vehicle stops for the bus inside a junction. Where it only sets off while the bus is well away
+    /// (a country yard) it drives on through, and the bus waits for it: neither stands waiting for the other.
+    /// </summary>
+    public bool StopForBusInJunctions { get; init; } = true;
+
+    /// <summary>Whether the lanes lie at street level; country lanes carry their own heights.</summary>
+    public bool Flat { get; } = true;
 
     /// <summary>Lanes by road lane index (null where the lane is not driven in this layout).</summary>
     private readonly TrafficLane?[] byRoadLane;
@@ -129,6 +167,36 @@ public sealed class TrafficNetwork
         }
     }
 
+    /// <summary>
+    /// A network of lanes built elsewhere (the country tracks between villages and farms), which meet at the
+    /// nodes: every lane into a node turns into every lane out of it, and back only where nothing else goes on.
+    /// </summary>
+    public TrafficNetwork(IReadOnlyList<TrafficLane> lanes, IReadOnlyList<Vector3> nodes)
+    {
+        Roads = new RoadGraph();
+        Flat = false;
+        int count = 0;
+        foreach (var lane in lanes) count = Math.Max(count, lane.Index + 1);
+        byRoadLane = new TrafficLane?[count];
+        var degree = new int[nodes.Count];
+        foreach (var lane in lanes)
+        {
+            byRoadLane[lane.Index] = lane;
+            Lanes.Add(lane);
+            degree[lane.Road.From]++;
+        }
+        foreach (var lane in Lanes)
+        {
+            int node = lane.Road.To;
+            if (!junctions.ContainsKey(node)) junctions[node] = new TrafficJunction { Node = node, Position = nodes[node] };
+            foreach (var next in Lanes)
+            {
+                if (next.Road.From != node || (next.Road.Street == lane.Road.Street && degree[node] > 1)) continue;
+                lane.Exits.Add(BuildTurn(lane, next));
+            }
+        }
+    }
+
     public TrafficLane? Lane(int roadLane) => roadLane >= 0 && roadLane < byRoadLane.Length ? byRoadLane[roadLane] : null;
 
     public TrafficJunction JunctionAt(TrafficLane lane) => junctions[lane.Road.To];
@@ -137,10 +205,12 @@ public sealed class TrafficNetwork
     {
         var p0 = from.End;
         var p3 = to.Start;
+        var fromDir = from.Points == null ? from.Direction : Vector3.Normalize(from.Points[^1] - from.Points[^2]);
+        var toDir = to.Points == null ? to.Direction : Vector3.Normalize(to.Points[1] - to.Points[0]);
         float gap = Vector3.Distance(p0, p3);
-        float reach = Vector3.Dot(from.Direction, to.Direction) < -0.9f ? 5f : gap * 0.45f;
-        var c1 = p0 + from.Direction * reach;
-        var c2 = p3 - to.Direction * reach;
+        float reach = Vector3.Dot(fromDir, toDir) < -0.9f ? 5f : gap * 0.45f;
+        var c1 = p0 + fromDir * reach;
+        var c2 = p3 - toDir * reach;
         const int n = 12;
         var points = new Vector3[n + 1];
         var distances = new float[n + 1];

@@ -35,6 +35,9 @@ public sealed class TrafficSystem : Behaviour
 
     public TrafficNetwork? Network;
 
+    /// <summary>On tracks too narrow for the bus and another vehicle side by side: who pulls over, and where.</summary>
+    public NarrowTrackPassing? Passing;
+
     /// <summary>The crossings on the network's streets, which drivers give way at; null when nobody walks.</summary>
     public CrossingSet? Crossings;
     public readonly List<TrafficVehicle> Vehicles = new();
@@ -163,6 +166,7 @@ public sealed class TrafficSystem : Behaviour
         }
 
         FollowBus(v, dt, ref gap, ref leadSpeed);
+        Passing?.Plan(this, v, dt, ref desired, ref gap, ref leadSpeed);
         // held up by the bus, or queued behind someone who is
         // (it stays so until it moves again: a red light in the middle of that wait does not make it the light's)
         v.HeldUpByBus = v.Speed < 0.5f && (v.YieldingToBus || v.HeldUpByBus || (lead != null && lead.HeldUpByBus));
@@ -235,7 +239,7 @@ public sealed class TrafficSystem : Behaviour
     /// <summary>The player's bus, where it lies across my way ahead.</summary>
     private void FollowBus(TrafficVehicle v, float dt, ref float gap, ref float leadSpeed)
     {
-        if (Bus == null || !Bus.GameObject.ActiveInHierarchy) return;
+        if (Bus == null || !Bus.GameObject.ActiveInHierarchy || (v.Turn != null && !Network!.StopForBusInJunctions)) return;
         var busPos = Bus.Position;
         var busFwd = Flat(Bus.Forward);
         var rel = Flat(busPos - v.Position);
@@ -330,7 +334,7 @@ public sealed class TrafficSystem : Behaviour
                 return;
             }
         }
-        if (Bus != null && Bus.GameObject.ActiveInHierarchy && Vector3.Distance(Flat(Bus.Position), Flat(junction.Position)) < 9f + BusHalfLength * 0.5f)
+        if (Bus != null && Bus.GameObject.ActiveInHierarchy && Vector3.Distance(Flat(Bus.Position), Flat(junction.Position)) < Network.BusKeepOut + BusHalfLength * 0.5f)
         {
             v.Waiting = TrafficWait.Bus;
             v.YieldingToBus = true;
@@ -383,7 +387,7 @@ public sealed class TrafficSystem : Behaviour
                 }
             }
         }
-        Pose(v, dt);
+        Pose(v, dt, Network!.Flat);
         if (v.EntryCrossing != null && v.Turn != null && v.TurnS - v.HalfLength > EntryCrossingClear) v.EntryCrossing = Free(v.EntryCrossing);
         if (v.LeavingCrossing != null && v.Turn == null && v.S - v.HalfLength > 0.3f) v.LeavingCrossing = Free(v.LeavingCrossing);
     }
@@ -489,17 +493,20 @@ public sealed class TrafficSystem : Behaviour
         return exits[NextInt(exits.Count)];
     }
 
-    private static void Pose(TrafficVehicle v, float dt)
+    private static void Pose(TrafficVehicle v, float dt, bool flat)
     {
         Vector3 p, d;
         if (v.Turn != null) v.Turn.Sample(v.TurnS, out p, out d);
-        else if (v.Lane != null)
-        {
-            p = v.Lane.PointAt(v.S);
-            d = v.Lane.Direction;
-        }
+        else if (v.Lane != null) v.Lane.Sample(v.S, out p, out d);
         else return;
-        p.Y = CityGeometry.RoadY;
+        if (flat) p.Y = CityGeometry.RoadY;
+        else if (v.Turn != null)
+        {
+            // through a yard that rises or falls: heading on the level
+            d.Y = 0f;
+            d = d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : v.Direction;
+        }
+        if (v.Aside != 0f) p += new Vector3(d.Z, 0f, -d.X) * v.Aside;
         var body = v.Body;
         // the kinematic body is driven by velocity to the pose, so the bus meets a moving object, not a teleporting one
         var current = body.Transform.Position;
@@ -572,6 +579,7 @@ public sealed class TrafficSystem : Behaviour
                 float d = Vector3.Distance(Flat(p), Flat(Bus.Position));
                 if (d < minFromBus || d > maxFromBus) continue;
             }
+            if (Passing != null && Passing.IsNarrow(lane, s, v.HalfLength)) continue;
             bool free = true;
             foreach (var o in lane.Vehicles)
                 if (o != v && MathF.Abs(o.S - s) < v.HalfLength + o.HalfLength + 6f) free = false;
@@ -581,12 +589,14 @@ public sealed class TrafficSystem : Behaviour
             v.S = s;
             v.Speed = v.Cruise * 0.6f;
             v.StoppedFor = 0f;
+            v.Aside = 0f;
             lane.Vehicles.Add(v);
             v.NextTurn = ChooseExit(lane);
-            p.Y = CityGeometry.RoadY;
+            lane.Sample(s, out p, out var dir);
+            if (net.Flat) p.Y = CityGeometry.RoadY;
             v.Position = p;
-            v.Direction = lane.Direction;
-            v.Body.Teleport(p, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(lane.Direction.X, lane.Direction.Z)));
+            v.Direction = dir;
+            v.Body.Teleport(p, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z)));
             return true;
         }
         return false;
@@ -686,5 +696,5 @@ public sealed class TrafficSystem : Behaviour
         return best;
     }
 
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+    internal static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

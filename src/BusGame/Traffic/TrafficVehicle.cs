@@ -4,7 +4,7 @@ using BusGame.Engine;
 namespace BusGame.Traffic;
 
 /// <summary>The kinds of ambient vehicle, each with its size and manner.</summary>
-public enum TrafficKind { Car, Van, Taxi, Bus }
+public enum TrafficKind { Car, Van, Taxi, Bus, Tractor }
 
 /// <summary>What kept a vehicle at its stop line the last time it asked to enter the junction.</summary>
 public enum TrafficWait { None, Signal, Junction, Room, Bus, Walker }
@@ -47,6 +47,9 @@ public sealed class TrafficVehicle
     public bool HeldUpByBus;
 
     public TrafficWait Waiting;
+
+    /// <summary>Metres this vehicle has pulled over to the right of its lane, onto the verge, to let the bus by.</summary>
+    public float Aside;
 
     /// <summary>Crossings this vehicle holds for itself: the one at its stop line and the one on the far side of the junction it has set off into, and the one it is coming off.</summary>
     public PedestrianCrossing? EntryCrossing;

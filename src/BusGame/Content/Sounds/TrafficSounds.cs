@@ -96,7 +96,7 @@ public sealed class TrafficSounds : Behaviour
     private static void Tune(AudioSource s, TrafficVehicle v)
     {
         float x = Math.Clamp(v.Speed / 14f, 0f, 1.3f);
-        float deep = v.Kind is TrafficKind.Bus or TrafficKind.Van ? 0.75f : 1f;
+        float deep = v.Kind is TrafficKind.Bus or TrafficKind.Van or TrafficKind.Tractor ? 0.75f : 1f;
         s.Pitch = deep * (0.75f + 0.5f * x);
         s.Volume = (v.Kind == TrafficKind.Bus ? 0.5f : 0.35f) * (0.35f + 0.65f * MathF.Min(1f, x));
     }

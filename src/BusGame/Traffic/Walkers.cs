@@ -22,6 +22,12 @@ public sealed class Walkers : Behaviour
     /// <summary>Walkers within this distance of the bus swing their arms and legs; farther ones only glide.</summary>
     public const float AnimatedDistance = 100f;
 
+    /// <summary>
+    /// Within this distance of the camera limbs are posed every frame; beyond it, where a figure is a few dozen
+    /// pixels tall, every second frame, and beyond twice it every fourth; behind the camera, every eighth.
+    /// </summary>
+    public const float FullRateDistance = 30f;
+
     /// <summary>Walkers farther than this from the bus come back to a street near it, out of sight.</summary>
     public const float FarDistance = 220f;
 
@@ -303,13 +309,19 @@ public sealed class Walkers : Behaviour
             var p = w.Figure.Position - Bus.Position;
             if (w.Doing != Doing.Crossing && p.X * p.X + p.Z * p.Z > FarDistance * FarDistance && MoveNear(w, Bus.Position, TrafficSystem.SightDistance + 20f, 160f)) Place(w);
         }
+        var eye = Camera.Main?.Transform;
+        var eyeAt = eye?.Position ?? Vector3.Zero;
+        var eyeForward = eye?.Forward ?? Vector3.Zero;
         foreach (var w in walkers)
         {
-            // limbs move only where someone could see them
+            // limbs move only where someone could see them, and at full rate only near the camera
             if (w.Animator != null && Bus != null)
             {
-                var rel = w.Figure.Position - Bus.Position;
-                w.Animator.Enabled = rel.X * rel.X + rel.Z * rel.Z < AnimatedDistance * AnimatedDistance;
+                var at = w.Figure.Position;
+                var rel = at - Bus.Position;
+                bool shown = rel.X * rel.X + rel.Z * rel.Z < AnimatedDistance * AnimatedDistance;
+                w.Animator.Enabled = shown;
+                if (shown) w.Animator.UpdateEvery = eye != null ? AnimationStride(at - eyeAt, eyeForward) : 1;
             }
             switch (w.Doing)
             {
@@ -366,6 +378,16 @@ public sealed class Walkers : Behaviour
             }
             Place(w);
         }
+    }
+
+    /// <summary>How many frames apart a walker's limbs are posed, from where it stands relative to the camera.</summary>
+    private static int AnimationStride(Vector3 fromEye, Vector3 eyeForward)
+    {
+        float d2 = fromEye.LengthSquared();
+        if (d2 < FullRateDistance * FullRateDistance) return 1;
+        // well behind the camera's view (its field is far narrower than a half turn)
+        if (Vector3.Dot(fromEye, eyeForward) < 0f) return 8;
+        return d2 < 4f * FullRateDistance * FullRateDistance ? 2 : 4;
     }
 
     /// <summary>At a corner: into another street, over a crossing, or (now and then, or with nowhere else to go) back.</summary>

@@ -67,6 +67,7 @@ public sealed class Animator : Behaviour
     {
         foreach (var track in clip.Tracks) track.Prepare();
         resolved[clip] = new Slots(clip.Tracks.Count);
+        lastClip = null;
         targets.EnsureCapacity(targets.Count + clip.Tracks.Count);
     }
 
@@ -221,14 +222,22 @@ public sealed class Animator : Behaviour
             if (to[i] is { } target) tracks[i].Sample(time, target);
     }
 
+    // the clip posed last and its targets: a frame of the same clip finds them without a look-up
+    private AnimationClip? lastClip;
+    private Slots? lastSlots;
+
     private Transform?[] TargetsOf(AnimationClip clip)
     {
+        Slots? slots;
+        if (clip == lastClip && lastSlots!.Targets.Length == clip.Tracks.Count) slots = lastSlots;
         // (a clip given more tracks after it was added is resolved again)
-        if (!resolved.TryGetValue(clip, out var slots) || slots.Targets.Length != clip.Tracks.Count)
+        else if (!resolved.TryGetValue(clip, out slots) || slots.Targets.Length != clip.Tracks.Count)
         {
             slots = new Slots(clip.Tracks.Count);
             resolved[clip] = slots;
         }
+        lastClip = clip;
+        lastSlots = slots;
         var found = slots.Targets;
         if (!slots.Found)
         {
@@ -264,6 +273,8 @@ public sealed class Animator : Behaviour
         // the copy animates its own children, not the template's
         targets = new Dictionary<string, Transform?>(StringComparer.Ordinal);
         resolved = new Dictionary<AnimationClip, Slots>();
+        lastClip = null;
+        lastSlots = null;
         floats = new Dictionary<string, float>(floats, StringComparer.Ordinal);
         clips = new Dictionary<string, AnimationClip>(clips, StringComparer.Ordinal);
         foreach (var clip in clips.Values) MakeRoom(clip);

@@ -86,6 +86,7 @@ public sealed class Walkers : Behaviour
     private readonly List<Walk> walks = new();
     private Random random = new(1);
     private int nextCheck;
+    private int frame;
 
     public static Walkers? Build(GameObject root, RoadGraph roads, CityLayout? layout, int count, int seed, TrafficSystem? traffic = null)
     {
@@ -312,16 +313,22 @@ public sealed class Walkers : Behaviour
         var eye = Camera.Main?.Transform;
         var eyeAt = eye?.Position ?? Vector3.Zero;
         var eyeForward = eye?.Forward ?? Vector3.Zero;
-        foreach (var w in walkers)
+        frame++;
+        for (int i = 0; i < walkers.Count; i++)
         {
+            var w = walkers[i];
             // limbs move only where someone could see them, and at full rate only near the camera
-            if (w.Animator != null && Bus != null)
+            bool shown = true;
+            if (Bus != null)
             {
                 var at = w.Figure.Position;
                 var rel = at - Bus.Position;
-                bool shown = rel.X * rel.X + rel.Z * rel.Z < AnimatedDistance * AnimatedDistance;
-                w.Animator.Enabled = shown;
-                if (shown) w.Animator.UpdateEvery = eye != null ? AnimationStride(at - eyeAt, eyeForward) : 1;
+                shown = rel.X * rel.X + rel.Z * rel.Z < AnimatedDistance * AnimatedDistance;
+                if (w.Animator != null)
+                {
+                    w.Animator.Enabled = shown;
+                    if (shown) w.Animator.UpdateEvery = eye != null ? AnimationStride(at - eyeAt, eyeForward) : 1;
+                }
             }
             switch (w.Doing)
             {
@@ -371,12 +378,15 @@ public sealed class Walkers : Behaviour
             float walkLength = w.Walk.Length;
             if (walkLength < 1f) continue;
             w.T += w.Direction * w.Speed * dt / walkLength;
+            bool turned = false;
             if (w.T >= 1f || w.T <= 0f)
             {
                 w.T = Math.Clamp(w.T, 0f, 1f);
                 AtCorner(w, w.T >= 1f ? w.Walk.B : w.Walk.A);
+                turned = true;
             }
-            Place(w);
+            // one far along a pavement is put where it has got to every fourth frame, a few in each frame
+            if (shown || turned || ((frame + i) & 3) == 0) Place(w);
         }
     }
 

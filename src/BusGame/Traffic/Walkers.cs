@@ -149,7 +149,7 @@ public sealed class Walkers : Behaviour
             };
             w.PutOn(walker, w.walks[w.random.Next(w.walks.Count)]);
             w.walkers.Add(walker);
-            w.Place(walker);
+            Place(walker);
         }
     }
 
@@ -277,12 +277,13 @@ public sealed class Walkers : Behaviour
     }
 
     /// <summary>Where each walker is, for the tests: on a pavement, or on a crossing.</summary>
-    public IEnumerable<Vector3> Positions => walkers.Select(x => x.Figure.Position);
+    public IEnumerable<Vector3> Positions => walkers.Select(x => Where(x, out _));
 
     /// <summary>How many people walk about; where one is, and whether it is on the move (not standing at a kerb or a corner).</summary>
     public int Count => walkers.Count;
 
-    public Vector3 PositionOf(int i) => walkers[i].Figure.Position;
+    // (where it is, not where its figure was last put: a far one's is put there only every few frames)
+    public Vector3 PositionOf(int i) => Where(walkers[i], out _);
 
     public bool IsMoving(int i) => walkers[i].Doing is Doing.Walking or Doing.Crossing;
 
@@ -307,7 +308,7 @@ public sealed class Walkers : Behaviour
         {
             nextCheck = (nextCheck + 1) % walkers.Count;
             var w = walkers[nextCheck];
-            var p = w.Figure.Position - Bus.Position;
+            var p = Where(w, out _) - Bus.Position;
             if (w.Doing != Doing.Crossing && p.X * p.X + p.Z * p.Z > FarDistance * FarDistance && MoveNear(w, Bus.Position, TrafficSystem.SightDistance + 20f, 160f)) Place(w);
         }
         var eye = Camera.Main?.Transform;
@@ -496,9 +497,16 @@ public sealed class Walkers : Behaviour
         return false;
     }
 
-    private void Place(Walker w)
+    private static void Place(Walker w)
     {
-        Vector3 p, d;
+        var p = Where(w, out var d);
+        w.Figure.SetPositionAndRotation(p, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z)));
+    }
+
+    /// <summary>Where a walker is and which way it faces, whether or not its figure has been put there yet.</summary>
+    private static Vector3 Where(Walker w, out Vector3 d)
+    {
+        Vector3 p;
         if (w.Doing == Doing.Crossing)
         {
             p = Vector3.Lerp(w.From, w.To, w.T);
@@ -516,6 +524,6 @@ public sealed class Walkers : Behaviour
             p = Vector3.Lerp(w.Walk.A.Position, w.Walk.B.Position, w.T);
             d = (w.Walk.B.Position - w.Walk.A.Position) * w.Direction;
         }
-        w.Figure.SetPositionAndRotation(p, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z)));
+        return p;
     }
 }

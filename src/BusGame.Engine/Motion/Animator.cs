@@ -103,7 +103,15 @@ public sealed class Animator : Behaviour
         current = c;
         previous = null;
         time = Rate < 0f ? c.Length : 0f;
+        Restart();
         Apply();
+    }
+
+    // time waited for a pose belongs to the clip that was playing, not to one just started
+    private void Restart()
+    {
+        framesWaited = 0;
+        timeWaited = 0f;
     }
 
     /// <summary>Plays the clip from a point given as a share of its length (0..1).</summary>
@@ -117,6 +125,7 @@ public sealed class Animator : Behaviour
         current = c;
         previous = null;
         time = Math.Clamp(float.IsFinite(normalizedTime) ? normalizedTime : 0f, 0f, 1f) * c.Length;
+        Restart();
         Apply();
     }
 

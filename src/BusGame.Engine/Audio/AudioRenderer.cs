@@ -267,6 +267,33 @@ public sealed class AudioRenderer
         bool stereoClip = clip.Channels == 2;
         double pos = v.Position;
         // the last 3 ms of a clip that ends here taper to silence, whatever the clip holds there
+        if (!produce)
+        {
+            // nobody hears it: the clip moves on by whole runs up to each end of a pass, not sample by sample
+            for (int left = n; left > 0;)
+            {
+                if (pos >= frames)
+                {
+                    if (!NextPass(ref v, ref clip, ref pos))
+                    {
+                        End(ref v, slot);
+                        return;
+                    }
+                    frames = clip.FrameCount;
+                    step = (double)clip.SampleRate / SampleRate * v.Pitch;
+                }
+                int run = step > 0 ? (int)Math.Min(left, Math.Max(1.0, Math.Ceiling((frames - pos) / step))) : left;
+                pos += step * run;
+                left -= run;
+            }
+            if (pos >= frames && !NextPass(ref v, ref clip, ref pos))
+            {
+                End(ref v, slot);
+                return;
+            }
+            v.Position = pos;
+            return;
+        }
         bool ending = !v.Loop && v.Sequence == null && pos + step * (n + taperFrames) >= frames;
         double taper = taperFrames * step;
         for (int f = 0; f < n; f++)

@@ -18,6 +18,45 @@ public abstract class Behaviour : Component
     internal bool WasActiveAndEnabled;
     internal bool QueuedForStart;
 
+    /// <summary>The frame callbacks a behaviour's type has code in: the frame skips the rest, which would do nothing.</summary>
+    [Flags]
+    internal enum FrameCalls : byte
+    {
+        None = 0,
+        FixedUpdate = 1,
+        Update = 2,
+        LateUpdate = 4,
+    }
+
+    internal readonly FrameCalls Calls;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameCalls> callsByType = new();
+
+    protected Behaviour() => Calls = callsByType.GetOrAdd(GetType(), static t => CallsOf(t));
+
+    private static FrameCalls CallsOf(Type type)
+    {
+        var calls = FrameCalls.None;
+        if (Overrides(type, nameof(FixedUpdate))) calls |= FrameCalls.FixedUpdate;
+        if (Overrides(type, nameof(Update))) calls |= FrameCalls.Update;
+        if (Overrides(type, nameof(LateUpdate))) calls |= FrameCalls.LateUpdate;
+        return calls;
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+        try
+        {
+            return type.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+        }
+        catch (System.Reflection.AmbiguousMatchException)
+        {
+            // a type that hides the callback with one of its own: call it, as before
+            return true;
+        }
+    }
+
 
     public bool Enabled
     {

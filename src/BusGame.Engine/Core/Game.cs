@@ -129,7 +129,7 @@ public sealed class Game : IDisposable
             int steps = 0;
             while (physicsAccumulator >= step && steps < MaxPhysicsStepsPerFrame)
             {
-                ForEachBehaviour(static b => b.RunFixedUpdate(), "FixedUpdate");
+                ForEachBehaviour(static b => b.RunFixedUpdate(), "FixedUpdate", Behaviour.FrameCalls.FixedUpdate);
                 Physics.Step(step);
                 probe?.Charge("physics");
                 physicsAccumulator -= step;
@@ -140,14 +140,14 @@ public sealed class Game : IDisposable
 
         // 5. update
         RunStarts();
-        ForEachBehaviour(static b => b.RunUpdate(), "Update");
+        ForEachBehaviour(static b => b.RunUpdate(), "Update", Behaviour.FrameCalls.Update);
 
         // 6. delayed calls and sequences
         Scheduler.RunDue(probe);
         probe?.Charge("delayed calls and sequences");
 
         // 7. late update
-        ForEachBehaviour(static b => b.RunLateUpdate(), "LateUpdate");
+        ForEachBehaviour(static b => b.RunLateUpdate(), "LateUpdate", Behaviour.FrameCalls.LateUpdate);
         Ui.LateUpdate(Clock);
         probe?.Charge("ui late update");
 
@@ -193,7 +193,7 @@ public sealed class Game : IDisposable
         toStart.Add(b);
     }
 
-    private void ForEachBehaviour(Action<Behaviour> call, string step)
+    private void ForEachBehaviour(Action<Behaviour> call, string step, Behaviour.FrameCalls which)
     {
         var probe = Probe;
         probe?.Charge("engine");
@@ -201,7 +201,7 @@ public sealed class Game : IDisposable
         for (int i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            if ((b.Calls & which) == 0 || !b.Started || !b.IsActiveAndEnabled) continue;
             Safe(b, call, null);
             probe?.Charge(step, b.GetType());
         }

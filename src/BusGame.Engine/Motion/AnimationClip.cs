@@ -19,47 +19,92 @@ public sealed class AnimationTrack
         int at = Keys.FindIndex(x => x.Time > k.Time);
         if (at < 0) Keys.Add(k);
         else Keys.Insert(at, k);
+        packed = null;
         return this;
     }
 
     public AnimationTrack KeyEuler(float time, Vector3 eulerDegrees) => Key(time, null, MathUtil.FromEuler(eulerDegrees));
 
+    // the keys split by what they set, made when first sampled after a change: a frame then walks two small
+    // arrays of plain values instead of copying whole keys that may hold nothing it needs (one object, swapped
+    // whole, since the clips of stock figures are shared by every game in the process)
+    private Packed? packed;
+
+    private sealed class Packed
+    {
+        public required int Count;
+        public required float[] PosTimes, RotTimes;
+        public required Vector3[] PosValues;
+        public required Quaternion[] RotValues;
+    }
+
+    /// <summary>Makes the sampling form of the keys now, while a scene is built, so a first sample allocates nothing.</summary>
+    internal void Prepare()
+    {
+        if (packed == null || packed.Count != Keys.Count) packed = Pack();
+    }
+
     internal void Sample(float time, Transform target)
     {
         if (Keys.Count == 0) return;
-        target.SetLocalPose(SamplePos(time), SampleRot(time));
+        var p = packed;
+        if (p == null || p.Count != Keys.Count) packed = p = Pack();
+        bool hasPos = p.PosTimes.Length > 0, hasRot = p.RotTimes.Length > 0;
+        if (hasPos && hasRot) target.SetLocalPose(Lerp(p.PosTimes, p.PosValues, time), Slerp(p.RotTimes, p.RotValues, time));
+        else if (hasPos) target.SetLocalPose(Lerp(p.PosTimes, p.PosValues, time), null);
+        else if (hasRot) target.SetLocalPose(null, Slerp(p.RotTimes, p.RotValues, time));
     }
 
-    private Vector3? SamplePos(float time)
+    private Packed Pack()
     {
-        Keyframe? a = null, b = null;
+        int np = 0, nr = 0;
         foreach (var k in Keys)
         {
-            if (!k.Position.HasValue) continue;
-            if (k.Time <= time) a = k;
-            else { b = k; break; }
+            if (k.Position.HasValue) np++;
+            if (k.Rotation.HasValue) nr++;
         }
-        if (a == null && b == null) return null;
-        if (a == null) return b!.Value.Position;
-        if (b == null) return a.Value.Position;
-        float u = (time - a.Value.Time) / MathF.Max(1e-6f, b.Value.Time - a.Value.Time);
-        return Vector3.Lerp(a.Value.Position!.Value, b.Value.Position!.Value, u);
+        var p = new Packed { Count = Keys.Count, PosTimes = new float[np], PosValues = new Vector3[np], RotTimes = new float[nr], RotValues = new Quaternion[nr] };
+        np = nr = 0;
+        foreach (var k in Keys)
+        {
+            if (k.Position is { } at)
+            {
+                p.PosTimes[np] = k.Time;
+                p.PosValues[np++] = at;
+            }
+            if (k.Rotation is { } r)
+            {
+                p.RotTimes[nr] = k.Time;
+                p.RotValues[nr++] = r;
+            }
+        }
+        return p;
     }
 
-    private Quaternion? SampleRot(float time)
+    /// <summary>The last key at or before the time (-1 when the first is later).</summary>
+    private static int Before(float[] times, float time)
     {
-        Keyframe? a = null, b = null;
-        foreach (var k in Keys)
-        {
-            if (!k.Rotation.HasValue) continue;
-            if (k.Time <= time) a = k;
-            else { b = k; break; }
-        }
-        if (a == null && b == null) return null;
-        if (a == null) return b!.Value.Rotation;
-        if (b == null) return a.Value.Rotation;
-        float u = (time - a.Value.Time) / MathF.Max(1e-6f, b.Value.Time - a.Value.Time);
-        return Quaternion.Slerp(a.Value.Rotation!.Value, b.Value.Rotation!.Value, u);
+        int i = 0;
+        while (i < times.Length && times[i] <= time) i++;
+        return i - 1;
+    }
+
+    private static Vector3 Lerp(float[] times, Vector3[] values, float time)
+    {
+        int a = Before(times, time);
+        if (a < 0) return values[0];
+        if (a + 1 >= times.Length) return values[a];
+        float u = (time - times[a]) / MathF.Max(1e-6f, times[a + 1] - times[a]);
+        return Vector3.Lerp(values[a], values[a + 1], u);
+    }
+
+    private static Quaternion Slerp(float[] times, Quaternion[] values, float time)
+    {
+        int a = Before(times, time);
+        if (a < 0) return values[0];
+        if (a + 1 >= times.Length) return values[a];
+        float u = (time - times[a]) / MathF.Max(1e-6f, times[a + 1] - times[a]);
+        return Quaternion.Slerp(values[a], values[a + 1], u);
     }
 }
 

@@ -28,6 +28,20 @@ public sealed class Animator : Behaviour
     /// <summary>Playback speed multiplier.</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>
+    /// Poses the figure once every this many frames, moving the clip on by all the time since (1: every frame).
+    /// For figures too far away for a player to see their limbs move at the full rate.
+    /// </summary>
+    public int UpdateEvery
+    {
+        get => updateEvery;
+        set => updateEvery = Math.Max(1, value);
+    }
+
+    private int updateEvery = 1;
+    private int framesWaited;
+    private float timeWaited;
+
     public string? CurrentClip => current?.Name;
 
     /// <summary>Seconds into the current clip.</summary>
@@ -51,7 +65,9 @@ public sealed class Animator : Behaviour
     // the room a clip's look-ups take is made with the clip, while the scene is built, not when it first plays
     private void MakeRoom(AnimationClip clip)
     {
+        foreach (var track in clip.Tracks) track.Prepare();
         resolved[clip] = new Slots(clip.Tracks.Count);
+        lastClip = null;
         targets.EnsureCapacity(targets.Count + clip.Tracks.Count);
     }
 
@@ -59,12 +75,17 @@ public sealed class Animator : Behaviour
 
     public void SetFloat(string name, float value)
     {
-        if (float.IsFinite(value)) floats[name] = value;
+        if (!float.IsFinite(value)) return;
+        floats[name] = value;
+        if (name == "Direction") direction = value;
     }
+
+    // "Direction" kept apart as well, so a frame reads it without a look-up by name
+    private float direction = 1f;
 
     public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
 
-    private float Rate => Speed * (floats.TryGetValue("Direction", out var d) ? d : 1f);
+    private float Rate => Speed * direction;
 
     /// <summary>
     /// Plays the clip. Asked again for the clip that is playing, it carries on from where it is, so a
@@ -82,7 +103,15 @@ public sealed class Animator : Behaviour
         current = c;
         previous = null;
         time = Rate < 0f ? c.Length : 0f;
+        Restart();
         Apply();
+    }
+
+    // time waited for a pose belongs to the clip that was playing, not to one just started
+    private void Restart()
+    {
+        framesWaited = 0;
+        timeWaited = 0f;
     }
 
     /// <summary>Plays the clip from a point given as a share of its length (0..1).</summary>
@@ -96,6 +125,7 @@ public sealed class Animator : Behaviour
         current = c;
         previous = null;
         time = Math.Clamp(float.IsFinite(normalizedTime) ? normalizedTime : 0f, 0f, 1f) * c.Length;
+        Restart();
         Apply();
     }
 
@@ -131,18 +161,31 @@ public sealed class Animator : Behaviour
     // off at a stop) finds nothing to look up
     protected override void Start()
     {
-        foreach (var clip in clips.Values) TargetsOf(clip);
+        foreach (var clip in clips.Values)
+        {
+            foreach (var track in clip.Tracks) track.Prepare();
+            TargetsOf(clip);
+        }
     }
 
     protected override void Update()
     {
         if (current == null) return;
-        float dt = Engine.Time.DeltaTime * Rate;
+        float elapsed = Engine.Time.DeltaTime;
+        if (updateEvery > 1 || framesWaited > 0)
+        {
+            timeWaited += elapsed;
+            if (++framesWaited < updateEvery) return;
+            elapsed = timeWaited;
+            framesWaited = 0;
+            timeWaited = 0f;
+        }
+        float dt = elapsed * Rate;
         time = Advance(current, time, dt);
         if (previous != null)
         {
             previousTime = Advance(previous, previousTime, dt);
-            fade += Engine.Time.DeltaTime;
+            fade += elapsed;
             if (fade >= fadeLength) previous = null;
         }
         Apply();
@@ -188,14 +231,22 @@ public sealed class Animator : Behaviour
             if (to[i] is { } target) tracks[i].Sample(time, target);
     }
 
+    // the clip posed last and its targets: a frame of the same clip finds them without a look-up
+    private AnimationClip? lastClip;
+    private Slots? lastSlots;
+
     private Transform?[] TargetsOf(AnimationClip clip)
     {
+        Slots? slots;
+        if (clip == lastClip && lastSlots!.Targets.Length == clip.Tracks.Count) slots = lastSlots;
         // (a clip given more tracks after it was added is resolved again)
-        if (!resolved.TryGetValue(clip, out var slots) || slots.Targets.Length != clip.Tracks.Count)
+        else if (!resolved.TryGetValue(clip, out slots) || slots.Targets.Length != clip.Tracks.Count)
         {
             slots = new Slots(clip.Tracks.Count);
             resolved[clip] = slots;
         }
+        lastClip = clip;
+        lastSlots = slots;
         var found = slots.Targets;
         if (!slots.Found)
         {
@@ -231,6 +282,8 @@ public sealed class Animator : Behaviour
         // the copy animates its own children, not the template's
         targets = new Dictionary<string, Transform?>(StringComparer.Ordinal);
         resolved = new Dictionary<AnimationClip, Slots>();
+        lastClip = null;
+        lastSlots = null;
         floats = new Dictionary<string, float>(floats, StringComparer.Ordinal);
         clips = new Dictionary<string, AnimationClip>(clips, StringComparer.Ordinal);
         foreach (var clip in clips.Values) MakeRoom(clip);

@@ -75,6 +75,8 @@ public sealed class UiSystem
         var content = owner == null ? rect : rect.Inset(owner.Padding);
         if (owner?.Flow is { } flow) FlowChildren(parent, content, flow);
         var children = parent.ChildList;
+        // looked up once for all the children: only a scroll view's content is offset
+        var scroll = children.Count > 0 ? parent.GameObject.GetComponent<ScrollView>() : null;
         for (int i = 0; i < children.Count; i++)
         {
             var t = children[i];
@@ -87,7 +89,7 @@ public sealed class UiSystem
                 // a stretching child is the box's background or overlay: it fills the box, padding and all
                 r = w.HasFlowSlot ? w.FlowSlot : Place(w, w.Stretch ? rect : content);
                 w.HasFlowSlot = false;
-                if (parent.GameObject.GetComponent<ScrollView>() is { } sv && sv.Content == w)
+                if (scroll is { } sv && sv.Content == w)
                     r = sv.Horizontal ? r with { X = r.X - sv.Offset } : r with { Y = r.Y - sv.Offset };
                 w.Rect = r;
                 if (w.Enabled) drawList.Add(w);

@@ -22,6 +22,12 @@ public sealed class Walkers : Behaviour
     /// <summary>Walkers within this distance of the bus swing their arms and legs; farther ones only glide.</summary>
     public const float AnimatedDistance = 100f;
 
+    /// <summary>
+    /// Within this distance of the camera limbs are posed every frame; beyond it, where a figure is a few dozen
+    /// pixels tall, every second frame, and beyond twice it every fourth; behind the camera, every eighth.
+    /// </summary>
+    public const float FullRateDistance = 30f;
+
     /// <summary>Walkers farther than this from the bus come back to a street near it, out of sight.</summary>
     public const float FarDistance = 220f;
 
@@ -80,6 +86,7 @@ public sealed class Walkers : Behaviour
     private readonly List<Walk> walks = new();
     private Random random = new(1);
     private int nextCheck;
+    private int frame;
 
     public static Walkers? Build(GameObject root, RoadGraph roads, CityLayout? layout, int count, int seed, TrafficSystem? traffic = null)
     {
@@ -142,7 +149,7 @@ public sealed class Walkers : Behaviour
             };
             w.PutOn(walker, w.walks[w.random.Next(w.walks.Count)]);
             w.walkers.Add(walker);
-            w.Place(walker);
+            Place(walker);
         }
     }
 
@@ -270,12 +277,13 @@ public sealed class Walkers : Behaviour
     }
 
     /// <summary>Where each walker is, for the tests: on a pavement, or on a crossing.</summary>
-    public IEnumerable<Vector3> Positions => walkers.Select(x => x.Figure.Position);
+    public IEnumerable<Vector3> Positions => walkers.Select(x => Where(x, out _));
 
     /// <summary>How many people walk about; where one is, and whether it is on the move (not standing at a kerb or a corner).</summary>
     public int Count => walkers.Count;
 
-    public Vector3 PositionOf(int i) => walkers[i].Figure.Position;
+    // (where it is, not where its figure was last put: a far one's is put there only every few frames)
+    public Vector3 PositionOf(int i) => Where(walkers[i], out _);
 
     public bool IsMoving(int i) => walkers[i].Doing is Doing.Walking or Doing.Crossing;
 
@@ -300,16 +308,28 @@ public sealed class Walkers : Behaviour
         {
             nextCheck = (nextCheck + 1) % walkers.Count;
             var w = walkers[nextCheck];
-            var p = w.Figure.Position - Bus.Position;
+            var p = Where(w, out _) - Bus.Position;
             if (w.Doing != Doing.Crossing && p.X * p.X + p.Z * p.Z > FarDistance * FarDistance && MoveNear(w, Bus.Position, TrafficSystem.SightDistance + 20f, 160f)) Place(w);
         }
-        foreach (var w in walkers)
+        var eye = Camera.Main?.Transform;
+        var eyeAt = eye?.Position ?? Vector3.Zero;
+        var eyeForward = eye?.Forward ?? Vector3.Zero;
+        frame++;
+        for (int i = 0; i < walkers.Count; i++)
         {
-            // limbs move only where someone could see them
-            if (w.Animator != null && Bus != null)
+            var w = walkers[i];
+            // limbs move only where someone could see them, and at full rate only near the camera
+            bool shown = true;
+            if (Bus != null)
             {
-                var rel = w.Figure.Position - Bus.Position;
-                w.Animator.Enabled = rel.X * rel.X + rel.Z * rel.Z < AnimatedDistance * AnimatedDistance;
+                var at = w.Figure.Position;
+                var rel = at - Bus.Position;
+                shown = rel.X * rel.X + rel.Z * rel.Z < AnimatedDistance * AnimatedDistance;
+                if (w.Animator != null)
+                {
+                    w.Animator.Enabled = shown;
+                    if (shown) w.Animator.UpdateEvery = eye != null ? AnimationStride(at - eyeAt, eyeForward) : 1;
+                }
             }
             switch (w.Doing)
             {
@@ -359,13 +379,26 @@ public sealed class Walkers : Behaviour
             float walkLength = w.Walk.Length;
             if (walkLength < 1f) continue;
             w.T += w.Direction * w.Speed * dt / walkLength;
+            bool turned = false;
             if (w.T >= 1f || w.T <= 0f)
             {
                 w.T = Math.Clamp(w.T, 0f, 1f);
                 AtCorner(w, w.T >= 1f ? w.Walk.B : w.Walk.A);
+                turned = true;
             }
-            Place(w);
+            // one far along a pavement is put where it has got to every fourth frame, a few in each frame
+            if (shown || turned || ((frame + i) & 3) == 0) Place(w);
         }
+    }
+
+    /// <summary>How many frames apart a walker's limbs are posed, from where it stands relative to the camera.</summary>
+    private static int AnimationStride(Vector3 fromEye, Vector3 eyeForward)
+    {
+        float d2 = fromEye.LengthSquared();
+        if (d2 < FullRateDistance * FullRateDistance) return 1;
+        // well behind the camera's view (its field is far narrower than a half turn)
+        if (Vector3.Dot(fromEye, eyeForward) < 0f) return 8;
+        return d2 < 4f * FullRateDistance * FullRateDistance ? 2 : 4;
     }
 
     /// <summary>At a corner: into another street, over a crossing, or (now and then, or with nowhere else to go) back.</summary>
@@ -464,9 +497,16 @@ public sealed class Walkers : Behaviour
         return false;
     }
 
-    private void Place(Walker w)
+    private static void Place(Walker w)
     {
-        Vector3 p, d;
+        var p = Where(w, out var d);
+        w.Figure.SetPositionAndRotation(p, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z)));
+    }
+
+    /// <summary>Where a walker is and which way it faces, whether or not its figure has been put there yet.</summary>
+    private static Vector3 Where(Walker w, out Vector3 d)
+    {
+        Vector3 p;
         if (w.Doing == Doing.Crossing)
         {
             p = Vector3.Lerp(w.From, w.To, w.T);
@@ -484,6 +524,6 @@ public sealed class Walkers : Behaviour
             p = Vector3.Lerp(w.Walk.A.Position, w.Walk.B.Position, w.T);
             d = (w.Walk.B.Position - w.Walk.A.Position) * w.Direction;
         }
-        w.Figure.SetPositionAndRotation(p, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z)));
+        return p;
     }
 }

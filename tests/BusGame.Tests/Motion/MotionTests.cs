@@ -172,4 +172,43 @@ public class MotionTests
         anim.Play("missing clip");
         Assert.Equal("door", anim.CurrentClip);
     }
+    [Fact]
+    public void AnAnimatorPosingEveryFewFramesKeepsTheClipsTimeAndStartsANewClipAfresh()
+    {
+        GameObject? root = null;
+        Animator? anim = null;
+        using var host = TestGame.WithScene(_ =>
+        {
+            root = new GameObject("Doors");
+            new GameObject("Leaf").Transform.SetParent(root.Transform, false);
+            anim = root.AddComponent<Animator>();
+            var slide = new AnimationClip("slide", 1f);
+            slide.Track("Leaf").Key(0f, Vector3.Zero).Key(1f, new Vector3(0f, 0f, 1f));
+            anim.AddClip(slide);
+            var back = new AnimationClip("back", 1f);
+            back.Track("Leaf").Key(0f, new Vector3(0f, 0f, 1f)).Key(1f, Vector3.Zero);
+            anim.AddClip(back);
+        });
+        host.Step();
+        var leaf = root!.Transform.Find("Leaf")!;
+        anim!.UpdateEvery = 3;
+        anim.Play("slide");
+        host.Step(0.1f);
+        host.Step(0.1f);
+        // nothing moves between poses; the third frame poses with all the time since
+        Assert.Equal(0f, leaf.LocalPosition.Z, 4);
+        host.Step(0.1f);
+        Assert.Equal(0.3f, anim.Time, 4);
+        Assert.Equal(0.3f, leaf.LocalPosition.Z, 3);
+        host.Step(0.1f);
+        // time waited for the old clip is not carried into a new one
+        anim.Play("back");
+        host.Step(0.1f);
+        host.Step(0.1f);
+        Assert.Equal(0f, anim.Time, 4);
+        Assert.Equal(1f, leaf.LocalPosition.Z, 3);
+        host.Step(0.1f);
+        Assert.Equal(0.3f, anim.Time, 4);
+        Assert.Equal(0.7f, leaf.LocalPosition.Z, 3);
+    }
 }

@@ -91,8 +91,32 @@ internal sealed partial class CityGeometry
                     : floors >= 3 ? (Pick(2) == 0 ? BuildingStyle.Office : BuildingStyle.Shop) : BuildingStyle.Shop;
                 float bw = cell - Range(1.5f, 3.5f), bd = cell - Range(1.5f, 4f);
                 var pos = centre + new Vector3(Range(-0.5f, 0.5f), 0, Range(-0.5f, 0.5f));
-                AddBuilding(g, style, floors, pos, yaw, bw, bd, CityPalette.CityTints);
+                AddBuilding(g, Facade(style, floors, i, j, cx, cz), floors, pos, yaw, bw, bd, CityPalette.CityTints);
             }
+    }
+
+    /// <summary>
+    /// The facade of a plot, from a hash of where it stands rather than from the layout's random sequence,
+    /// so that the plots keep their places and sizes and the same street always looks the same.
+    /// </summary>
+    private static BuildingStyle Facade(BuildingStyle style, int floors, int i, int j, int cx, int cz)
+    {
+        uint h = (uint)(i * 73856093 ^ j * 19349663 ^ cx * 83492791 ^ cz * 2971215073u);
+        h ^= h >> 13;
+        h *= 0x5bd1e995;
+        h ^= h >> 15;
+        int k = (int)(h % 8);
+        if (style == BuildingStyle.Shop) return k < 5 ? BuildingStyle.Brick : BuildingStyle.Shop;
+        return k switch
+        {
+            // a few kinds at a few heights, so the buildings still share a handful of meshes
+            0 or 1 when floors >= 4 => BuildingStyle.Glass,
+            0 or 1 or 2 or 3 => BuildingStyle.Concrete,
+            4 when floors >= 10 => BuildingStyle.Setback,
+            4 => BuildingStyle.Concrete,
+            5 => BuildingStyle.Office,
+            _ => style,
+        };
     }
 
     private bool FuelOccupies(Vector3 centre, float half)
@@ -136,9 +160,9 @@ internal sealed partial class CityGeometry
         var gm = Ground(part, centre);
         Shapes.Flat(gm, x0, z0, x1, z1, GroundY + 0.02f, CityPalette.Grass);
         // footpaths crossing the park and a pond in the middle
-        Shapes.Flat(gm, centre.X - 1.5f, z0, centre.X + 1.5f, z1, GroundY + 0.04f, CityPalette.Sand);
-        Shapes.Flat(gm, x0, centre.Z - 1.5f, x1, centre.Z + 1.5f, GroundY + 0.04f, CityPalette.Sand);
-        mb.Cylinder(centre + new Vector3(0, 0.05f, 0), 9f, 0.1f, 16, CityPalette.Sand);
+        Shapes.Flat(gm, centre.X - 1.5f, z0, centre.X + 1.5f, z1, GroundY + 0.04f, CityPalette.Gravel);
+        Shapes.Flat(gm, x0, centre.Z - 1.5f, x1, centre.Z + 1.5f, GroundY + 0.04f, CityPalette.Gravel);
+        mb.Cylinder(centre + new Vector3(0, 0.05f, 0), 9f, 0.1f, 16, CityPalette.Paving);
         mb.Cylinder(centre + new Vector3(0, 0.09f, 0), 8f, 0.06f, 16, CityPalette.Water);
         for (int k = 0; k < 26; k++)
         {
@@ -160,7 +184,14 @@ internal sealed partial class CityGeometry
         var g = parts[part];
         var centre = new Vector3((x0 + x1) / 2, 0, (z0 + z1) / 2);
         var mb = At(part, centre, 20000);
-        Shapes.Flat(Ground(part, centre), x0, z0, x1, z1, GroundY + 0.02f, new Color(0.78f, 0.72f, 0.62f));
+        // paved in large slabs of two greys, a few quads that read as a square from the street
+        var ground = Ground(part, centre);
+        Shapes.Flat(ground, x0, z0, x1, z1, GroundY + 0.02f, CityPalette.Paving);
+        const int slabs = 6;
+        float sx = (x1 - x0) / slabs, sz = (z1 - z0) / slabs;
+        for (int a = 0; a < slabs; a++)
+            for (int b = (a + 1) % 2; b < slabs; b += 2)
+                Shapes.Flat(ground, x0 + a * sx, z0 + b * sz, x0 + (a + 1) * sx, z0 + (b + 1) * sz, GroundY + 0.03f, CityPalette.PavingDark);
         // fountain
         mb.Cylinder(centre + new Vector3(0, 0.35f, 0), 6f, 0.7f, 16, CityPalette.Concrete);
         mb.Cylinder(centre + new Vector3(0, 0.72f, 0), 5.4f, 0.05f, 16, CityPalette.WaterLight);

@@ -77,10 +77,18 @@ internal sealed partial class CityGeometry
                 var centre = new Vector3(ax + cell / 2, 0, az + cell / 2);
                 if (cx == 1 && cz == 1)
                 {
-                    // courtyard
-                    Shapes.Flat(Ground(part, centre), ax + 2, az + 2, ax + cell - 2, az + cell - 2, GroundY + 0.02f, CityPalette.Grass);
+                    // a courtyard garden, or in some blocks a car park behind the buildings
+                    bool carPark = (i * 7 + j * 3) % 3 == 0;
+                    if (carPark) CarPark(Ground(part, centre), ax + 2, az + 2, ax + cell - 2, az + cell - 2);
+                    else Shapes.Flat(Ground(part, centre), ax + 2, az + 2, ax + cell - 2, az + cell - 2, GroundY + 0.02f, CityPalette.Grass);
                     for (int k = 0; k < 3; k++)
-                        Shapes.Tree(At(part, centre), centre + new Vector3(Range(-6, 6), 0, Range(-6, 6)), Range(0.8f, 1.2f), Pick(4));
+                    {
+                        // the draws are made either way, so the rest of the city keeps its places
+                        var tree = centre + new Vector3(Range(-6, 6), 0, Range(-6, 6));
+                        float size = Range(0.8f, 1.2f);
+                        int kind = Pick(4);
+                        if (!carPark) Shapes.Tree(At(part, centre), tree, size, kind);
+                    }
                     continue;
                 }
                 if (FuelOccupies(centre, cell / 2)) continue;
@@ -117,6 +125,21 @@ internal sealed partial class CityGeometry
             5 => BuildingStyle.Office,
             _ => style,
         };
+    }
+
+    // asphalt with two rows of marked bays either side of an aisle
+    private static void CarPark(MeshBuilder ground, float x0, float z0, float x1, float z1)
+    {
+        Shapes.Flat(ground, x0, z0, x1, z1, GroundY + 0.02f, CityPalette.AsphaltDistrict);
+        const float bay = 2.6f, line = 0.12f;
+        float depth = MathF.Min(5f, (z1 - z0) / 3f);
+        for (float x = x0 + 0.5f; x <= x1 - 0.5f; x += bay)
+        {
+            Shapes.Flat(ground, x - line, z0 + 0.3f, x + line, z0 + depth, GroundY + 0.03f, CityPalette.Marking);
+            Shapes.Flat(ground, x - line, z1 - depth, x + line, z1 - 0.3f, GroundY + 0.03f, CityPalette.Marking);
+        }
+        Shapes.Flat(ground, x0 + 0.5f, z0 + depth - line, x1 - 0.5f, z0 + depth + line, GroundY + 0.03f, CityPalette.Marking);
+        Shapes.Flat(ground, x0 + 0.5f, z1 - depth - line, x1 - 0.5f, z1 - depth + line, GroundY + 0.03f, CityPalette.Marking);
     }
 
     private bool FuelOccupies(Vector3 centre, float half)

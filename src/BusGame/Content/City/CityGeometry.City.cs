@@ -258,6 +258,8 @@ internal sealed partial class CityGeometry
                 var pos = o * (inner + depth / 2) + lat * v;
                 var style = Pick(3) == 0 ? BuildingStyle.Warehouse : BuildingStyle.Shop;
                 int floors = style == BuildingStyle.Warehouse ? 1 + Pick(2) : 2 + Pick(3);
+                // every other shop along the edge is a brick terrace, by its place so the sequence stays the same
+                if (style == BuildingStyle.Shop && ((int)MathF.Round(v / 27f) + (int)MathF.Round(o.X + 2 * o.Z)) % 2 == 0) style = BuildingStyle.Brick;
                 AddBuilding(g, style, floors, pos, RoadGraph.DirectionToYaw(-o), width, depth, CityPalette.CityTints);
             }
             // trees along the gate road

@@ -209,11 +209,14 @@ internal sealed class OcclusionBuffer
         Vector3.Normalize(new Vector3(-0.0127f, 0.0191f, -1f)),
     };
 
-    /// <summary>Inside when level rays in four directions each cross the surface an odd number of times.</summary>
+    /// <summary>
+    /// Inside when level rays in four directions each leave the surface more often than they enter it: the
+    /// winding, not the parity, so window frames and bands laid over a closed facade do not count as walls.
+    /// </summary>
     private static bool Inside(EMesh mesh, Vector3 p)
     {
         foreach (var dir in Rays)
-            if ((Crossings(mesh, p, dir) & 1) == 0) return false;
+            if (Crossings(mesh, p, dir) <= 0) return false;
         return true;
     }
 
@@ -237,7 +240,8 @@ internal sealed class OcclusionBuffer
             var qv = Vector3.Cross(tv, e1);
             float v = Vector3.Dot(dir, qv) * invDet;
             if (v < 0f || u + v > 1f) continue;
-            if (Vector3.Dot(e2, qv) * invDet > 0f) count++;
+            // a triangle facing along the ray is left through, one facing against it entered
+            if (Vector3.Dot(e2, qv) * invDet > 0f) count += det < 0f ? 1 : -1;
         }
         return count;
     }

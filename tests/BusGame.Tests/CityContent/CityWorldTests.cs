@@ -51,7 +51,8 @@ public class CityWorldTests
         // buildings share a handful of meshes so the renderer can instance them
         var buildings = GameObject.FindObjectsOfType<MeshRenderer>(true).Where(r => r.GameObject.Name == "Building").ToList();
         Assert.InRange(buildings.Count, 300, 600);
-        Assert.True(buildings.Select(b => b.Mesh).Distinct().Count() < 40);
+        int distinct = buildings.Select(b => b.Mesh).Distinct().Count();
+        Assert.True(distinct < 40, $"{distinct} building meshes: {string.Join(" ", buildings.Select(b => b.Mesh!.Name).Distinct().Order())}");
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusGame.Content.City;
 using BusGame.Desktop.Rendering;
 using BusGame.Engine;
 using Xunit;
@@ -104,6 +105,23 @@ public class CullingTests
         Assert.True(min.X < max.X && min.Y < max.Y && min.Z < max.Z, name);
         foreach (var p in outside)
             Assert.False(p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z, $"{name}: {p} is not part of the mesh");
+    }
+
+    [Theory]
+    [InlineData(BuildingStyle.Office, 8)]
+    [InlineData(BuildingStyle.Glass, 10)]
+    [InlineData(BuildingStyle.Brick, 4)]
+    [InlineData(BuildingStyle.Concrete, 13)]
+    [InlineData(BuildingStyle.Setback, 16)]
+    public void A_facade_with_frames_laid_over_its_walls_still_hides_what_is_behind(BuildingStyle style, int floors)
+    {
+        var mesh = CityMeshes.Building(style, floors);
+        var core = OcclusionBuffer.CoreOf(mesh);
+        Assert.True(core.HasValue, $"{style} has no core");
+        var (min, max) = core.Value;
+        // most of the body's height and footprint, inside the walls
+        Assert.True(max.Y - min.Y > CityMeshes.Height(style, floors) * 0.5f && max.X - min.X > 0.5f, $"core {min}..{max}");
+        Assert.True(min.X >= -0.5f && max.X <= 0.5f && min.Z >= -0.5f && max.Z <= 0.5f, $"core {min}..{max}");
     }
 
     [Fact]

@@ -14,6 +14,10 @@ public class SimplifiedMeshTests
     [InlineData(BuildingStyle.Office, 8)]
     [InlineData(BuildingStyle.Shop, 5)]
     [InlineData(BuildingStyle.Warehouse, 2)]
+    [InlineData(BuildingStyle.Glass, 10)]
+    [InlineData(BuildingStyle.Brick, 4)]
+    [InlineData(BuildingStyle.Concrete, 13)]
+    [InlineData(BuildingStyle.Setback, 16)]
     public void A_far_building_keeps_its_outline_and_its_walls_and_windows(BuildingStyle style, int floors)
     {
         var mesh = CityMeshes.Building(style, floors);

@@ -77,10 +77,18 @@ internal sealed partial class CityGeometry
                 var centre = new Vector3(ax + cell / 2, 0, az + cell / 2);
                 if (cx == 1 && cz == 1)
                 {
-                    // courtyard
-                    Shapes.Flat(Ground(part, centre), ax + 2, az + 2, ax + cell - 2, az + cell - 2, GroundY + 0.02f, CityPalette.Grass);
+                    // a courtyard garden, or in some blocks a car park behind the buildings
+                    bool carPark = (i * 7 + j * 3) % 3 == 0;
+                    if (carPark) CarPark(Ground(part, centre), ax + 2, az + 2, ax + cell - 2, az + cell - 2);
+                    else Shapes.Flat(Ground(part, centre), ax + 2, az + 2, ax + cell - 2, az + cell - 2, GroundY + 0.02f, CityPalette.Grass);
                     for (int k = 0; k < 3; k++)
-                        Shapes.Tree(At(part, centre), centre + new Vector3(Range(-6, 6), 0, Range(-6, 6)), Range(0.8f, 1.2f), Pick(4));
+                    {
+                        // the draws are made either way, so the rest of the city keeps its places
+                        var tree = centre + new Vector3(Range(-6, 6), 0, Range(-6, 6));
+                        float size = Range(0.8f, 1.2f);
+                        int kind = Pick(4);
+                        if (!carPark) Shapes.Tree(At(part, centre), tree, size, kind);
+                    }
                     continue;
                 }
                 if (FuelOccupies(centre, cell / 2)) continue;
@@ -91,8 +99,47 @@ internal sealed partial class CityGeometry
                     : floors >= 3 ? (Pick(2) == 0 ? BuildingStyle.Office : BuildingStyle.Shop) : BuildingStyle.Shop;
                 float bw = cell - Range(1.5f, 3.5f), bd = cell - Range(1.5f, 4f);
                 var pos = centre + new Vector3(Range(-0.5f, 0.5f), 0, Range(-0.5f, 0.5f));
-                AddBuilding(g, style, floors, pos, yaw, bw, bd, CityPalette.CityTints);
+                AddBuilding(g, Facade(style, floors, i, j, cx, cz), floors, pos, yaw, bw, bd, CityPalette.CityTints);
             }
+    }
+
+    /// <summary>
+    /// The facade of a plot, from a hash of where it stands rather than from the layout's random sequence,
+    /// so that the plots keep their places and sizes and the same street always looks the same.
+    /// </summary>
+    private static BuildingStyle Facade(BuildingStyle style, int floors, int i, int j, int cx, int cz)
+    {
+        uint h = (uint)(i * 73856093 ^ j * 19349663 ^ cx * 83492791 ^ cz * 2971215073u);
+        h ^= h >> 13;
+        h *= 0x5bd1e995;
+        h ^= h >> 15;
+        int k = (int)(h % 8);
+        if (style == BuildingStyle.Shop) return k < 5 ? BuildingStyle.Brick : BuildingStyle.Shop;
+        return k switch
+        {
+            // a few kinds at a few heights, so the buildings still share a handful of meshes
+            0 or 1 when floors >= 4 => BuildingStyle.Glass,
+            0 or 1 or 2 or 3 => BuildingStyle.Concrete,
+            4 when floors >= 10 => BuildingStyle.Setback,
+            4 => BuildingStyle.Concrete,
+            5 => BuildingStyle.Office,
+            _ => style,
+        };
+    }
+
+    // asphalt with two rows of marked bays either side of an aisle
+    private static void CarPark(MeshBuilder ground, float x0, float z0, float x1, float z1)
+    {
+        Shapes.Flat(ground, x0, z0, x1, z1, GroundY + 0.02f, CityPalette.AsphaltDistrict);
+        const float bay = 2.6f, line = 0.12f;
+        float depth = MathF.Min(5f, (z1 - z0) / 3f);
+        for (float x = x0 + 0.5f; x <= x1 - 0.5f; x += bay)
+        {
+            Shapes.Flat(ground, x - line, z0 + 0.3f, x + line, z0 + depth, GroundY + 0.03f, CityPalette.Marking);
+            Shapes.Flat(ground, x - line, z1 - depth, x + line, z1 - 0.3f, GroundY + 0.03f, CityPalette.Marking);
+        }
+        Shapes.Flat(ground, x0 + 0.5f, z0 + depth - line, x1 - 0.5f, z0 + depth + line, GroundY + 0.03f, CityPalette.Marking);
+        Shapes.Flat(ground, x0 + 0.5f, z1 - depth - line, x1 - 0.5f, z1 - depth + line, GroundY + 0.03f, CityPalette.Marking);
     }
 
     private bool FuelOccupies(Vector3 centre, float half)
@@ -136,9 +183,9 @@ internal sealed partial class CityGeometry
         var gm = Ground(part, centre);
         Shapes.Flat(gm, x0, z0, x1, z1, GroundY + 0.02f, CityPalette.Grass);
         // footpaths crossing the park and a pond in the middle
-        Shapes.Flat(gm, centre.X - 1.5f, z0, centre.X + 1.5f, z1, GroundY + 0.04f, CityPalette.Sand);
-        Shapes.Flat(gm, x0, centre.Z - 1.5f, x1, centre.Z + 1.5f, GroundY + 0.04f, CityPalette.Sand);
-        mb.Cylinder(centre + new Vector3(0, 0.05f, 0), 9f, 0.1f, 16, CityPalette.Sand);
+        Shapes.Flat(gm, centre.X - 1.5f, z0, centre.X + 1.5f, z1, GroundY + 0.04f, CityPalette.Gravel);
+        Shapes.Flat(gm, x0, centre.Z - 1.5f, x1, centre.Z + 1.5f, GroundY + 0.04f, CityPalette.Gravel);
+        mb.Cylinder(centre + new Vector3(0, 0.05f, 0), 9f, 0.1f, 16, CityPalette.Paving);
         mb.Cylinder(centre + new Vector3(0, 0.09f, 0), 8f, 0.06f, 16, CityPalette.Water);
         for (int k = 0; k < 26; k++)
         {
@@ -160,7 +207,14 @@ internal sealed partial class CityGeometry
         var g = parts[part];
         var centre = new Vector3((x0 + x1) / 2, 0, (z0 + z1) / 2);
         var mb = At(part, centre, 20000);
-        Shapes.Flat(Ground(part, centre), x0, z0, x1, z1, GroundY + 0.02f, new Color(0.78f, 0.72f, 0.62f));
+        // paved in large slabs of two greys, a few quads that read as a square from the street
+        var ground = Ground(part, centre);
+        Shapes.Flat(ground, x0, z0, x1, z1, GroundY + 0.02f, CityPalette.Paving);
+        const int slabs = 6;
+        float sx = (x1 - x0) / slabs, sz = (z1 - z0) / slabs;
+        for (int a = 0; a < slabs; a++)
+            for (int b = (a + 1) % 2; b < slabs; b += 2)
+                Shapes.Flat(ground, x0 + a * sx, z0 + b * sz, x0 + (a + 1) * sx, z0 + (b + 1) * sz, GroundY + 0.03f, CityPalette.PavingDark);
         // fountain
         mb.Cylinder(centre + new Vector3(0, 0.35f, 0), 6f, 0.7f, 16, CityPalette.Concrete);
         mb.Cylinder(centre + new Vector3(0, 0.72f, 0), 5.4f, 0.05f, 16, CityPalette.WaterLight);
@@ -204,6 +258,8 @@ internal sealed partial class CityGeometry
                 var pos = o * (inner + depth / 2) + lat * v;
                 var style = Pick(3) == 0 ? BuildingStyle.Warehouse : BuildingStyle.Shop;
                 int floors = style == BuildingStyle.Warehouse ? 1 + Pick(2) : 2 + Pick(3);
+                // every other shop along the edge is a brick terrace, by its place so the sequence stays the same
+                if (style == BuildingStyle.Shop && ((int)MathF.Round(v / 27f) + (int)MathF.Round(o.X + 2 * o.Z)) % 2 == 0) style = BuildingStyle.Brick;
                 AddBuilding(g, style, floors, pos, RoadGraph.DirectionToYaw(-o), width, depth, CityPalette.CityTints);
             }
             // trees along the gate road

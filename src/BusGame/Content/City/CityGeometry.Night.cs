@@ -45,26 +45,39 @@ internal sealed partial class CityGeometry
         var scale = new Vector3(b.Width, 1f, b.Depth);
         Vector3 World(float x, float y, float z) => b.Position + Vector3.Transform(new Vector3(x, y, z) * scale, rotation);
         var mb = chunks.At(b.Position, 4 * 4 * 4 * b.Floors * 6);
-        const float half = 0.506f;
         // the four faces: z = +half, z = -half, x = +half, x = -half; u runs along the face
         for (int face = 0; face < 4; face++)
         {
             float length = face < 2 ? b.Width : b.Depth;
-            int columns = Math.Max(1, (int)(length / 3.4f));
-            float w = MathF.Min(1.5f, length / columns * 0.6f) / length;
+            // facades with their own window grid light the windows they have; the rest light an even spread
+            int columns = b.Style switch
+            {
+                BuildingStyle.Brick => 3,
+                BuildingStyle.Concrete => 4,
+                _ => Math.Max(1, (int)(length / 3.4f)),
+            };
+            float w = b.Style switch
+            {
+                BuildingStyle.Brick => 1f / 6f,
+                BuildingStyle.Concrete => 0.14f,
+                _ => MathF.Min(1.5f, length / columns * 0.6f) / length,
+            };
             for (int f = 0; f < b.Floors; f++)
             {
-                // a shop's ground floor is its lit front; the floors above have windows
-                bool shopFront = b.Style == BuildingStyle.Shop && f == 0;
+                // a shopfront's ground floor is its lit front; the floors above have windows
+                bool shopFront = (b.Style == BuildingStyle.Shop || b.Style == BuildingStyle.Brick) && f == 0;
                 float y0 = shopFront ? 0.4f : f * floorHeight + 1.05f;
                 float y1 = shopFront ? 2.4f : f * floorHeight + 2.3f;
+                // above a setback the faces are narrower
+                float share = CityMeshes.FaceHalf(b.Style, b.Floors, f) * 2f;
+                float half = share * 0.5f + 0.006f;
                 for (int k = 0; k < columns; k++)
                 {
                     if (random.NextDouble() > (shopFront ? 0.7 : 0.3)) continue;
                     var color = WindowGlow[random.Next(WindowGlow.Length)];
                     float c = -0.5f + (k + 0.5f) / columns;
-                    float u0 = shopFront ? -0.5f + (float)k / columns + 0.04f : c - w / 2;
-                    float u1 = shopFront ? -0.5f + (k + 1f) / columns - 0.04f : c + w / 2;
+                    float u0 = share * (shopFront ? -0.5f + (float)k / columns + 0.04f : c - w / 2);
+                    float u1 = share * (shopFront ? -0.5f + (k + 1f) / columns - 0.04f : c + w / 2);
                     switch (face)
                     {
                         case 0: mb.Quad(World(u0, y0, half), World(u1, y0, half), World(u1, y1, half), World(u0, y1, half), color); break;

@@ -11,7 +11,10 @@ internal static class CityPalette
     public static readonly Color MarkingYellow = new(0.97f, 0.78f, 0.16f);
     public static readonly Color Pavement = new(0.7f, 0.68f, 0.64f);
     public static readonly Color Kerb = new(0.56f, 0.55f, 0.53f);
-    public static readonly Color CityGround = new(0.62f, 0.6f, 0.56f);
+    public static readonly Color CityGround = new(0.55f, 0.56f, 0.57f);
+    public static readonly Color Paving = new(0.66f, 0.66f, 0.64f);
+    public static readonly Color PavingDark = new(0.56f, 0.55f, 0.54f);
+    public static readonly Color Gravel = new(0.7f, 0.68f, 0.63f);
     public static readonly Color Grass = new(0.4f, 0.62f, 0.3f);
     public static readonly Color GrassDark = new(0.33f, 0.52f, 0.26f);
     public static readonly Color Field = new(0.62f, 0.66f, 0.32f);

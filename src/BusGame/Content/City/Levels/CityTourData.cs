@@ -1,5 +1,5 @@
-using BusGame.Levels;
 using BusGame.Engine;
+using BusGame.Levels;
 
 namespace BusGame.Content.City;
 

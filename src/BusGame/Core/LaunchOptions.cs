@@ -126,7 +126,7 @@ public sealed class LaunchOptions
                                 or "startup" (five cold starts to the first drawn frame, and what they
                                 spent their time on; needs a display)
           --first-frame         draw one frame, print when it was drawn after the process started, and quit
-          --traffic DENSITY     traffic and pedestrians in the city for this run: off, low, normal or busy
+          --traffic DENSITY     traffic and people in the city and on the country tracks for this run: off, low, normal or busy
                                 (default: the settings screen's choice)
           --time TIME           the time of day of driving levels for this run: morning, noon, evening or night
                                 (default: each level's own; the city tour picks one at random)

@@ -90,21 +90,20 @@ public sealed class AnimationTrack
     }
 
     private static Vector3 Lerp(float[] times, Vector3[] values, float time)
-    {
-        int a = Before(times, time);
-        if (a < 0) return values[0];
-        if (a + 1 >= times.Length) return values[a];
-        float u = (time - times[a]) / MathF.Max(1e-6f, times[a + 1] - times[a]);
-        return Vector3.Lerp(values[a], values[a + 1], u);
-    }
+        => Segment(times, time, out int a, out float u) ? Vector3.Lerp(values[a], values[a + 1], u) : values[a];
 
     private static Quaternion Slerp(float[] times, Quaternion[] values, float time)
+        => Segment(times, time, out int a, out float u) ? Quaternion.Slerp(values[a], values[a + 1], u) : values[a];
+
+    /// <summary>The key at or before the time and how far it is towards the next; false where there is no next (before the first key or past the last).</summary>
+    private static bool Segment(float[] times, float time, out int a, out float u)
     {
-        int a = Before(times, time);
-        if (a < 0) return values[0];
-        if (a + 1 >= times.Length) return values[a];
-        float u = (time - times[a]) / MathF.Max(1e-6f, times[a + 1] - times[a]);
-        return Quaternion.Slerp(values[a], values[a + 1], u);
+        a = Before(times, time);
+        u = 0f;
+        if (a < 0) { a = 0; return false; }
+        if (a + 1 >= times.Length) return false;
+        u = (time - times[a]) / MathF.Max(1e-6f, times[a + 1] - times[a]);
+        return true;
     }
 }
 

@@ -46,6 +46,10 @@ public sealed class Renderer : IDisposable
         long t0 = Stopwatch.GetTimestamp();
         handOver.FrameStarted(t0);
         scene.HandOverInParts = handOver.InParts;
+        // laid out first: the world is drawn only where the interface's solid panels leave it open
+        ui.Layout(game, width, height);
+        long laidOut = Stopwatch.GetTimestamp();
+        scene.Open = ui.OpenPixels(game, width, height);
         if (!DrawWorld(game, width, height))
         {
             // no camera: the interface alone, over the scene's sky colour
@@ -55,12 +59,12 @@ public sealed class Renderer : IDisposable
         // the world rasterises on the driver's threads while the interface is issued
         if (handOver.InParts) GpuFlush.Now();
         long t1 = Stopwatch.GetTimestamp();
-        ui.Draw(game, width, height);
+        ui.Draw(game);
         long t2 = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
         UiFlushMs = Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
-        SceneMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-        UiMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+        SceneMs = Stopwatch.GetElapsedTime(laidOut, t1).TotalMilliseconds;
+        UiMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds + Stopwatch.GetElapsedTime(t0, laidOut).TotalMilliseconds;
     }
 
     /// <summary>
@@ -82,6 +86,14 @@ public sealed class Renderer : IDisposable
             return scene.Draw(game, width, height);
         }
         int tw = Math.Max(1, (int)(width * s)), th = Math.Max(1, (int)(height * s));
+        if (tw != width || th != height)
+        {
+            // the open part of the window, in the smaller picture's pixels (a pixel more each side for the filtering)
+            var o = scene.Open ?? (0, 0, width, height);
+            int x0 = Math.Max(0, (int)(o.X * s) - 1), y0 = Math.Max(0, (int)(o.Y * s) - 1);
+            int x1 = Math.Min(tw, (int)MathF.Ceiling((o.X + o.Width) * s) + 1), y1 = Math.Min(th, (int)MathF.Ceiling((o.Y + o.Height) * s) + 1);
+            scene.Open = o.Width <= 0 || o.Height <= 0 ? (0, 0, 0, 0) : (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
         if (target.Id == 0 || target.Texture.Width != tw || target.Texture.Height != th)
         {
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);

@@ -81,6 +81,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Time spent sorting the shadow casters and drawing the shadow maps in the last frame.</summary>
     public double ShadowMs { get; private set; }
 
+    /// <summary>The part of the window, in pixels from its top left, that the interface leaves open; null for all of it.</summary>
+    public (int X, int Y, int Width, int Height)? Open { get; set; }
+
     /// <summary>Draws every enabled camera in depth order; false when the scene has none.</summary>
     public bool Draw(Game game, int width, int height)
     {
@@ -139,6 +142,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.ClearScreenBuffers();
             Rlgl.ColorMask(true, true, true, true);
             Rlgl.DisableScissorTest();
+        }
+
+        // behind the interface's solid panels the world is not drawn at all
+        bool cut = false;
+        if (fullScreen && Open is { } open && (open.Width < w || open.Height < h))
+        {
+            if (open.Width <= 0 || open.Height <= 0) return;
+            cut = true;
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(open.X, height - open.Y - open.Height, open.Width, open.Height);
         }
 
         var t = cam.Transform;
@@ -225,6 +238,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, width, height);
+        if (cut) Rlgl.DisableScissorTest();
     }
 
     private static Vector3 SunDirection(Light? sun) => sun != null ? Vector3.Normalize(sun.Transform.Forward) : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));

@@ -28,7 +28,8 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Time the last frame spent laying the interface out, before drawing it.</summary>
     public double LayoutMs { get; private set; }
 
-    public void Draw(Game game, int width, int height)
+    /// <summary>Lays the interface out for this frame; call before drawing the world, which is drawn only where the interface leaves it open.</summary>
+    public void Layout(Game game, int width, int height)
     {
         var ui = game.Ui;
         ui.SetScreenSize(width, height);
@@ -39,6 +40,22 @@ internal sealed class UiRenderer : IDisposable
         measure.Scale = scale;
         ui.TextMeasure = measure;
         screenHeight = height;
+    }
+
+    /// <summary>The window's pixels not hidden behind the interface's solid panels, as laid out last.</summary>
+    public (int X, int Y, int Width, int Height) OpenPixels(Game game, int width, int height)
+    {
+        var size = game.Ui.CanvasSize;
+        var open = OpaqueCover.OpenArea(game.Ui.DrawList, new UiRect(0f, 0f, size.X, size.Y));
+        int x0 = Math.Clamp((int)MathF.Floor(open.X * scale), 0, width), y0 = Math.Clamp((int)MathF.Floor(open.Y * scale), 0, height);
+        int x1 = Math.Clamp((int)MathF.Ceiling(open.Right * scale), x0, width), y1 = Math.Clamp((int)MathF.Ceiling(open.Bottom * scale), y0, height);
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Draws the interface as laid out by <see cref="Layout"/>.</summary>
+    public void Draw(Game game)
+    {
+        var ui = game.Ui;
         clip = null;
         var focused = ui.Focused;
         foreach (var w in ui.DrawList)

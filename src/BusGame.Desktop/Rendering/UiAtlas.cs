@@ -8,12 +8,13 @@ namespace BusGame.Desktop.Rendering;
 /// block of white that raylib's shapes (panels, rings, icons) sample. Text and shapes then share a
 /// texture, so raylib keeps the interface in one batch instead of switching textures between every
 /// label and the panel under it. A font that no longer fits keeps its own texture (drawn correctly,
-/// only in more calls).
+/// only in more calls). It holds full colour texels although glyphs are grey: software GL draws plain
+/// textured quads from a colour texture on a fast path of its own, and grey-alpha texels miss it.
 /// </summary>
 internal sealed unsafe class UiAtlas : IDisposable
 {
     public const int Width = 4096, Height = 2048;
-    private const int BytesPerPixel = 2; // grey and alpha, as raylib rasterises fonts
+    private const int BytesPerPixel = 4;
     private const int WhiteSize = 4;
 
     private Image image;
@@ -24,13 +25,12 @@ internal sealed unsafe class UiAtlas : IDisposable
     public UiAtlas()
     {
         image = Raylib.GenImageColor(Width, Height, new Color(0, 0, 0, 0));
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         var px = (byte*)image.Data;
         for (int y = 0; y < WhiteSize; y++)
             for (int x = 0; x < WhiteSize; x++)
             {
-                px[(y * Width + x) * BytesPerPixel] = 255;
-                px[(y * Width + x) * BytesPerPixel + 1] = 255;
+                for (int k = 0; k < BytesPerPixel; k++) px[(y * Width + x) * BytesPerPixel + k] = 255;
             }
         shelfX = WhiteSize + 1;
         shelfHeight = WhiteSize + 1;
@@ -86,8 +86,17 @@ internal sealed unsafe class UiAtlas : IDisposable
             {
                 var src = (byte*)glyph.Data;
                 int rows = Math.Min(glyph.Height, (int)r.Height), cols = Math.Min(glyph.Width, (int)r.Width);
+                // raylib rasterises glyphs as grey and alpha
                 for (int row = 0; row < rows; row++)
-                    Buffer.MemoryCopy(src + row * glyph.Width * BytesPerPixel, dst + ((gy + row) * Width + gx) * BytesPerPixel, (Width - gx) * BytesPerPixel, cols * BytesPerPixel);
+                    for (int col = 0; col < cols; col++)
+                    {
+                        byte grey = src[(row * glyph.Width + col) * 2], alpha = src[(row * glyph.Width + col) * 2 + 1];
+                        byte* d = dst + ((gy + row) * Width + gx + col) * BytesPerPixel;
+                        d[0] = grey;
+                        d[1] = grey;
+                        d[2] = grey;
+                        d[3] = alpha;
+                    }
             }
             font.Recs[i] = new Rectangle(gx, gy, r.Width, r.Height);
         }

@@ -3,7 +3,8 @@ using System.Diagnostics;
 namespace BusGame.Desktop.Rendering;
 
 /// <summary>
-/// Chooses, by trying, whether the world goes to the driver in parts or in one piece. In parts, software
+/// Chooses, by trying, whether the world goes to the driver in parts or in one piece (handed over as soon
+/// as it is issued, before the interface, either way). In parts, software
 /// GL rasterises early parts on idle cores while the rest is issued, which wins on a quiet machine; but
 /// every part is a pass of all rasteriser threads over the screen's tiles, which costs processor time and
 /// loses when other programs keep the cores busy. So the renderer plays a short stretch of frames each

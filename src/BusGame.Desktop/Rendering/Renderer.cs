@@ -56,8 +56,9 @@ public sealed class Renderer : IDisposable
             var sky = game.Scenes.Active?.Render.SkyHorizon ?? new Engine.Color(0.1f, 0.12f, 0.16f);
             Raylib.ClearBackground(sky.Scaled(0.35f).ToRaylib());
         }
-        // the world rasterises on the driver's threads while the interface is issued
-        if (handOver.InParts) GpuFlush.Now();
+        // the world rasterises on the driver's threads while the interface is issued: one more hand-over
+        // costs the driver little, against the interface's whole issuing time won back
+        GpuFlush.Now();
         long t1 = Stopwatch.GetTimestamp();
         ui.Draw(game);
         long t2 = Stopwatch.GetTimestamp();

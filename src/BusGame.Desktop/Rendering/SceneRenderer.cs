@@ -428,7 +428,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         instances.Draw(g.Value.Mesh, b.First, b.Count);
         DrawCalls++;
         Instances += b.Count;
-        Triangles += b.Count * b.Mesh.TriangleCount;
+        Triangles += b.Count * g.Value.Mesh.TriangleCount;
     }
 
     private GpuMesh? Upload(EMesh mesh)
@@ -441,12 +441,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         int n = mesh.VertexCount;
         if (n == 0) return null;
-        var rm = new RMesh { VertexCount = n, TriangleCount = mesh.Indices.Length / 3 };
+        // a mesh kept at a fixed size for reuse (the route's ribbon) ends in triangles that are one point: not sent
+        int used = mesh.Indices.Length / 3;
+        while (used > 0 && mesh.Indices[used * 3 - 3] == mesh.Indices[used * 3 - 2] && mesh.Indices[used * 3 - 2] == mesh.Indices[used * 3 - 1]) used--;
+        if (used == 0) return null;
+        var rm = new RMesh { VertexCount = n, TriangleCount = used };
         rm.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         rm.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         rm.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
         rm.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
-        rm.Indices = (ushort*)Raylib.MemAlloc((uint)(mesh.Indices.Length * sizeof(ushort)));
+        rm.Indices = (ushort*)Raylib.MemAlloc((uint)(used * 3 * sizeof(ushort)));
         for (int i = 0; i < n; i++)
         {
             var p = mesh.Positions[i];
@@ -457,7 +461,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var c = mesh.Colors[i].ToRaylib();
             rm.Colors[i * 4] = c.R; rm.Colors[i * 4 + 1] = c.G; rm.Colors[i * 4 + 2] = c.B; rm.Colors[i * 4 + 3] = c.A;
         }
-        for (int i = 0; i < mesh.Indices.Length; i++) rm.Indices[i] = mesh.Indices[i];
+        for (int i = 0; i < used * 3; i++) rm.Indices[i] = mesh.Indices[i];
         Raylib.UploadMesh(ref rm, false);
         var g = new GpuMesh(rm, mesh.Version);
         gpu[mesh.Id] = g;

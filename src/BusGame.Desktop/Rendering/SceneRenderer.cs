@@ -188,7 +188,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
         active.Sort(BySize);
-        bool withSky = cam.ClearToSky && !cam.Orthographic;
+        bool withSky = cam.ClearToSky && !cam.Orthographic && render.SkyDome;
         if (withSky) PlaceSky(render, eye, near, far);
         // every instance of the view goes to the driver before the first draw, in one upload
         instances.BeginPass();

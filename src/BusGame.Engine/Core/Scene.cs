@@ -11,6 +11,9 @@ public sealed class RenderSettings
     public float FogStart { get; set; } = 120f;
     public float FogEnd { get; set; } = 450f;
 
+    /// <summary>Whether the sky dome is drawn; a closed hall turns it off, since no sky shows and the dome would still be depth-tested over the whole window.</summary>
+    public bool SkyDome { get; set; } = true;
+
     /// <summary>A menu or title screen: nothing on it moves fast, so the window may draw it less often.</summary>
     public bool Calm { get; set; }
 }

@@ -63,6 +63,8 @@ public static class MainmenuScene
         scene.Render.SkyHorizon = new Color(0.78f, 0.7f, 0.66f);
         scene.Render.Ambient = new Color(0.62f, 0.62f, 0.68f);
         scene.Render.Calm = true;
+        // the hall is closed on every side: the clear colour stands in for the sky at any gap
+        scene.Render.SkyDome = false;
         scene.Render.FogColor = new Color(0.62f, 0.6f, 0.64f);
         scene.Render.FogStart = 45f;
         scene.Render.FogEnd = 160f;

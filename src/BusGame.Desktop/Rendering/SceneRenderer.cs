@@ -25,6 +25,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Dictionary<int, (int Version, EMesh[]? Parts)> pieces = new();
     private readonly Dictionary<int, (int Version, (Vector3 Min, Vector3 Max)? Core)> cores = new();
     private readonly List<Candidate> candidates = new(1024);
+    private readonly List<Occluder> occluders = new(256);
+    private static readonly Comparison<Occluder> NearestOccluder = static (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
     private readonly OcclusionBuffer occlusion = new();
     private float pixelsPerUnitAtOne;
     private readonly RenderQuality quality;
@@ -293,12 +295,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 continue;
             }
             if (!InView(mesh, m, eye, farClip, out float pixels)) { Culled++; continue; }
-            if (occlude && pixels >= OccluderPixels && r.Tint.A >= 0.999f && Core(mesh) is { } core) occlusion.AddBox(core.Min, core.Max, m);
+            if (occlude && pixels >= OccluderPixels && r.Tint.A >= 0.999f && Core(mesh) is { } core) occluders.Add(new Occluder(core.Min, core.Max, m, Vector3.DistanceSquared(m.Translation, eye)));
             // detailed meshes that cover only a few pixels are drawn simplified
             var drawn = detail.Choose(mesh, pixels);
             candidates.Add(new Candidate(r, drawn, m, mesh));
         }
-        if (occlude) Occluders += occlusion.Occluders;
+        if (occlude)
+        {
+            // near ones first: a core wholly behind those already drawn would change nothing, and costs no rays
+            occluders.Sort(NearestOccluder);
+            foreach (var o in occluders)
+                if (!occlusion.Hidden(o.Min, o.Max, o.Model)) occlusion.AddBox(o.Min, o.Max, o.Model);
+            occluders.Clear();
+            Occluders += occlusion.Occluders;
+        }
         for (int i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];
@@ -533,6 +543,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         public EMesh? Whole { get; init; }
         public int Pieces { get; init; }
     }
+
+    /// <summary>A solid core to draw into the occlusion picture, and how far it stands from the eye.</summary>
+    private readonly record struct Occluder(Vector3 Min, Vector3 Max, Matrix4x4 Model, float DistanceSquared);
 
     /// <summary>Tints travel with each instance; see-through tints are drawn apart, after the solid world.</summary>
     private readonly record struct BatchKey(int MeshId, bool Unlit, bool SeeThrough);

@@ -18,11 +18,12 @@ public interface IPhysicsStepListener
 [SharedByCopies]
 internal sealed class PhysicsBodyLink
 {
-    public PhysicsBodyLink(int id, JBody body, RigidBody? owner)
+    public PhysicsBodyLink(int id, JBody body, RigidBody? owner, Transform poseSource)
     {
         Id = id;
         Body = body;
         Owner = owner;
+        PoseSource = poseSource;
     }
 
     public int Id { get; }
@@ -44,8 +45,8 @@ internal sealed class PhysicsBodyLink
     /// <summary>The body was sent to sleep at once; its normal wait comes back once it rests.</summary>
     public bool SleepForced { get; set; }
 
-    /// <summary>The object whose pose the body follows: the rigid body's, or the static collider's.</summary>
-    public Transform PoseSource => Owner?.Transform ?? Colliders[0].Transform;
+    /// <summary>The object whose pose the body follows: the rigid body's, or the static collider's (kept: every step reads it for every body).</summary>
+    public Transform PoseSource { get; }
 
     /// <summary>The collider that stands for the whole body in collision reports.</summary>
     public Collider? MainCollider
@@ -350,7 +351,7 @@ public sealed class PhysicsWorld : IDisposable
     private void CreateLink(RigidBody rb)
     {
         var body = world.CreateRigidBody();
-        var link = new PhysicsBodyLink(++nextId, body, rb);
+        var link = new PhysicsBodyLink(++nextId, body, rb, rb.Transform);
         body.Tag = link;
         rb.Link = link;
         body.BeginCollide += beginCollide;
@@ -370,7 +371,7 @@ public sealed class PhysicsWorld : IDisposable
     private PhysicsBodyLink CreateStaticLink(Collider c)
     {
         var body = world.CreateRigidBody();
-        var link = new PhysicsBodyLink(++nextId, body, null);
+        var link = new PhysicsBodyLink(++nextId, body, null, c.Transform);
         body.Tag = link;
         link.Colliders.Add(c);
         if (c.IsTrigger)
@@ -738,8 +739,11 @@ public sealed class PhysicsWorld : IDisposable
                 continue;
             }
             var t = rb.Transform;
-            if (t.Position != pos) t.Position = pos;
-            if (t.Rotation != rot) t.Rotation = rot;
+            // one pass over the object's children when it both moved and turned (a car in traffic)
+            bool moved = t.Position != pos, turned = t.Rotation != rot;
+            if (moved && turned) t.SetPositionAndRotation(pos, rot);
+            else if (moved) t.Position = pos;
+            else if (turned) t.Rotation = rot;
             rb.LastTransformVersion = t.Version;
             link.SeenVersion = t.Version;
         }

@@ -75,6 +75,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private readonly Game game;
     private readonly World world;
+    private readonly BroadPhasePairTable pairTable;
     private readonly List<RigidBody> bodies = new();
     private readonly List<Collider> colliders = new();
     // room for a whole stop or yard switched on at once (its figures, props and volumes), so that never grows a list
@@ -142,6 +143,7 @@ public sealed class PhysicsWorld : IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         world.NarrowPhaseFilter = new SensorFilter(this, world.NarrowPhaseFilter);
+        pairTable = new BroadPhasePairTable(world.DynamicTree);
         beginCollide = OnBeginCollide;
         endCollide = OnEndCollide;
         rayPre = RayPre;
@@ -195,6 +197,9 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Colliders registered with the world, active or not (a scene load must give them all back).</summary>
     public int ColliderCount => colliders.Count;
+
+    /// <summary>Slots of the solver's table of candidate pairs, which it walks every step.</summary>
+    internal int PairTableSlots => pairTable.Slots;
 
     /// <summary>Time the solver itself took in the last step (for benchmarks).</summary>
     public double LastSolverMilliseconds { get; private set; }
@@ -713,6 +718,7 @@ public sealed class PhysicsWorld : IDisposable
         pairs.Clear();
         pairSet.Clear();
         contactStarts.Clear();
+        pairTable.Trim();
         long solveStart = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, false);
         LastSolverMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(solveStart).TotalMilliseconds;

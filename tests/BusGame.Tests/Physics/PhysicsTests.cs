@@ -126,6 +126,26 @@ public class PhysicsTests
         Assert.True(body.Velocity.Length() < 0.05f);
     }
 
+    [Fact]
+    public void AStillWorldWalksTheSmallPairTableAndABoxDroppedInLaterStillLands()
+    {
+        using var host = TestGame.WithScene(_ =>
+        {
+            Ground();
+            for (int i = 0; i < 20; i++) Box("Block" + i, "block", new Vector3(i * 6f, 0f, 12f), new Vector3(4f, 3f, 4f));
+        });
+        // the solver drops the blocks' first pairs with the ground a slice of its table at a time
+        host.RunFor(6f);
+        Assert.Equal(BroadPhasePairTable.SmallSlots, host.Game.Physics.PairTableSlots);
+
+        var crate = Box("Crate", "crate", new Vector3(0f, 5f, 0f), new Vector3(1f, 1f, 1f));
+        var body = crate.AddComponent<RigidBody>();
+        body.Mass = 50f;
+        host.RunFor(4f);
+        Assert.Equal(new[] { "hit ground" }, crate.GetComponent<Recorder>()!.Events);
+        Assert.InRange(body.Transform.Position.Y, -0.05f, 0.05f);
+    }
+
     [Theory]
     [InlineData(0f, 10f, -1f, 20f, true, 9f)]     // straight down onto the box top (y = 1)
     [InlineData(0f, 10f, -1f, 5f, false, 0f)]     // too short to reach it

@@ -127,16 +127,23 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void AStillWorldWalksTheSmallPairTableAndABoxDroppedInLaterStillLands()
+    public void ThePairTableShrinksWithoutLosingAPairAndABoxDroppedInLaterStillLands()
     {
+        RigidBody? slow = null;
         using var host = TestGame.WithScene(_ =>
         {
             Ground();
-            for (int i = 0; i < 20; i++) Box("Block" + i, "block", new Vector3(i * 6f, 0f, 12f), new Vector3(4f, 3f, 4f));
+            // a heap of blocks: the solver pairs them all when they come, and forgets those pairs a slice of its table at a time
+            for (int i = 0; i < 40; i++) Box("Block" + i, "block", new Vector3(60f + i * 0.1f, 0f, 12f), new Vector3(4f, 3f, 4f));
+            Box("Zone", "zone", new Vector3(-20f, 0f, 0f), new Vector3(20f, 4f, 20f), trigger: true);
+            // inside the zone all along, creeping on: its pair with the zone must come along when the table is made small
+            slow = Box("Slow", "slow", new Vector3(-20f, 1f, 0f), new Vector3(1f, 1f, 1f)).AddComponent<RigidBody>();
+            slow.IsKinematic = true;
         });
-        // the solver drops the blocks' first pairs with the ground a slice of its table at a time
-        host.RunFor(6f);
+        slow!.Velocity = new Vector3(0.5f, 0f, 0f);
+        host.RunFor(3f);
         Assert.Equal(BroadPhasePairTable.SmallSlots, host.Game.Physics.PairTableSlots);
+        Assert.Equal(new[] { "enter zone" }, slow.GetComponent<Recorder>()!.Events);
 
         var crate = Box("Crate", "crate", new Vector3(0f, 5f, 0f), new Vector3(1f, 1f, 1f));
         var body = crate.AddComponent<RigidBody>();

@@ -141,10 +141,10 @@ public sealed class AudioRenderer
             {
                 int n = Math.Min(Chunk, frames - done);
                 var block = produce ? stereo.Slice(2 * done, 2 * n) : default;
-                for (int i = 0; i < Slots; i++)
-                    if (voices[i].Active) MixVoice(ref voices[i], i, block, n, produce);
                 // the buses glide (60 ms): a duck or a slider move is a swell, not a step
                 float busGlide = 1f - MathF.Exp(-n / (0.06f * SampleRate));
+                for (int i = 0; i < Slots; i++)
+                    if (voices[i].Active) MixVoice(ref voices[i], i, block, n, produce, busGlide);
                 for (int b = 0; b < busGain.Length; b++) busGain[b] = Glide(busGain[b], busTarget[b], busGlide);
                 if (produce) Finish(block, n);
                 rampLeft = Math.Max(0, rampLeft - n);
@@ -226,7 +226,7 @@ public sealed class AudioRenderer
     private float FadeStep(float seconds) => seconds > 0f ? 1f / (seconds * SampleRate) : defaultFadeStep;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void MixVoice(ref RenderVoice v, int slot, Span<float> block, int n, bool produce)
+    private void MixVoice(ref RenderVoice v, int slot, Span<float> block, int n, bool produce, float busGlide)
     {
         var clip = v.Clip!;
         bool held = hold[slot] && !v.Stopping;
@@ -241,8 +241,6 @@ public sealed class AudioRenderer
         float l0 = v.Left, r0 = v.Right;
         float l1 = l0 + (targetLeft[slot] - l0) * share;
         float r1 = r0 + (targetRight[slot] - r0) * share;
-        float bus0 = busGain[(int)v.Category];
-        float bus1 = Glide(bus0, busTarget[(int)v.Category], 1f - MathF.Exp(-n / (0.06f * SampleRate)));
         v.Pitch += (targetPitch[slot] - v.Pitch) * pitchGlide;
         v.Fade = fade1;
         v.Left = l1;
@@ -258,15 +256,9 @@ public sealed class AudioRenderer
             // held in silence: the clip waits where it is
             if (held) return;
         }
-        float gl = fade0 * l0 * bus0, gr = fade0 * r0 * bus0;
-        float dl = (fade1 * l1 * bus1 - gl) / n, dr = (fade1 * r1 * bus1 - gr) / n;
         double step = (double)clip.SampleRate / SampleRate * v.Pitch;
-        bool silent = !produce || (gl == 0f && gr == 0f && dl == 0f && dr == 0f);
-        float[] s = clip.Samples;
         int frames = clip.FrameCount;
-        bool stereoClip = clip.Channels == 2;
         double pos = v.Position;
-        // the last 3 ms of a clip that ends here taper to silence, whatever the clip holds there
         if (!produce)
         {
             // nobody hears it: the clip moves on by whole runs up to each end of a pass, not sample by sample
@@ -294,6 +286,14 @@ public sealed class AudioRenderer
             v.Position = pos;
             return;
         }
+        float bus0 = busGain[(int)v.Category];
+        float bus1 = Glide(bus0, busTarget[(int)v.Category], busGlide);
+        float gl = fade0 * l0 * bus0, gr = fade0 * r0 * bus0;
+        float dl = (fade1 * l1 * bus1 - gl) / n, dr = (fade1 * r1 * bus1 - gr) / n;
+        bool silent = gl == 0f && gr == 0f && dl == 0f && dr == 0f;
+        float[] s = clip.Samples;
+        bool stereoClip = clip.Channels == 2;
+        // the last 3 ms of a clip that ends here taper to silence, whatever the clip holds there
         bool ending = !v.Loop && v.Sequence == null && pos + step * (n + taperFrames) >= frames;
         double taper = taperFrames * step;
         for (int f = 0; f < n; f++)

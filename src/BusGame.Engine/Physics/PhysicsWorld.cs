@@ -18,11 +18,12 @@ public interface IPhysicsStepListener
 [SharedByCopies]
 internal sealed class PhysicsBodyLink
 {
-    public PhysicsBodyLink(int id, JBody body, RigidBody? owner)
+    public PhysicsBodyLink(int id, JBody body, RigidBody? owner, Transform poseSource)
     {
         Id = id;
         Body = body;
         Owner = owner;
+        PoseSource = poseSource;
     }
 
     public int Id { get; }
@@ -44,8 +45,8 @@ internal sealed class PhysicsBodyLink
     /// <summary>The body was sent to sleep at once; its normal wait comes back once it rests.</summary>
     public bool SleepForced { get; set; }
 
-    /// <summary>The object whose pose the body follows: the rigid body's, or the static collider's.</summary>
-    public Transform PoseSource => Owner?.Transform ?? Colliders[0].Transform;
+    /// <summary>The object whose pose the body follows: the rigid body's, or the static collider's (kept: every step reads it for every body).</summary>
+    public Transform PoseSource { get; }
 
     /// <summary>The collider that stands for the whole body in collision reports.</summary>
     public Collider? MainCollider
@@ -74,6 +75,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private readonly Game game;
     private readonly World world;
+    private readonly BroadPhasePairTable pairTable;
     private readonly List<RigidBody> bodies = new();
     private readonly List<Collider> colliders = new();
     // room for a whole stop or yard switched on at once (its figures, props and volumes), so that never grows a list
@@ -141,6 +143,7 @@ public sealed class PhysicsWorld : IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         world.NarrowPhaseFilter = new SensorFilter(this, world.NarrowPhaseFilter);
+        pairTable = new BroadPhasePairTable(world.DynamicTree);
         beginCollide = OnBeginCollide;
         endCollide = OnEndCollide;
         rayPre = RayPre;
@@ -194,6 +197,9 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Colliders registered with the world, active or not (a scene load must give them all back).</summary>
     public int ColliderCount => colliders.Count;
+
+    /// <summary>Slots of the solver's table of candidate pairs, which it walks every step.</summary>
+    internal int PairTableSlots => pairTable.Slots;
 
     /// <summary>Time the solver itself took in the last step (for benchmarks).</summary>
     public double LastSolverMilliseconds { get; private set; }
@@ -350,7 +356,7 @@ public sealed class PhysicsWorld : IDisposable
     private void CreateLink(RigidBody rb)
     {
         var body = world.CreateRigidBody();
-        var link = new PhysicsBodyLink(++nextId, body, rb);
+        var link = new PhysicsBodyLink(++nextId, body, rb, rb.Transform);
         body.Tag = link;
         rb.Link = link;
         body.BeginCollide += beginCollide;
@@ -370,7 +376,7 @@ public sealed class PhysicsWorld : IDisposable
     private PhysicsBodyLink CreateStaticLink(Collider c)
     {
         var body = world.CreateRigidBody();
-        var link = new PhysicsBodyLink(++nextId, body, null);
+        var link = new PhysicsBodyLink(++nextId, body, null, c.Transform);
         body.Tag = link;
         link.Colliders.Add(c);
         if (c.IsTrigger)
@@ -712,6 +718,7 @@ public sealed class PhysicsWorld : IDisposable
         pairs.Clear();
         pairSet.Clear();
         contactStarts.Clear();
+        pairTable.Trim();
         long solveStart = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, false);
         LastSolverMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(solveStart).TotalMilliseconds;
@@ -738,8 +745,11 @@ public sealed class PhysicsWorld : IDisposable
                 continue;
             }
             var t = rb.Transform;
-            if (t.Position != pos) t.Position = pos;
-            if (t.Rotation != rot) t.Rotation = rot;
+            // one pass over the object's children when it both moved and turned (a car in traffic)
+            bool moved = t.Position != pos, turned = t.Rotation != rot;
+            if (moved && turned) t.SetPositionAndRotation(pos, rot);
+            else if (moved) t.Position = pos;
+            else if (turned) t.Rotation = rot;
             rb.LastTransformVersion = t.Version;
             link.SeenVersion = t.Version;
         }

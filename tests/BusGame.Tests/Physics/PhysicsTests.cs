@@ -126,6 +126,33 @@ public class PhysicsTests
         Assert.True(body.Velocity.Length() < 0.05f);
     }
 
+    [Fact]
+    public void ThePairTableShrinksWithoutLosingAPairAndABoxDroppedInLaterStillLands()
+    {
+        RigidBody? slow = null;
+        using var host = TestGame.WithScene(_ =>
+        {
+            Ground();
+            // a heap of blocks: the solver pairs them all when they come, and forgets those pairs a slice of its table at a time
+            for (int i = 0; i < 40; i++) Box("Block" + i, "block", new Vector3(60f + i * 0.1f, 0f, 12f), new Vector3(4f, 3f, 4f));
+            Box("Zone", "zone", new Vector3(-20f, 0f, 0f), new Vector3(20f, 4f, 20f), trigger: true);
+            // inside the zone all along, creeping on: its pair with the zone must come along when the table is made small
+            slow = Box("Slow", "slow", new Vector3(-20f, 1f, 0f), new Vector3(1f, 1f, 1f)).AddComponent<RigidBody>();
+            slow.IsKinematic = true;
+        });
+        slow!.Velocity = new Vector3(0.5f, 0f, 0f);
+        host.RunFor(3f);
+        Assert.Equal(BroadPhasePairTable.SmallSlots, host.Game.Physics.PairTableSlots);
+        Assert.Equal(new[] { "enter zone" }, slow.GetComponent<Recorder>()!.Events);
+
+        var crate = Box("Crate", "crate", new Vector3(0f, 5f, 0f), new Vector3(1f, 1f, 1f));
+        var body = crate.AddComponent<RigidBody>();
+        body.Mass = 50f;
+        host.RunFor(4f);
+        Assert.Equal(new[] { "hit ground" }, crate.GetComponent<Recorder>()!.Events);
+        Assert.InRange(body.Transform.Position.Y, -0.05f, 0.05f);
+    }
+
     [Theory]
     [InlineData(0f, 10f, -1f, 20f, true, 9f)]     // straight down onto the box top (y = 1)
     [InlineData(0f, 10f, -1f, 5f, false, 0f)]     // too short to reach it

@@ -26,7 +26,14 @@ public sealed class Renderer : IDisposable
 
     public RenderQuality Quality => quality;
 
-    public string LastStats => $"{scene.DrawCalls} draw calls, {scene.Instances} instances, {scene.Triangles} triangles, {scene.Culled} culled, {scene.Occluded} hidden behind {scene.Occluders} occluders, world handed over {(handOver.InParts ? "in parts" : "whole")}, {scene.ShadowCasters} shadow casters (scenery map drawn {scene.FarMapDraws} times, last in {FrameStats.Ms(scene.FarMapMs)}ms); shadows {FrameStats.Ms(scene.ShadowMs)}ms, choosing {FrameStats.Ms(scene.CollectMs)}ms, scene {FrameStats.Ms(SceneMs)}ms, interface {FrameStats.Ms(UiMs)}ms to issue (layout {FrameStats.Ms(ui.LayoutMs)}ms, last hand-over {FrameStats.Ms(UiFlushMs)}ms of it)";
+    public string LastStats => $"{scene.DrawCalls} draw calls, {scene.Instances} instances, {scene.Triangles} triangles, {scene.Culled} culled, {scene.Occluded} hidden behind {scene.Occluders} occluders, world handed over {WayName(handOver.Way)}, {scene.ShadowCasters} shadow casters (scenery map drawn {scene.FarMapDraws} times, last in {FrameStats.Ms(scene.FarMapMs)}ms); shadows {FrameStats.Ms(scene.ShadowMs)}ms, choosing {FrameStats.Ms(scene.CollectMs)}ms, scene {FrameStats.Ms(SceneMs)}ms, interface {FrameStats.Ms(UiMs)}ms to issue (layout {FrameStats.Ms(ui.LayoutMs)}ms, last hand-over {FrameStats.Ms(UiFlushMs)}ms of it)";
+
+    private static string WayName(HandOver way) => way switch
+    {
+        HandOver.InParts => "in parts",
+        HandOver.WorldFirst => "whole before the interface",
+        _ => "whole with the interface",
+    };
 
     /// <summary>How often the scenery's shadow map has been drawn, and how the world goes to the driver now (figures).</summary>
     public int FarMapDraws => scene.FarMapDraws;
@@ -56,9 +63,8 @@ public sealed class Renderer : IDisposable
             var sky = game.Scenes.Active?.Render.SkyHorizon ?? new Engine.Color(0.1f, 0.12f, 0.16f);
             Raylib.ClearBackground(sky.Scaled(0.35f).ToRaylib());
         }
-        // the world rasterises on the driver's threads while the interface is issued: one more hand-over
-        // costs the driver little, against the interface's whole issuing time won back
-        GpuFlush.Now();
+        // the world rasterises on the driver's threads while the interface is issued
+        if (handOver.Way != HandOver.Whole) GpuFlush.Now();
         long t1 = Stopwatch.GetTimestamp();
         ui.Draw(game);
         long t2 = Stopwatch.GetTimestamp();

@@ -16,8 +16,10 @@ public static class OpaqueCover
         for (int pass = 0; pass < 3; pass++)
         {
             bool changed = false;
-            foreach (var w in drawList)
+            // by index: a foreach over the list's interface would allocate an enumerator every frame
+            for (int i = 0; i < drawList.Count; i++)
             {
+                var w = drawList[i];
                 if (!Solid(w)) continue;
                 var r = w.Rect;
                 float radius = MathF.Min(((Image)w).CornerRadius, MathF.Min(r.Width, r.Height) / 2f);

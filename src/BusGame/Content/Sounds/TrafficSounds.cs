@@ -27,22 +27,9 @@ public sealed class TrafficSounds : Behaviour
 
     protected override void Awake()
     {
+        // the volume follows each vehicle's speed as it is heard
         for (int i = 0; i < Voices; i++)
-        {
-            var obj = new GameObject("Traffic Voice " + i);
-            obj.Transform.SetParent(Transform, false);
-            var s = obj.AddComponent<AudioSource>();
-            s.Clip = SoundBank.TrafficCar;
-            s.Loop = true;
-            s.Category = AudioCategory.Ambience;
-            s.SpatialBlend = 1f;
-            s.MinDistance = 5f;
-            s.MaxDistance = HearingDistance;
-            s.Priority = 160;
-            s.FadeInTime = 0.25f;
-            s.FadeOutTime = 0.25f;
-            sources[i] = s;
-        }
+            sources[i] = WorldSounds.Voice(Transform, "Traffic Voice " + i, SoundBank.TrafficCar, 1f, 5f, HearingDistance, priority: 160, fade: 0.25f);
     }
 
     protected override void Start()

@@ -28,22 +28,7 @@ public sealed class WalkerSounds : Behaviour
     protected override void Awake()
     {
         for (int i = 0; i < Voices; i++)
-        {
-            var obj = new GameObject("Walker Steps " + i);
-            obj.Transform.SetParent(Transform, false);
-            var s = obj.AddComponent<AudioSource>();
-            s.Clip = SoundBank.Footsteps;
-            s.Loop = true;
-            s.Volume = 0.35f;
-            s.Category = AudioCategory.Ambience;
-            s.SpatialBlend = 1f;
-            s.MinDistance = 2f;
-            s.MaxDistance = HearingDistance;
-            s.Priority = 190;
-            s.FadeInTime = 0.15f;
-            s.FadeOutTime = 0.15f;
-            sources[i] = s;
-        }
+            sources[i] = WorldSounds.Voice(Transform, "Walker Steps " + i, SoundBank.Footsteps, 0.35f, 2f, HearingDistance, priority: 190, fade: 0.15f);
     }
 
     protected override void Start() => walkers = GameObject.FindObjectOfType<Walkers>();

@@ -5,8 +5,12 @@ namespace BusGame;
 /// <summary>Sounds that belong to places in the world, heard from where they are and fading with distance.</summary>
 public static class WorldSounds
 {
-    /// <summary>A positional loop on <paramref name="obj"/>, playing whenever the object is active.</summary>
-    public static AudioSource Loop(GameObject obj, AudioClip clip, float volume, float minDistance, float maxDistance, AudioCategory category = AudioCategory.Ambience)
+    /// <summary>
+    /// A positional loop on <paramref name="obj"/>: by default a world's bed, playing whenever the object is
+    /// active and the first to give up its voice; a voice that follows moving things starts when told.
+    /// </summary>
+    public static AudioSource Loop(GameObject obj, AudioClip clip, float volume, float minDistance, float maxDistance, AudioCategory category = AudioCategory.Ambience,
+        int priority = 200, float fade = 0.5f, bool playOnAwake = true)
     {
         var s = obj.AddComponent<AudioSource>();
         s.Clip = clip;
@@ -16,12 +20,19 @@ public static class WorldSounds
         s.SpatialBlend = 1f;
         s.MinDistance = minDistance;
         s.MaxDistance = maxDistance;
-        // the world's beds are the first to give up their voice
-        s.Priority = 200;
-        s.FadeInTime = 0.5f;
-        s.FadeOutTime = 0.5f;
-        s.PlayOnAwake = true;
+        s.Priority = priority;
+        s.FadeInTime = fade;
+        s.FadeOutTime = fade;
+        s.PlayOnAwake = playOnAwake;
         return s;
+    }
+
+    /// <summary>A child object of <paramref name="parent"/> holding a positional loop that starts when told: one voice of a pool that follows moving things.</summary>
+    public static AudioSource Voice(Transform parent, string name, AudioClip clip, float volume, float minDistance, float maxDistance, int priority, float fade)
+    {
+        var obj = new GameObject(name);
+        obj.Transform.SetParent(parent, false);
+        return Loop(obj, clip, volume, minDistance, maxDistance, AudioCategory.Ambience, priority, fade, playOnAwake: false);
     }
 
     /// <summary>People chatting while they wait at a stop.</summary>
